@@ -1,0 +1,87 @@
+namespace Trellovan.Engine;
+
+/// <summary>A sound made by the game: mono samples in -1..1.</summary>
+public sealed class AudioClip
+{
+    public readonly string name;
+    public readonly float[] samples;
+    public readonly int sampleRate;
+    public AudioClip(string name, float[] samples, int sampleRate = 44100) { this.name = name; this.samples = samples; this.sampleRate = sampleRate; }
+    public float length => samples.Length / (float)sampleRate;
+    public override string ToString() => name;
+}
+
+public enum AudioCommandKind { Play, OneShot, Stop }
+
+public readonly record struct AudioCommand(AudioCommandKind kind, AudioSource source, AudioClip? clip, float volume);
+
+/// <summary>Plays the host should start or stop this frame, plus a short history for tests and the log.</summary>
+public sealed class AudioQueue
+{
+    public readonly List<AudioCommand> Pending = new();
+    public readonly List<string> History = new();
+    public int TotalPlays { get; private set; }
+    internal void Add(AudioCommand c)
+    {
+        Pending.Add(c);
+        if (c.kind != AudioCommandKind.Stop && c.clip != null)
+        {
+            TotalPlays++;
+            if (History.Count >= 256) History.RemoveAt(0);
+            History.Add(c.clip.name);
+        }
+    }
+}
+
+/// <summary>A sound emitter: one clip played from the start, or overlapping one-shots.</summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public bool loop;
+    public bool playOnAwake;
+    public bool mute;
+    float vol = 1f;
+    public float pitch = 1f;
+    double startedAt = -1;
+    bool stopped = true;
+    public int playCount { get; private set; }
+
+    public float volume { get => vol; set => vol = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>Playing its main clip (one-shots are fire and forget).</summary>
+    public bool isPlaying
+    {
+        get
+        {
+            if (stopped || clip == null || !isActiveAndEnabled) return false;
+            if (loop) return true;
+            return World.Current.Time.unscaledTime - startedAt < clip.length / Math.Max(0.01f, pitch);
+        }
+    }
+
+    protected internal override void OnEnable() { if (playOnAwake && clip != null) Play(); }
+    protected internal override void OnDisable() { if (!stopped) { stopped = true; World.Current.Render.Audio.Add(new(AudioCommandKind.Stop, this, clip, 0)); } }
+
+    public void Play()
+    {
+        if (clip == null || !isActiveAndEnabled) return;
+        startedAt = World.Current.Time.unscaledTime;
+        stopped = false;
+        playCount++;
+        World.Current.Render.Audio.Add(new(AudioCommandKind.Play, this, clip, vol));
+    }
+
+    public void PlayOneShot(AudioClip? c, float volumeScale = 1f)
+    {
+        if (c == null || !isActiveAndEnabled) return;
+        playCount++;
+        World.Current.Render.Audio.Add(new(AudioCommandKind.OneShot, this, c, vol * volumeScale));
+    }
+
+    public void Stop()
+    {
+        if (stopped) return;
+        stopped = true;
+        World.Current.Render.Audio.Add(new(AudioCommandKind.Stop, this, clip, 0));
+    }
+}

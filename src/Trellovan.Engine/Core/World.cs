@@ -1,0 +1,435 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+
+namespace Trellovan.Engine;
+
+/// <summary>
+/// Everything one boot of the game owns: objects, scenes, time, routines, physics, preferences and the host.
+/// A new boot makes a new world, so nothing static leaks from one run to the next.
+/// </summary>
+public sealed partial class World
+{
+    static World? current;
+    public static World Current => current ?? throw new InvalidOperationException("no world is running");
+    public static bool HasCurrent => current != null && !current.Disposed;
+
+    public readonly IHost Host;
+    public readonly Time Time = new();
+    public readonly RoutineRunner Routines;
+    public readonly PhysicsWorld Physics;
+    public readonly PrefsStore Prefs;
+    public readonly SceneLoader Scenes;
+    public readonly TemplateRegistry Templates = new();
+    public readonly InputState Input = new();
+    public readonly RenderRegistry Render = new();
+    public readonly Gui Gui = new();
+    public readonly UiSystem Ui;
+    public readonly Log Log;
+    public bool Disposed { get; private set; }
+
+    readonly List<GameObject> allObjects = new();
+    readonly List<Component> updaters = new();
+    readonly List<Component> lateUpdaters = new();
+    readonly List<Component> guiUsers = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<Component> startBatch = new();
+    readonly List<GameObject> destroyQueue = new();
+    readonly List<Component> componentDestroyQueue = new();
+    readonly ConcurrentQueue<Action> mainThread = new();
+    readonly List<GameObject> wakeBatch = new();
+    int deferDepth;
+    bool compactNeeded;
+
+    internal Scene? CreationScene => Scenes.CreationScene;
+
+    public World(IHost host, string? dataDir)
+    {
+        Host = host;
+        Log = new Log(host);
+        Routines = new RoutineRunner(this);
+        Physics = new PhysicsWorld(this);
+        Scenes = new SceneLoader(this);
+        Ui = new UiSystem(this);
+        Prefs = new PrefsStore(dataDir, Log);
+        current?.Dispose();
+        current = this;
+    }
+
+    public void Dispose()
+    {
+        if (Disposed) return;
+        Disposed = true;
+        try { Prefs.Flush(); } catch (Exception e) { Log.Write("preferences could not be written at exit: " + e.Message); }
+        if (current == this) current = null;
+    }
+
+    // ---------- registration ----------
+
+    internal void Register(GameObject go)
+    {
+        allObjects.Add(go);
+        go.scene?.objects.Add(go);
+        if (deferDepth > 0) wakeBatch.Add(go);
+    }
+
+    /// <summary>True when the object's scene is running (not still being built in the background).</summary>
+    internal bool IsLive(GameObject go) => !go.destroyed && (go.scene == null || go.scene.isLoaded);
+
+    internal void OnComponentAdded(Component c)
+    {
+        c.hooks = ComponentHooks.For(c.GetType());
+        if (c.hooks.Update) updaters.Add(c);
+        if (c.hooks.LateUpdate) lateUpdaters.Add(c);
+        if (c.hooks.OnGui) guiUsers.Add(c);
+        Render.OnComponentAdded(c);
+        if (c is Collider || c is Rigidbody) Physics.OnComponentAdded(c);
+        if (deferDepth > 0 || !IsLive(c.gameObject)) return;
+        if (c.gameObject.activeInHierarchy) WakeComponent(c);
+    }
+
+    /// <summary>Objects made inside this scope wake together when it ends, after their fields are filled.</summary>
+    public DeferScope DeferWake() { deferDepth++; return new DeferScope(this); }
+
+    public readonly struct DeferScope : IDisposable
+    {
+        readonly World w;
+        internal DeferScope(World w) { this.w = w; }
+        public void Dispose() => w.EndDefer();
+    }
+
+    void EndDefer()
+    {
+        if (--deferDepth > 0) return;
+        var batch = wakeBatch.ToArray();
+        wakeBatch.Clear();
+        foreach (var go in batch)
+            if (IsLive(go) && go.activeInHierarchy)
+                foreach (var c in go.components.ToArray()) WakeComponent(c);
+    }
+
+    void WakeComponent(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            Guard(c, "Awake", () => c.Awake());
+            if (!GameObject.IsAlive(c) || !c.gameObject.activeInHierarchy) return;
+        }
+        if (c.enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Guard(c, "OnEnable", () => c.OnEnable());
+            if (!c.started) pendingStart.Add(c);
+        }
+    }
+
+    internal void ActivateTree(GameObject go)
+    {
+        if (!go.activeInHierarchy || !IsLive(go)) return;
+        foreach (var c in go.components.ToArray()) WakeComponent(c);
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.ActiveSelf) ActivateTree(child.gameObject);
+        Physics.OnActiveChanged(go);
+    }
+
+    internal void DeactivateTree(GameObject go, bool force = false)
+    {
+        foreach (var child in go.transform.children.ToArray())
+            if (child.gameObject.ActiveSelf) DeactivateTree(child.gameObject, true);
+        foreach (var c in go.components.ToArray())
+        {
+            if (!c.enabledCalled) continue;
+            c.enabledCalled = false;
+            Guard(c, "OnDisable", () => c.OnDisable());
+        }
+        Routines.StopAllOn(go);
+        Physics.OnActiveChanged(go);
+    }
+
+    internal void OnEnabledChanged(Component c)
+    {
+        if (!IsLive(c.gameObject) || !c.gameObject.activeInHierarchy || !c.awoken) return;
+        if (c.enabled && !c.enabledCalled)
+        {
+            c.enabledCalled = true;
+            Guard(c, "OnEnable", () => c.OnEnable());
+            if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        }
+        else if (!c.enabled && c.enabledCalled)
+        {
+            c.enabledCalled = false;
+            Guard(c, "OnDisable", () => c.OnDisable());
+        }
+        if (c is Collider) Physics.OnActiveChanged(c.gameObject);
+    }
+
+    // ---------- destruction ----------
+
+    internal void QueueDestroy(GameObject go)
+    {
+        if (go.destroyQueued || go.destroyed) return;
+        go.destroyQueued = true;
+        destroyQueue.Add(go);
+    }
+
+    internal void QueueDestroy(Component c)
+    {
+        if (c.destroyed || componentDestroyQueue.Contains(c)) return;
+        componentDestroyQueue.Add(c);
+    }
+
+    internal void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        if (go.activeInHierarchy && IsLive(go)) DeactivateTree(go);
+        DestroyTree(go);
+        go.transform.parentT?.children.Remove(go.transform);
+        go.transform.parentT = null;
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObject);
+        foreach (var c in go.components)
+        {
+            if (c.destroyed) continue;
+            if (c.awoken) Guard(c, "OnDestroy", () => c.OnDestroy());
+            c.destroyed = true;
+        }
+        Routines.StopAllOn(go);
+        Physics.OnObjectDestroyed(go);
+        go.destroyed = true;
+        go.scene?.objects.Remove(go);
+        compactNeeded = true;
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c.destroyed) return;
+        if (c.enabledCalled) { c.enabledCalled = false; Guard(c, "OnDisable", () => c.OnDisable()); }
+        if (c.awoken) Guard(c, "OnDestroy", () => c.OnDestroy());
+        c.destroyed = true;
+        Routines.StopAll(c);
+        c.gameObject.components.Remove(c);
+        if (c is Collider || c is Rigidbody) Physics.OnComponentRemoved(c);
+        compactNeeded = true;
+    }
+
+    void FlushDestroys()
+    {
+        // Destroying can queue more destroys (OnDestroy handlers); drain until quiet.
+        for (int guard = 0; guard < 8 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); guard++)
+        {
+            var objs = destroyQueue.ToArray(); destroyQueue.Clear();
+            foreach (var go in objs) DestroyNow(go);
+            var comps = componentDestroyQueue.ToArray(); componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+        if (compactNeeded)
+        {
+            compactNeeded = false;
+            allObjects.RemoveAll(o => o.destroyed);
+            updaters.RemoveAll(c => c.destroyed);
+            lateUpdaters.RemoveAll(c => c.destroyed);
+            guiUsers.RemoveAll(c => c.destroyed);
+            pendingStart.RemoveAll(c => c.destroyed);
+            Render.Compact();
+        }
+    }
+
+    // ---------- scenes ----------
+
+    internal void KeepAcrossLoads(GameObject go)
+    {
+        var root = go.transform;
+        while (root.parentT != null) root = root.parentT;
+        MoveToScene(root.gameObject, Scenes.Persistent);
+    }
+
+    internal void MoveToScene(GameObject go, Scene? target)
+    {
+        if (go.scene == target) return;
+        go.scene?.objects.Remove(go);
+        go.scene = target;
+        target?.objects.Add(go);
+        foreach (var c in go.transform.children) MoveToScene(c.gameObject, target);
+    }
+
+    /// <summary>Removes every object of a scene at once, calling disable and destroy handlers.</summary>
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var go in scene.objects.ToArray())
+            if (go.transform.parentT == null) DestroyNow(go);
+        scene.objects.Clear();
+        scene.isLoaded = false;
+    }
+
+    /// <summary>Starts a freshly built scene: wakes its active objects in creation order.</summary>
+    internal void StartScene(Scene scene)
+    {
+        scene.isLoaded = true;
+        foreach (var go in scene.objects.ToArray())
+            if (go.transform.parentT == null) ActivateTreeOrdered(go);
+    }
+
+    void ActivateTreeOrdered(GameObject go)
+    {
+        if (!go.ActiveSelf || go.destroyed) return;
+        foreach (var c in go.components.ToArray()) WakeComponent(c);
+        foreach (var child in go.transform.children.ToArray()) ActivateTreeOrdered(child.gameObject);
+        Physics.OnActiveChanged(go);
+    }
+
+    public GameObject Instantiate(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        GameObject go;
+        using (DeferWake())
+        {
+            go = template.Build();
+            if (parent != null) go.transform.SetParent(parent, false);
+            go.transform.position = position;
+            go.transform.rotation = rotation;
+        }
+        return go;
+    }
+
+    public GameObject Instantiate(string templateName, Vector3 position, Quaternion rotation)
+        => Instantiate(Templates.Get(templateName) ?? throw new ArgumentException("no template named " + templateName), position, rotation);
+
+    // ---------- queries ----------
+
+    public T? FindComponent<T>() where T : class
+    {
+        foreach (var go in allObjects)
+        {
+            if (go.destroyed || !IsLive(go) || !go.activeInHierarchy) continue;
+            foreach (var c in go.components) if (c is T t && !c.destroyed) return t;
+        }
+        return null;
+    }
+
+    public List<T> FindComponents<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var go in allObjects)
+        {
+            if (go.destroyed || !IsLive(go) || (!includeInactive && !go.activeInHierarchy)) continue;
+            foreach (var c in go.components) if (c is T t && !c.destroyed) list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>First live object with this name in the running scenes, active or not.</summary>
+    public GameObject? FindByName(string name)
+    {
+        foreach (var go in allObjects)
+            if (!go.destroyed && IsLive(go) && go.name == name) return go;
+        return null;
+    }
+
+    public IReadOnlyList<GameObject> AllObjects => allObjects;
+
+    // ---------- main thread ----------
+
+    /// <summary>Queues work from any thread; it runs during the next frame, in the order posted.</summary>
+    public void Post(Action action) => mainThread.Enqueue(action);
+
+    // ---------- the frame ----------
+
+    /// <summary>
+    /// Runs one frame up to (not including) drawing: input, physics, posted work, start, update, routines, late update.
+    /// Call <see cref="EndFrame"/> after drawing.
+    /// </summary>
+    public void BeginFrame(float unscaledDelta)
+    {
+        Time.BeginFrame(unscaledDelta);
+        Input.BeginFrame(Host);
+        Scenes.Advance();
+        Physics.Step(Time.deltaTime);
+        int n = mainThread.Count;
+        while (n-- > 0 && mainThread.TryDequeue(out var a)) Guard(null, "posted work", a);
+        Ui.ProcessInput();
+        RunStarts();
+        for (int i = 0; i < updaters.Count; i++)
+        {
+            var c = updaters[i];
+            if (c.started && c.enabledCalled && !c.destroyed) Call(c, Hook.Update);
+        }
+        Routines.RunFrame();
+        for (int i = 0; i < lateUpdaters.Count; i++)
+        {
+            var c = lateUpdaters[i];
+            if (c.started && c.enabledCalled && !c.destroyed) Call(c, Hook.LateUpdate);
+        }
+        Render.LateSync();
+        Ui.Layout();
+        Gui.Begin(Host.ScreenWidth, Host.ScreenHeight);
+        for (int i = 0; i < guiUsers.Count; i++)
+        {
+            var c = guiUsers[i];
+            if (c.started && c.enabledCalled && !c.destroyed) Call(c, Hook.OnGui);
+        }
+    }
+
+    /// <summary>Finishes the frame after drawing: end-of-frame routines, destroys, saving preferences.</summary>
+    public void EndFrame()
+    {
+        Routines.RunEndOfFrame();
+        FlushDestroys();
+        Prefs.FlushIfDirty();
+        Time.EndFrame();
+    }
+
+    public void Frame(float unscaledDelta) { BeginFrame(unscaledDelta); EndFrame(); }
+
+    void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        startBatch.Clear();
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var c in startBatch)
+        {
+            if (c.started || c.destroyed) continue;
+            if (!c.enabledCalled) continue; // started when it is next enabled
+            c.started = true;
+            Guard(c, "Start", c.Start);
+        }
+    }
+
+    enum Hook { Update, LateUpdate, OnGui }
+
+    // The per-frame callbacks go through here rather than Guard so that no delegate is made per call.
+    void Call(Component c, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Update: c.Update(); break;
+                case Hook.LateUpdate: c.LateUpdate(); break;
+                default: c.OnGui(Gui); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Write($"error in {hook} of {c}: {e.GetType().Name}: {e.Message}");
+            if (ThrowErrors) throw;
+        }
+    }
+
+    /// <summary>A failing callback costs that step only: one log line, and the frame goes on.</summary>
+    internal void Guard(Component? c, string what, Action a)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            Log.Write($"error in {what} of {c?.ToString() ?? "engine"}: {e.GetType().Name}: {e.Message}");
+            if (ThrowErrors) throw;
+        }
+    }
+
+    /// <summary>Tests set this so a failing callback fails the test instead of being logged.</summary>
+    public bool ThrowErrors;
+}

@@ -1,0 +1,67 @@
+using System.Numerics;
+
+namespace Trellovan.Engine;
+
+/// <summary>Keys the game listens to (our own small set; hosts map their devices onto it).</summary>
+public enum Key
+{
+    None, W, A, S, D, Q, E, R, H, P, M, Space, Enter, Escape, Up, Down, Left, Right, Tab, F1, F11, F12,
+    Count
+}
+
+/// <summary>Input state of the current frame, filled by the host before the frame runs.</summary>
+public sealed class InputState
+{
+    readonly bool[] held = new bool[(int)Key.Count];
+    readonly bool[] prev = new bool[(int)Key.Count];
+    public Vector2 MousePosition;      // window pixels, origin top-left
+    public bool MouseHeld;
+    bool mousePrev;
+    public Vector2 GamepadSteer;      // x: steer -1..1, y: unused
+    public float GamepadThrottle;     // 0..1
+    public float GamepadBrake;        // 0..1
+    public bool GamepadA, GamepadB, GamepadX;
+    /// <summary>Scripted clicks (tests, automation), in window pixels: pressed and released within the frame.</summary>
+    public readonly Queue<Vector2> PendingClicks = new();
+
+    internal void BeginFrame(IHost host)
+    {
+        Array.Copy(held, prev, held.Length);
+        mousePrev = MouseHeld;
+        host.PollInput(this);
+    }
+
+    public void SetKey(Key k, bool down) => held[(int)k] = down;
+    public bool GetKey(Key k) => held[(int)k];
+    public bool GetKeyDown(Key k) => held[(int)k] && !prev[(int)k];
+    public bool GetKeyUp(Key k) => !held[(int)k] && prev[(int)k];
+    public bool MouseDown => MouseHeld && !mousePrev;
+    public bool MouseUp => !MouseHeld && mousePrev;
+    public void ReleaseAll() { Array.Clear(held); MouseHeld = false; GamepadSteer = default; GamepadThrottle = 0; GamepadBrake = 0; }
+}
+
+/// <summary>Game-facing reads of the current frame's input.</summary>
+public static class Input
+{
+    static InputState S => World.Current.Input;
+    public static bool GetKey(Key k) => S.GetKey(k);
+    public static bool GetKeyDown(Key k) => S.GetKeyDown(k);
+    public static bool GetKeyUp(Key k) => S.GetKeyUp(k);
+    public static Vector2 MousePosition => S.MousePosition;
+    public static bool MouseHeld => S.MouseHeld;
+    public static bool MouseDown => S.MouseDown;
+    public static bool MouseUp => S.MouseUp;
+
+    /// <summary>Steering from keys and gamepad, -1 (left) .. 1 (right).</summary>
+    public static float Steer
+    {
+        get
+        {
+            float k = (S.GetKey(Key.D) || S.GetKey(Key.Right) ? 1 : 0) - (S.GetKey(Key.A) || S.GetKey(Key.Left) ? 1 : 0);
+            return Math.Clamp(k + S.GamepadSteer.X, -1f, 1f);
+        }
+    }
+
+    public static float Throttle => Math.Clamp((S.GetKey(Key.W) || S.GetKey(Key.Up) ? 1 : 0) + S.GamepadThrottle, 0f, 1f);
+    public static float Brake => Math.Clamp((S.GetKey(Key.S) || S.GetKey(Key.Down) ? 1 : 0) + S.GamepadBrake, 0f, 1f);
+}

@@ -1,0 +1,91 @@
+using System.Numerics;
+using nkast.Aether.Physics2D.Dynamics;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+
+namespace Trellovan.Engine;
+
+/// <summary>
+/// A body moved by physics in the ground plane (x, z). Kinematic means frozen: code may place it,
+/// contacts do not push it.
+/// </summary>
+public sealed class Rigidbody : Component
+{
+    internal Body? body;
+    bool kinematic;
+    float massKg = 1000f;
+    internal int syncedVersion = -1;
+
+    public float linearDamping = 0.05f;
+    public float angularDamping = 0.5f;
+
+    public bool isKinematic
+    {
+        get => kinematic;
+        set
+        {
+            if (kinematic == value) return;
+            kinematic = value;
+            if (body != null)
+            {
+                body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+                if (value) { body.LinearVelocity = AVec.Zero; body.AngularVelocity = 0; }
+                else body.Awake = true;
+                gameObject.world.Physics.ApplyMass(this);
+            }
+        }
+    }
+
+    public float mass
+    {
+        get => massKg;
+        set { massKg = Math.Max(0.001f, value); if (body != null) gameObject.world.Physics.ApplyMass(this); }
+    }
+
+    public Vector3 velocity
+    {
+        get => body == null ? Vector3.Zero : new Vector3(body.LinearVelocity.X, 0, body.LinearVelocity.Y);
+        set { if (body != null) { body.LinearVelocity = new AVec(value.X, value.Z); body.Awake = true; } }
+    }
+
+    /// <summary>Turn rate about the vertical axis in radians per second (positive turns forward toward the right of +z... toward +x).</summary>
+    public float yawRate
+    {
+        get => body == null ? 0 : -body.AngularVelocity;
+        set { if (body != null) { body.AngularVelocity = -value; body.Awake = true; } }
+    }
+
+    public void AddForce(Vector3 force)
+    {
+        if (body == null || kinematic) return;
+        body.ApplyForce(new AVec(force.X, force.Z));
+    }
+
+    public void AddForceAtPosition(Vector3 force, Vector3 point)
+    {
+        if (body == null || kinematic) return;
+        body.ApplyForce(new AVec(force.X, force.Z), new AVec(point.X, point.Z));
+    }
+
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (body == null || kinematic) return;
+        body.ApplyLinearImpulse(new AVec(impulse.X, impulse.Z));
+    }
+
+    /// <summary>Positive torque turns toward +x from +z (clockwise seen from above).</summary>
+    public void AddTorque(float torque)
+    {
+        if (body == null || kinematic) return;
+        body.ApplyTorque(-torque);
+    }
+
+    public Vector3 GetPointVelocity(Vector3 worldPoint)
+    {
+        if (body == null) return Vector3.Zero;
+        var v = body.GetLinearVelocityFromWorldPoint(new AVec(worldPoint.X, worldPoint.Z));
+        return new Vector3(v.X, 0, v.Y);
+    }
+
+    /// <summary>Teleports the body and its object (stops nothing; set velocity for that).</summary>
+    public void MovePosition(Vector3 position) => transform.position = new Vector3(position.X, transform.position.Y, position.Z);
+}

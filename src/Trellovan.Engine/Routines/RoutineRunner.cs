@@ -1,0 +1,150 @@
+using System.Collections;
+
+namespace Trellovan.Engine;
+
+/// <summary>A running timed routine; yield it from another routine to wait until it ends.</summary>
+public sealed class Routine
+{
+    internal readonly Component owner;
+    internal readonly Stack<IEnumerator> stack = new();
+    internal WaitKind wait;
+    internal double until;
+    internal Func<bool>? condition;
+    internal Routine? waitingOn;
+    public bool IsDone { get; internal set; }
+
+    internal Routine(Component owner, IEnumerator body) { this.owner = owner; stack.Push(body); }
+}
+
+internal enum WaitKind { Frame, Scaled, Real, EndOfFrame, Condition, Other }
+
+/// <summary>Runs routines of one world: once per frame after the updates, and again at the end of the frame.</summary>
+public sealed class RoutineRunner
+{
+    readonly World world;
+    readonly List<Routine> running = new();
+    readonly List<Routine> batch = new();
+    int runningFrame = -1;
+
+    internal RoutineRunner(World world) { this.world = world; }
+
+    public int Count => running.Count;
+
+    internal Routine Start(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (!GameObject.IsAlive(owner) || !owner.gameObject.activeInHierarchy)
+        {
+            world.Log.Write($"routine not started: {owner} is not active");
+            r.IsDone = true;
+            return r;
+        }
+        running.Add(r);
+        // A routine runs its first steps at once, up to its first wait.
+        Step(r);
+        return r;
+    }
+
+    internal void Stop(Routine r) { r.IsDone = true; }
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var r in running) if (r.owner == owner) r.IsDone = true;
+    }
+
+    internal void StopAllOn(GameObject go)
+    {
+        foreach (var r in running) if (r.owner.gameObject == go) r.IsDone = true;
+    }
+
+    internal void RunFrame()
+    {
+        runningFrame = world.Time.frameCount;
+        Run(endOfFrame: false);
+    }
+
+    internal void RunEndOfFrame()
+    {
+        Run(endOfFrame: true);
+        running.RemoveAll(r => r.IsDone);
+    }
+
+    void Run(bool endOfFrame)
+    {
+        if (running.Count == 0) return;
+        batch.Clear();
+        batch.AddRange(running);
+        for (int i = 0; i < batch.Count; i++)
+        {
+            var r = batch[i];
+            if (r.IsDone) continue;
+            if (endOfFrame ? r.wait == WaitKind.EndOfFrame : Ready(r)) Step(r);
+        }
+    }
+
+    bool Ready(Routine r)
+    {
+        switch (r.wait)
+        {
+            case WaitKind.Frame: return r.until < world.Time.frameCount;
+            case WaitKind.Scaled: return world.Time.time >= r.until - 1e-9;
+            case WaitKind.Real: return world.Time.unscaledTime >= r.until - 1e-9;
+            case WaitKind.Condition: return SafeCondition(r);
+            case WaitKind.Other: return r.waitingOn == null || r.waitingOn.IsDone;
+            default: return false;
+        }
+    }
+
+    bool SafeCondition(Routine r)
+    {
+        try { return r.condition!(); }
+        catch (Exception e) { world.Log.Write($"error in a routine's condition on {r.owner}: {e.Message}"); r.IsDone = true; return false; }
+    }
+
+    void Step(Routine r)
+    {
+        while (true)
+        {
+            if (r.IsDone || !GameObject.IsAlive(r.owner)) { r.IsDone = true; return; }
+            var top = r.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                world.Log.Write($"error in a routine of {r.owner}: {e.GetType().Name}: {e.Message}");
+                r.IsDone = true;
+                if (world.ThrowErrors) throw;
+                return;
+            }
+            if (!more)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0) { r.IsDone = true; return; }
+                continue; // the outer routine goes on at once
+            }
+            switch (top.Current)
+            {
+                case null:
+                    r.wait = WaitKind.Frame; r.until = world.Time.frameCount; return;
+                case WaitSeconds s:
+                    r.wait = WaitKind.Scaled; r.until = world.Time.time + s.seconds; return;
+                case WaitRealSeconds s:
+                    r.wait = WaitKind.Real; r.until = world.Time.unscaledTime + s.seconds; return;
+                case WaitEndOfFrame:
+                    r.wait = WaitKind.EndOfFrame; return;
+                case WaitUntil u:
+                    r.wait = WaitKind.Condition; r.condition = u.condition;
+                    if (SafeCondition(r)) continue;
+                    return;
+                case Routine other:
+                    r.wait = WaitKind.Other; r.waitingOn = other;
+                    if (other.IsDone) continue;
+                    return;
+                case IEnumerator nested:
+                    r.stack.Push(nested); continue;
+                default:
+                    r.wait = WaitKind.Frame; r.until = world.Time.frameCount; return;
+            }
+        }
+    }
+}

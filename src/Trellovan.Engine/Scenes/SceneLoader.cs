@@ -1,0 +1,102 @@
+namespace Trellovan.Engine;
+
+/// <summary>
+/// Scenes by build index. An asynchronous load builds the next scene a chunk per frame,
+/// then replaces the active scene; objects kept across loads stay.
+/// </summary>
+public sealed class SceneLoader
+{
+    readonly World world;
+    readonly Dictionary<int, ISceneSource> sources = new();
+    readonly Queue<Pending> queue = new();
+    Pending? building;
+    Scene? active;
+    int? syncRequest;
+    internal readonly Scene Persistent = new(-1, "KeptAcrossLoads") { isLoaded = true };
+
+    sealed class Pending
+    {
+        public required LoadOperation op;
+        public required Scene scene;
+        public IEnumerator<float>? steps;
+        public bool built;
+    }
+
+    internal SceneLoader(World world) { this.world = world; }
+
+    public void Register(int buildIndex, ISceneSource source) => sources[buildIndex] = source;
+    public int Count => sources.Count;
+    public Scene? ActiveScene => active;
+    public int ActiveIndex => active?.buildIndex ?? -1;
+    public bool IsLoading => building != null || queue.Count > 0;
+
+    /// <summary>Where new objects go: the scene being built while its builder runs, else the active one.</summary>
+    internal Scene? CreationScene { get; private set; }
+
+    public LoadOperation LoadAsync(int buildIndex)
+    {
+        if (!sources.TryGetValue(buildIndex, out var src)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene {buildIndex}");
+        var p = new Pending { op = new LoadOperation(buildIndex), scene = new Scene(buildIndex, src.Name) };
+        queue.Enqueue(p);
+        return p.op;
+    }
+
+    /// <summary>Builds and starts a scene at once, replacing the active one (used to start the game and to reload).</summary>
+    public void Load(int buildIndex)
+    {
+        if (!sources.TryGetValue(buildIndex, out var src)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene {buildIndex}");
+        var scene = new Scene(buildIndex, src.Name);
+        var prev = CreationScene;
+        CreationScene = scene;
+        using (world.DeferWake())
+        {
+            foreach (var _ in src.Build()) { }
+        }
+        CreationScene = prev ?? scene;
+        Activate(scene);
+    }
+
+    /// <summary>Reloads the active scene before the next frame's updates.</summary>
+    public void ReloadActive() { if (active != null) syncRequest = active.buildIndex; }
+    public void LoadNextFrame(int buildIndex) => syncRequest = buildIndex;
+
+    void Activate(Scene scene)
+    {
+        var old = active;
+        if (old != null) world.UnloadScene(old);
+        world.Physics.Tidy();
+        active = scene;
+        CreationScene = scene;
+        world.StartScene(scene);
+    }
+
+    /// <summary>Called once at the start of each frame.</summary>
+    internal void Advance()
+    {
+        if (syncRequest is int idx) { syncRequest = null; Load(idx); }
+        if (building == null && queue.Count > 0) building = queue.Dequeue();
+        if (building == null) return;
+        var p = building;
+        if (p.built)
+        {
+            building = null;
+            p.op.progress = 1f;
+            p.op.isDone = true;
+            Activate(p.scene);
+            return;
+        }
+        // One chunk of the builder per frame, into the scene being built; its objects wake on activation.
+        var prev = CreationScene;
+        CreationScene = p.scene;
+        try
+        {
+            p.steps ??= sources[p.op.sceneIndex].Build().GetEnumerator();
+            using (world.DeferWake())
+            {
+                if (p.steps.MoveNext()) p.op.progress = Math.Clamp(p.steps.Current, 0f, 1f) * 0.9f;
+                else { p.built = true; p.op.progress = 0.9f; }
+            }
+        }
+        finally { CreationScene = prev; }
+    }
+}

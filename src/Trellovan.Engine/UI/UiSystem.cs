@@ -1,0 +1,94 @@
+using System.Numerics;
+
+namespace Trellovan.Engine;
+
+/// <summary>Lays out the canvases each frame, keeps the draw order, and sends mouse clicks to the topmost widget.</summary>
+public sealed class UiSystem
+{
+    readonly World world;
+    /// <summary>Active widgets in drawing order (later is on top).</summary>
+    public readonly List<Widget> DrawOrder = new();
+    public float Scale { get; private set; } = 1f;
+    Button? armed; // pressed with the mouse, clicks when released over it
+
+    internal UiSystem(World world) { this.world = world; }
+
+    public void Layout()
+    {
+        DrawOrder.Clear();
+        int w = world.Host.ScreenWidth, h = world.Host.ScreenHeight;
+        Scale = Canvas.ScaleFor(w, h);
+        var screen = new Rect(0, 0, w, h);
+        foreach (var cv in world.Render.Canvases)
+        {
+            if (!cv.isActiveAndEnabled || !world.IsLive(cv.gameObject)) continue;
+            foreach (var child in cv.transform.Children) Walk(child, screen);
+        }
+    }
+
+    void Walk(Transform t, Rect parent)
+    {
+        var go = t.gameObject;
+        if (!go.ActiveSelf || go.destroyed) return;
+        var rect = parent;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Widget wd && !wd.destroyed)
+            {
+                rect = wd.Layout(parent, Scale);
+                if (wd.enabled) DrawOrder.Add(wd);
+            }
+        }
+        var kids = t.children;
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], rect);
+    }
+
+    /// <summary>The widget a click at this pixel lands on, if any stops it there.</summary>
+    public Widget? HitTest(Vector2 p)
+    {
+        for (int i = DrawOrder.Count - 1; i >= 0; i--)
+        {
+            var wd = DrawOrder[i];
+            if (wd.blocksClicks && wd.screenRect.Contains(p)) return wd;
+        }
+        return null;
+    }
+
+    internal void ProcessInput()
+    {
+        Layout();
+        var input = world.Input;
+        while (input.PendingClicks.Count > 0)
+        {
+            var p = input.PendingClicks.Dequeue();
+            if (HitTest(p) is Button b) b.Press();
+        }
+        if (input.MouseDown)
+        {
+            armed = HitTest(input.MousePosition) as Button;
+            if (armed != null && !armed.interactable) armed = null;
+        }
+        if (armed != null)
+        {
+            armed.isPressed = input.MouseHeld && armed.screenRect.Contains(input.MousePosition);
+            if (input.MouseUp)
+            {
+                var b = armed; armed = null; b.isPressed = false;
+                if (b.screenRect.Contains(input.MousePosition) && GameObject.IsAlive(b)) b.Press();
+            }
+            else if (!GameObject.IsAlive(armed) || !armed.isActiveAndEnabled) { armed.isPressed = false; armed = null; }
+        }
+    }
+
+    /// <summary>Looks for drawing: pressed state of scripted presses wears off after a few frames.</summary>
+    public bool LooksPressed(Button b) => b.isPressed || b.pressedUntilFrame > world.Time.frameCount;
+
+    /// <summary>Names of the panels shown right now (active in the hierarchy).</summary>
+    public List<string> ShownPanels()
+    {
+        var list = new List<string>();
+        foreach (var wd in DrawOrder) if (wd is Panel) list.Add(wd.gameObject.name);
+        return list;
+    }
+}

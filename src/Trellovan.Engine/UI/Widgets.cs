@@ -1,0 +1,156 @@
+using System.Numerics;
+
+namespace Trellovan.Engine;
+
+public enum Anchor { TopLeft, Top, TopRight, Left, Center, Right, BottomLeft, Bottom, BottomRight, Stretch }
+public enum TextAlign { Left, Center, Right }
+
+/// <summary>
+/// A user-interface element laid out in the 1920x1080 reference space of its canvas, anchored to an
+/// edge or corner of its parent. offset moves it from the anchor (+x right, +y down); Stretch fills
+/// the parent minus the offset as a margin on every side.
+/// </summary>
+public abstract class Widget : Component
+{
+    public Anchor anchor = Anchor.Center;
+    public Vector2 offset;
+    public Vector2 size = new(200, 80);
+    /// <summary>Pixel rectangle on screen, computed each frame by the layout pass.</summary>
+    public Rect screenRect { get; internal set; }
+    /// <summary>Whether a click here stops at this widget.</summary>
+    public virtual bool blocksClicks => false;
+
+    internal Rect Layout(Rect parent, float scale)
+    {
+        float w = size.X * scale, h = size.Y * scale, ox = offset.X * scale, oy = offset.Y * scale;
+        Rect r;
+        switch (anchor)
+        {
+            case Anchor.Stretch: r = new Rect(parent.x + ox, parent.y + oy, parent.width - 2 * ox, parent.height - 2 * oy); break;
+            default:
+                int ax = (int)anchor % 3, ay = (int)anchor / 3;
+                float px = parent.x + parent.width * ax / 2f - w * ax / 2f + ox;
+                float py = parent.y + parent.height * ay / 2f - h * ay / 2f + oy;
+                r = new Rect(px, py, w, h);
+                break;
+        }
+        screenRect = r;
+        return r;
+    }
+}
+
+/// <summary>The root of a user interface; its children are laid out over the whole window.</summary>
+public sealed class Canvas : Component
+{
+    public const float ReferenceWidth = 1920f, ReferenceHeight = 1080f;
+    public int sortOrder;
+    /// <summary>Window pixels per reference unit: the geometric mean of the width and height ratios.</summary>
+    public static float ScaleFor(int w, int h) => MathF.Sqrt(w / ReferenceWidth * (h / ReferenceHeight));
+}
+
+/// <summary>A rounded, filled background that also stops clicks from reaching what lies under it.</summary>
+public sealed class Panel : Widget
+{
+    public Color color = new(0.08f, 0.1f, 0.16f, 0.92f);
+    public float cornerRadius = 24f;
+    public Sprite? sprite;
+    public Color border = Color.Clear;
+    public bool catchesClicks = true;
+    public override bool blocksClicks => catchesClicks;
+}
+
+public sealed class Label : Widget
+{
+    string current = "";
+    /// <summary>Bumped when the text changes, so the renderer lays it out again only then.</summary>
+    public int textVersion { get; private set; }
+    public string text
+    {
+        get => current;
+        set { var v = value ?? ""; if (v != current) { current = v; textVersion++; } }
+    }
+    public float fontSize = 40f;
+    public Color color = Color.White;
+    public TextAlign align = TextAlign.Center;
+    public bool shadow = true;
+}
+
+public enum FillMethod { Horizontal, Vertical, Radial }
+
+public sealed class Image : Widget
+{
+    public Sprite? sprite;
+    public Color color = Color.White;
+    float fill = 1f;
+    public FillMethod fillMethod = FillMethod.Horizontal;
+    public float cornerRadius;
+    public bool raycastTarget;
+    public bool preserveAspect;
+    /// <summary>Share of the image drawn, clamped to 0..1.</summary>
+    public float fillAmount { get => fill; set => fill = float.IsNaN(value) ? 0 : Math.Clamp(value, 0f, 1f); }
+    public override bool blocksClicks => raycastTarget;
+}
+
+/// <summary>A list of listeners: those bound by the scene stay; those added at run time can all be removed.</summary>
+public sealed class ClickEvent
+{
+    readonly List<Action> sceneListeners = new();
+    readonly List<Action> runtime = new();
+    public void AddSceneListener(Action a) => sceneListeners.Add(a);
+    public void AddListener(Action a) => runtime.Add(a);
+    public void RemoveListener(Action a) => runtime.Remove(a);
+    public void RemoveAllListeners() => runtime.Clear();
+    public int SceneListenerCount => sceneListeners.Count;
+    public int ListenerCount => runtime.Count;
+    public void Invoke()
+    {
+        foreach (var a in sceneListeners.ToArray()) a();
+        foreach (var a in runtime.ToArray()) a();
+    }
+}
+
+public sealed class Button : Widget
+{
+    public readonly ClickEvent onClick = new();
+    public bool interactable = true;
+    public Color color = Color.Hex("#2f80ed");
+    public Color pressedColor = Color.Hex("#1c5fbf");
+    public Color disabledColor = new(0.45f, 0.47f, 0.5f, 0.8f);
+    public Color border = new(1, 1, 1, 0.18f);
+    public float cornerRadius = 22f;
+    public Sprite? sprite;
+    /// <summary>Drawn pressed while the mouse holds it down, or for a moment after a scripted press.</summary>
+    public bool isPressed { get; internal set; }
+    internal int pressedUntilFrame;
+    public int clickCount { get; private set; }
+    public override bool blocksClicks => true;
+
+    /// <summary>Clicks the button as the player would; nothing happens when it cannot be used.</summary>
+    public bool Press()
+    {
+        if (!interactable || !isActiveAndEnabled) return false;
+        clickCount++;
+        pressedUntilFrame = World.Current.Time.frameCount + 6;
+        World.Current.Guard(this, "onClick", onClick.Invoke);
+        return true;
+    }
+
+    public Transform GetChild(int index) => transform.GetChild(index);
+}
+
+public sealed class Slider : Widget
+{
+    float v;
+    public float minValue = 0, maxValue = 1;
+    public Color background = new(1, 1, 1, 0.25f);
+    public Color fill = Color.Hex("#f2c94c");
+    public bool interactable = true;
+    public event Action<float>? onValueChanged;
+    public float value
+    {
+        get => v;
+        set { float nv = Math.Clamp(value, minValue, maxValue); if (nv == v) return; v = nv; onValueChanged?.Invoke(v); }
+    }
+    public float normalizedValue => maxValue > minValue ? (v - minValue) / (maxValue - minValue) : 0;
+    public override bool blocksClicks => true;
+}
