@@ -1,7 +1,7 @@
 namespace Trellovan.Engine;
 
 /// <summary>Frame clock of one world: scaled and real time, the shared time scale, the frame count.</summary>
-public sealed class Time
+public sealed class FrameClock
 {
     public const float FixedDeltaTime = 1f / 50f;
     float scale = 1f;
@@ -27,4 +27,18 @@ public sealed class Time
     }
 
     internal void EndFrame() => frameCount++;
+}
+
+/// <summary>Game-facing reads of the running world's clock.</summary>
+public static class Time
+{
+    static FrameClock C => World.Current.Time;
+    public static float timeScale { get => C.timeScale; set => C.timeScale = value; }
+    public static float deltaTime => C.deltaTime;
+    public static float unscaledDeltaTime => C.unscaledDeltaTime;
+    public static float time => (float)C.time;
+    public static float unscaledTime => (float)C.unscaledTime;
+    public static float realtimeSinceStartup => (float)C.unscaledTime;
+    public static int frameCount => C.frameCount;
+    public const float fixedDeltaTime = FrameClock.FixedDeltaTime;
 }

@@ -14,7 +14,7 @@ public sealed partial class World
     public static bool HasCurrent => current != null && !current.Disposed;
 
     public readonly IHost Host;
-    public readonly Time Time = new();
+    public readonly FrameClock Time = new();
     public readonly RoutineRunner Routines;
     public readonly PhysicsWorld Physics;
     public readonly PrefsStore Prefs;
@@ -26,6 +26,17 @@ public sealed partial class World
     public readonly UiSystem Ui;
     public readonly Log Log;
     public bool Disposed { get; private set; }
+    /// <summary>The folder of the player's files (preferences, log, analytics); null keeps everything in memory.</summary>
+    public readonly string? DataDir;
+    readonly Dictionary<Type, object> services = new();
+
+    /// <summary>Package stand-ins and host-wide services of this boot, one per type.</summary>
+    public T Service<T>() where T : class, new()
+    {
+        if (!services.TryGetValue(typeof(T), out var s)) services[typeof(T)] = s = new T();
+        return (T)s;
+    }
+    public void SetService<T>(T service) where T : class => services[typeof(T)] = service;
 
     readonly List<GameObject> allObjects = new();
     readonly List<Component> updaters = new();
@@ -45,6 +56,7 @@ public sealed partial class World
     public World(IHost host, string? dataDir)
     {
         Host = host;
+        DataDir = dataDir;
         Log = new Log(host);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
@@ -378,6 +390,7 @@ public sealed partial class World
         Routines.RunEndOfFrame();
         FlushDestroys();
         Prefs.FlushIfDirty();
+        Render.Audio.Pending.Clear();
         Time.EndFrame();
     }
 

@@ -67,9 +67,9 @@ public sealed class PhysicsWorld
         if (scaledDelta <= 0) return;
         accumulator += scaledDelta;
         int steps = 0;
-        while (accumulator >= Time.FixedDeltaTime - 1e-7 && steps < MaxStepsPerFrame)
+        while (accumulator >= FrameClock.FixedDeltaTime - 1e-7 && steps < MaxStepsPerFrame)
         {
-            accumulator -= Time.FixedDeltaTime;
+            accumulator -= FrameClock.FixedDeltaTime;
             steps++;
             FixedStep();
         }
@@ -80,7 +80,7 @@ public sealed class PhysicsWorld
     {
         Sync();
         newContacts.Clear();
-        aether.Step(Time.FixedDeltaTime);
+        aether.Step(FrameClock.FixedDeltaTime);
         StepCount++;
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -100,3 +100,13 @@ public sealed class SceneLoader
         finally { CreationScene = prev; }
     }
 }
+
+/// <summary>Game-facing scene verbs of the running world.</summary>
+public static class Scenes
+{
+    public static LoadOperation LoadAsync(int buildIndex) => World.Current.Scenes.LoadAsync(buildIndex);
+    /// <summary>Replaces the active scene with a fresh build of this one before the next frame's updates.</summary>
+    public static void Load(int buildIndex) => World.Current.Scenes.LoadNextFrame(buildIndex);
+    public static void ReloadActive() => World.Current.Scenes.ReloadActive();
+    public static int ActiveIndex => World.Current.Scenes.ActiveIndex;
+}

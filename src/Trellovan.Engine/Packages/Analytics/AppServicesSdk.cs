@@ -1,0 +1,29 @@
+namespace Trellovan.Engine.Packages.Analytics;
+
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdaterequired, UnavailableUpdating, UnavailableOther }
+
+/// <summary>
+/// The app-services analytics SDK stand-in: an asynchronous dependency check that completes on a
+/// worker thread, an app instance, a collection switch and named events (kept in memory).
+/// </summary>
+public sealed class AppServicesSdk
+{
+    /// <summary>What the dependency check reports; tests and the command line can make it fail.</summary>
+    public DependencyStatus CheckResult = DependencyStatus.Available;
+    /// <summary>How long the check takes on its worker thread.</summary>
+    public int CheckDelayMs = 50;
+    public int ChecksStarted { get; private set; }
+    public bool CollectionEnabled { get; private set; }
+    public readonly List<string> Logged = new();
+    public object DefaultInstance { get; } = new();
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync()
+    {
+        ChecksStarted++;
+        var result = CheckResult; var delay = CheckDelayMs;
+        return Task.Run(async () => { await Task.Delay(delay).ConfigureAwait(false); return result; });
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool on) => CollectionEnabled = on;
+    public void LogEvent(string name) { lock (Logged) Logged.Add(name); }
+}

@@ -1,0 +1,33 @@
+using Trellovan.Engine;
+using Trellovan.Game.Scenes;
+
+namespace Trellovan.Game;
+
+/// <summary>The game as the engine sees it: three scenes by build index and the loadable templates.</summary>
+public sealed class TrellovanGame : IGame
+{
+    public void Install(World world)
+    {
+        ResetStatics();
+        world.Scenes.Register(0, new SplashScene());
+        world.Scenes.Register(1, new MenuScene());
+        world.Scenes.Register(2, new CityScene());
+    }
+
+    /// <summary>
+    /// Static state of components (their published instances, the level counter) belongs to one boot:
+    /// a new boot starts from none, so test runs and restarts never see an earlier world.
+    /// </summary>
+    static void ResetStatics()
+    {
+        foreach (var t in typeof(TrellovanGame).Assembly.GetTypes())
+        {
+            if (!typeof(Component).IsAssignableFrom(t) || t.ContainsGenericParameters) continue;
+            foreach (var f in t.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+            {
+                if (f.IsInitOnly || f.IsLiteral) continue;
+                f.SetValue(null, f.FieldType.IsValueType ? Activator.CreateInstance(f.FieldType) : null);
+            }
+        }
+    }
+}

@@ -1,0 +1,57 @@
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Analytics;
+
+namespace Trellovan.Game;
+
+/// <summary>Starts the app-services analytics SDK when there is a network, and forwards named events once it is enabled.</summary>
+public sealed class AppServicesHandler : Component
+{
+    public static AppServicesHandler? instance;
+    // Written by the SDK's completion on a worker thread, read on the main thread.
+    int serviceEnabled;
+    public bool isServiceEnabled
+    {
+        get => Volatile.Read(ref serviceEnabled) != 0;
+        private set => Volatile.Write(ref serviceEnabled, value ? 1 : 0);
+    }
+
+    AppServicesSdk sdk = null!;
+
+    protected override void Awake()
+    {
+        if (IsAlive(instance) && instance != this) { Destroy(gameObject); return; }
+        instance = this;
+        KeepAcrossLoads(gameObject);
+        sdk = World.Current.Service<AppServicesSdk>();
+    }
+
+    protected override void Start() => InitService();
+
+    public void InitService()
+    {
+        var reach = Platform.InternetReachability;
+        if (reach == NetworkReachability.NotReachable) return;
+        if (reach == NetworkReachability.ViaCarrierDataNetwork || reach == NetworkReachability.ViaLocalAreaNetwork)
+        {
+            var log = World.Current.Log;
+            var s = sdk;
+            // The completion runs on the worker thread that finished the check, not on the main thread.
+            s.CheckAndFixDependenciesAsync().ContinueWith(t =>
+            {
+                var status = t.IsCompletedSuccessfully ? t.Result : DependencyStatus.UnavailableOther;
+                if (status == DependencyStatus.Available)
+                {
+                    _ = s.DefaultInstance;
+                    s.SetAnalyticsCollectionEnabled(true);
+                    isServiceEnabled = true;
+                }
+                else log.Write("Could not resolve all app services dependencies: " + status);
+            }, TaskContinuationOptions.ExecuteSynchronously);
+        }
+    }
+
+    public void _SendEvents(string _event)
+    {
+        if (isServiceEnabled) sdk.LogEvent(_event);
+    }
+}

@@ -1,0 +1,51 @@
+using Trellovan.Engine;
+
+namespace Trellovan.Game;
+
+/// <summary>The fixed keys of everything the game remembers between runs.</summary>
+public static class PrefKeys
+{
+    // Integers
+    public const string CurrentLevelCity = "currentlevel_city";   // level to play, 1..10 (11 once all are done)
+    public const string CityLevelUnlock = "citylevelunlock";       // newest unlocked city level, 1..11
+    public const string SelectedBus = "selectedbus";               // garage catalogue index
+    public const string Money = "money";                           // coin balance, may go below 0
+    public const string Music = "music";                           // music track 1..5
+    public const string Sound = "sound";                           // music on 1 / off 2
+    public const string Sfx = "sfx";                               // effects on 1 / off 2
+    public const string ChangeSteering = "changesteering";         // 1 steering wheel, 2 arrow buttons
+    public const string Driver = "driver";                         // 1 left, 2 right
+    public const string EasyParkingLevelUnlock = "easyparkinglevelunlock";
+    public const string OffroadLevelUnlock = "offroadlevelunlock";
+    public const string CurrentLevelEasy = "currentlevel_easy";
+    public const string CurrentLevelOffroad = "currentlevel_offroad";
+    public const string CurrentLevel = "currentlevel";
+    // Daily reward streak
+    public const string CurrentStreak = "currentStreak";
+    // Texts
+    public const string Privacy = "privacy";                       // present once consent was given; value "p"
+    public const string LastClaimTime = "lastClaimTime";
+
+    public const string PrivacyGiven = "p";
+    public const int StartingMoney = 100;
+
+    /// <summary>Two-valued settings are stored as 1 and 2.</summary>
+    public const int On = 1, Off = 2;
+
+    /// <summary>Writes a default only where the player has no value yet, so a seed never overwrites a choice.</summary>
+    public static void Seed(string key, int value)
+    {
+        if (!Preferences.HasKey(key)) Preferences.SetInt(key, value);
+    }
+
+    /// <summary>Read-modify-write of the balance in one step.</summary>
+    public static int AddMoney(int delta)
+    {
+        int v = unchecked(Preferences.GetInt(Money) + delta);
+        Preferences.SetInt(Money, v);
+        return v;
+    }
+
+    /// <summary>A catalogue bus is owned when it is free, or when its name key holds anything but 0.</summary>
+    public static bool IsBusOwned(string name, int price) => price == 0 || Preferences.GetInt(name, 0) != 0;
+}

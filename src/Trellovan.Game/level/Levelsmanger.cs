@@ -1,0 +1,27 @@
+using System.Numerics;
+using Trellovan.Engine;
+
+namespace Trellovan.Game;
+
+/// <summary>The record on each level object: where the bus spawns, where the finish is, what belongs to the level.</summary>
+public sealed class Levelsmanger : Component
+{
+    /// <summary>The most recently activated level.</summary>
+    public static Levelsmanger? instance;
+
+    public Animator[] animation_passanger_bus_In = Array.Empty<Animator>();
+    public int currentpassenger_in;
+    public Transform playerposition;
+    public GameObject finishpoint;
+    public Transform lerp_target;
+    public Transform lerp_target2;
+    public GameObject[] road_direction_mesh = Array.Empty<GameObject>();
+    public GameObject lights;
+
+    /// <summary>Level number, 1-based.</summary>
+    public int number;
+    /// <summary>The ordered route from spawn to finish (ground points), for the autopilot and the guide arrows.</summary>
+    public Vector3[] route = Array.Empty<Vector3>();
+
+    protected override void Awake() => instance = this;
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Trellovan.Engine;
+using static Trellovan.Game.Scenes.UiKit;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>Scene 0: the title, a bus, the consent panel (first run only) and the loading overlay.</summary>
+public sealed class SplashScene : ISceneSource
+{
+    public string Name => "splash";
+
+    /// <summary>The privacy page the consent panel links to; scene data, not code.</summary>
+    public const string PrivacyLink = "https://trellovan.example.org/privacy";
+
+    public IEnumerable<float> Build()
+    {
+        SceneCommon.Services();
+        var cam = new GameObject("Main Camera");
+        cam.AddComponent<Camera>().background = Color.Hex("#1e3c72");
+
+        var canvas = Canvas("Canvas");
+        var bg = Page(canvas, "splash_background", Color.White);
+        bg.sprite = Art.Gradient("splash_gradient", Color.Hex("#1e3c72"), Color.Hex("#f7b267"));
+        bg.catchesClicks = false;
+        var skyline = Image(canvas, "skyline", Anchor.Bottom, new Vector2(0, -150), new Vector2(1920, 420), Art.Skyline(Color.Hex("#2a2f4acc")));
+        skyline.preserveAspect = false;
+        Panel(canvas, "road", Anchor.Bottom, Vector2.Zero, new Vector2(1920, 160), Color.Hex("#2b2d33"), 0).catchesClicks = false;
+        Panel(canvas, "road_line", Anchor.Bottom, new Vector2(0, -76), new Vector2(1920, 10), Color.Hex("#f2c94c"), 0).catchesClicks = false;
+        Image(canvas, "bus_picture", Anchor.Bottom, new Vector2(120, -110), new Vector2(760, 310), Art.BusSide(Color.Hex("#f2b705"), Color.Hex("#d35400")));
+        Label(canvas, "title", "Trellovan", Anchor.Top, new Vector2(0, 150), new Vector2(1400, 200), 150, Color.White);
+        Label(canvas, "subtitle", "City Bus Driving School", Anchor.Top, new Vector2(0, 320), new Vector2(1200, 80), 52, Color.Hex("#ffe8b0"));
+        yield return 0.3f;
+
+        // Loading overlay: two bars (a thin top strip and the main bar) and the percentage.
+        var loading = Page(canvas, "loading_pannel", Color.Hex("#0d1524e6"), active: false);
+        Label(loading.gameObject, "loading_title", "Loading the city…", Anchor.Center, new Vector2(0, -120), new Vector2(1200, 90), 60);
+        var bar = Bar(loading.gameObject, "fill_amount_image", Anchor.Center, new Vector2(0, 10), new Vector2(1000, 46), Accent);
+        var bar2 = Bar(loading.gameObject, "fill_amount_image2", Anchor.Top, new Vector2(0, 0), new Vector2(1920, 12), Color.Hex("#56ccf2"));
+        var percent = Label(loading.gameObject, "peranstage_text", "0%", Anchor.Center, new Vector2(0, 90), new Vector2(400, 70), 48, Accent);
+        yield return 0.6f;
+
+        // Consent panel, hidden until the splash decides it is needed.
+        var shade = Page(canvas, "privacy_pannel", new Color(0, 0, 0, 0.55f), active: false);
+        var card = Panel(shade.gameObject, "privacy_card", Anchor.Center, Vector2.Zero, new Vector2(1100, 640), Color.Hex("#fdfaf3"), 36);
+        Label(card.gameObject, "privacy_title", "Your privacy", Anchor.Top, new Vector2(0, 40), new Vector2(1000, 90), 64, Ink);
+        Label(card.gameObject, "privacy_text",
+            "Trellovan keeps your progress on this computer. It records which levels you play\n" +
+            "to help us improve the game, and shows advertisements from our own ad network.\n" +
+            "No personal data leaves your computer without your consent.\n" +
+            "Read how we handle your data in our privacy policy.",
+            Anchor.Top, new Vector2(0, 150), new Vector2(1000, 260), 34, Color.Hex("#3b4252"));
+        var splash = new GameObject("splashmanger").AddComponent<splashmanger>();
+        Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-250, -60), new Vector2(420, 110), () => splash.OpenLink(PrivacyLink), Color.Hex("#7f8c9d"));
+        Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
+
+        splash.fill_amount_image = bar;
+        splash.fill_amount_image2 = bar2;
+        splash.loading_pannel = loading.gameObject;
+        splash.privacy_pannel = shade.gameObject;
+        splash.peranstage_text = percent;
+        splash.btn_audio = splash.gameObject.AddComponent<AudioSource>();
+        yield return 1f;
+    }
+}

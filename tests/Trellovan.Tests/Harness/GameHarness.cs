@@ -1,0 +1,142 @@
+using System.Numerics;
+using System.Text.Json;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Analytics;
+using Trellovan.Game;
+
+namespace Trellovan.Tests;
+
+/// <summary>Tests that boot the game share one world at a time, so they never run in parallel.</summary>
+[CollectionDefinition("game", DisableParallelization = true)]
+public sealed class GameCollection { }
+
+/// <summary>
+/// Boots the real game headless with a temporary data folder, a scripted clock, network and input,
+/// and acts like a player: run frames, press buttons, read what is on screen and what was stored.
+/// </summary>
+public sealed class GameHarness : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+    public readonly HeadlessHost Host;
+    public readonly string DataDir;
+    public World World => runner.World;
+    readonly GameRunner runner;
+    readonly bool ownsDir;
+    readonly HashSet<Key> held = new();
+
+    GameHarness(HeadlessHost host, string dataDir, bool ownsDir, int scene)
+    {
+        Host = host; DataDir = dataDir; this.ownsDir = ownsDir;
+        host.InputScript = input => { foreach (var k in Enum.GetValues<Key>()) if (k != Key.Count) input.SetKey(k, held.Contains(k)); };
+        runner = new GameRunner(host, dataDir, new TrellovanGame(), scene);
+        World.ThrowErrors = false;
+    }
+
+    /// <summary>Boots at a scene. configure runs before the boot (network, device, clock); seed writes preferences before the game reads them.</summary>
+    public static GameHarness Boot(int scene = 0, Action<HeadlessHost>? configure = null, string? dataDir = null, Action<Dictionary<string, object>>? seed = null)
+    {
+        bool owns = dataDir == null;
+        dataDir ??= Path.Combine(Path.GetTempPath(), "trellovan-test-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(dataDir);
+        if (seed != null)
+        {
+            var values = new Dictionary<string, object>();
+            seed(values);
+            WritePrefs(dataDir, values);
+        }
+        var host = new HeadlessHost();
+        configure?.Invoke(host);
+        return new GameHarness(host, dataDir, owns, scene);
+    }
+
+    /// <summary>Writes a preferences file as the game would have left it.</summary>
+    public static void WritePrefs(string dataDir, IDictionary<string, object> values)
+    {
+        var ints = values.Where(kv => kv.Value is int).ToDictionary(kv => kv.Key, kv => (int)kv.Value);
+        var texts = values.Where(kv => kv.Value is string).ToDictionary(kv => kv.Key, kv => (string)kv.Value);
+        var json = JsonSerializer.Serialize(new { format = PrefsStore.FormatName, version = PrefsStore.FormatVersion, ints, texts });
+        File.WriteAllText(Path.Combine(dataDir, PrefsStore.FileName), json);
+    }
+
+    /// <summary>Closes this run and boots again on the same data folder, like quitting and starting the game.</summary>
+    public GameHarness Restart(int scene = 0, Action<HeadlessHost>? configure = null)
+    {
+        World.Dispose();
+        var h = Boot(scene, configure, DataDir);
+        return h;
+    }
+
+    public void Frame()
+    {
+        Host.Advance(FrameTime);
+        runner.Frame(FrameTime);
+    }
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
+    public void Seconds(float s) => Frames((int)MathF.Round(s * 60f));
+
+    /// <summary>Runs frames until the condition holds; false when it did not within the bound.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Frame();
+        }
+        return condition();
+    }
+
+    public void WaitFor(Func<bool> condition, string what, int maxFrames = 1200)
+    {
+        if (!RunUntil(condition, maxFrames)) throw new Xunit.Sdk.XunitException($"timed out after {maxFrames} frames waiting for {what}");
+    }
+
+    public GameObject? Find(string name) => World.FindByName(name);
+    public GameObject Object(string name) => Find(name) ?? throw new Xunit.Sdk.XunitException($"no object named {name}");
+    public T Get<T>(string name) where T : class => Object(name).GetComponent<T>() ?? throw new Xunit.Sdk.XunitException($"{name} has no {typeof(T).Name}");
+    public T? Component<T>() where T : class => World.FindComponent<T>();
+
+    /// <summary>Shown = active in the hierarchy, as the player would see it.</summary>
+    public bool Shown(string name) { var go = Find(name); return go != null && go.activeInHierarchy; }
+    public string Text(string labelName) => Get<Label>(labelName).text;
+    public List<string> ShownPanels() { World.Ui.Layout(); return World.Ui.ShownPanels(); }
+
+    /// <summary>Clicks a button where the player would: at its centre on screen, so covered or hidden buttons do not react.</summary>
+    public bool Click(string buttonName)
+    {
+        var b = Get<Button>(buttonName);
+        World.Ui.Layout();
+        if (!b.isActiveAndEnabled) return false;
+        int before = b.clickCount;
+        World.Input.PendingClicks.Enqueue(b.screenRect.center);
+        Frame();
+        return b.clickCount > before;
+    }
+
+    public void Hold(Key k) => held.Add(k);
+    public void Release(Key k) => held.Remove(k);
+    public void ReleaseAll() => held.Clear();
+
+    public int PrefInt(string key, int absent = 0) => World.Prefs.GetInt(key, absent);
+    public string? PrefText(string key) => World.Prefs.HasKey(key) ? World.Prefs.GetString(key, "") : null;
+    public bool HasPref(string key) => World.Prefs.HasKey(key);
+
+    /// <summary>Analytics event names sent in this data folder, from the file the client writes.</summary>
+    public List<string> Events()
+    {
+        var path = Path.Combine(DataDir, AnalyticsClient.FileName);
+        if (!File.Exists(path)) return new();
+        return File.ReadAllLines(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.GetProperty("name").GetString()!).ToList();
+    }
+
+    public List<string> Log { get { lock (Host.LogLines) return Host.LogLines.ToList(); } }
+    public bool Logged(string fragment) => Log.Any(l => l.Contains(fragment));
+    public int Scene => World.Scenes.ActiveIndex;
+    public float TimeScale => World.Time.timeScale;
+
+    public void Dispose()
+    {
+        World.Dispose();
+        if (ownsDir) try { Directory.Delete(DataDir, true); } catch { }
+    }
+}
