@@ -18,7 +18,7 @@ public sealed partial class World
     public readonly RoutineRunner Routines;
     public readonly PhysicsWorld Physics;
     public readonly PrefsStore Prefs;
-    public readonly SceneLoader Scenes;
+    public readonly SceneSet Scenes;
     public readonly TemplateRegistry Templates = new();
     public readonly InputState Input = new();
     public readonly RenderRegistry Render = new();
@@ -60,7 +60,7 @@ public sealed partial class World
         Log = new Log(host);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
-        Scenes = new SceneLoader(this);
+        Scenes = new SceneSet(this);
         Ui = new UiSystem(this);
         Prefs = new PrefsStore(dataDir, Log);
         current?.Dispose();
@@ -353,8 +353,11 @@ public sealed partial class World
     /// Runs one frame up to (not including) drawing: input, physics, posted work, start, update, routines, late update.
     /// Call <see cref="EndFrame"/> after drawing.
     /// </summary>
+    public bool InFrame { get; private set; }
+
     public void BeginFrame(float unscaledDelta)
     {
+        InFrame = true;
         Time.BeginFrame(unscaledDelta);
         Input.BeginFrame(Host);
         Scenes.Advance();
@@ -392,6 +395,7 @@ public sealed partial class World
         Prefs.FlushIfDirty();
         Render.Audio.Pending.Clear();
         Time.EndFrame();
+        InFrame = false;
     }
 
     public void Frame(float unscaledDelta) { BeginFrame(unscaledDelta); EndFrame(); }

@@ -10,10 +10,11 @@ public interface IGame
 public sealed class GameRunner
 {
     public readonly World World;
-    public GameRunner(IHost host, string? dataDir, IGame game, int startScene = 0)
+    public GameRunner(IHost host, string? dataDir, IGame game, int startScene = 0, Action<World>? configure = null)
     {
         World = new World(host, dataDir);
         game.Install(World);
+        configure?.Invoke(World);
         if (startScene < 0 || startScene >= World.Scenes.Count) throw new ArgumentOutOfRangeException(nameof(startScene), $"there is no scene {startScene}");
         World.Scenes.Load(startScene);
     }

@@ -135,6 +135,8 @@ public sealed class PhysicsWorld
         body.SleepingAllowed = true;
         rb.body = body;
         rb.syncedVersion = rb.transform.version;
+        if (!rb.isKinematic) { body.LinearVelocity = new AVec(rb.pendingVelocity.X, rb.pendingVelocity.Z); body.AngularVelocity = -rb.pendingYawRate; }
+        rb.pendingVelocity = default; rb.pendingYawRate = 0;
         // Colliders already attached to this body's tree are rebuilt onto it.
         foreach (var col in colliders) if (col.fixture != null && col.ownBody != null && col.attachedRigidbody == rb) RemoveFixture(col);
     }

@@ -41,17 +41,25 @@ public sealed class Rigidbody : Component
         set { massKg = Math.Max(0.001f, value); if (body != null) gameObject.world.Physics.ApplyMass(this); }
     }
 
+    // Set before the body exists (its first physics step), applied when it is made.
+    internal Vector3 pendingVelocity;
+    internal float pendingYawRate;
+
     public Vector3 velocity
     {
-        get => body == null ? Vector3.Zero : new Vector3(body.LinearVelocity.X, 0, body.LinearVelocity.Y);
-        set { if (body != null) { body.LinearVelocity = new AVec(value.X, value.Z); body.Awake = true; } }
+        get => body == null ? pendingVelocity : new Vector3(body.LinearVelocity.X, 0, body.LinearVelocity.Y);
+        set
+        {
+            if (body != null) { body.LinearVelocity = new AVec(value.X, value.Z); body.Awake = true; }
+            else pendingVelocity = value;
+        }
     }
 
     /// <summary>Turn rate about the vertical axis in radians per second (positive turns forward toward the right of +z... toward +x).</summary>
     public float yawRate
     {
-        get => body == null ? 0 : -body.AngularVelocity;
-        set { if (body != null) { body.AngularVelocity = -value; body.Awake = true; } }
+        get => body == null ? pendingYawRate : -body.AngularVelocity;
+        set { if (body != null) { body.AngularVelocity = -value; body.Awake = true; } else pendingYawRate = value; }
     }
 
     public void AddForce(Vector3 force)

@@ -30,6 +30,9 @@ public sealed class RoutineRunner
 
     public int Count => running.Count;
 
+    // Inside a frame the next one has the following number; between frames the count has already moved on.
+    double NextFrame => world.InFrame ? world.Time.frameCount + 1 : world.Time.frameCount;
+
     internal Routine Start(Component owner, IEnumerator body)
     {
         var r = new Routine(owner, body);
@@ -86,7 +89,7 @@ public sealed class RoutineRunner
     {
         switch (r.wait)
         {
-            case WaitKind.Frame: return r.until < world.Time.frameCount;
+            case WaitKind.Frame: return world.Time.frameCount >= r.until;
             case WaitKind.Scaled: return world.Time.time >= r.until - 1e-9;
             case WaitKind.Real: return world.Time.unscaledTime >= r.until - 1e-9;
             case WaitKind.Condition: return SafeCondition(r);
@@ -125,7 +128,7 @@ public sealed class RoutineRunner
             switch (top.Current)
             {
                 case null:
-                    r.wait = WaitKind.Frame; r.until = world.Time.frameCount; return;
+                    r.wait = WaitKind.Frame; r.until = NextFrame; return;
                 case WaitSeconds s:
                     r.wait = WaitKind.Scaled; r.until = world.Time.time + s.seconds; return;
                 case WaitRealSeconds s:
@@ -143,7 +146,7 @@ public sealed class RoutineRunner
                 case IEnumerator nested:
                     r.stack.Push(nested); continue;
                 default:
-                    r.wait = WaitKind.Frame; r.until = world.Time.frameCount; return;
+                    r.wait = WaitKind.Frame; r.until = NextFrame; return;
             }
         }
     }

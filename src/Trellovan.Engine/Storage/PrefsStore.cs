@@ -30,7 +30,27 @@ public sealed class PrefsStore
     {
         this.log = log;
         dir = dataDir;
-        if (dir != null) Load();
+        if (dir == null) return;
+        Load();
+        ProbeWritable();
+    }
+
+    /// <summary>Says once, at start, when the folder will not take our writes, instead of failing later in silence.</summary>
+    void ProbeWritable()
+    {
+        try
+        {
+            Directory.CreateDirectory(dir!);
+            var probe = Path.Combine(dir!, $".write-probe-{Environment.ProcessId}");
+            File.WriteAllText(probe, "");
+            File.Delete(probe);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Saving = false;
+            warnedUnsaved = true;
+            log.Write($"progress cannot be saved: the data folder {dir} is not writable ({e.Message}); the game goes on without saving");
+        }
     }
 
     public int GetInt(string key, int absent = 0) => ints.TryGetValue(key, out var v) ? v : absent;

@@ -23,5 +23,5 @@ public class Uimanger : Component
         if (m != shownMoney && coin_text != null) { shownMoney = m; coin_text.text = m.ToString(Platform.Culture); }
     }
 
-    public void playbtn() => Scenes.LoadAsync(2);
+    public void playbtn() => SceneLoader.LoadAsync(2);
 }

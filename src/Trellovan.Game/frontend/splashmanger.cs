@@ -43,7 +43,7 @@ public sealed class splashmanger : Component
 
     public IEnumerator LoadAsynchronously(int sceneIndex)
     {
-        var op = Scenes.LoadAsync(sceneIndex);
+        var op = SceneLoader.LoadAsync(sceneIndex);
         loading_pannel.SetActive(true);
         while (!op.isDone)
         {

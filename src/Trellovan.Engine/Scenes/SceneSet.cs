@@ -4,7 +4,7 @@ namespace Trellovan.Engine;
 /// Scenes by build index. An asynchronous load builds the next scene a chunk per frame,
 /// then replaces the active scene; objects kept across loads stay.
 /// </summary>
-public sealed class SceneLoader
+public sealed class SceneSet
 {
     readonly World world;
     readonly Dictionary<int, ISceneSource> sources = new();
@@ -22,7 +22,7 @@ public sealed class SceneLoader
         public bool built;
     }
 
-    internal SceneLoader(World world) { this.world = world; }
+    internal SceneSet(World world) { this.world = world; }
 
     public void Register(int buildIndex, ISceneSource source) => sources[buildIndex] = source;
     public int Count => sources.Count;
@@ -102,7 +102,7 @@ public sealed class SceneLoader
 }
 
 /// <summary>Game-facing scene verbs of the running world.</summary>
-public static class Scenes
+public static class SceneLoader
 {
     public static LoadOperation LoadAsync(int buildIndex) => World.Current.Scenes.LoadAsync(buildIndex);
     /// <summary>Replaces the active scene with a fresh build of this one before the next frame's updates.</summary>

@@ -1,0 +1,82 @@
+using System.Globalization;
+
+namespace Trellovan.Desktop;
+
+/// <summary>The command line. A bad option or value is a usage error (exit code 2).</summary>
+public sealed class Options
+{
+    public string? DataDir;
+    public bool Headless;
+    public int? Frames;
+    public int Scene;
+    public bool Offline;
+    public string? Screenshot;
+    public bool Bench;
+    public int Width = 1280, Height = 720;
+    public bool Fullscreen;
+    public bool Mute;
+    public string? Ads;
+    public int? DeviceApi;
+    public string? DeviceModel;
+    public int? DeviceMemoryMb;
+
+    public const string Usage =
+        "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
+        "                 [--bench] [--width W] [--height H] [--fullscreen] [--mute]\n" +
+        "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P] [--device-api N] [--device-model NAME] [--device-memory MB]";
+
+    public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Length) throw new UsageException($"option {a} needs a value");
+                return args[++i];
+            }
+            int Int(int min, int max)
+            {
+                var v = Value();
+                if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
+                    throw new UsageException($"option {a} needs a whole number from {min} to {max}, not '{v}'");
+                return n;
+            }
+            switch (a)
+            {
+                case "--data-dir": o.DataDir = Value(); if (o.DataDir.Length == 0) throw new UsageException("--data-dir needs a folder"); break;
+                case "--headless": o.Headless = true; break;
+                case "--frames": o.Frames = Int(1, int.MaxValue); break;
+                case "--scene": o.Scene = Int(0, 2); break;
+                case "--offline": o.Offline = true; break;
+                case "--screenshot": o.Screenshot = Value(); break;
+                case "--bench": o.Bench = true; break;
+                case "--width": o.Width = Int(320, 16384); break;
+                case "--height": o.Height = Int(200, 16384); break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--mute": o.Mute = true; break;
+                case "--ads": o.Ads = Value(); break;
+                case "--device-api": o.DeviceApi = Int(1, 1000); break;
+                case "--device-model": o.DeviceModel = Value(); break;
+                case "--device-memory": o.DeviceMemoryMb = Int(1, 1 << 24); break;
+                case "-h": case "--help": throw new UsageException("");
+                default: throw new UsageException($"unknown option '{a}'");
+            }
+        }
+        if (o.Bench && o.Frames == null) throw new UsageException("--bench needs --frames N");
+        if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window (leave out --headless)");
+        return o;
+    }
+
+    public string ResolveDataDir()
+    {
+        if (DataDir != null) return Path.GetFullPath(DataDir);
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "trellovan");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        return Path.Combine(home, ".local", "share", "trellovan");
+    }
+}

@@ -1,0 +1,190 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Raylib_cs;
+using Trellovan.Desktop;
+using Trellovan.Desktop.Audio;
+using Trellovan.Desktop.Render;
+using Trellovan.Engine;
+using Trellovan.Game;
+
+if (args.Length == 2 && args[0] == "--store-torture") return StoreTorture.Run(args[1]);
+
+Options opts;
+try { opts = Options.Parse(args); }
+catch (Options.UsageException e)
+{
+    if (e.Message.Length > 0) Console.Error.WriteLine("trellovan: " + e.Message);
+    Console.Error.WriteLine(Options.Usage);
+    return e.Message.Length > 0 ? 2 : 0;
+}
+
+string dataDir = opts.ResolveDataDir();
+using var fileLog = new FileLog(dataDir);
+try
+{
+    return opts.Headless ? Runner.Headless(opts, dataDir, fileLog) : Runner.Window(opts, dataDir, fileLog);
+}
+catch (Options.UsageException e)
+{
+    Console.Error.WriteLine("trellovan: " + e.Message);
+    Console.Error.WriteLine(Options.Usage);
+    return 2;
+}
+catch (Exception e)
+{
+    fileLog.Write($"the game stopped on an unexpected error: {e.GetType().Name}: {e.Message}");
+    return 1;
+}
+
+static class Runner
+{
+    public static int Headless(Options o, string dataDir, FileLog log)
+    {
+        var host = new HeadlessHost
+        {
+            ScreenWidth = o.Width, ScreenHeight = o.Height,
+            DeviceModel = o.DeviceModel ?? MachineInfo.Model(),
+            TotalMemoryMb = o.DeviceMemoryMb ?? MachineInfo.MemoryMb(),
+            Reachability = o.Offline ? NetworkReachability.NotReachable : MachineInfo.Reachability(),
+            UtcNow = DateTime.UtcNow,
+            Culture = System.Globalization.CultureInfo.CurrentCulture,
+            LogSink = log.Write,
+        };
+        var runner = Boot(host, dataDir, o);
+        var world = runner.World;
+        var bench = o.Bench ? new Bench() : null;
+        const float dt = 1f / 60f;
+        for (int f = 0; o.Frames == null || f < o.Frames; f++)
+        {
+            if (host.QuitRequested) break;
+            host.Advance(dt);
+            bench?.BeginFrame();
+            world.BeginFrame(dt);
+            bench?.MidFrame();
+            world.EndFrame();
+            bench?.EndFrame(f, true);
+        }
+        Report(world, o, bench);
+        world.Dispose();
+        return 0;
+    }
+
+    public static int Window(Options o, string dataDir, FileLog log)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Console.Error.WriteLine("trellovan: no display found (DISPLAY is not set). Run it on a desktop, or without a window: trellovan --headless --frames 600");
+            return 1;
+        }
+        var started = Stopwatch.StartNew();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(o.Width, o.Height, "Trellovan");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("trellovan: the window could not be opened on this display. Run it without a window: trellovan --headless --frames 600");
+            return 1;
+        }
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetWindowMinSize(640, 360);
+        if (o.Fullscreen) Raylib.ToggleFullscreen();
+
+        var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
+        var runner = Boot(host, dataDir, o);
+        var world = runner.World;
+        using var renderer = new SceneRenderer(world.Log);
+        RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
+        var bench = o.Bench ? new Bench() : null;
+        bool firstFrame = true;
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested && (o.Frames == null || frame < o.Frames))
+        {
+            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
+            if (frame == 0) dt = 1f / 60f;
+            bench?.BeginFrame();
+            world.BeginFrame(dt);
+            bench?.MidFrame();
+            audio?.Sync(world);
+            Raylib.BeginDrawing();
+            renderer.Draw(world);
+            Raylib.EndDrawing();
+            world.EndFrame();
+            bench?.EndFrame(frame, false);
+            if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"), world.Log);
+            frame++;
+        }
+        if (o.Screenshot != null) SaveScreenshot(o.Screenshot, world.Log);
+        Report(world, o, bench);
+        world.Dispose();
+        audio?.Dispose();
+        renderer.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    static GameRunner Boot(IHost host, string dataDir, Options o)
+    {
+        var runner = new GameRunner(host, dataDir, new TrellovanGame(), o.Scene, w => Configure(w, o));
+        if (!runner.World.Prefs.Saving) { }
+        return runner;
+    }
+
+    /// <summary>Options for the package stand-ins, set before the first scene starts.</summary>
+    static void Configure(World w, Options o)
+    {
+        CommandLineHooks.Apply?.Invoke(w, o.Ads, o.DeviceApi);
+    }
+
+    /// <summary>The last drawn frame as PNG (the back buffer is read after the final EndDrawing).</summary>
+    static void SaveScreenshot(string path, Log log)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (!ok) log.Write("screenshot could not be written to " + full);
+        }
+        catch (Exception e) { log.Write("screenshot failed: " + e.Message); }
+    }
+
+    static void Report(World world, Options o, Bench? bench)
+    {
+        if (o.Frames == null) return;
+        world.Ui.Layout();
+        var shown = new JsonArray();
+        foreach (var n in world.Ui.ShownPanels()) shown.Add(n);
+        var prefs = new JsonObject();
+        foreach (var kv in world.Prefs.All().OrderBy(k => k.Key, StringComparer.Ordinal))
+            prefs[kv.Key] = kv.Value is int i ? JsonValue.Create(i) : JsonValue.Create((string)kv.Value);
+        var root = new JsonObject
+        {
+            ["frames"] = world.Time.frameCount,
+            ["scene"] = world.Scenes.ActiveIndex,
+            ["timeScale"] = world.Time.timeScale,
+            ["shown"] = shown,
+            ["prefs"] = prefs,
+        };
+        foreach (var extra in ReportHooks.Extras) extra(world, root);
+        if (bench != null) root["bench"] = bench.ToJson();
+        Console.Out.WriteLine(root.ToJsonString());
+        Console.Out.Flush();
+    }
+}
+
+/// <summary>Later features add fields to the final JSON line here.</summary>
+public static class ReportHooks
+{
+    public static readonly List<Action<World, JsonObject>> Extras = new();
+}
+
+/// <summary>Package options from the command line (advertising network, device bridge), applied at boot.</summary>
+public static class CommandLineHooks
+{
+    public static Action<World, string?, int?>? Apply;
+}

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Trellovan.Engine;
+
+namespace Trellovan.Desktop;
+
+/// <summary>The window's host: Raylib for screen, input and clipboard, the machine for the rest.</summary>
+public sealed class RaylibHost : IHost
+{
+    readonly FileLog log;
+    readonly bool offline;
+    NetworkReachability reach;
+    double nextReachCheck;
+    public bool QuitRequested { get; private set; }
+
+    public RaylibHost(FileLog log, bool offline, string? model, int? memoryMb)
+    {
+        this.log = log;
+        this.offline = offline;
+        DeviceModel = model ?? MachineInfo.Model();
+        TotalMemoryMb = memoryMb ?? MachineInfo.MemoryMb();
+        reach = offline ? NetworkReachability.NotReachable : MachineInfo.Reachability();
+    }
+
+    public int ScreenWidth => Raylib.GetScreenWidth();
+    public int ScreenHeight => Raylib.GetScreenHeight();
+    public string DeviceModel { get; }
+    public int TotalMemoryMb { get; }
+
+    /// <summary>Re-read every few seconds: interfaces come and go while the game runs.</summary>
+    public NetworkReachability Reachability
+    {
+        get
+        {
+            if (offline) return NetworkReachability.NotReachable;
+            double now = Raylib.GetTime();
+            if (now >= nextReachCheck) { nextReachCheck = now + 5; reach = MachineInfo.Reachability(); }
+            return reach;
+        }
+    }
+
+    public DateTime UtcNow => DateTime.UtcNow;
+    public CultureInfo Culture => CultureInfo.CurrentCulture;
+
+    public string Clipboard
+    {
+        get { try { return Raylib.GetClipboardText_() ?? ""; } catch { return ""; } }
+        set { try { Raylib.SetClipboardText(value ?? ""); } catch { } }
+    }
+
+    /// <summary>The link goes to the desktop opener as a single argument; no shell sees it.</summary>
+    public void LaunchLink(string url)
+    {
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(url);
+        using var p = Process.Start(psi);
+    }
+
+    public void Quit() => QuitRequested = true;
+    public void WriteLog(string line) => log.Write(line);
+
+    static readonly (KeyboardKey rk, Key k)[] keys =
+    {
+        (KeyboardKey.W, Key.W), (KeyboardKey.A, Key.A), (KeyboardKey.S, Key.S), (KeyboardKey.D, Key.D),
+        (KeyboardKey.Q, Key.Q), (KeyboardKey.E, Key.E), (KeyboardKey.R, Key.R), (KeyboardKey.H, Key.H),
+        (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+    };
+
+    public void PollInput(InputState input)
+    {
+        foreach (var (rk, k) in keys) input.SetKey(k, Raylib.IsKeyDown(rk));
+        input.MousePosition = Raylib.GetMousePosition();
+        input.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+            input.GamepadSteer = new Vector2(MathF.Abs(x) < 0.12f ? 0 : x, 0);
+            input.GamepadThrottle = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger));
+            input.GamepadBrake = Trigger(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger));
+            input.GamepadA = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            input.GamepadB = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
+            input.GamepadX = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
+            if (input.GamepadA) input.SetKey(Key.Space, true);
+            if (input.GamepadX) input.SetKey(Key.Q, true);
+        }
+        else { input.GamepadSteer = default; input.GamepadThrottle = 0; input.GamepadBrake = 0; }
+    }
+
+    // Triggers rest at -1 on most pads.
+    static float Trigger(float v) => Math.Clamp((v + 1f) / 2f, 0f, 1f) < 0.05f ? 0 : Math.Clamp((v + 1f) / 2f, 0f, 1f);
+}

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Trellovan.Tests;
+
+/// <summary>Starts the real executable, as a player would from a terminal.</summary>
+public class WindowTests
+{
+    public static (string path, string[] prefix) FindExecutable()
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "trellovan.dll");
+        if (!File.Exists(dll)) throw new FileNotFoundException("the game's build output is missing", dll);
+        return ("dotnet", new[] { dll });
+    }
+
+    public static (int code, string stdout, string stderr) Run(IEnumerable<string> args, IDictionary<string, string?>? env = null, int timeoutMs = 120_000)
+    {
+        var (path, prefix) = FindExecutable();
+        var psi = new ProcessStartInfo(path) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in prefix) psi.ArgumentList.Add(a);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null) foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
+        using var p = Process.Start(psi)!;
+        var so = p.StandardOutput.ReadToEndAsync();
+        var se = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs)) { p.Kill(true); throw new TimeoutException("the game did not exit: " + se.Result); }
+        return (p.ExitCode, so.Result, se.Result);
+    }
+
+    static string TempDir() { var d = Path.Combine(Path.GetTempPath(), "trellovan-cli-" + Guid.NewGuid().ToString("N")[..8]); Directory.CreateDirectory(d); return d; }
+
+    public static JsonElement LastJson(string stdout)
+    {
+        var line = stdout.Split('\n').Select(l => l.Trim()).Last(l => l.StartsWith('{'));
+        return JsonDocument.Parse(line).RootElement;
+    }
+
+    [Fact]
+    public void Headless_run_prints_the_state_as_one_json_line()
+    {
+        var dir = TempDir();
+        var (code, stdout, stderr) = Run(new[] { "--headless", "--frames", "200", "--data-dir", dir });
+        Assert.True(code == 0, stderr);
+        var j = LastJson(stdout);
+        Assert.Equal(200, j.GetProperty("frames").GetInt32());
+        Assert.Equal(0, j.GetProperty("scene").GetInt32());
+        Assert.Equal(1.0, j.GetProperty("timeScale").GetDouble());
+        // After 200 frames (over 3 s) a first run waits on the consent panel.
+        Assert.Contains("privacy_pannel", j.GetProperty("shown").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal(JsonValueKind.Object, j.GetProperty("prefs").ValueKind);
+        Directory.Delete(dir, true);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2, "unknown option")]
+    [InlineData(new[] { "--frames" }, 2, "needs a value")]
+    [InlineData(new[] { "--frames", "ten" }, 2, "whole number")]
+    [InlineData(new[] { "--scene", "7" }, 2, "whole number")]
+    [InlineData(new[] { "--bench" }, 2, "--bench needs --frames")]
+    public void Bad_command_lines_get_usage_and_exit_2(string[] args, int expected, string message)
+    {
+        var (code, _, stderr) = Run(args);
+        Assert.Equal(expected, code);
+        Assert.Contains(message, stderr);
+        Assert.Contains("usage: trellovan", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void Without_a_display_the_window_says_how_to_run_headless()
+    {
+        var (code, _, stderr) = Run(new[] { "--frames", "5", "--data-dir", TempDir() }, new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(1, code);
+        Assert.Contains("--headless", stderr);
+        Assert.DoesNotContain("   at ", stderr);
+    }
+
+    [Fact]
+    public void The_window_draws_the_splash()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window test skipped: no DISPLAY (CI starts Xvfb for it)");
+            return;
+        }
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "shot.png");
+        var (code, stdout, stderr) = Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--mute" });
+        Assert.True(code == 0, stderr);
+        Assert.True(File.Exists(shot), "screenshot written");
+        var colours = PngColours(File.ReadAllBytes(shot));
+        Assert.True(colours > 50, $"the picture has only {colours} distinct colours: blank?");
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>Counts distinct colours in a sample of an 8-bit RGB(A) PNG (decoded with the framework's zlib).</summary>
+    static int PngColours(byte[] png)
+    {
+        int w = 0, h = 0, ch = 0;
+        using var idat = new MemoryStream();
+        for (int i = 8; i < png.Length;)
+        {
+            int len = (png[i] << 24) | (png[i + 1] << 16) | (png[i + 2] << 8) | png[i + 3];
+            var type = System.Text.Encoding.ASCII.GetString(png, i + 4, 4);
+            if (type == "IHDR") { w = Be(png, i + 8); h = Be(png, i + 12); ch = png[i + 17] == 6 ? 4 : 3; }
+            if (type == "IDAT") idat.Write(png, i + 8, len);
+            i += 12 + len;
+        }
+        idat.Position = 0;
+        using var z = new System.IO.Compression.ZLibStream(idat, System.IO.Compression.CompressionMode.Decompress);
+        using var raw = new MemoryStream(); z.CopyTo(raw);
+        var data = raw.ToArray();
+        int stride = w * ch;
+        var prev = new byte[stride]; var cur = new byte[stride];
+        var seen = new HashSet<int>();
+        for (int y = 0; y < h; y++)
+        {
+            int f = data[y * (stride + 1)];
+            Array.Copy(data, y * (stride + 1) + 1, cur, 0, stride);
+            for (int x = 0; x < stride; x++)
+            {
+                int a = x >= ch ? cur[x - ch] : 0, b = prev[x], c = x >= ch ? prev[x - ch] : 0;
+                int pr = f switch { 1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c), _ => 0 };
+                cur[x] = (byte)(cur[x] + pr);
+            }
+            if (y % 7 == 0) for (int x = 0; x < w; x += 5) seen.Add(cur[x * ch] | (cur[x * ch + 1] << 8) | (cur[x * ch + 2] << 16));
+            (prev, cur) = (cur, prev);
+        }
+        return seen.Count;
+    }
+
+    static int Be(byte[] b, int i) => (b[i] << 24) | (b[i + 1] << 16) | (b[i + 2] << 8) | b[i + 3];
+    static int Paeth(int a, int b, int c) { int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c); return pa <= pb && pa <= pc ? a : pb <= pc ? b : c; }
+}
