@@ -10,6 +10,7 @@ public sealed class UiSystem
     public readonly List<Widget> DrawOrder = new();
     public float Scale { get; private set; } = 1f;
     Button? armed; // pressed with the mouse, clicks when released over it
+    Slider? dragging;
 
     internal UiSystem(World world) { this.world = world; }
 
@@ -66,8 +67,20 @@ public sealed class UiSystem
         }
         if (input.MouseDown)
         {
-            armed = HitTest(input.MousePosition) as Button;
+            var hit = HitTest(input.MousePosition);
+            armed = hit as Button;
             if (armed != null && !armed.interactable) armed = null;
+            dragging = hit is Slider s && s.interactable ? s : null;
+        }
+        if (dragging != null)
+        {
+            if (!input.MouseHeld || !GameObject.IsAlive(dragging) || !dragging.isActiveAndEnabled) dragging = null;
+            else
+            {
+                var r = dragging.screenRect;
+                float t = r.width <= 0 ? 0 : Math.Clamp((input.MousePosition.X - r.x) / r.width, 0f, 1f);
+                dragging.value = dragging.minValue + t * (dragging.maxValue - dragging.minValue);
+            }
         }
         if (armed != null)
         {

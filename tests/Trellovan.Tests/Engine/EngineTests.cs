@@ -205,3 +205,54 @@ public class PhysicsTests
         Assert.Equal(steps, f.World.Physics.StepCount);
     }
 }
+
+[Collection("game")]
+public class MainThreadAndUiTests
+{
+    [Fact]
+    public void Work_posted_from_other_threads_runs_next_frame_in_order()
+    {
+        using var f = new EngineFixture();
+        f.Scene(0, () => { });
+        f.World.Scenes.Load(0);
+        var seen = new List<int>();
+        var threads = Enumerable.Range(0, 4).Select(t => new Thread(() => { for (int i = 0; i < 25; i++) { int v = t * 100 + i; f.World.Post(() => seen.Add(v)); } })).ToList();
+        threads.ForEach(t => t.Start()); threads.ForEach(t => t.Join());
+        Assert.Empty(seen);
+        f.Frame();
+        Assert.Equal(100, seen.Count);
+        for (int t = 0; t < 4; t++) Assert.Equal(Enumerable.Range(0, 25).Select(i => t * 100 + i), seen.Where(v => v / 100 == t));
+    }
+
+    [Fact]
+    public void Clicks_hit_the_topmost_button_and_a_shown_panel_blocks_what_is_under_it()
+    {
+        using var f = new EngineFixture();
+        Button? under = null; Panel? cover = null;
+        int clicks = 0;
+        f.Scene(0, () =>
+        {
+            var cv = new GameObject("canvas"); cv.AddComponent<Canvas>();
+            var b = new GameObject("b", cv.transform); under = b.AddComponent<Button>(); under.size = new Vector2(400, 200);
+            under.onClick.AddSceneListener(() => clicks++);
+            under.onClick.AddListener(() => clicks += 10);
+            var p = new GameObject("cover", cv.transform); cover = p.AddComponent<Panel>(); cover.anchor = Anchor.Stretch;
+            p.SetActive(false);
+        });
+        f.World.Scenes.Load(0);
+        f.Frame();
+        var centre = under!.screenRect.center;
+        f.World.Input.PendingClicks.Enqueue(centre); f.Frame();
+        Assert.Equal(11, clicks);
+        under.onClick.RemoveAllListeners();                 // keeps the scene's own listener
+        f.World.Input.PendingClicks.Enqueue(centre); f.Frame();
+        Assert.Equal(12, clicks);
+        cover!.gameObject.SetActive(true);
+        f.World.Input.PendingClicks.Enqueue(centre); f.Frame();
+        Assert.Equal(12, clicks);
+        cover.gameObject.SetActive(false);
+        under.interactable = false;
+        f.World.Input.PendingClicks.Enqueue(centre); f.Frame();
+        Assert.Equal(12, clicks);
+    }
+}
