@@ -93,7 +93,7 @@ static class Runner
         var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
         var runner = Boot(host, dataDir, o);
         var world = runner.World;
-        using var renderer = new SceneRenderer(world.Log);
+        var renderer = new SceneRenderer(world.Log);
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
         var bench = o.Bench ? new Bench() : null;
         bool firstFrame = true;
