@@ -1,3 +1,7 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Trellovan.Game.Audio.Synth;
 
 /// <summary>Finishing steps shared by every clip: looping, loudness, and the final peak level.</summary>
@@ -5,6 +9,19 @@ internal static class ClipTools
 {
     public const float TargetPeak = 0.8f;
 
+    /// <summary>dst[i] += src[i], several samples at a time: mixing is most of a score's work.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddInto(ReadOnlySpan<float> src, Span<float> dst)
+    {
+        int n = Math.Min(src.Length, dst.Length), i = 0, w = Vector<float>.Count;
+        ref float s = ref MemoryMarshal.GetReference(src);
+        ref float d = ref MemoryMarshal.GetReference(dst);
+        for (; i <= n - w; i += w)
+            (Vector.LoadUnsafe(ref d, (nuint)i) + Vector.LoadUnsafe(ref s, (nuint)i)).StoreUnsafe(ref d, (nuint)i);
+        for (; i < n; i++) dst[i] += src[i];
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(float[] x)
     {
         float p = 0;
@@ -12,14 +29,8 @@ internal static class ClipTools
         return p;
     }
 
-    public static float Rms(float[] x)
-    {
-        double s = 0;
-        for (int i = 0; i < x.Length; i++) s += x[i] * x[i];
-        return (float)Math.Sqrt(s / Math.Max(1, x.Length));
-    }
-
     /// <summary>Scales so the peak sits at <see cref="TargetPeak"/>, leaving headroom and never clipping.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Normalize(float[] x)
     {
         float p = Peak(x);
@@ -30,21 +41,36 @@ internal static class ClipTools
     }
 
     /// <summary>
-    /// Raises quiet mixes and rounds off the few loudest drum peaks with a soft knee, so music
-    /// sits at an even loudness instead of being held down by a single transient.
+    /// Final level for music. Removes DC (a loop's DC is just its mean, so no filter state crosses
+    /// the seam), raises quiet mixes, rounds off the few loudest drum peaks with a soft knee so a
+    /// single transient does not hold the whole track down, and sets the peak to <see cref="TargetPeak"/>.
     /// </summary>
-    public static void Tame(float[] x, float targetRms = 0.24f, float maxOver = 1.5f)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Master(float[] x, float targetRms = 0.24f, float maxOver = 1.5f)
     {
-        float rms = Rms(x), peak = Peak(x);
-        if (peak < 1e-6f) return;
-        float g = Math.Min(targetRms / Math.Max(rms, 1e-6f), maxOver / peak);
-        const float Knee = 0.6f, Room = 1 - Knee;
+        double sum = 0, energy = 0;
+        float max = float.MinValue, min = float.MaxValue;
         for (int i = 0; i < x.Length; i++)
         {
-            float v = x[i] * g, a = Math.Abs(v);
-            if (a > Knee) v = Math.Sign(v) * (Knee + Room * MathF.Tanh((a - Knee) / Room));
-            x[i] = v;
+            float v = x[i];
+            sum += v; energy += v * v;
+            if (v > max) max = v;
+            if (v < min) min = v;
         }
+        float mean = (float)(sum / x.Length), peak = Math.Max(max - mean, mean - min);
+        if (peak < 1e-6f) throw new InvalidOperationException("Synthesised music came out silent.");
+        float rms = (float)Math.Sqrt(Math.Max(energy / x.Length - mean * mean, 1e-12));
+        float g = Math.Min(targetRms / rms, maxOver / peak);
+        float outGain = TargetPeak / Knee(peak * g); // the knee is monotonic, so this is the new peak
+        for (int i = 0; i < x.Length; i++) x[i] = Knee((x[i] - mean) * g) * outGain;
+        return x;
+    }
+
+    static float Knee(float v)
+    {
+        const float Start = 0.6f, Room = 1 - Start;
+        float a = Math.Abs(v);
+        return a <= Start ? v : Math.Sign(v) * (Start + Room * MathF.Tanh((a - Start) / Room));
     }
 
     /// <summary>
@@ -55,7 +81,7 @@ internal static class ClipTools
     {
         var y = new float[loop];
         Array.Copy(x, y, loop);
-        for (int i = loop; i < x.Length; i++) y[(i - loop) % loop] += x[i];
+        for (int from = loop; from < x.Length; from += loop) AddInto(x.AsSpan(from, Math.Min(loop, x.Length - from)), y);
         return y;
     }
 
@@ -75,7 +101,7 @@ internal static class ClipTools
         return y;
     }
 
-    /// <summary>Linear fade to silence over [from, to) and zero after it, so one-shots never end on a step.</summary>
+    /// <summary>Linear fade to silence over [from, to) and zero after it, so nothing ends on a step.</summary>
     public static void FadeOut(float[] x, int from, int to)
     {
         from = Math.Clamp(from, 0, x.Length);
@@ -85,6 +111,7 @@ internal static class ClipTools
     }
 
     /// <summary>Removes DC and softens the top end, the last tone shaping before levels are set.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Polish(float[] x, double lowpassHz)
     {
         var dc = new OnePole(18);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trellovan.Game.Audio.Synth;
 
 /// <summary>
@@ -31,6 +33,7 @@ internal struct Envelope
     public static float Fall(float seconds) =>
         seconds <= 0 ? 0f : (float)Math.Exp(-6.9078 / (seconds * SoundBank.SampleRate));
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         if (n++ == gate) stage = 2;

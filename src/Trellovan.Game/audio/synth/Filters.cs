@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trellovan.Game.Audio.Synth;
 
 /// <summary>
@@ -20,6 +22,7 @@ internal struct Svf
     }
 
     /// <summary>Filters one sample and returns the low-pass output.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float v0)
     {
         float v3 = v0 - ic2;
@@ -40,6 +43,7 @@ internal struct OnePole
 
     public OnePole(double hz) { a = (float)(1 - Math.Exp(-2 * Math.PI * hz / SoundBank.SampleRate)); y = 0; }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Low(float x) => y += a * (x - y);
 
     public float High(float x) => x - Low(x);

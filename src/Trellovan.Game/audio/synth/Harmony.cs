@@ -96,6 +96,8 @@ internal sealed class Progression
         byBeat = beats.ToArray();
     }
 
+    public int Beats => byBeat.Length;
+
     public Chord At(double beat)
     {
         int i = (int)Math.Floor(beat) % byBeat.Length;
@@ -107,7 +109,7 @@ internal sealed class Progression
 }
 
 /// <summary>Melody lines written as "A4/.5 r/1 C#5/1.5 | ..." (name/beats; r = rest; bars only for the reader).</summary>
-internal static class Melody
+internal static class MelodyLine
 {
     public static (int Midi, double Beats)[] Parse(string line)
     {

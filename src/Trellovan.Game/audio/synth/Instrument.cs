@@ -13,11 +13,15 @@ internal abstract class Instrument
 
     /// <param name="gate">Samples the note is held; releases ring on after it.</param>
     /// <param name="vel">0..1 strike strength: sets loudness and, for most voices, brightness.</param>
-    public abstract void Render(float[] buf, int start, int gate, double hz, float vel);
+    /// <returns>Samples written from <paramref name="start"/>.</returns>
+    public abstract int Render(float[] buf, int start, int gate, double hz, float vel);
 
     /// <summary>How many samples of a sound of this length fit in the buffer from start.</summary>
-    protected static int Span(float[] buf, int start, int length) =>
+    protected static int Fit(float[] buf, int start, int length) =>
         Math.Max(0, Math.Min(length, buf.Length - start));
+
+    /// <summary>A sub-millisecond fade-in: keeps instant attacks from stepping out of silence.</summary>
+    protected static float Onset(int i) => i < 32 ? i * (1f / 32) : 1f;
 
     /// <summary>Per-sample multiplier for an exponential with the given time constant.</summary>
     protected static float Tau(float seconds) => (float)Math.Exp(-1.0 / (seconds * Sr));

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trellovan.Game.Audio.Synth;
 
 /// <summary>Electric piano: 1:1 FM whose brightness fades while the note rings, like a struck tine.</summary>
@@ -5,35 +7,39 @@ internal sealed class EPiano : Instrument
 {
     public float Brightness = 1f, Decay = 3.5f, Tremolo;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(0.002f, Decay, 0f, 0.3f, gate);
-        int n = Span(buf, start, env.Length);
+        int n = Fit(buf, start, env.Length);
         float amp = vel * Gain;
         float index = 0.22f * Brightness * vel, floor = 0.05f * Brightness, indexCoef = Tau(0.25f);
-        float tine = 0.12f * vel, tineCoef = Tau(0.04f);
-        double inc = hz / Sr, ph = 0, trem = 0, tremInc = 4.5 / Sr;
+        float tine = 0.12f * vel, tineCoef = Tau(0.04f), t = 1;
+        int tineEnd = (int)(0.3f * Sr); // the tine has died away by then; skip its cost
+        double inc = hz / Sr, ph = 0, trem = 0, tremStep = 32 * 4.5 / Sr;
         for (int i = 0; i < n; i++)
         {
-            float s = Osc.Sin(ph + Osc.Sin(ph) * (index + floor)) + tine * Osc.Sin(ph * 7);
-            float t = 1 - Tremolo * 0.5f * (1 + Osc.Sin(trem));
+            if (Tremolo > 0 && (i & 31) == 0) { t = 1 - Tremolo * 0.5f * (1 + Osc.Sin(trem)); trem += tremStep; }
+            float s = Osc.Sin(ph + Osc.Sin(ph) * (index + floor));
+            if (i < tineEnd) { s += tine * Osc.Sin(ph * 7); tine *= tineCoef; }
             buf[start + i] += s * env.Next() * t * amp;
             ph += inc; if (ph >= 1) ph -= 1;
-            trem += tremInc;
-            index *= indexCoef; tine *= tineCoef;
+            index *= indexCoef;
         }
+        return n;
     }
 }
 
 /// <summary>Warm pad: three detuned saws through a low-pass, the slow beating gives width.</summary>
 internal sealed class Pad : Instrument
 {
-    public float Cutoff = 1500, DetuneCents = 9, Attack = 0.35f, Release = 1f;
+    public float Cutoff = 1500, DetuneCents = 9, Attack = 0.35f, Release = 0.8f;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(Attack, 1.5f, 0.8f, Release, gate);
-        int n = Span(buf, start, env.Length);
+        int n = Fit(buf, start, env.Length);
         float amp = vel * Gain * 0.4f;
         var f = new Svf();
         f.Set(Cutoff * (0.7 + 0.3 * vel), 0.7);
@@ -47,6 +53,7 @@ internal sealed class Pad : Instrument
             p2 += i2; if (p2 >= 1) p2 -= 1;
             p3 += i3; if (p3 >= 1) p3 -= 1;
         }
+        return n;
     }
 }
 
@@ -55,10 +62,11 @@ internal sealed class Bell : Instrument
 {
     public float Ratio = 3.5f, Index = 0.3f, IndexDecay = 0.3f, Decay = 2f, Release = 0.5f;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(0.001f, Decay, 0f, Release, gate);
-        int n = Span(buf, start, env.Length);
+        int n = Fit(buf, start, env.Length);
         float amp = vel * Gain, index = Index * (0.5f + vel), coef = Tau(IndexDecay);
         double inc = hz / Sr, minc = inc * Ratio, pc = 0, pm = 0;
         for (int i = 0; i < n; i++)
@@ -68,6 +76,7 @@ internal sealed class Bell : Instrument
             pm += minc; if (pm >= 1) pm -= 1;
             index *= coef;
         }
+        return n;
     }
 }
 
@@ -76,20 +85,23 @@ internal sealed class Vibes : Instrument
 {
     public float Decay = 2.5f, Tremolo = 0.3f, TremoloHz = 5.2f;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(0.001f, Decay, 0f, 0.35f, gate);
-        int n = Span(buf, start, env.Length);
-        float amp = vel * Gain, m4 = 0.3f * vel, m10 = 0.12f * vel, c4 = Tau(0.12f), c10 = Tau(0.03f);
-        double inc = hz / Sr, ph = 0, trem = 0, tremInc = TremoloHz / Sr;
+        int n = Fit(buf, start, env.Length);
+        float amp = vel * Gain, m4 = 0.3f * vel, m10 = 0.12f * vel, c4 = Tau(0.12f), c10 = Tau(0.03f), t = 1;
+        int end4 = (int)(0.9f * Sr), end10 = (int)(0.25f * Sr); // upper modes die fast; stop paying for them
+        double inc = hz / Sr, ph = 0, trem = 0, tremStep = 32 * TremoloHz / Sr;
         for (int i = 0; i < n; i++)
         {
-            float s = Osc.Sin(ph) + m4 * Osc.Sin(ph * 4) + m10 * Osc.Sin(ph * 10);
-            float t = 1 - Tremolo * 0.5f * (1 + Osc.Sin(trem));
+            if ((i & 31) == 0) { t = 1 - Tremolo * 0.5f * (1 + Osc.Sin(trem)); trem += tremStep; }
+            float s = Osc.Sin(ph);
+            if (i < end4) { s += m4 * Osc.Sin(ph * 4); m4 *= c4; }
+            if (i < end10) { s += m10 * Osc.Sin(ph * 10); m10 *= c10; }
             buf[start + i] += s * env.Next() * t * amp;
             ph += inc; if (ph >= 1) ph -= 1;
-            trem += tremInc;
-            m4 *= c4; m10 *= c10;
         }
+        return n;
     }
 }

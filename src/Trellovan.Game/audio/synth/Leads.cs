@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trellovan.Game.Audio.Synth;
 
 /// <summary>Synth lead: pulse plus detuned saw, softened, with vibrato that fades in on long notes.</summary>
@@ -5,10 +7,11 @@ internal sealed class Lead : Instrument
 {
     public float Cutoff = 2800, Duty = 0.35f, Vibrato = 0.006f, Attack = 0.012f, Release = 0.15f;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(Attack, 0.5f, 0.75f, Release, gate);
-        int n = Span(buf, start, env.Length);
+        int n = Fit(buf, start, env.Length);
         float amp = vel * Gain * 0.5f;
         var f = new Svf();
         f.Set(Cutoff * (0.6 + 0.4 * vel), 0.9);
@@ -25,6 +28,7 @@ internal sealed class Lead : Instrument
             p2 += d * 1.0035; if (p2 >= 1) p2 -= 1;
             vib += vibInc;
         }
+        return n;
     }
 }
 
@@ -36,10 +40,11 @@ internal sealed class Chip : Instrument
     public Wave Wave = Wave.Pulse;
     public float Duty = 0.25f, Vibrato, Decay = 0.4f, Sustain = 0.6f, Release = 0.05f;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(0.002f, Decay, Sustain, Release, gate);
-        int n = Span(buf, start, env.Length);
+        int n = Fit(buf, start, env.Length);
         float amp = vel * Gain * 0.5f;
         var soft = new OnePole(9000); // takes the edge off the stepped waves
         double inc = hz / Sr, ph = 0, vib = 0, vibInc = 6 / Sr;
@@ -54,6 +59,7 @@ internal sealed class Chip : Instrument
             ph += d; if (ph >= 1) ph -= 1;
             vib += vibInc;
         }
+        return n;
     }
 }
 
@@ -63,10 +69,11 @@ internal sealed class Pluck : Instrument
     public float Cutoff = 700, EnvAmount = 4500, EnvDecay = 0.07f, Resonance = 1.2f,
         Decay = 0.5f, Sustain = 0f, Release = 0.06f, Duty = 0.5f;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(0.001f, Decay, Sustain, Release, gate);
-        int n = Span(buf, start, env.Length);
+        int n = Fit(buf, start, env.Length);
         float amp = vel * Gain * 0.6f, sweep = EnvAmount * (0.4f + 0.6f * vel);
         float sweepCoef = MathF.Pow(Tau(EnvDecay), 16);
         var f = new Svf();
@@ -78,6 +85,7 @@ internal sealed class Pluck : Instrument
             buf[start + i] += f.Process(s) * env.Next() * amp;
             ph += inc; if (ph >= 1) ph -= 1;
         }
+        return n;
     }
 }
 
@@ -86,11 +94,12 @@ internal sealed class Brass : Instrument
 {
     public float Cutoff = 700, EnvAmount = 2600, Swell = 0.06f, Release = 0.18f;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(0.02f, 0.3f, 0.85f, Release, gate);
         var filterEnv = new Envelope(Swell, 0.6f, 0.45f, Release, gate);
-        int n = Span(buf, start, env.Length);
+        int n = Fit(buf, start, env.Length);
         float amp = vel * Gain * 0.35f, open = EnvAmount * (0.5f + 0.5f * vel);
         float scoop = 0.02f, scoopCoef = Tau(0.03f);
         var f = new Svf();
@@ -107,6 +116,7 @@ internal sealed class Brass : Instrument
             p3 += d * 0.996; if (p3 >= 1) p3 -= 1;
             scoop *= scoopCoef;
         }
+        return n;
     }
 }
 
@@ -115,10 +125,11 @@ internal sealed class Flute : Instrument
 {
     public float Breath = 0.07f, Vibrato = 0.005f;
 
-    public override void Render(float[] buf, int start, int gate, double hz, float vel)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public override int Render(float[] buf, int start, int gate, double hz, float vel)
     {
         var env = new Envelope(0.06f, 0.6f, 0.8f, 0.25f, gate);
-        int n = Span(buf, start, env.Length);
+        int n = Fit(buf, start, env.Length);
         float amp = vel * Gain;
         var noise = new Noise((uint)start ^ 0xF1u);
         var breath = new Svf();
@@ -134,5 +145,6 @@ internal sealed class Flute : Instrument
             ph += inc * (1 + depth * Osc.Sin(vib)); if (ph >= 1) ph -= 1;
             vib += vibInc;
         }
+        return n;
     }
 }

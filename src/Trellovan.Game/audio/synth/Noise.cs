@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Trellovan.Game.Audio.Synth;
 
 /// <summary>Seeded xorshift noise: the same seed gives the same sound on every run and machine.</summary>
@@ -12,6 +14,7 @@ internal struct Noise
         NextUInt(); // the first output of a fresh seed is poorly mixed
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public uint NextUInt()
     {
         uint x = state;
@@ -20,6 +23,7 @@ internal struct Noise
     }
 
     /// <summary>Uniform in -1..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next() => (int)NextUInt() * (1f / 2147483648f);
 
     /// <summary>Uniform in 0..1.</summary>

@@ -14,6 +14,11 @@ internal sealed class Score
     readonly float[] dry, room;
     float[]? echo;
 
+    // Loops repeat themselves: a note already rendered with the same voice, pitch, length and
+    // strength is mixed in again instead of being synthesised again. That keeps start-up fast.
+    readonly Dictionary<(Instrument, int, int, float), float[]> rendered = new();
+    float[] scratch = Array.Empty<float>();
+
     /// <summary>Where an off-beat lands within its pair: 0.5 is straight, 0.66 a triplet swing.</summary>
     public double SwingPoint = 0.5;
 
@@ -33,7 +38,19 @@ internal sealed class Score
         double a = Swung(beat), b = Swung(beat + beats);
         int start = (int)Math.Round(a * SamplesPerBeat) % LoopLength;
         int gate = Math.Max(1, (int)Math.Round((b - a) * SamplesPerBeat));
-        inst.Render(Target(inst.Bus), start, gate, Pitch.Hz(midi), vel);
+        vel = MathF.Round(vel * 64) / 64; // finer steps than anyone hears; lets repeated hits share a render
+        var key = (inst, midi, gate, vel);
+        if (!rendered.TryGetValue(key, out var note)) rendered[key] = note = RenderAlone(inst, gate, Pitch.Hz(midi), vel);
+        ClipTools.AddInto(note, Target(inst.Bus).AsSpan(start));
+    }
+
+    float[] RenderAlone(Instrument inst, int gate, double hz, float vel)
+    {
+        if (scratch.Length < gate + TailSamples) scratch = new float[gate + TailSamples];
+        int n = inst.Render(scratch, 0, gate, hz, vel);
+        var note = scratch[..n];
+        Array.Clear(scratch, 0, n);
+        return note;
     }
 
     public void Hit(Instrument drum, double beat, float vel) => Play(drum, beat, 0.25, 60, vel);
@@ -48,7 +65,7 @@ internal sealed class Score
     /// <summary>Plays a written line from the given beat; returns the beat after its last note.</summary>
     public double Melody(Instrument inst, double beat, string line, float vel, double legato = 0.92, int transpose = 0)
     {
-        foreach (var (midi, beats) in Synth.Melody.Parse(line))
+        foreach (var (midi, beats) in MelodyLine.Parse(line))
         {
             if (midi >= 0) Play(inst, beat, beats * legato, midi + transpose, vel);
             beat += beats;
@@ -59,22 +76,24 @@ internal sealed class Score
     /// <summary>Mixes the buses into the finished loop.</summary>
     /// <param name="reverb">Level of the room added to the room and echo buses.</param>
     /// <param name="size">Comb feedback: bigger rooms ring longer.</param>
-    public float[] Mixdown(float reverb, float size, double lowpassHz, double echoBeats = 0.75, float echoFeedback = 0.3f)
+    /// <param name="lowpassHz">Optional master low-pass for a deliberately dull, warm sound; 0 for none.</param>
+    public float[] Mixdown(float reverb, float size, double lowpassHz = 0, double echoBeats = 0.75, float echoFeedback = 0.3f)
     {
         if (echo != null)
         {
             Ambience.Echo(echo, (int)Math.Round(echoBeats * SamplesPerBeat), echoFeedback);
-            for (int i = 0; i < room.Length; i++) room[i] += echo[i];
+            ClipTools.AddInto(echo, room);
         }
-        for (int i = 0; i < dry.Length; i++) dry[i] += room[i];
+        ClipTools.AddInto(room, dry);
         Ambience.Reverb(room, dry, size, 0.35f, reverb);
-        ClipTools.Polish(dry, lowpassHz);
+        if (lowpassHz > 0) ClipTools.Polish(dry, lowpassHz);
         // The last stretch of tail is far below hearing; fading it avoids a step where it folds in.
         ClipTools.FadeOut(dry, dry.Length - TailSamples / 4, dry.Length);
-        var loop = ClipTools.FoldLoop(dry, LoopLength);
-        ClipTools.Tame(loop);
-        return ClipTools.Normalize(loop);
+        return ClipTools.Master(ClipTools.FoldLoop(dry, LoopLength));
     }
+
+    /// <summary>The unprocessed bus, for textures written straight into the loop (crackle, hiss).</summary>
+    public float[] Dry => dry;
 
     float[] Target(Bus bus) => bus switch
     {
