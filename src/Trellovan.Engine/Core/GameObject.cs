@@ -8,7 +8,7 @@ public sealed class GameObject
     internal Scene? scene;
     internal bool destroyed;
     internal bool destroyQueued;
-    bool activeSelf = true;
+    bool selfActive = true;
 
     public string name;
     public string tag = "Untagged";
@@ -26,7 +26,8 @@ public sealed class GameObject
 
     public World World => world;
     public Scene? Scene => scene;
-    public bool ActiveSelf => activeSelf;
+    public bool ActiveSelf => selfActive;
+    public bool activeSelf => selfActive;
 
     /// <summary>True while this object and all its parents are active and it is alive.</summary>
     public bool activeInHierarchy
@@ -35,7 +36,7 @@ public sealed class GameObject
         {
             if (destroyed) return false;
             for (var t = transform; t != null; t = t.parent)
-                if (!t.gameObject.activeSelf) return false;
+                if (!t.gameObject.selfActive) return false;
             return true;
         }
     }
@@ -46,9 +47,9 @@ public sealed class GameObject
 
     public void SetActive(bool value)
     {
-        if (activeSelf == value || destroyed) return;
+        if (selfActive == value || destroyed) return;
         bool parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
-        activeSelf = value;
+        selfActive = value;
         if (!parentActive || !world.IsLive(this)) return;
         if (value) world.ActivateTree(this); else world.DeactivateTree(this);
     }
@@ -78,7 +79,7 @@ public sealed class GameObject
         }
         foreach (var child in transform.children)
         {
-            if (!includeInactive && !child.gameObject.activeSelf) continue;
+            if (!includeInactive && !child.gameObject.selfActive) continue;
             var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
             if (found != null) return found;
         }
@@ -97,7 +98,7 @@ public sealed class GameObject
 
     public void GetComponentsInChildren<T>(List<T> into, bool includeInactive = true) where T : class
     {
-        if (!includeInactive && !activeSelf) return;
+        if (!includeInactive && !selfActive) return;
         foreach (var c in components) if (c is T t && !c.destroyed) into.Add(t);
         foreach (var child in transform.children) child.gameObject.GetComponentsInChildren(into, includeInactive);
     }
