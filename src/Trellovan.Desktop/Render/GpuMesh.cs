@@ -1,0 +1,43 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Trellovan.Desktop.Render;
+
+/// <summary>One mesh on the GPU, in one or more parts of at most 65535 vertices (Raylib indexes with 16 bits).</summary>
+sealed class GpuMesh
+{
+    public Raylib_cs.Mesh[] parts = Array.Empty<Raylib_cs.Mesh>();
+    public int version;
+    /// <summary>Bounding sphere in the mesh's own space, for frustum culling.</summary>
+    public Vector3 center;
+    public float radius;
+
+    public unsafe void Unload()
+    {
+        for (int i = 0; i < parts.Length; i++) Raylib.UnloadMesh(parts[i]);
+        parts = Array.Empty<Raylib_cs.Mesh>();
+    }
+}
+
+/// <summary>Copies vertex arrays into Raylib-owned memory and uploads them; UnloadMesh frees both.</summary>
+static unsafe class GpuUpload
+{
+    /// <summary>colors are RGBA8 with r in the low byte.</summary>
+    public static Raylib_cs.Mesh Upload(ReadOnlySpan<Vector3> pos, ReadOnlySpan<Vector3> nrm, ReadOnlySpan<Vector2> uv, ReadOnlySpan<uint> colors, ReadOnlySpan<ushort> indices)
+    {
+        int n = pos.Length;
+        var m = new Raylib_cs.Mesh { VertexCount = n, TriangleCount = indices.Length / 3 };
+        m.Vertices = (float*)Raylib.MemAlloc((uint)(n * 12));
+        m.Normals = (float*)Raylib.MemAlloc((uint)(n * 12));
+        m.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8));
+        m.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        m.Indices = (ushort*)Raylib.MemAlloc((uint)(indices.Length * 2));
+        pos.CopyTo(new Span<Vector3>(m.Vertices, n));
+        nrm.CopyTo(new Span<Vector3>(m.Normals, n));
+        uv.CopyTo(new Span<Vector2>(m.TexCoords, n));
+        colors.CopyTo(new Span<uint>(m.Colors, n));
+        indices.CopyTo(new Span<ushort>(m.Indices, indices.Length));
+        Raylib.UploadMesh(&m, false);
+        return m;
+    }
+}

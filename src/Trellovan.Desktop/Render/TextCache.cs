@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using Trellovan.Engine;
+
+namespace Trellovan.Desktop.Render;
+
+/// <summary>
+/// Lays out each label once per text, size, width and alignment (line breaks, word wrap, glyph positions)
+/// and draws it from that cache, glyph by glyph from the font atlas, so that steady frames make no garbage.
+/// </summary>
+sealed class TextCache : IDisposable
+{
+    sealed class Layout
+    {
+        public int version = -1;
+        public float size = -1, width = -1;
+        public TextAlign align;
+        public FontFace face = null!;
+        public int count;
+        public int[] glyph = new int[16];
+        public Vector2[] pos = new Vector2[16];  // from the top-left of the text block, in pixels
+        public float height;
+    }
+
+    public readonly FontFace Regular, Bold;
+    readonly ConditionalWeakTable<Label, Layout> layouts = new();
+    // Scratch arrays for the layout pass.
+    int[] lineOf = new int[16];
+    float[] xs = new float[16];
+    float[] lineWidth = new float[8];
+
+    public TextCache(Log log)
+    {
+        Regular = FontFace.Load("DejaVuSans.ttf", 64, log) ?? FontFace.BuiltIn();
+        // Bold also sets the titles, drawn large: a bigger atlas keeps them sharp.
+        Bold = FontFace.Load("DejaVuSans-Bold.ttf", 96, log, quietIfMissing: true) ?? Regular;
+        // Raylib's shapes sample the white block of the regular atlas, so panels and body text share a texture and batch together.
+        if (Regular.HasShadow) Raylib.SetShapesTexture(Regular.Font.Texture, Regular.White);
+    }
+
+    public const float LineSpacing = 1.18f;
+
+    public void Draw(Label label, float scale)
+    {
+        if (label.color.a <= 0) return;
+        var r = label.screenRect;
+        float size = MathF.Max(1f, label.fontSize * scale);
+        if (!layouts.TryGetValue(label, out var lay)) { lay = new Layout(); layouts.Add(label, lay); }
+        if (lay.version != label.textVersion || lay.size != size || lay.width != r.width || lay.align != label.align)
+            Build(lay, label, size, r.width);
+        if (lay.count == 0) return;
+
+        var face = lay.face;
+        float k = size / face.Size;
+        var origin = new Vector2(r.x, MathF.Round(r.y + r.height / 2 - lay.height / 2));
+        var col = Colors.ToRl(label.color);
+        // A dark shadow lifts light text off busy backgrounds; under dark text it would only smudge, so it fades with the text's lightness.
+        float light = 0.3f * label.color.r + 0.59f * label.color.g + 0.11f * label.color.b;
+        float shadowAlpha = label.color.a * Math.Clamp((light - 0.25f) / 0.5f, 0f, 1f);
+        if (label.shadow && shadowAlpha > 0.02f)
+        {
+            var off = new Vector2(size * 0.035f + 0.5f, size * 0.06f + 0.5f);
+            if (face.HasShadow) Glyphs(lay, origin + off, k, face.ShadowOffsetY, new Raylib_cs.Color(0, 0, 0, (int)(170 * shadowAlpha)));
+            else Glyphs(lay, origin + off * 0.6f, k, 0, new Raylib_cs.Color(0, 0, 0, (int)(110 * shadowAlpha)));
+        }
+        Glyphs(lay, origin, k, 0, col);
+    }
+
+    /// <summary>Draws the laid-out glyphs; atlasDy picks the blurred copy of the glyphs for shadows.</summary>
+    static void Glyphs(Layout lay, Vector2 origin, float k, float atlasDy, Raylib_cs.Color tint)
+    {
+        var face = lay.face;
+        var tex = face.Font.Texture;
+        for (int i = 0; i < lay.count; i++)
+        {
+            int g = lay.glyph[i];
+            var p = origin + lay.pos[i];
+            var e = face.Extent[g] * k;
+            var src = face.Src[g];
+            src.Y += atlasDy;
+            Raylib.DrawTexturePro(tex, src, new Rectangle(p.X, p.Y, e.X, e.Y), Vector2.Zero, 0, tint);
+        }
+    }
+
+    /// <summary>Bold for button captions and titles, regular for the rest.</summary>
+    FontFace FaceFor(Label l)
+    {
+        var parent = l.transform.parent;
+        if (l.fontSize >= 60 || (parent != null && parent.gameObject.GetComponent<Button>() != null)) return Bold;
+        return Regular;
+    }
+
+    void Build(Layout lay, Label label, float size, float maxW)
+    {
+        lay.version = label.textVersion; lay.size = size; lay.width = maxW; lay.align = label.align;
+        var face = lay.face = FaceFor(label);
+        var text = label.text;
+        float k = size / face.Size, lineH = size * LineSpacing;
+        int count = 0, line = 0, lineStart = 0, breakAt = -1;
+        float x = 0, contentEnd = 0, breakX = 0, widthAtBreak = 0;
+        Ensure(ref lay.glyph, text.Length); Ensure(ref lay.pos, text.Length); Ensure(ref lineOf, text.Length); Ensure(ref xs, text.Length);
+
+        foreach (var rune in text.EnumerateRunes())
+        {
+            int cp = rune.Value;
+            if (cp == '\r') continue;
+            if (cp == '\n')
+            {
+                EndLine(line++, contentEnd);
+                x = contentEnd = 0; lineStart = count; breakAt = -1;
+                continue;
+            }
+            int g = face.Glyph(cp);
+            float adv = face.Advance[g] * k;
+            if (cp == ' ' || cp == '\t')
+            {
+                breakAt = count; widthAtBreak = contentEnd; x += adv; breakX = x;
+                continue;
+            }
+            if (maxW > 0 && x + adv > maxW && breakAt > lineStart)
+            {
+                // Move the word being written to a new line.
+                EndLine(line++, widthAtBreak);
+                for (int j = breakAt; j < count; j++) { xs[j] -= breakX; lineOf[j] = line; }
+                x -= breakX; contentEnd = count > breakAt ? contentEnd - breakX : 0;
+                lineStart = breakAt; breakAt = -1;
+            }
+            lay.glyph[count] = g; xs[count] = x; lineOf[count] = line; count++;
+            x += adv; contentEnd = x;
+        }
+        EndLine(line, contentEnd);
+
+        float a = label.align == TextAlign.Left ? 0 : label.align == TextAlign.Center ? 0.5f : 1f;
+        for (int i = 0; i < count; i++)
+        {
+            int g = lay.glyph[i];
+            float lx = (maxW - lineWidth[lineOf[i]]) * a;
+            lay.pos[i] = new Vector2(lx + xs[i] + face.Offset[g].X * k, lineOf[i] * lineH + face.Offset[g].Y * k);
+        }
+        lay.count = count;
+        lay.height = line * lineH + size;
+    }
+
+    void EndLine(int line, float width)
+    {
+        if (line >= lineWidth.Length) Array.Resize(ref lineWidth, lineWidth.Length * 2);
+        lineWidth[line] = width;
+    }
+
+    static void Ensure<T>(ref T[] a, int n) { if (a.Length < n) a = new T[Math.Max(n, a.Length * 2)]; }
+
+    public void Dispose()
+    {
+        if (Regular.HasShadow)
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+        if (Bold != Regular) Bold.Dispose();
+        Regular.Dispose();
+    }
+}

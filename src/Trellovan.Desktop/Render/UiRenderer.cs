@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+using Trellovan.Engine;
+using RColor = Raylib_cs.Color;
+using Color = Trellovan.Engine.Color;
+using Image = Trellovan.Engine.Image;
+
+namespace Trellovan.Desktop.Render;
+
+/// <summary>Draws the laid-out widgets of the canvases in their order, with the GUI pass over the game's canvases.</summary>
+sealed class UiRenderer
+{
+    readonly TextureCache textures;
+    readonly TextCache text;
+    public int Widgets { get; private set; }
+
+    public UiRenderer(TextureCache textures, TextCache text) { this.textures = textures; this.text = text; }
+
+    public void Draw(World world)
+    {
+        var ui = world.Ui;
+        float s = ui.Scale;
+        var order = ui.DrawOrder;
+        Widgets = 0;
+        // The GUI pass goes between the game's canvases and those kept above it (the ad network's views).
+        int guiAt = Math.Clamp(ui.GuiLayerIndex, 0, order.Count);
+        for (int i = 0; i <= order.Count; i++)
+        {
+            if (i == guiAt) DrawGuiPass(world);
+            if (i == order.Count) break;
+            var w = order[i];
+            if (!w.enabled) continue;
+            Widgets++;
+            switch (w)
+            {
+                case Panel p: DrawPanel(p, s); break;
+                case Image im: DrawImage(im, s); break;
+                case Label l: text.Draw(l, s); break;
+                case Button b: DrawButton(b, ui.LooksPressed(b), s); break;
+                case Slider sl: DrawSlider(sl, s); break;
+            }
+        }
+    }
+
+    void DrawGuiPass(World world)
+    {
+        var draws = world.Gui.Draws;
+        for (int i = 0; i < draws.Count; i++)
+        {
+            var d = draws[i];
+            if (d.tint.a <= 0) continue;
+            Shapes.Picture(textures.Get(d.texture), Shapes.Rl(d.rect), Colors.ToRl(d.tint));
+        }
+    }
+
+    static float BorderWidth(float s) => MathF.Max(1f, 3f * s);
+
+    void DrawPanel(Panel p, float s)
+    {
+        var r = Shapes.Rl(p.screenRect);
+        float radius = p.cornerRadius * s;
+        if (p.color.a > 0)
+        {
+            if (p.sprite != null) Shapes.Picture(textures.Get(p.sprite.texture), r, Colors.ToRl(p.color));
+            else Shapes.Rounded(r, radius, Colors.ToRl(p.color));
+        }
+        if (p.border.a > 0) Shapes.Border(r, radius, BorderWidth(s), Colors.ToRl(p.border));
+    }
+
+    void DrawImage(Image im, float s)
+    {
+        if (im.color.a <= 0) return;
+        var r = Shapes.Rl(im.screenRect);
+        var tint = Colors.ToRl(im.color);
+        if (im.sprite != null)
+        {
+            var tex = textures.Get(im.sprite.texture);
+            if (im.preserveAspect) r = Shapes.Fit(r, tex.Width, tex.Height);
+            Fills.Picture(tex, r, im.fillAmount, im.fillMethod, tint);
+        }
+        else Fills.Plain(r, im.cornerRadius * s, im.fillAmount, im.fillMethod, tint);
+    }
+
+    void DrawButton(Button b, bool pressed, float s)
+    {
+        // A see-through button is a hit area; it stays unseen in every state.
+        if (b.color.a <= 0) return;
+        var c = !b.interactable ? b.disabledColor : pressed ? b.pressedColor : b.color;
+        var r = Shapes.Rl(b.screenRect);
+        float radius = b.cornerRadius * s;
+        if (c.a > 0)
+        {
+            if (b.sprite != null) Shapes.Picture(textures.Get(b.sprite.texture), r, Colors.ToRl(c));
+            else
+            {
+                // A soft drop under a raised button; pressed, the drop shrinks and the button looks pushed in.
+                float lift = pressed || !b.interactable ? 1.5f * s : 5f * s;
+                Shapes.Rounded(new Rectangle(r.X, r.Y + lift, r.Width, r.Height), radius, new RColor(0, 0, 0, (int)(60 * c.a)));
+                Shapes.Rounded(r, radius, Colors.ToRl(c));
+                // A faint lighter top half gives the face some depth.
+                if (!pressed && b.interactable && r.Height > 8) Shapes.TopHalf(r, radius, new RColor(255, 255, 255, (int)(22 * c.a)));
+            }
+        }
+        if (b.border.a > 0) Shapes.Border(r, radius, BorderWidth(s) * 0.75f, Colors.ToRl(b.border));
+    }
+
+    void DrawSlider(Slider sl, float s)
+    {
+        var r = Shapes.Rl(sl.screenRect);
+        float dim = sl.interactable ? 1f : 0.5f;
+        float th = MathF.Max(4f, r.Height * 0.32f);
+        float knobR = MathF.Max(th, r.Height * 0.42f);
+        // The track spans the whole widget because dragging maps the full width to the value: the knob stays under the pointer.
+        var track = new Rectangle(r.X, r.Y + (r.Height - th) / 2, r.Width, th);
+        Shapes.Rounded(track, th / 2, Colors.ToRl(sl.background, dim));
+        float v = Math.Clamp(sl.normalizedValue, 0f, 1f);
+        if (v > 0) Shapes.Rounded(new Rectangle(track.X, track.Y, MathF.Max(th, track.Width * v), th), th / 2, Colors.ToRl(sl.fill, dim));
+        var knob = new Vector2(track.X + track.Width * v, r.Y + r.Height / 2);
+        Raylib.DrawCircleV(knob + new Vector2(0, 2.5f * s), knobR, new RColor(0, 0, 0, (int)(70 * dim)));
+        Raylib.DrawCircleV(knob, knobR, Colors.ToRl(Color.White, dim));
+        Raylib.DrawCircleV(knob, knobR * 0.45f, Colors.ToRl(sl.fill, dim));
+    }
+}
