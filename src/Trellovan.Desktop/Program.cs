@@ -108,6 +108,9 @@ static class Runner
             audio?.Sync(world);
             Raylib.BeginDrawing();
             renderer.Draw(world);
+            // The back buffer is only defined before the swap: read the last frame's picture here.
+            bool last = o.Frames != null && frame == o.Frames - 1;
+            if (last && o.Screenshot != null) { Rlgl.DrawRenderBatchActive(); SaveScreenshot(o.Screenshot, world.Log); }
             Raylib.EndDrawing();
             world.EndFrame();
             bench?.EndFrame(frame, false);
@@ -116,7 +119,6 @@ static class Runner
             if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"), world.Log);
             frame++;
         }
-        if (o.Screenshot != null) SaveScreenshot(o.Screenshot, world.Log);
         Report(world, o, bench);
         world.Dispose();
         audio?.Dispose();
@@ -138,7 +140,7 @@ static class Runner
         CommandLineHooks.Apply?.Invoke(w, o.Ads, o.DeviceApi);
     }
 
-    /// <summary>The last drawn frame as PNG (the back buffer is read after the final EndDrawing).</summary>
+    /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>
     static void SaveScreenshot(string path, Log log)
     {
         try

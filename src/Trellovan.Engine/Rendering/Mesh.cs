@@ -44,7 +44,7 @@ public sealed class MeshBuilder
         v.Add(a); v.Add(b); v.Add(cc); v.Add(d);
         for (int k = 0; k < 4; k++) { n.Add(normal); c.Add(col); }
         uv.Add(new(0, 0)); uv.Add(new(1, 0)); uv.Add(new(1, 1)); uv.Add(new(0, 1));
-        // Counter-clockwise seen from the side the normal points to.
+        // Clockwise seen from the side the normal points to; the renderer draws both sides.
         idx.Add(i); idx.Add(i + 2); idx.Add(i + 1);
         idx.Add(i); idx.Add(i + 3); idx.Add(i + 2);
     }

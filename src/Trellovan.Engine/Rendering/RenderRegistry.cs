@@ -26,7 +26,7 @@ public sealed class RenderRegistry
             case DirectionalLight l: Lights.Add(l); break;
             case LineRenderer lr: Lines.Add(lr); break;
             case ParticleSystem ps: Particles.Add(ps); break;
-            case Canvas cv: Canvases.Add(cv); Canvases.Sort((a, b) => a.sortOrder.CompareTo(b.sortOrder)); break;
+            case Canvas cv: Canvases.Add(cv); break; // ordered by the layout pass, which sees sort orders set after adding
             case AudioSource a: AudioSources.Add(a); break;
         }
     }
@@ -56,7 +56,7 @@ public sealed class RenderRegistry
 
     public DirectionalLight? Sun
     {
-        get { foreach (var l in Lights) if (l.isActiveAndEnabled) return l; return null; }
+        get { foreach (var l in Lights) if (l.isActiveAndEnabled && (l.gameObject.Scene?.IsLoaded ?? true)) return l; return null; }
     }
 
     internal void LateSync() { }
