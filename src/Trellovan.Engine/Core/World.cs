@@ -410,6 +410,7 @@ public sealed partial class World
         {
             if (c.started || c.destroyed) continue;
             if (!c.enabledCalled) continue; // started when it is next enabled
+            if (c.gameObject.destroyQueued || componentDestroyQueue.Contains(c)) continue; // on its way out: never starts
             c.started = true;
             Guard(c, "Start", c.Start);
         }
