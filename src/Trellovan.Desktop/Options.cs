@@ -58,7 +58,11 @@ public sealed class Options
                 case "--height": o.Height = Int(200, 16384); break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
-                case "--ads": o.Ads = Value(); break;
+                case "--ads":
+                    o.Ads = Value();
+                    try { Trellovan.Engine.Packages.Ads.AdNetworkSettings.Parse(o.Ads); }
+                    catch (FormatException e) { throw new UsageException("--ads: " + e.Message); }
+                    break;
                 case "--device-api": o.DeviceApi = Int(1, 1000); break;
                 case "--device-model": o.DeviceModel = Value(); break;
                 case "--device-memory": o.DeviceMemoryMb = Int(1, 1 << 24); break;

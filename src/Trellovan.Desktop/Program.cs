@@ -137,7 +137,7 @@ static class Runner
     /// <summary>Options for the package stand-ins, set before the first scene starts.</summary>
     static void Configure(World w, Options o)
     {
-        CommandLineHooks.Apply?.Invoke(w, o.Ads, o.DeviceApi);
+        Trellovan.Engine.Packages.Ads.AdNetworkSettings.ApplyCommandLine(w, o.Ads, o.DeviceApi);
     }
 
     /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>
@@ -183,10 +183,4 @@ static class Runner
 public static class ReportHooks
 {
     public static readonly List<Action<World, JsonObject>> Extras = new();
-}
-
-/// <summary>Package options from the command line (advertising network, device bridge), applied at boot.</summary>
-public static class CommandLineHooks
-{
-    public static Action<World, string?, int?>? Apply;
 }

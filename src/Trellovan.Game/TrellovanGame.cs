@@ -12,6 +12,7 @@ public sealed class TrellovanGame : IGame
         world.Scenes.Register(0, new SplashScene());
         world.Scenes.Register(1, new MenuScene());
         world.Scenes.Register(2, new CityScene());
+        world.Templates.Register(AdsTemplate.Create());
     }
 
     /// <summary>

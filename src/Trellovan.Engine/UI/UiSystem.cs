@@ -8,6 +8,10 @@ public sealed class UiSystem
     readonly World world;
     /// <summary>Active widgets in drawing order (later is on top).</summary>
     public readonly List<Widget> DrawOrder = new();
+    /// <summary>Canvases at or above this sort order draw over the GUI pass (the ad network's views).</summary>
+    public const int OverGuiSortOrder = 1000;
+    /// <summary>Where the GUI pass goes in <see cref="DrawOrder"/>: widgets before this index are drawn under it.</summary>
+    public int GuiLayerIndex { get; private set; }
     public float Scale { get; private set; } = 1f;
     Button? armed; // pressed with the mouse, clicks when released over it
     Slider? dragging;
@@ -20,10 +24,28 @@ public sealed class UiSystem
         int w = world.Host.ScreenWidth, h = world.Host.ScreenHeight;
         Scale = Canvas.ScaleFor(w, h);
         var screen = new Rect(0, 0, w, h);
+        GuiLayerIndex = -1;
+        SortCanvases(world.Render.Canvases);
         foreach (var cv in world.Render.Canvases)
         {
             if (!cv.isActiveAndEnabled || !world.IsLive(cv.gameObject)) continue;
-            foreach (var child in cv.transform.Children) Walk(child, screen);
+            if (GuiLayerIndex < 0 && cv.sortOrder >= OverGuiSortOrder) GuiLayerIndex = DrawOrder.Count;
+            var kids = cv.transform.children; // by index: a foreach over the read-only view would box its enumerator every frame
+            for (int i = 0; i < kids.Count; i++) Walk(kids[i], screen);
+        }
+        if (GuiLayerIndex < 0) GuiLayerIndex = DrawOrder.Count;
+    }
+
+    // A canvas's sort order is usually set just after it is added, so the order is kept here, stably
+    // (equal orders stay in creation order) and without allocating.
+    static void SortCanvases(List<Canvas> list)
+    {
+        for (int i = 1; i < list.Count; i++)
+        {
+            var c = list[i];
+            int j = i - 1;
+            while (j >= 0 && list[j].sortOrder > c.sortOrder) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = c;
         }
     }
 

@@ -1,11 +1,63 @@
 using System.Collections;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Traffic;
 
 namespace Trellovan.Game;
 
-// Hits on pedestrians, traffic and barriers. Filled in with the collision feedback.
+// Hits on barriers, traffic and pedestrians: feedback only, no coins or score are taken.
 public sealed partial class Playermanger
 {
-    public IEnumerator walking() { yield break; }
-    public IEnumerator hit_bus() { yield break; }
+    /// <summary>A touch of the same object this soon after the last is the bus settling against it, not a new hit.</summary>
+    const float SettleSeconds = 0.5f;
+    readonly Dictionary<GameObject, float> lastTouch = new();
+
+    /// <summary>Once per new contact with a solid object; the pedestrians are trigger zones of the dispatch.</summary>
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        if (tag != "Player") return;
+        var other = collision.gameObject;
+        if (other.tag != "barrier" && other.tag != "traffic2") return;
+        // Aether separates a bus that drives into a wall by a hair and lets it touch again a moment later.
+        bool settling = lastTouch.TryGetValue(other, out var at) && Time.time - at < SettleSeconds;
+        lastTouch[other] = Time.time;
+        if (settling) return;
+        if (other.tag == "barrier")
+        {
+            loc = other.transform.position;
+            if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.danger(loc);
+            StartRoutine(hit_bus());
+        }
+        if (other.tag == "traffic2")
+        {
+            car = other;
+            var traffic = other.GetComponentInParent<TrafficCar>();
+            if (traffic?.smoke != null) traffic.smoke.SetActive(true);
+            StartRoutine(hit_bus());
+            Sound(Level?.car_hit);
+        }
+    }
+
+    public IEnumerator hit_bus()
+    {
+        Sound(Level?.violated_rule_sound);
+        Show(Level?.hit, true);
+        yield return new WaitSeconds(1f);
+        Show(Level?.hit, false);
+    }
+
+    /// <summary>The pedestrian struck in a "walking" zone stands for 5 s, is gone for 10 s, then walks on.</summary>
+    public IEnumerator walking()
+    {
+        // Held for the whole routine: a second pedestrian hit meanwhile has its own routine and its own clock.
+        var figure = person;
+        if (figure == null) yield break;
+        yield return new WaitSeconds(5f);
+        if (!IsAlive(figure)) yield break;
+        figure.SetActive(false);
+        yield return new WaitSeconds(10f);
+        if (!IsAlive(figure)) yield break;
+        var animator = figure.GetComponent<Animator>();
+        if (animator != null) animator.enabled = true;
+        figure.SetActive(true);
+    }
 }

@@ -3,14 +3,92 @@ using Trellovan.Engine;
 
 namespace Trellovan.Game;
 
-// Traffic-rule notices started by the zones. Filled in with the rule feedback.
+// Traffic-rule notices started by the zones: a sign slows the world while it shows; a rule zone shows for a
+// moment whether the rule was kept; the stop and turn signs wait for the player's brake or indicator.
 public sealed partial class Playermanger
 {
-    public IEnumerator double_line() { yield break; }
-    public IEnumerator traffic_signs() { yield break; }
-    public IEnumerator traffic_signs_turn() { yield break; }
-    public IEnumerator traffic_signs_stop() { yield break; }
-    public IEnumerator traffic_role_followed() { yield break; }
-    public IEnumerator traffic_role_violated() { yield break; }
-    public void TaskOnClick() { }
+    const float SignSlowMotion = 0.1f;
+    const float StopKeptSlowMotion = 0.5f;
+
+    static Gamemanger? Level => IsAlive(Gamemanger.instance) ? Gamemanger.instance : null;
+
+    static void Show(GameObject? notice, bool shown) { if (notice != null && IsAlive(notice)) notice.SetActive(shown); }
+    static void Sound(AudioSource? s) { if (s != null && IsAlive(s)) s.Play(); }
+
+    public IEnumerator traffic_signs()
+    {
+        Show(Level?.traffic_sign, true);
+        Time.timeScale = SignSlowMotion;
+        yield return new WaitSeconds(0.2f);
+        Show(Level?.traffic_sign, false);
+        Time.timeScale = 1f;
+    }
+
+    public IEnumerator traffic_signs_stop()
+    {
+        Show(Level?.traffic_sign_stop, true);
+        Time.timeScale = SignSlowMotion;
+        yield return new WaitSeconds(0.2f);
+        Show(Level?.traffic_sign_stop, false);
+        Time.timeScale = 1f;
+    }
+
+    public IEnumerator traffic_signs_turn()
+    {
+        Show(Level?.l3_hand, true);
+        Show(Level?.traffic_sign_turn, true);
+        Time.timeScale = SignSlowMotion;
+        yield return null;
+        // Stays for the rest of the scene: every later press of the indicator clears the sign again.
+        Level?.left_indictor?.onClick.AddListener(TaskOnClick1);
+    }
+
+    public void TaskOnClick1()
+    {
+        Show(Level?.traffic_sign_turn, false);
+        Show(Level?.l3_hand, false);
+        Time.timeScale = 1f;
+    }
+
+    /// <summary>The brake pressed after a stop sign: the lesson is kept.</summary>
+    public void TaskOnClick() => StartRoutine(TaskOnClicks_followed());
+
+    public IEnumerator TaskOnClicks_followed()
+    {
+        var gm = Level;
+        if (gm?.ps_walk != null) gm.ps_walk.Play("walks");
+        gm?.brake?.onClick.RemoveAllListeners();
+        Show(gm?.collider_l3, false);
+        Show(gm?.folled_role, true);
+        Sound(gm?.follow_rule);
+        Time.timeScale = StopKeptSlowMotion;
+        yield return new WaitRealSeconds(1f);
+        Show(Level?.folled_role, false);
+        // Real time runs on behind the pause panel; ending then must not set the paused world going again.
+        if (Level is not { isGamePause: true }) Time.timeScale = 1f;
+    }
+
+    public IEnumerator traffic_role_followed()
+    {
+        Sound(Level?.follow_rule);
+        Show(Level?.folled_role, true);
+        yield return new WaitSeconds(1f);
+        Show(Level?.folled_role, false);
+    }
+
+    public IEnumerator traffic_role_violated()
+    {
+        Show(Level?.violated_role, true);
+        Sound(Level?.violated_rule_sound);
+        yield return new WaitSeconds(1f);
+        Show(Level?.violated_role, false);
+    }
+
+    public IEnumerator double_line()
+    {
+        Show(Level?.violated_role, true);
+        Sound(Level?.violated_rule_sound);
+        yield return new WaitSeconds(2f);
+        Show(Level?.violated_role, false);
+    }
 }

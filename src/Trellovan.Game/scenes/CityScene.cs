@@ -1,9 +1,13 @@
 using System.Numerics;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
 
 namespace Trellovan.Game.Scenes;
 
-/// <summary>Scene 2, the city. For now a lit ground under a sky.</summary>
+/// <summary>
+/// Scene 2, the city: the map and its ten levels, the chase camera and the easing viewpoint, the level
+/// controller with every panel, notice, label, button and sound it holds, and the garage's bus templates.
+/// </summary>
 public sealed class CityScene : ISceneSource
 {
     public string Name => "city";
@@ -11,16 +15,119 @@ public sealed class CityScene : ISceneSource
     public IEnumerable<float> Build()
     {
         SceneCommon.Services();
+        AudioSetup.AddAudioManager();
         SceneCommon.Sun();
+        int level = Gamemanger.LevelToPlay(Preferences.GetInt(PrefKeys.CurrentLevelCity, 0));
+
         var cam = new GameObject("Main Camera");
         cam.transform.position = new Vector3(0, 12, -30);
-        cam.transform.LookAt(new Vector3(0, 0, 10));
-        cam.AddComponent<Camera>();
-        var ground = new GameObject("ground");
-        ground.transform.localScale = new Vector3(400, 1, 400);
-        var r = ground.AddComponent<MeshRenderer>();
-        r.shape = MeshShape.Plane;
-        r.color = Color.Hex("#6aa84f");
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 62f;
+        cam.AddComponent<ChaseCamera>();
+
+        var glide = new GameObject("lerp");
+        var glideCam = glide.AddComponent<Camera>();
+        glideCam.priority = 5;
+        glideCam.fieldOfView = 58f;
+        glideCam.enabled = false;
+        var ease = glide.AddComponent<lerp>();
+        ease.speed = 1f;
+        ease.view = glideCam;
+        ease.follow = cam.transform;
+        yield return 0.05f;
+
+        var city = new CityContent();
+        foreach (var f in CityBuilder.Build(city)) yield return 0.05f + 0.7f * Math.Clamp(f, 0f, 1f);
+
+        var gmObject = new GameObject("Gamemanger");
+        var gm = gmObject.AddComponent<Gamemanger>();
+        gm.players = BusTemplates.All();
+        gm.levels = city.levels;
+        gm.signal = city.signal;
+        gm.red_light = city.red_light; gm.red_collider = city.red_collider; gm.red = city.red;
+        gm.green_light = city.green_light; gm.green_collider = city.green_collider; gm.green = city.green;
+        gm.collider_l3 = city.collider_l3;
+        gm.ps_walk = city.ps_walk;
+        gm.signal?.SetActive(false); // level 2 shows it when it starts
+
+        Sounds(gmObject, gm);
+        gm.celerbation = Confetti();
+        gm.dangerimage = NoticeArt.HazardMarker();
+        yield return 0.85f;
+
+        var extras = DriveUi.Build(gm, level);
+        extras.reverse_btn.onClick.AddSceneListener(() =>
+        {
+            var bus = VehicleSceneManager.Instance.activePlayerVehicle;
+            bus?.ToggleReverse();
+        });
         yield return 1f;
+    }
+
+    static void Sounds(GameObject owner, Gamemanger gm)
+    {
+        GameClips.Warm();
+        AudioSource Source(string field, string effect, float volume = 1f, bool loop = false)
+        {
+            var s = new GameObject(field, owner.transform).AddComponent<AudioSource>();
+            s.volume = volume;
+            s.loop = loop;
+            s.clip = GameClips.EffectIfReady(effect);
+            if (s.clip == null) GameClips.WhenEffectReady(effect, clip => { if (Component.IsAlive(s)) s.clip = clip; });
+            return s;
+        }
+        gm.start = Source("start", "seatbelt");
+        gm.reverse = Source("reverse", "reverse", 0.6f, loop: true);
+        gm.follow_rule = Source("follow_rule", "followed");
+        gm.violated_rule_sound = Source("violated_rule_sound", "violated");
+        gm.check_point = Source("check_point", "checkpoint");
+        gm.car_hit = Source("car_hit", "impact");
+        gm.man_hit = Source("man_hit", "pedestrian");
+        gm.cash_sound = Source("cash_sound", "coins", 0.8f);
+        gm.finish_sound = Source("finish_sound", "fanfare");
+    }
+
+    /// <summary>The celebration: bursts of paper confetti in front of the view, hidden until the finish.</summary>
+    static GameObject Confetti()
+    {
+        var root = new GameObject("celerbation");
+        root.AddComponent<Celebration>();
+        var colours = new[] { "#ff4d6d", "#ffd166", "#06d6a0", "#4cc9f0", "#b388ff" };
+        for (int i = 0; i < colours.Length; i++)
+        {
+            var go = new GameObject("confetti_" + i, root.transform);
+            go.transform.localPosition = new Vector3((i - 2) * 1.6f, 0, 0);
+            var ps = go.AddComponent<ParticleSystem>();
+            ps.maxParticles = 60;
+            ps.rate = 0;
+            ps.burst = 60;
+            ps.loop = false;
+            ps.lifetime = 3.2f;
+            ps.speed = 7f;
+            ps.spread = 0.8f;
+            ps.size = 0.22f;
+            ps.gravity = new Vector3(0, -3.5f, 0);
+            var c = Color.Hex(colours[i]);
+            ps.startColor = c;
+            ps.endColor = new Color(c.r, c.g, c.b, 0f);
+        }
+        root.SetActive(false);
+        return root;
+    }
+
+    /// <summary>The hazard marker put above a barrier that was struck: a warning triangle on a post.</summary>
+    static GameObject HazardMarker()
+    {
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, -0.9f, 0), new Vector3(0.08f, 1.8f, 0.08f), Color.Hex("#9aa3ad"));
+        b.Triangle(new Vector3(-0.55f, -0.35f, 0.05f), new Vector3(0, 0.55f, 0.05f), new Vector3(0.55f, -0.35f, 0.05f), Color.Hex("#e53e3e"));
+        b.Triangle(new Vector3(-0.38f, -0.25f, 0.06f), new Vector3(0, 0.36f, 0.06f), new Vector3(0.38f, -0.25f, 0.06f), Color.Hex("#fff5e0"));
+        b.Box(new Vector3(0, 0, 0.07f), new Vector3(0.07f, 0.28f, 0.01f), Color.Hex("#1a202c"));
+        var go = new GameObject("dangerimage");
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Custom;
+        r.mesh = b.Build("hazard_marker");
+        go.SetActive(false);
+        return go;
     }
 }

@@ -12,6 +12,7 @@ public sealed class MenuScene : ISceneSource
     public IEnumerable<float> Build()
     {
         SceneCommon.Services();
+        AudioSetup.AddAudioManager();
         new GameObject("Main Camera").AddComponent<Camera>();
         var canvas = Canvas("Canvas");
         var page = Page(canvas, "menu_pannel", Color.White);

@@ -15,6 +15,8 @@ public sealed class SplashScene : ISceneSource
     public IEnumerable<float> Build()
     {
         SceneCommon.Services();
+        new GameObject("InitializeAds").AddComponent<InitializeAds>();
+        AudioSetup.AddAudioManager();
         var cam = new GameObject("Main Camera");
         cam.AddComponent<Camera>().background = Color.Hex("#1e3c72");
 

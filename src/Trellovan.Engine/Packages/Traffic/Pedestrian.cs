@@ -1,0 +1,41 @@
+using Trellovan.Engine.Packages.Paths;
+
+namespace Trellovan.Engine.Packages.Traffic;
+
+/// <summary>
+/// A walking figure of the street: it walks only while its animator runs (a disabled animator leaves it standing
+/// where it is), and cars wait for it. With <see cref="startOnWalk"/> the figure sets off on its own path the
+/// first time its animator plays a walking state, and stands idle at the end.
+/// </summary>
+public sealed class Pedestrian : Component
+{
+    public bool startOnWalk;
+    public float halfWidth = 0.4f;
+    Animator? animator;
+    PathFollower? follower;
+    bool started;
+
+    protected internal override void Awake()
+    {
+        animator = GetComponent<Animator>();
+        follower = GetComponent<PathFollower>();
+    }
+
+    protected internal override void Start()
+    {
+        if (!startOnWalk && follower != null && follower.path != null && !follower.isMoving) follower.StartMove();
+        if (!startOnWalk) animator?.Play("walk");
+    }
+
+    protected internal override void Update()
+    {
+        if (animator == null || follower == null) return;
+        if (follower.enabled != animator.enabled) follower.enabled = animator.enabled;
+        if (startOnWalk && !started && (animator.currentState == "walks" || animator.currentState == "walk"))
+        {
+            started = true;
+            follower.StartMove();
+        }
+        if (started && follower.reachedEnd && animator.currentState != "idle") animator.Play("idle");
+    }
+}

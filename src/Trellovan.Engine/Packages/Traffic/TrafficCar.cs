@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Trellovan.Engine.Packages.Traffic;
+
+/// <summary>
+/// A road-traffic car. It follows its lane (a closed loop of points), and the scene's <see cref="TrafficSystem"/>
+/// sets its speed and turn each frame. Its smoke-effect object stays hidden until something shows it after a hit.
+/// </summary>
+public sealed class TrafficCar : Component
+{
+    /// <summary>The smoke-effect object, hidden until the car is hit.</summary>
+    public GameObject? smoke;
+    /// <summary>The lane loop the car drives, in world space.</summary>
+    public Vector3[] lane = Array.Empty<Vector3>();
+    /// <summary>Cruising speed in metres per second on a straight.</summary>
+    public float cruiseSpeed = 9f;
+    /// <summary>Cars of one group share a lane loop and look out only for each other (and for everyone else in
+    /// the street); -1 looks out for every car.</summary>
+    public int group = -1;
+    public float halfLength = 2.2f;
+    public float halfWidth = 0.9f;
+
+    internal Rigidbody? body;
+    internal int next;
+    internal float speed;
+    internal float stunned;
+    internal float stopSignWait;
+    internal int lastStopSign = -1;
+
+    /// <summary>Current speed in metres per second.</summary>
+    public float Speed => speed;
+    /// <summary>Index of the lane point the car is heading for.</summary>
+    public int NextPoint => next;
+
+    protected internal override void Awake()
+    {
+        body = GetComponent<Rigidbody>();
+        if (lane.Length > 0) next = NearestAhead(transform.position, transform.forward);
+    }
+
+    /// <summary>Puts the car on a new lane loop, heading for its first point ahead of where the car stands.</summary>
+    public void SetLane(Vector3[] points)
+    {
+        lane = points;
+        next = lane.Length > 0 ? NearestAhead(transform.position, transform.forward) : 0;
+    }
+
+    /// <summary>The first lane point ahead of a position, so a car placed anywhere on its loop drives on.</summary>
+    internal int NearestAhead(Vector3 p, Vector3 fwd)
+    {
+        int best = 0; float bestD = float.MaxValue;
+        for (int i = 0; i < lane.Length; i++)
+        {
+            var d = lane[i] - p; d.Y = 0;
+            float dist = d.Length();
+            if (Vector3.Dot(d, fwd) <= 0.5f) continue;
+            if (dist < bestD) { bestD = dist; best = i; }
+        }
+        return best;
+    }
+
+    protected internal override void OnCollisionEnter(Collision collision)
+    {
+        // A knock from the bus: the driver brakes hard, then carries on (smoking) rather than block the road.
+        if (collision.tag == "Player") { stunned = 0.6f; speed *= 0.3f; }
+    }
+}
+
+/// <summary>Starts the particles when the smoke object is shown and stops them when it is hidden.</summary>
+public sealed class SmokeEffect : Component
+{
+    protected internal override void OnEnable() => GetComponent<ParticleSystem>()?.Play();
+    protected internal override void OnDisable() => GetComponent<ParticleSystem>()?.Stop();
+}

@@ -1,0 +1,141 @@
+using System.Collections;
+using System.Globalization;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Ads;
+
+namespace Trellovan.Game;
+
+// The two interstitial slots, the rewarded slot, the rewarded flow and the loading overlay.
+public partial class AdsController
+{
+    public const string InterstitialLoadingText = "Advertisment Loading ......";
+    public const string RewardedLoadingText = "Rewarded Video Loading Please Wait 3 Sec...";
+
+    public void RequestInterstitial1() => RequestInterstitial(1);
+    public void RequestInterstitial2() => RequestInterstitial(2);
+
+    void RequestInterstitial(int slot)
+    {
+        if (!PassesGate()) return;
+        (slot == 1 ? interstitial1 : interstitial2)?.Destroy();
+        var ad = new InterstitialAd(slot == 1 ? Interstitial1ID : Interstitial2ID);
+        if (slot == 1) interstitial1 = ad; else interstitial2 = ad;
+        ad.Loaded += () => OnMain(() => { PrintStatus("Interstitial ad loaded."); OnAdLoadedEvent?.Invoke(); });
+        ad.FailedToLoad += e => OnMain(() => { PrintStatus("Interstitial ad failed to load with error: " + e); OnAdFailedToLoadEvent?.Invoke(); });
+        ad.Opening += () => OnMain(() => { PrintStatus("Interstitial ad opening."); OnAdOpeningEvent?.Invoke(); });
+        ad.Closed += () => OnMain(() =>
+        {
+            PrintStatus("Interstitial ad closed.");
+            OnAdClosedEvent?.Invoke();
+            RequestInterstitial(slot);
+        });
+        ad.FailedToShow += _ => OnMain(() => PrintStatus("Interstitial ad failed to show."));
+        ad.Paid += v => OnMain(() => PrintStatus(PaidLine("Interstitial ad received a paid event.", v)));
+        ad.Load(request());
+    }
+
+    public void RequestRewardBasedVideo()
+    {
+        if (!PassesGate()) return;
+        var ad = new RewardedAd(RewardedVideoID);
+        rewardedAd = ad;
+        ad.Loaded += () => OnMain(() => { PrintStatus("Reward ad loaded."); OnAdLoadedEvent?.Invoke(); });
+        ad.FailedToLoad += _ => OnMain(() => { PrintStatus("Reward ad failed to load."); OnAdFailedToLoadEvent?.Invoke(); });
+        ad.Opening += () => OnMain(() => { PrintStatus("Reward ad opening."); OnAdOpeningEvent?.Invoke(); });
+        ad.FailedToShow += e => OnMain(() => { PrintStatus("Reward ad failed to show with error: " + e); OnAdFailedToShowEvent?.Invoke(); });
+        ad.Closed += () => OnMain(() =>
+        {
+            PrintStatus("Reward ad closed.");
+            OnAdClosedEvent?.Invoke();
+            RequestRewardBasedVideo();
+        });
+        // The reward itself is whatever the event list holds when the reward arrives.
+        ad.EarnedReward += r => OnMain(() =>
+        {
+            PrintStatus("User earned Reward ad reward: " + r.Amount.ToString(CultureInfo.InvariantCulture));
+            OnUserEarnedRewardEvent?.Invoke();
+        });
+        ad.Paid += v => OnMain(() => PrintStatus(PaidLine("Rewarded ad received a paid event.", v)));
+        ad.Load(request());
+    }
+
+    public void ShowInterstitial1() => ShowInterstitial(1);
+    public void ShowInterstitial2() => ShowInterstitial(2);
+
+    void ShowInterstitial(int slot)
+    {
+        if (!PassesGate()) return;
+        var ad = slot == 1 ? interstitial1 : interstitial2;
+        if (ad != null && ad.IsLoaded()) { ad.Show(); return; }
+        PrintStatus("Interstitial ad is not ready yet.");
+        net.ExecuteInUpdate(() => { if (IsAlive(this)) RequestInterstitial(slot); });
+    }
+
+    public void ShowRewaredVideo()
+    {
+        if (!PassesGate()) return;
+        if (rewardedAd != null && rewardedAd.IsLoaded()) { rewardedAd.Show(); return; }
+        PrintStatus("Rewarded ad is not ready yet.");
+        net.ExecuteInUpdate(() => { if (IsAlive(this)) RequestRewardBasedVideo(); });
+    }
+
+    /// <summary>Is a rewarded video ready? Asks for one when there is none at all.</summary>
+    public bool IsRewaredVideo()
+    {
+        if (!isOrvexInitialized || !IsInternetAvailable()) return false;
+        if (rewardedAd != null) return rewardedAd.IsLoaded();
+        PrintStatus("Rewarded ad is not ready yet.");
+        net.ExecuteInUpdate(() => { if (IsAlive(this)) RequestRewardBasedVideo(); });
+        return false;
+    }
+
+    /// <summary>The same question, without logging or asking.</summary>
+    public bool isRewaredVideo() => isOrvexInitialized && IsInternetAvailable() && rewardedAd != null && rewardedAd.IsLoaded();
+
+    public void ShowWatchVideoAD(string ADNetwork) => StartRoutine(WatchVideoAfterWait(ADNetwork));
+
+    IEnumerator WatchVideoAfterWait(string network)
+    {
+        yield return new WaitRealSeconds(3f);
+        if (network == "Orvex") ShowRewaredVideo();
+    }
+
+    public void WatchVideoFunc(EventList? uevent) => StartRoutine(ShowRewardsVideo(uevent));
+
+    /// <summary>The rewarded flow: overlay, 3 s, the video with this reward, 1 s, overlay off.</summary>
+    public IEnumerator ShowRewardsVideo(EventList? uevent)
+    {
+        if (!isOrvexInitialized || !IsInternetAvailable() || rewardedAd == null || !rewardedAd.IsLoaded()) yield break;
+        ActiveUnActiveLoadingScreen(true);
+        yield return new WaitRealSeconds(3f);
+        OnUserEarnedRewardEvent = uevent;
+        ShowRewaredVideo();
+        yield return new WaitRealSeconds(1f);
+        ActiveUnActiveLoadingScreen(false);
+    }
+
+    public void ActiveUnActiveLoadingScreen(bool isActive)
+    {
+        if (!IsAlive(_LoadingScreen)) return;
+        _LoadingScreen!.SetActive(isActive);
+        if (_LoadingScreen.transform.childCount == 0) return;
+        var label = _LoadingScreen.transform.GetChild(0).gameObject.GetComponent<Label>();
+        if (label != null) label.text = isActive ? RewardedLoadingText : InterstitialLoadingText;
+    }
+
+    /// <summary>
+    /// The interstitial placement: with a controller and a connection, the loading overlay, 2 s, interstitial
+    /// slot 1, 2 s, overlay off; otherwise nothing. Real-time waits, so it also runs while the game is paused.
+    /// Run it on the caller's own component.
+    /// </summary>
+    public static IEnumerator InterstitialPlacementSequence()
+    {
+        var ads = Instance;
+        if (ads == null || !ads.IsInternetAvailable()) yield break;
+        if (IsAlive(ads._LoadingScreen)) ads._LoadingScreen!.SetActive(true);
+        yield return new WaitRealSeconds(2f);
+        if (IsAlive(ads)) ads.ShowInterstitial1();
+        yield return new WaitRealSeconds(2f);
+        if (IsAlive(ads) && IsAlive(ads._LoadingScreen)) ads._LoadingScreen!.SetActive(false);
+    }
+}

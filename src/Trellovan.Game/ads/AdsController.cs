@@ -1,0 +1,184 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Ads;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// The one advertising controller. It lives across scene loads, decides once per run whether this
+/// device may get network ads, starts the ad network, pre-loads its five slots a little apart and
+/// serves the placements. Everything it does is written to the platform log; nothing reaches the player as an error.
+/// </summary>
+public partial class AdsController : Component
+{
+    public const string TemplateName = "AdsController";
+
+    static AdsController? _instance;
+    static bool templateMissingLogged;
+
+    // Configuration (from the template).
+    public bool TestAD;
+    public string BannerID = "", NativeBannerID = "", Interstitial1ID = "", Interstitial2ID = "", RewardedVideoID = "";
+    public string _API_Level = "";
+    public string[] ExculdeDevicesList = Array.Empty<string>();
+    public GameObject? _LoadingScreen;
+    public GameObject? _CPBannerAd, _CPNativeAd;
+    public AdPosition _BannerPostions = AdPosition.Top, _NativeBannerPostions = AdPosition.BottomLeft;
+    public Texture? tex;
+    public float heightPadding = 15, widthPadding = 30;
+    public EventList? OnAdLoadedEvent = new(), OnAdFailedToLoadEvent = new(), OnAdOpeningEvent = new(),
+        OnAdFailedToShowEvent = new(), OnUserEarnedRewardEvent = new(), OnAdClosedEvent = new();
+
+    // Run-time state.
+    public string DeviceModel = "";
+    public bool DeviceInculdeExculde_Flag = true;
+    public bool isOrvexInitialized;
+    readonly WaitSeconds adRequestDealy = new(0.3f);
+    public BannerView? bannerView, bannerViewNative;
+    public InterstitialAd? interstitial1, interstitial2;
+    public RewardedAd? rewardedAd;
+    public bool showBannerAdBG, showNativeAdBG;
+    public float height, width, Native_height, Native_width;
+
+    /// <summary>Panels with a <see cref="NativeBanner"/> open right now.</summary>
+    internal int nativeBannerPanels;
+    AdNetwork net = null!;
+    Log workerLog = null!;
+    bool duplicate;
+
+    /// <summary>The live controller: the one in the loaded scenes, else a new one from the "AdsController" template.</summary>
+    public static AdsController? Instance
+    {
+        get
+        {
+            if (!IsAlive(_instance)) _instance = FindComponent<AdsController>();
+            if (!IsAlive(_instance))
+            {
+                var template = World.Current.Templates.Get(TemplateName);
+                if (template == null)
+                {
+                    if (!templateMissingLogged) { templateMissingLogged = true; Platform.Log("the AdsController template is missing; advertising is off"); }
+                    return null;
+                }
+                var go = World.Current.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+                _instance = go.GetComponent<AdsController>();
+            }
+            return IsAlive(_instance) ? _instance : null;
+        }
+    }
+
+    protected override void Awake()
+    {
+        if (IsAlive(_instance) && _instance != this)
+        {
+            duplicate = true;
+            Destroy(gameObject);
+            return;
+        }
+        _instance = this;
+        KeepAcrossLoads(gameObject);
+        net = gameObject.World.Service<AdNetwork>();
+        workerLog = gameObject.World.Log;
+    }
+
+    protected override void Start()
+    {
+        if (duplicate) return;
+        if (TestAD) SetUpTestIDs();
+        else
+        {
+            try { _API_Level = getSDKInt().ToString(CultureInfo.InvariantCulture); }
+            catch (Exception e)
+            {
+                // Without the API level the device cannot be judged, so advertising stays off for this run.
+                PrintStatus("the OS API level could not be read: " + e.Message);
+                return;
+            }
+        }
+        DeviceModel = Platform.DeviceModel ?? "";
+        DeviceInculdeExculde_Flag = !CheckExculdeDeviceModel();
+        net.Initialize(HandleInitCompleteAction);
+    }
+
+    /// <summary>The OS API level, read through the framework bridge; a failing bridge throws to the caller.</summary>
+    public static int getSDKInt()
+    {
+        var bridge = World.Current.Service<DeviceBridge>();
+        using var version = bridge.OpenClass(DeviceBridge.VersionClass);
+        return version.GetStaticInt("SDK_INT");
+    }
+
+    /// <summary>Level 27 is the one with trouble: listed models, and devices under 600 MB.</summary>
+    public bool CheckExculdeDeviceModel()
+    {
+        foreach (var model in ExculdeDevicesList ?? Array.Empty<string>())
+            if (model == DeviceModel && _API_Level == "27") return true;
+        return _API_Level == "27" && Platform.SystemMemoryMb < 600;
+    }
+
+    public void SetUpTestIDs()
+    {
+        BannerID = "ca-app-pub-3940256099942544/6300978111";
+        NativeBannerID = "ca-app-pub-3940256099942544/6300978111";
+        Interstitial1ID = "ca-app-pub-3940256099942544/1033173712";
+        Interstitial2ID = "ca-app-pub-3940256099942544/1033173712";
+        RewardedVideoID = "ca-app-pub-3940256099942544/5224354917";
+    }
+
+    public bool IsInternetAvailable()
+    {
+        var r = Platform.InternetReachability;
+        return r == NetworkReachability.ViaCarrierDataNetwork || r == NetworkReachability.ViaLocalAreaNetwork;
+    }
+
+    /// <summary>The network's completion; it arrives on a worker thread, so only the log line is written here.</summary>
+    public void HandleInitCompleteAction(InitializationStatus status)
+    {
+        workerLog.Write("Initialization complete.");
+        net.ExecuteInUpdate(() =>
+        {
+            if (!IsAlive(this)) return;
+            PrintStatus("Initialization complete.");
+            isOrvexInitialized = true;
+            StartRoutine(InitializeFullScreenAds());
+        });
+    }
+
+    /// <summary>Loads the five slots 0.3 s apart rather than all in one frame.</summary>
+    public IEnumerator InitializeFullScreenAds()
+    {
+        yield return adRequestDealy;
+        RequestBanner();
+        yield return adRequestDealy;
+        RequestInterstitial1();
+        yield return adRequestDealy;
+        RequestInterstitial2();
+        yield return adRequestDealy;
+        RequestRewardBasedVideo();
+        yield return adRequestDealy;
+        RequestBannerNative();
+        // A panel that asked for the native banner while the network was starting keeps it.
+        if (nativeBannerPanels == 0) HideBannerNative();
+        else
+        {
+            if (PassesGate()) ShowCPNative(false);
+            ShowBannerNative();
+        }
+        yield return adRequestDealy;
+    }
+
+    public void PrintStatus(string message) => Platform.Log(message);
+
+    public AdRequest request() => new AdRequest.Builder().Build();
+
+    /// <summary>Every request and show asks this first: initialised, allowed on this device, connected.</summary>
+    bool PassesGate() => isOrvexInitialized && DeviceInculdeExculde_Flag && IsInternetAvailable();
+
+    /// <summary>Ad events arrive on worker threads; their work is done on the main thread, in arrival order.</summary>
+    void OnMain(Action work) => net.ExecuteInUpdate(() => { if (IsAlive(this)) work(); });
+
+    static string PaidLine(string what, AdValue v) =>
+        string.Format(CultureInfo.InvariantCulture, "{0} (currency: {1}, value: {2}", what, v.CurrencyCode, v.Value);
+}

@@ -1,0 +1,99 @@
+using System.Diagnostics;
+using Trellovan.Engine;
+using Trellovan.Game.Audio.Synth;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// The synthesised sounds as engine clips, made once per process. Effects are small and made on first
+/// use (or ahead, in the background); the five music loops take a few hundred milliseconds and are always
+/// made in the background, then handed to the frame through the world's main-thread queue.
+/// </summary>
+public static class GameClips
+{
+    public const int MusicTracks = 5;
+
+    static readonly object gate = new();
+    static readonly Dictionary<string, Lazy<AudioClip>> effects = new();
+    static readonly Task<AudioClip>?[] music = new Task<AudioClip>?[MusicTracks + 1];
+    static Task? everything;
+
+    /// <summary>Wall time from the first warm-up to the last clip, for the benchmark line and the log.</summary>
+    public static TimeSpan SynthesisTime { get; private set; }
+
+    /// <summary>Starts making every clip in the background; cheap to call again.</summary>
+    public static Task Warm()
+    {
+        lock (gate)
+        {
+            if (everything != null) return everything;
+            var clock = Stopwatch.StartNew();
+            var jobs = new List<Task>();
+            for (int t = 1; t <= MusicTracks; t++) jobs.Add(MusicTask(t));
+            jobs.Add(Task.Run(() => { foreach (var id in SoundBank.EffectIds) Effect(id); }));
+            var world = World.HasCurrent ? World.Current : null;
+            everything = Task.WhenAll(jobs).ContinueWith(_ =>
+            {
+                SynthesisTime = clock.Elapsed;
+                if (world != null && !world.Disposed) world.Post(() => world.Log.Write($"sounds made in {SynthesisTime.TotalMilliseconds:F0} ms"));
+            }, TaskScheduler.Default);
+            return everything;
+        }
+    }
+
+    /// <summary>An effect by its synthesiser id ("click", "violated"...); made now if the background has not got to it.</summary>
+    public static AudioClip Effect(string id)
+    {
+        Lazy<AudioClip> lazy;
+        lock (gate)
+        {
+            if (!effects.TryGetValue(id, out lazy!))
+                effects[id] = lazy = new Lazy<AudioClip>(() => new AudioClip(id, SoundBank.Effect(id), SoundBank.SampleRate), LazyThreadSafetyMode.ExecutionAndPublication);
+        }
+        return lazy.Value;
+    }
+
+    /// <summary>The music loop if it is already made, else null.</summary>
+    public static AudioClip? MusicIfReady(int track)
+    {
+        var t = MusicTask(track);
+        return t.IsCompletedSuccessfully ? t.Result : null;
+    }
+
+    public static AudioClip? EffectIfReady(string id)
+    {
+        lock (gate) return effects.TryGetValue(id, out var lazy) && lazy.IsValueCreated ? lazy.Value : null;
+    }
+
+    /// <summary>Calls back on the main thread of the running world once the track exists (at once if it does).</summary>
+    public static void WhenMusicReady(int track, Action<AudioClip> then) => WhenReady(MusicTask(track), "music" + track, then);
+
+    public static void WhenEffectReady(string id, Action<AudioClip> then)
+    {
+        var ready = EffectIfReady(id);
+        if (ready != null) { then(ready); return; }
+        WhenReady(Task.Run(() => Effect(id)), id, then);
+    }
+
+    static void WhenReady(Task<AudioClip> task, string name, Action<AudioClip> then)
+    {
+        if (task.IsCompletedSuccessfully) { then(task.Result); return; }
+        var world = World.Current;
+        task.ContinueWith(done =>
+        {
+            if (world.Disposed) return;
+            if (done.IsCompletedSuccessfully) world.Post(() => then(done.Result));
+            else world.Post(() => world.Log.Write($"sound {name} could not be made: {done.Exception?.GetBaseException().Message}"));
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Blocks until every clip is made (tests and the benchmark).</summary>
+    public static void WaitAll() => Warm().Wait();
+
+    static Task<AudioClip> MusicTask(int track)
+    {
+        if (track < 1 || track > MusicTracks) throw new ArgumentOutOfRangeException(nameof(track), track, "music tracks are 1 to 5");
+        lock (gate)
+            return music[track] ??= Task.Run(() => new AudioClip("music" + track, SoundBank.Music(track), SoundBank.SampleRate));
+    }
+}

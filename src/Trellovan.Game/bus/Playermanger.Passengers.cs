@@ -1,0 +1,101 @@
+using System.Collections;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Paths;
+using Trellovan.Engine.Packages.Vehicle;
+
+namespace Trellovan.Game;
+
+// Boarding at a level's station and alighting at the finish.
+public sealed partial class Playermanger
+{
+    /// <summary>Sideways shift of the chase camera while the doors are open, so the view takes in the door side.</summary>
+    public const float BoardingCameraOffset = 4f;
+    public const float BoardingWait = 17f;
+
+    /// <summary>The "pickup" zone: stop the bus, take the controls away and let the passengers on.</summary>
+    public void pick()
+    {
+        playerrigid_true();
+        if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.drv_canvas.SetActive(false);
+        StartRoutine(passanger_bus_in());
+    }
+
+    public IEnumerator passanger_bus_in()
+    {
+        var gm = Gamemanger.instance!;
+        var waiting = gm.currentLevel != null ? gm.currentLevel.animation_passanger_bus_In : Array.Empty<Animator>();
+        int n = waiting.Length;
+
+        if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
+        if (IsAlive(Levelsmanger.instance) && Levelsmanger.instance!.lights != null) Levelsmanger.instance.lights.SetActive(false);
+        yield return new WaitSeconds(1f);
+
+        SetCameraOffset(BoardingCameraOffset);
+        yield return new WaitSeconds(1f);
+
+        buses?.Play("bus");
+        int index = 0;
+        while (index < n)
+        {
+            yield return new WaitSeconds(1f);
+            Walk(waiting[index], path_Container, "walks");
+            if (IsAlive(Levelsmanger.instance)) Levelsmanger.instance!.currentpassenger_in++;
+            index++;
+        }
+
+        if (path_Container != null) path_Container.enabled = false;
+        yield return new WaitSeconds(BoardingWait);
+
+        playerrigid_false();
+        if (gm.passanger_count != null) gm.passanger_count.text = n.ToString(Platform.Culture);
+        yield return new WaitSeconds(1f);
+
+        buses?.Play("bus close");
+        yield return new WaitSeconds(1f);
+
+        SetCameraOffset(0f);
+        gm.drv_canvas.SetActive(true);
+        if (IsAlive(lerp.instance)) lerp.instance!.index = 2;
+    }
+
+    public IEnumerator passanger_bus_out()
+    {
+        int m = animation_passanger_bus_Out.Length;
+        if (path_Container2 != null) path_Container2.enabled = true;
+        yield return new WaitSeconds(4f);
+
+        buses?.Play("bus");
+        int index = 0;
+        yield return new WaitSeconds(2f);
+
+        while (index < m)
+        {
+            Walk(animation_passanger_bus_Out[index], path_Container2, "walk");
+            currentpassenger_out++;
+            index++;
+            yield return new WaitSeconds(2f);
+        }
+        buses?.Play("bus close");
+    }
+
+    /// <summary>Sets a passenger off along a path: the follower walks it there first, then along the path.</summary>
+    static void Walk(Animator? figure, WaypointPath? path, string state)
+    {
+        if (figure == null) return;
+        var follower = figure.GetComponent<PathFollower>();
+        if (follower != null && path != null)
+        {
+            follower.SetPath(path);
+            follower.enabled = true;
+            follower.moveToPath = true;
+            follower.StartMove();
+        }
+        figure.Play(state);
+    }
+
+    static void SetCameraOffset(float offset)
+    {
+        var cam = VehicleSceneManager.Instance.chaseCamera;
+        if (cam != null) cam.sideOffset = offset;
+    }
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Paths;
+using Trellovan.Engine.Packages.Vehicle;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// The player's bus: freezes and releases it, and turns the trigger zones it drives into (told apart by
+/// their tags) into the level's events: checkpoints, notices, passengers, refuelling, hits and the finish.
+/// </summary>
+public sealed partial class Playermanger : Component
+{
+    public static Playermanger? instance;
+
+    public const string PlayerTag = "Player";
+
+    BusController Player;
+    public GameObject camerachange;
+    public GameObject camerachange2;
+    public WaypointPath path_Container;
+    public WaypointPath path_Container2;
+    public GameObject[] passanger = Array.Empty<GameObject>();
+    public Animator[] animation_passanger_bus_Out = Array.Empty<Animator>();
+    public int currentpassenger_out;
+    public Animator buses;
+    public GameObject car;
+    GameObject person;
+    float i;
+    float fuelprice;
+    int k;
+    int l = 1;
+    public Vector3 loc;
+
+    protected override void Awake()
+    {
+        instance = this;
+        Player = GetComponent<BusController>()!;
+    }
+
+    protected override void Start()
+    {
+        playerrigid_true();
+        int level = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
+        if (level == 7 || level == 8 || level == 10)
+        {
+            camerachange = camerachange2;
+            if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target2;
+        }
+    }
+
+    /// <summary>Freezes the bus: physics no longer moves it and the driving inputs do nothing.</summary>
+    public void playerrigid_true()
+    {
+        if (Player != null && Player.rigid != null) Player.rigid.isKinematic = true;
+    }
+
+    /// <summary>Releases the bus.</summary>
+    public void playerrigid_false()
+    {
+        if (Player != null && Player.rigid != null) Player.rigid.isKinematic = false;
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (tag != PlayerTag || other == null) return;
+        var zone = other.gameObject;
+        var gm = Gamemanger.instance;
+        if (!IsAlive(gm)) return;
+        switch (zone.tag)
+        {
+            case "finish":
+                gm!.fuel_stop = 2;
+                if (IsAlive(audiomanger.instance)) audiomanger.instance!.togglemusic();
+                zone.SetActive(false);
+                if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target;
+                gm.drv_canvas.SetActive(false);
+                if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
+                Player?.KillEngine();
+                playerrigid_true();
+                StartRoutine(camera_ch());
+                StartRoutine(passanger_bus_out());
+                break;
+            case "cube":
+                zone.SetActive(false);
+                gm!.check_point?.Play();
+                RevealArrows();
+                break;
+            case "pickup":
+                zone.SetActive(false);
+                pick();
+                break;
+            case "border":
+                zone.SetActive(false);
+                StartRoutine(double_line());
+                break;
+            case "walking":
+                person = zone;
+                var walker = zone.GetComponent<Animator>();
+                if (walker != null) walker.enabled = false;
+                StartRoutine(walking());
+                gm!.man_hit?.Play();
+                StartRoutine(hit_bus());
+                break;
+            case "traffic":
+                zone.SetActive(false);
+                StartRoutine(traffic_signs());
+                break;
+            case "red":
+                zone.SetActive(false);
+                StartRoutine(traffic_role_violated());
+                break;
+            case "green":
+                zone.SetActive(false);
+                StartRoutine(traffic_role_followed());
+                break;
+            case "turn":
+                zone.SetActive(false);
+                StartRoutine(traffic_signs_turn());
+                break;
+            case "fuel":
+                playerrigid_true();
+                Player?.KillEngine();
+                StartRoutine(fuel_fill());
+                StartRoutine(fuel_bar());
+                break;
+            case "stop":
+                zone.SetActive(false);
+                StartRoutine(traffic_signs_stop());
+                gm!.brake?.onClick.AddListener(TaskOnClick);
+                break;
+            case "stop2":
+                zone.SetActive(false);
+                gm!.brake?.onClick.RemoveAllListeners();
+                StartRoutine(traffic_role_violated());
+                break;
+            case "passanger":
+                zone.SetActive(false);
+                if (k < passanger.Length && passanger[k] != null) passanger[k].SetActive(true);
+                k++;
+                break;
+            case "person":
+                var figure = zone.GetComponent<Animator>();
+                if (figure != null) figure.enabled = false;
+                var box = zone.GetComponent<BoxCollider>();
+                if (box != null) box.enabled = false;
+                gm!.man_hit?.Play();
+                StartRoutine(hit_bus());
+                break;
+        }
+    }
+
+    /// <summary>Each checkpoint shows the next road arrow ahead; arrow 0 is the level's own and is left alone.</summary>
+    void RevealArrows()
+    {
+        if (!IsAlive(Levelsmanger.instance)) return;
+        var arrows = Levelsmanger.instance!.road_direction_mesh;
+        int n = arrows.Length;
+        ShowArrow(arrows, l);
+        if (l < n - 1)
+        {
+            ShowArrow(arrows, l);
+            ShowArrow(arrows, l + 1);
+            l++;
+        }
+    }
+
+    static void ShowArrow(GameObject[] arrows, int index)
+    {
+        if (index >= 0 && index < arrows.Length && arrows[index] != null) arrows[index].SetActive(true);
+    }
+}

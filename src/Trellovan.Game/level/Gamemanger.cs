@@ -1,0 +1,193 @@
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// The driving scene's controller: sets up the saved level, spawns the chosen bus frozen at the level's
+/// start, runs the light cycle, burns fuel every frame and keeps the coin label current. It holds the
+/// scene's panels, notices, labels, buttons and sounds for the bus and the other controllers.
+/// </summary>
+public sealed partial class Gamemanger : Component
+{
+    public static Gamemanger? instance;
+
+    public const int LevelCount = 10;
+    /// <summary>What one frame of driving costs the tank (a full tank lasts about 6,667 frames).</summary>
+    public const float FuelPerFrame = 0.00015f;
+
+    /// <summary>Each level's one-line lesson, shown on the start panel (level n at index n − 1).</summary>
+    public static readonly string[] Instructions =
+    {
+        "DO NOT CROSS YELLOW DOUBLE LINES ON ROAD",
+        "WHEN TRAFFIC LIGHT TURN GREEN, YOU CAN GO",
+        "STOP SIGN WARNS TO SLOW DOWN AND PREPARE TO STOP",
+        "TAKE DEDICATED TURNS AS PER SHOWN AT THE SIGN",
+        "PLEASE TAKE BUS FROM STATION AND FILL THE FUEL FROM GAS STATION",
+        "REACH AT STATION TO PICK YOUR PASSANGERS",
+        "DRIVE SAFE AND DROP PASSANGERS ON DESTINATION AS SOON AS POSSIBLE ",
+        "REACH ON THE BUS STOP BEFORE PASSANGER GOT LATE ",
+        "REACH ON THE BUS WORK SHOP",
+        "REACH ON THE BUS STATION ",
+    };
+
+    // Level set-up and the bus
+    internal Template[] players = Array.Empty<Template>();
+    public GameObject player;
+    public GameObject[] levels = Array.Empty<GameObject>();
+    public Levelsmanger currentLevel;
+
+    // Start panels and driving interface
+    public GameObject start_pannel;
+    public GameObject seatbealtpannel;
+    public GameObject drv_canvas;
+    public Label warning_text;
+    public Label money_text1;
+    public AudioSource start;
+    public AudioSource reverse;
+    public Image fu_im;
+    public GameObject FUEL_PANNEL;
+    bool isFuelAdd;
+    public int fuel_stop;
+    public bool isGamePause;
+    public GameObject pause_pannel;
+    public GameObject completepannel;
+
+    // Loading overlay
+    public GameObject loading_pannel;
+    public Image fill_amount_image;
+    public Label peranstage_text;
+
+    // Traffic light of level 2 and its stop-line zones
+    public GameObject signal, red_light, red_collider, red, green_light, green_collider, green;
+
+    // Rule notices and sounds
+    public GameObject traffic_sign, traffic_sign_turn, traffic_sign_stop;
+    public GameObject folled_role, violated_role;
+    public AudioSource follow_rule, violated_rule_sound, check_point;
+    public Button brake, left_indictor;
+    public GameObject l3_hand, collider_l3;
+    public Animator ps_walk;
+
+    // Fuel station
+    public GameObject fuel_pannel;
+    public Image fuel_image;
+    public Label fuel_price, fuel_price2;
+
+    public Label passanger_count;
+
+    // Hits
+    public GameObject hit, dangerimage;
+    public AudioSource car_hit, man_hit;
+
+    // Completion
+    public GameObject celerbation, finish_text, complete_pannel, coins;
+    public AudioSource cash_sound, finish_sound;
+    public Label level_txt2, bonus_txt, total_amount_text;
+    int num, bonus, totalamount;
+
+    int shownMoney = int.MinValue;
+
+    protected override void Awake()
+    {
+        instance = this;
+        ShowMoney();
+    }
+
+    protected override void Start()
+    {
+        int level = SavedLevel();
+        if (level == 2 && signal != null) signal.SetActive(true);
+        if (warning_text != null) warning_text.text = Instructions[level - 1];
+
+        var lv = level - 1 < levels.Length ? levels[level - 1] : null;
+        if (lv == null)
+        {
+            Platform.Log($"the city has no object for level {level}");
+            return;
+        }
+        currentLevel = lv.GetComponent<Levelsmanger>()!;
+        lv.SetActive(true);
+        LoadTruck();
+        if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target;
+        StartRoutine(traffic_signal_red());
+    }
+
+    /// <summary>The saved city level; a value with no level behind it (an edited store, a level past the last) plays level 1.</summary>
+    static int SavedLevel()
+    {
+        int saved = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
+        int level = LevelToPlay(saved);
+        if (level != saved) Platform.Log($"saved level {saved} is not a city level; starting level 1");
+        return level;
+    }
+
+    internal static int LevelToPlay(int saved) => saved >= 1 && saved <= LevelCount ? saved : 1;
+
+    /// <summary>Spawns the bus chosen in the garage at the level's spawn point.</summary>
+    public void LoadTruck()
+    {
+        int bus = Preferences.GetInt(PrefKeys.SelectedBus, 0);
+        if (bus < 0 || bus >= players.Length)
+        {
+            Platform.Log($"saved bus {bus} is not in the garage; spawning bus 0");
+            bus = 0;
+        }
+        if (players.Length == 0 || !IsAlive(Levelsmanger.instance)) return;
+        var spawn = Levelsmanger.instance!.playerposition;
+        player = Instantiate(players[bus], spawn.position, spawn.rotation);
+    }
+
+    protected override void Update()
+    {
+        if (!isGamePause && fuel_stop == 0) fuel();
+        ShowMoney();
+    }
+
+    void ShowMoney()
+    {
+        int m = Preferences.GetInt(PrefKeys.Money, 0);
+        if (m == shownMoney || money_text1 == null) return;
+        shownMoney = m;
+        money_text1.text = m.ToString(Platform.Culture);
+    }
+
+    /// <summary>One frame's burn: per frame, not per second, so slowed time does not slow it.</summary>
+    public void fuel()
+    {
+        if (fu_im == null) return;
+        if (VehicleSceneManager.Instance.HasActivePlayerVehicle) fu_im.fillAmount -= FuelPerFrame;
+        if (fu_im.fillAmount == 0 && !isFuelAdd)
+        {
+            if (IsAlive(Playermanger.instance)) Playermanger.instance!.playerrigid_true();
+            drv_canvas.SetActive(false);
+            FUEL_PANNEL.SetActive(true);
+            isFuelAdd = true;
+        }
+    }
+
+    public void disable_pannel()
+    {
+        start_pannel.SetActive(false);
+        seatbealtpannel.SetActive(true);
+    }
+
+    public void seatbealt()
+    {
+        seatbealtpannel.SetActive(false);
+        drv_canvas.SetActive(true);
+        start?.Play();
+        var body = IsAlive(Playermanger.instance) ? Playermanger.instance!.GetComponent<Rigidbody>() : null;
+        if (body != null) body.isKinematic = false;
+    }
+
+    /// <summary>Puts the bus back on the level's spawn point (between a freeze and a release).</summary>
+    public void playerposition()
+    {
+        if (!IsAlive(player) || !IsAlive(Levelsmanger.instance)) return;
+        var spawn = Levelsmanger.instance!.playerposition;
+        player.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
+    }
+
+    public void reverse_sound() => reverse?.Play();
+}

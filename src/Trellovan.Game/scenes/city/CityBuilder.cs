@@ -1,0 +1,46 @@
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Traffic;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>What the city hands to the driving scene's controller: the ten level objects and the light's parts.</summary>
+public sealed class CityContent
+{
+    public GameObject[] levels = new GameObject[10];
+    public GameObject signal, red_light, red_collider, red, green_light, green_collider, green;
+    public GameObject collider_l3;
+    public Animator ps_walk;
+}
+
+/// <summary>Counts of what the last build made, for the benchmark note and the tests.</summary>
+public readonly record struct CityStats(int StaticRenderers, int StaticTriangles, int Boards, int Colliders, int Cars, int Pedestrians);
+
+/// <summary>Builds the city (streets, blocks, scenery, traffic) and the ten levels into the scene being built.</summary>
+public static class CityBuilder
+{
+    public static CityStats LastStats { get; private set; }
+
+    public static IEnumerable<float> Build(CityContent into)
+    {
+        var root = new GameObject("city");
+        var solids = new GameObject("city_solids", root.transform);
+        var boards = new GameObject("city_boards", root.transform);
+        var chunks = new Chunked();
+        var scenery = new CityScenery(chunks, solids.transform, boards.transform);
+        foreach (var f in scenery.Build()) yield return f * 0.6f;
+        chunks.Emit(root.transform);
+        yield return 0.65f;
+
+        var trafficGo = new GameObject("traffic");
+        var traffic = trafficGo.AddComponent<TrafficSystem>();
+        CityLife.Populate(trafficGo.transform, traffic);
+        yield return 0.75f;
+
+        for (int i = 0; i < CityLevels.All.Length && i < into.levels.Length; i++)
+        {
+            into.levels[i] = LevelBuilder.Build(CityLevels.All[i], into, traffic);
+            yield return 0.75f + 0.25f * (i + 1) / CityLevels.All.Length;
+        }
+        LastStats = new CityStats(chunks.Renderers, chunks.Triangles, scenery.BoardCount, scenery.Colliders, traffic.cars.Count, traffic.pedestrians.Count);
+    }
+}

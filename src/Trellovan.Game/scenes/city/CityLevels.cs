@@ -1,0 +1,61 @@
+namespace Trellovan.Game.Scenes;
+
+/// <summary>One level as a designer writes it: the route and the zones along it.</summary>
+/// <param name="route">
+/// Points joined by "&gt;": grid points "x,y" on the streets (the bus keeps to the inner lane; a "k" after the
+/// point moves it to the kerb lane there), or "@x,z" for a world point off the streets (yards, bays).
+/// The bus spawns at the first point facing the second. Turns are rounded as a bus drives them.
+/// </param>
+/// <param name="zones">
+/// Zones by tag at a point (snapped onto the route, across the bus's half of the street). "border A - B" lies
+/// along the yellow lines from A to B. Two zones stand for a whole lesson: "signal" (the traffic light with its
+/// red and green stop-line zones) and "stopsign" (stop, stop2 past the line, the crossing pedestrian).
+/// Road arrows and "cube" checkpoints are laid along the route by themselves; the finish zone closes it.
+/// </param>
+public sealed record LevelPlan(int number, string route, string[] zones, string end = "finish", int waiting = 0);
+
+public static class CityLevels
+{
+    public static readonly LevelPlan[] All =
+    {
+        // 1: stay behind the yellow double lines on the south ring road, then north into town.
+        new(1, "0.25,3 > 2,3 > 2,1.75",
+            new[] { "border 0.32,3 - 0.86,3", "border 1.14,3 - 1.86,3", "border 2,2.86 - 2,2.14", "passanger 1.25,3", "traffic 2,2.64" }),
+
+        // 2: the traffic light on the way through town.
+        new(2, "0.3,1 > 3,1 > 3,1.6",
+            new[] { "traffic 1.2,1", "signal 2,1", "border 2.25,1 - 2.85,1" }),
+
+        // 3: the stop sign, its line and the pedestrian crossing.
+        new(3, "1,0.2 > 1,3 > 1.8,3",
+            new[] { "stopsign 1,2", "border 1,1.15 - 1,1.7" }),
+
+        // 4: the marked left turn at the turn sign.
+        new(4, "2.2,0 > 3,0 > 3,2 > 3.7,2",
+            new[] { "traffic 3,0.55", "turn 3,1.45" }),
+
+        // 5: from the bus station round the block to the gas station's pumps.
+        new(5, "@150,103 > 3.5,3 > 3,3 > 3,1 > 3.5,1 > @150,-8",
+            new[] { "traffic 3,2.64" }, end: "fuel"),
+
+        // 6: the passenger station: stop at the platform, let the passengers board, drive on.
+        new(6, "2,0.15 > 2,1.25 > 2,1.42k > 2,1.58k > 2,1.75 > 2,2 > 1.45,2",
+            new[] { "traffic 2,0.58", "pickup 2,1.5" }, waiting: 4),
+
+        // 7: pick up at two stops on the way and drop everyone at the stop by the offices.
+        new(7, "0.3,0 > 2,0 > 2,1 > 2.35,1 > 2.62,1k",
+            new[] { "passanger 0.6,0", "passanger 1.5,0", "passanger 2,0.5" }),
+
+        // 8: up the east ring road to the stop on the north side, in time.
+        new(8, "4,2.7 > 4,0 > 3.45,0 > 3.2,0k",
+            new[] { "passanger 4,2.3", "passanger 4,1.2", "traffic 4,1.79" }),
+
+        // 9: round the west side to the bus workshop's yard.
+        new(9, "1.5,0 > 0,0 > 0,2 > 0.5,2 > @-150,88",
+            new[] { "traffic 0,0.55" }),
+
+        // 10: through town to the bus station.
+        new(10, "1.2,1 > 2,1 > 2,2 > 3.5,2 > @150,93",
+            new[] { "traffic 2.3,2", "passanger 2.5,2" }),
+    };
+}

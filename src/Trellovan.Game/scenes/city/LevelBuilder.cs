@@ -1,0 +1,399 @@
+using System.Globalization;
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Paths;
+using Trellovan.Engine.Packages.Traffic;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>Turns a <see cref="LevelPlan"/> into its level object: spawn, route, zones, arrows, finish, viewpoints.</summary>
+static class LevelBuilder
+{
+    public const float TurnRadius = 14f;
+    public const float ZoneWidth = 6.5f;
+    static readonly Color ArrowColour = Color.Hex("#ffe14d");
+    static readonly Color GlowGreen = Color.Hex("#4dff88");
+
+    /// <summary>The lane route through a plan's points: offset into the lane, turns rounded, sampled every few metres.</summary>
+    public static (List<Vector3> route, List<(float s, int bend)> turns) Route(string points)
+    {
+        var pts = new List<(Vector3 p, float offset)>();
+        foreach (var raw in points.Split('>'))
+        {
+            var t = raw.Trim();
+            if (t.StartsWith('@'))
+            {
+                var xz = t[1..].Split(',');
+                pts.Add((new Vector3(F(xz[0]), 0, F(xz[1])), 0));
+            }
+            else
+            {
+                bool kerb = t.EndsWith('k');
+                pts.Add((CityMap.At(kerb ? t[..^1] : t), kerb ? CityMap.KerbLane : CityMap.InnerLane));
+            }
+        }
+        // Offset each point into its lane; at a corner, where the two offset lanes meet.
+        var lane = new List<Vector3>();
+        for (int i = 0; i < pts.Count; i++)
+        {
+            var (p, o) = pts[i];
+            var din = i > 0 ? Vector3.Normalize(p - pts[i - 1].p) : Vector3.Normalize(pts[1].p - p);
+            var dout = i < pts.Count - 1 ? Vector3.Normalize(pts[i + 1].p - p) : din;
+            if (o == 0) { lane.Add(p); continue; }
+            var rin = CityMap.RightOf(din); var rout = CityMap.RightOf(dout);
+            lane.Add(p + (rin + rout) * (o / (1 + Vector3.Dot(rin, rout))));
+        }
+        // Round the corners and sample.
+        var rounded = new List<Vector3> { lane[0] };
+        var turns = new List<(float s, int bend)>();
+        for (int i = 1; i < lane.Count - 1; i++)
+        {
+            var d0 = Vector3.Normalize(lane[i] - lane[i - 1]); var d1 = Vector3.Normalize(lane[i + 1] - lane[i]);
+            float cross = d0.X * d1.Z - d0.Z * d1.X;
+            int before = rounded.Count;
+            Paths.Fillet(rounded, rounded[^1], lane[i], lane[i + 1], TurnRadius);
+            if (MathF.Acos(Math.Clamp(Vector3.Dot(d0, d1), -1, 1)) > 0.5f)
+                // Turning toward +x from +z is a turn to the left (the right of +z is -x).
+                turns.Add((Paths.Length(rounded.GetRange(0, before + 1)), cross < 0 ? -1 : 1));
+        }
+        rounded.Add(lane[^1]);
+        var route = new List<Vector3> { rounded[0] };
+        for (int i = 1; i < rounded.Count; i++)
+        {
+            var a = route[^1]; var b = rounded[i];
+            float len = Vector3.Distance(a, b);
+            int n = (int)MathF.Ceiling(len / 5f);
+            for (int k = 1; k <= n; k++) route.Add(Vector3.Lerp(a, b, k / (float)n));
+        }
+        return (route, turns);
+    }
+
+    static float F(string s) => float.Parse(s.Trim(), CultureInfo.InvariantCulture);
+
+    public static GameObject Build(LevelPlan plan, CityContent into, TrafficSystem traffic)
+    {
+        var lv = new GameObject($"level{plan.number}");
+        var lm = lv.AddComponent<Levelsmanger>();
+        lm.number = plan.number;
+        var (route, turns) = Route(plan.route);
+        lm.route = route.ToArray();
+        float length = Paths.Length(route);
+
+        var spawn = new GameObject("playerposition", lv.transform);
+        spawn.transform.position = route[0];
+        spawn.transform.yaw = CityMap.YawOf(route[1] - route[0]);
+        lm.playerposition = spawn.transform;
+
+        Vector3? pickupStop = null;
+        int zoneCount = 0;
+        foreach (var z in plan.zones)
+        {
+            var sp = z.IndexOf(' ');
+            var tag = z[..sp]; var at = z[(sp + 1)..].Trim();
+            switch (tag)
+            {
+                case "border":
+                {
+                    var ends = at.Split(" - ");
+                    var a = CityMap.At(ends[0].Trim()); var e = CityMap.At(ends[1].Trim());
+                    var d = Vector3.Normalize(e - a);
+                    // On the far side of the double line: a bus keeping its lane never touches it.
+                    var mid = (a + e) / 2 - CityMap.RightOf(d) * 0.6f;
+                    Zone(lv, "border", "border", mid, CityMap.YawOf(d), 0.9f, Vector3.Distance(a, e));
+                    break;
+                }
+                case "signal": Signal(lv, into, traffic, CityMap.At(at), route); break;
+                case "stopsign": StopLesson(lv, into, CityMap.At(at), route); break;
+                default:
+                {
+                    var (p, h) = Snap(route, CityMap.At(at));
+                    Zone(lv, $"{tag}_{zoneCount++}", tag, p, CityMap.YawOf(h), ZoneWidth, 3f);
+                    if (tag == "pickup") pickupStop = p - h * 6.5f;
+                    if (tag == "pickup") Station(lv, lm, plan.waiting, p, h);
+                    break;
+                }
+            }
+        }
+
+        Arrows(lv, lm, route, turns, length);
+
+        // The finish: a zone spanning the route's last metres and a glowing gate at its entry.
+        var end = route[^1];
+        var hEnd = Vector3.Normalize(route[^1] - route[^2]);
+        // The zone reaches well back along the route, so a bus that rolls up slowly is sure to touch it.
+        Zone(lv, plan.end == "fuel" ? "fuel" : "finish", plan.end == "fuel" ? "fuel" : "finish", end - hEnd * 3f, CityMap.YawOf(hEnd), 7.5f, 10f);
+        lm.finishpoint = Gate(lv, end - hEnd * 8f, hEnd, plan.end == "fuel" ? GlowGreen : ArrowColour);
+        var stop = end - hEnd * 14f;
+        var right = CityMap.RightOf(hEnd);
+        lm.lerp_target = View(lv, "lerp_target", pickupStop ?? stop, pickupStop != null ? Snap(route, pickupStop.Value).heading : hEnd, 15, -4, 6);
+        lm.lerp_target2 = View(lv, "lerp_target2", stop, hEnd, 12, 10, 8);
+        if (lm.lights == null) lm.lights = Beacons(lv, "lights", new[] { end - hEnd * 8f + right * 4.6f + new Vector3(0, 6.2f, 0), end - hEnd * 8f - right * 4.6f + new Vector3(0, 6.2f, 0) });
+        lv.SetActive(false);
+        return lv;
+    }
+
+    public static (Vector3 point, Vector3 heading) Snap(List<Vector3> route, Vector3 at) => Paths.AtDistance(route, Paths.DistanceOf(route, at));
+
+    static GameObject Zone(GameObject lv, string name, string tag, Vector3 at, float yaw, float width, float length, Transform? parent = null)
+    {
+        var z = new GameObject(name, parent ?? lv.transform);
+        z.tag = tag;
+        z.transform.position = at + new Vector3(0, 1.5f, 0);
+        z.transform.yaw = yaw;
+        var c = z.AddComponent<BoxCollider>();
+        c.isTrigger = true;
+        c.size = new Vector3(width, 3f, length);
+        return z;
+    }
+
+    static Transform View(GameObject lv, string name, Vector3 subject, Vector3 heading, float ahead, float side, float up)
+    {
+        var v = new GameObject(name, lv.transform);
+        v.transform.position = subject + heading * ahead + CityMap.RightOf(heading) * side + new Vector3(0, up, 0);
+        v.transform.LookAt(subject + new Vector3(0, 1.5f, 0));
+        return v.transform;
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // Road arrows and checkpoints.
+
+    static Mesh? straight, left, rightArrow;
+
+    static void Arrows(GameObject lv, Levelsmanger lm, List<Vector3> route, List<(float s, int bend)> turns, float length)
+    {
+        straight ??= Shapes.Arrow(0, ArrowColour); left ??= Shapes.Arrow(-1, ArrowColour); rightArrow ??= Shapes.Arrow(1, ArrowColour);
+        // The first arrow lies far enough ahead to be seen over the bus from the chase camera.
+        var marks = new List<(float s, int bend)> { (45, 0) };
+        foreach (var (s, bend) in turns) if (s - 14 > 65) marks.Add((s - 14, bend));
+        marks.Sort((a, b) => a.s.CompareTo(b.s));
+        // Fill long straights so an arrow is never far ahead.
+        for (int i = 0; i < marks.Count; i++)
+        {
+            float next = i + 1 < marks.Count ? marks[i + 1].s : length - 25;
+            if (next - marks[i].s > 95) marks.Insert(i + 1, ((marks[i].s + next) / 2, 0));
+        }
+        if (marks.Count < 3) marks.Add(((marks[^1].s + length) / 2, 0));
+        marks.Sort((a, b) => a.s.CompareTo(b.s));
+        var arrows = new GameObject[marks.Count];
+        for (int k = 0; k < marks.Count; k++)
+        {
+            var (p, h) = Paths.AtDistance(route, marks[k].s);
+            var a = new GameObject($"arrow_{k}", lv.transform);
+            a.transform.position = p;
+            a.transform.yaw = CityMap.YawOf(h);
+            a.transform.localScale = new Vector3(1.5f, 1, 1.5f);
+            var r = a.AddComponent<MeshRenderer>();
+            r.shape = MeshShape.Custom;
+            r.mesh = marks[k].bend == 0 ? straight : marks[k].bend < 0 ? left : rightArrow;
+            r.emissive = true;
+            if (k > 0) a.SetActive(false);
+            arrows[k] = a;
+            // Checkpoint k reveals arrows k and k + 1.
+            if (k >= 1 && k <= marks.Count - 2)
+            {
+                var (cp, ch) = Paths.AtDistance(route, MathF.Max(6, marks[k].s - 20));
+                Zone(lv, $"cube_{k}", "cube", cp, CityMap.YawOf(ch), ZoneWidth, 3f);
+            }
+        }
+        lm.road_direction_mesh = arrows;
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // Finish gate and beacons.
+
+    static GameObject Gate(GameObject lv, Vector3 at, Vector3 heading, Color glow)
+    {
+        var g = new GameObject("finishpoint", lv.transform);
+        g.transform.position = at;
+        g.transform.yaw = CityMap.YawOf(heading);
+        var solid = new MeshBuilder(); var lit = new MeshBuilder();
+        const float half = 4.6f, height = 5.6f;
+        foreach (var s in new[] { -half, half })
+        {
+            for (int k = 0; k < 7; k++)
+                solid.Box(new Vector3(s, 0.4f + k * 0.8f, 0), new Vector3(0.5f, 0.8f, 0.5f), k % 2 == 0 ? Color.Hex("#1b1b1b") : Color.White);
+            lit.Box(new Vector3(s, height / 2, 0.27f), new Vector3(0.12f, height - 0.4f, 0.04f), glow);
+        }
+        for (int k = 0; k < 12; k++)
+            for (int row = 0; row < 2; row++)
+                solid.Box(new Vector3(-half + 0.4f + k * (2 * half - 0.8f) / 12 + 0.35f, height + 0.25f + row * 0.5f, 0), new Vector3((2 * half - 0.8f) / 12, 0.5f, 0.3f), (k + row) % 2 == 0 ? Color.Hex("#1b1b1b") : Color.White);
+        lit.Box(new Vector3(0, height - 0.12f, 0.18f), new Vector3(2 * half, 0.22f, 0.05f), glow);
+        lit.Flat(new Vector3(0, 0.07f, 2.0f), 2 * half - 1.2f, 0.5f, glow);
+        Part(g, "gate", solid.Build("gate"), false);
+        Part(g, "gate_glow", lit.Build("gate_glow"), true);
+        return g;
+    }
+
+    static void Part(GameObject parent, string name, Mesh mesh, bool glow)
+    {
+        var go = new GameObject(name, parent.transform);
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Custom;
+        r.mesh = mesh;
+        r.emissive = glow;
+    }
+
+    static GameObject Beacons(GameObject lv, string name, Vector3[] at)
+    {
+        var go = new GameObject(name, lv.transform);
+        var b = new MeshBuilder();
+        foreach (var p in at) Shapes.Blob(b, p, new Vector3(0.28f), Color.Hex("#ffb020"), 6, 3);
+        Part(go, "beacons", b.Build("beacons"), true);
+        return go;
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // The passenger station: waiting passengers on the platform and the lights along its edge.
+
+    static void Station(GameObject lv, Levelsmanger lm, int waiting, Vector3 zoneAt, Vector3 heading)
+    {
+        var right = CityMap.RightOf(heading);
+        var kerb = zoneAt + right * (CityMap.HalfRoad - CityMap.KerbLane);
+        var lights = new List<Vector3>();
+        for (int k = -3; k <= 3; k++) lights.Add(kerb + heading * (k * 4f) + right * 0.3f + new Vector3(0, 0.45f, 0));
+        lm.lights = Beacons(lv, "lights", lights.ToArray());
+        var people = new Animator[waiting];
+        for (int k = 0; k < waiting; k++)
+        {
+            var p = Figures.Person($"passenger_wait_{k}", lv.transform, 11 + k * 3);
+            p.transform.position = kerb + right * (2.4f + (k % 2) * 0.8f) + heading * (-1.5f + k * 1.5f) + new Vector3(0, 0.15f, 0);
+            p.transform.yaw = CityMap.YawOf(-right);
+            people[k] = p.GetComponent<Animator>()!;
+        }
+        lm.animation_passanger_bus_In = people;
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // The traffic light: poles and heads at the intersection, the lamps the light cycle switches, and the
+    // stop-line zones of the approach the route takes.
+
+    static void Signal(GameObject lv, CityContent into, TrafficSystem traffic, Vector3 node, List<Vector3> route)
+    {
+        // The approach the route takes, squared to the street.
+        var (_, hNode) = Snap(route, node);
+        var arriving = MathF.Abs(hNode.X) > MathF.Abs(hNode.Z) ? new Vector3(MathF.Sign(hNode.X), 0, 0) : new Vector3(0, 0, MathF.Sign(hNode.Z));
+        var right = CityMap.RightOf(arriving);
+        var cross = right;
+        var signal = new GameObject("signal", lv.transform);
+        var state = signal.AddComponent<TrafficLightState>();
+        var poles = new MeshBuilder();
+        var grey = Color.Hex("#4a5058");
+        float kerbOff = CityMap.HalfRoad + 1.5f;
+
+        // The head on the near side at the stop line, facing the bus: red_light and green_light.
+        var nearPole = node - arriving * 22f + right * kerbOff;
+        poles.Cylinder(nearPole, 0.12f, 3.4f, grey, 8);
+        var (r0, g0) = Head(signal, "head_near", nearPole + new Vector3(0, 3.2f, 0), -arriving, "red_light", "green_light");
+        // Across the intersection, over the lanes: red and green.
+        var farPole = node + arriving * 16f + right * kerbOff;
+        poles.Cylinder(farPole, 0.16f, 6.6f, grey, 8);
+        poles.Box(farPole + new Vector3(0, 6.4f, 0) - right * 3.6f, Vector3.Abs(right) * 7.4f + new Vector3(0.14f, 0.14f, 0.14f), grey);
+        var (r1, g1) = Head(signal, "head_over", farPole + new Vector3(0, 5.3f, 0) - right * 5.2f, -arriving, "red", "green");
+        // The opposite approach shows the same phase; the crossing street the other.
+        var oppPole = node + arriving * 22f - right * kerbOff;
+        poles.Cylinder(oppPole, 0.12f, 3.4f, grey, 8);
+        var (r2, g2) = Head(signal, "head_opposite", oppPole + new Vector3(0, 3.2f, 0), arriving, "red_opposite", "green_opposite");
+        var crossA = node + cross * 22f + arriving * kerbOff;
+        var crossB = node - cross * 22f - arriving * kerbOff;
+        poles.Cylinder(crossA, 0.12f, 3.4f, grey, 8);
+        poles.Cylinder(crossB, 0.12f, 3.4f, grey, 8);
+        var (r3, g3) = Head(signal, "head_cross_a", crossA + new Vector3(0, 3.2f, 0), cross, "red_cross_a", "green_cross_a");
+        var (r4, g4) = Head(signal, "head_cross_b", crossB + new Vector3(0, 3.2f, 0), -cross, "red_cross_b", "green_cross_b");
+        Part(signal, "poles", poles.Build("signal_poles"), false);
+
+        // The stop-line zones just past the line, across the bus's half of the street.
+        var line = node - arriving * 20.5f + right * (CityMap.HalfRoad / 2);
+        var redZone = Zone(lv, "red_collider", "red", line, CityMap.YawOf(arriving), CityMap.HalfRoad, 2f, signal.transform);
+        var greenZone = Zone(lv, "green_collider", "green", line, CityMap.YawOf(arriving), CityMap.HalfRoad, 2f, signal.transform);
+        greenZone.SetActive(false); g0.SetActive(false); g1.SetActive(false);
+
+        state.redLamp = r0;
+        state.node = node;
+        state.axis = Vector3.Normalize(new Vector3(MathF.Abs(arriving.X), 0, MathF.Abs(arriving.Z)));
+        state.stopDistance = 22f;
+        state.mainRed = new[] { r2 }; state.mainGreen = new[] { g2 };
+        state.crossRed = new[] { r3, r4 }; state.crossGreen = new[] { g3, g4 };
+        traffic.lights.Add(state);
+
+        into.signal = signal; into.red_light = r0; into.green_light = g0; into.red = r1; into.green = g1;
+        into.red_collider = redZone; into.green_collider = greenZone;
+        // The light stays dark until the level that teaches it shows it.
+        signal.SetActive(false);
+    }
+
+    /// <summary>A signal head facing <paramref name="facing"/>, its red and green lamps as their own objects.</summary>
+    static (GameObject red, GameObject green) Head(GameObject signal, string name, Vector3 at, Vector3 facing, string redName, string greenName)
+    {
+        var head = new GameObject(name, signal.transform);
+        head.transform.position = at;
+        head.transform.yaw = CityMap.YawOf(facing);
+        var b = new MeshBuilder();
+        b.Box(new Vector3(0, 0, 0), new Vector3(0.5f, 1.45f, 0.32f), Color.Hex("#22262b"));
+        b.Box(new Vector3(0, 0, -0.2f), new Vector3(0.8f, 1.75f, 0.05f), Color.Hex("#f2c12e"));
+        foreach (var y in new[] { 0.45f, 0f, -0.45f })
+        {
+            b.Box(new Vector3(0, y + 0.2f, 0.25f), new Vector3(0.42f, 0.05f, 0.2f), Color.Hex("#22262b"));
+            b.Box(new Vector3(0, y, 0.165f), new Vector3(0.3f, 0.3f, 0.02f), Color.Hex("#3a3a3a"));
+        }
+        Part(head, "housing", b.Build("signal_head"), false);
+        var amber = new MeshBuilder();
+        amber.Box(new Vector3(0, 0, 0.18f), new Vector3(0.28f, 0.28f, 0.02f), Color.Hex("#6b5a1e"));
+        Part(head, "amber", amber.Build("signal_amber"), false);
+        return (Lamp(head, redName, 0.45f, Color.Hex("#ff2a1a")), Lamp(head, greenName, -0.45f, Color.Hex("#2aff6a")));
+    }
+
+    static readonly Dictionary<Color, Mesh> lampMeshes = new();
+
+    static GameObject Lamp(GameObject head, string name, float y, Color c)
+    {
+        if (!lampMeshes.TryGetValue(c, out var mesh))
+        {
+            var b = new MeshBuilder();
+            b.Box(new Vector3(0, 0, 0.185f), new Vector3(0.3f, 0.3f, 0.03f), c);
+            Shapes.Blob(b, new Vector3(0, 0, 0.2f), new Vector3(0.16f, 0.16f, 0.05f), c.Scale(1.2f), 6, 3);
+            lampMeshes[c] = mesh = b.Build("lamp");
+        }
+        var lamp = new GameObject(name, head.transform);
+        lamp.transform.localPosition = new Vector3(0, y, 0);
+        var r = lamp.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Custom;
+        r.mesh = mesh;
+        r.emissive = true;
+        return lamp;
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // The stop sign: "stop" well before it, "stop2" past the line (the object collider_l3, hidden once the
+    // driver brakes, with its red bar), and the pedestrian who waits at the crossing.
+
+    static void StopLesson(GameObject lv, CityContent into, Vector3 node, List<Vector3> route)
+    {
+        var (_, hNode) = Snap(route, node);
+        var arriving = MathF.Abs(hNode.X) > MathF.Abs(hNode.Z) ? new Vector3(MathF.Sign(hNode.X), 0, 0) : new Vector3(0, 0, MathF.Sign(hNode.Z));
+        var right = CityMap.RightOf(arriving);
+        float yaw = CityMap.YawOf(arriving);
+        var (stopAt, stopH) = Snap(route, node - arriving * 48f);
+        Zone(lv, "stop", "stop", stopAt, CityMap.YawOf(stopH), ZoneWidth, 3f);
+
+        var l3 = Zone(lv, "collider_l3", "stop2", node - arriving * 12.5f + right * (CityMap.HalfRoad / 2), yaw, CityMap.HalfRoad, 3f);
+        var bar = new MeshBuilder();
+        bar.Flat(new Vector3(0, -1.44f, -9.2f), CityMap.HalfRoad - 0.6f, 0.35f, Color.Hex("#ff3b30"));
+        Part(l3, "wait_bar", bar.Build("wait_bar"), true);
+        into.collider_l3 = l3;
+
+        // The pedestrian waits on the right-hand pavement and crosses the whole street when the bus stops.
+        float d = 17.75f;
+        var from = node - arriving * d + right * (CityMap.HalfRoad + 2f) + new Vector3(0, 0.15f, 0);
+        var to = node - arriving * d - right * (CityMap.HalfRoad + 2f) + new Vector3(0, 0.15f, 0);
+        var pathGo = new GameObject("ps_walk_path", lv.transform);
+        var path = pathGo.AddComponent<WaypointPath>();
+        path.Add(from).Add(to);
+        var ps = Figures.Person("ps_walk", lv.transform, 4);
+        ps.transform.position = from;
+        ps.transform.yaw = CityMap.YawOf(-right);
+        var f = ps.GetComponent<PathFollower>()!;
+        f.path = path; f.hideAtEnd = false; f.loop = false; f.speed = 1.8f;
+        ps.AddComponent<Pedestrian>().startOnWalk = true;
+        into.ps_walk = ps.GetComponent<Animator>()!;
+    }
+}

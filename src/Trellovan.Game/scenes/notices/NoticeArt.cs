@@ -1,0 +1,84 @@
+using System.Numerics;
+using Trellovan.Engine;
+using static Trellovan.Game.Scenes.UiKit;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>
+/// The notices of the driving view, each built hidden under a canvas object and named as the level
+/// controller's field that shows it. None of them catches clicks: the player must reach the brake and
+/// the indicator while a sign is up.
+/// </summary>
+public static class NoticeArt
+{
+    static readonly Color CardShade = Color.Hex("#101828d9");
+    static readonly Color Cream = Color.Hex("#fff3c4");
+
+    /// <summary>The warning sign of the "traffic" zones, which lie just before the roadside signs of a route.</summary>
+    public static GameObject TrafficSign(GameObject parent) =>
+        SignCard(parent, "traffic_sign", NoticePictures.WarningSign, "SIGN AHEAD", "Slow down and read the road signs");
+
+    /// <summary>The stop sign: the brake button is armed while the bus approaches it.</summary>
+    public static GameObject StopSign(GameObject parent)
+    {
+        var card = SignCard(parent, "traffic_sign_stop", NoticePictures.StopSign, "STOP SIGN", "Press BRAKE (Space) and let people cross");
+        var sign = card.Find("traffic_sign_stop_picture")!;
+        Label(sign, "traffic_sign_stop_word", "STOP", Anchor.Center, new Vector2(0, -8), new Vector2(380, 150), 118, Color.White);
+        return card;
+    }
+
+    /// <summary>The turn-left sign, held (in slow motion) until the left indicator is pressed.</summary>
+    public static GameObject TurnSign(GameObject parent) =>
+        SignCard(parent, "traffic_sign_turn", NoticePictures.TurnLeftSign, "TURN LEFT AHEAD", "Signal first: press the left indicator (Q)");
+
+    public static GameObject RuleFollowed(GameObject parent) =>
+        ResultCard(parent, "folled_role", Color.Hex("#1f9d55"), NoticePictures.Check, "RULE FOLLOWED", "Well driven, keep it up!", new Vector2(0, 150));
+
+    public static GameObject RuleViolated(GameObject parent) =>
+        ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(0, 150));
+
+    /// <summary>The hit notice; it sits below the rule cards, because a hit can come while one of them is up.</summary>
+    public static GameObject HitNotice(GameObject parent) =>
+        ResultCard(parent, "hit", Color.Hex("#e8590c"), NoticePictures.Crash, "CAREFUL!", "You hit something. Drive safely", new Vector2(0, 350));
+
+    /// <summary>The glowing marker left over a struck barrier (see <see cref="HazardMarkerArt"/>).</summary>
+    public static GameObject HazardMarker(Transform? parent = null) => HazardMarkerArt.Template(parent);
+
+    /// <summary>The hand that points at the left-indicator button (it follows the button wherever the layout puts it).</summary>
+    public static GameObject IndicatorHand(GameObject parent, Widget? target = null)
+    {
+        var img = Image(parent, "l3_hand", Anchor.BottomLeft, new Vector2(70, -574), new Vector2(150, 200), NoticePictures.PointingHand);
+        img.preserveAspect = true;
+        var point = img.gameObject.AddComponent<PointAt>();
+        point.target = target;
+        img.gameObject.SetActive(false);
+        return img.gameObject;
+    }
+
+    static GameObject SignCard(GameObject parent, string name, Sprite sign, string title, string hint)
+    {
+        var card = Panel(parent, name, Anchor.Center, new Vector2(0, -116), new Vector2(720, 636), CardShade, 44);
+        card.catchesClicks = false;
+        card.border = new Color(1, 1, 1, 0.22f);
+        card.gameObject.AddComponent<NoticePop>();
+        var picture = Image(card.gameObject, name + "_picture", Anchor.Top, new Vector2(0, 34), new Vector2(420, 420), sign);
+        picture.preserveAspect = true;
+        Label(card.gameObject, name + "_title", title, Anchor.Top, new Vector2(0, 460), new Vector2(680, 84), 64, Cream);
+        Label(card.gameObject, name + "_hint", hint, Anchor.Top, new Vector2(0, 544), new Vector2(680, 60), 38, Color.White);
+        card.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+
+    static GameObject ResultCard(GameObject parent, string name, Color colour, Sprite icon, string title, string hint, Vector2 offset)
+    {
+        var card = Panel(parent, name, Anchor.Top, offset, new Vector2(780, 176), colour.WithAlpha(0.94f), 40);
+        card.catchesClicks = false;
+        card.border = new Color(1, 1, 1, 0.45f);
+        card.gameObject.AddComponent<NoticePop>();
+        Image(card.gameObject, name + "_icon", Anchor.Left, new Vector2(22, 0), new Vector2(136, 136), icon).preserveAspect = true;
+        Label(card.gameObject, name + "_title", title, Anchor.Left, new Vector2(184, -28), new Vector2(570, 80), 62, Color.White, TextAlign.Left);
+        Label(card.gameObject, name + "_hint", hint, Anchor.Left, new Vector2(186, 40), new Vector2(570, 50), 34, Color.White.WithAlpha(0.92f), TextAlign.Left);
+        card.gameObject.SetActive(false);
+        return card.gameObject;
+    }
+}
