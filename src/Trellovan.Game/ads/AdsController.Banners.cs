@@ -116,16 +116,7 @@ public partial class AdsController
         _CPNativeAd!.SetActive(isActive);
     }
 
-    static Anchor CornerOf(AdPosition p) => p switch
-    {
-        AdPosition.Top => Anchor.Top,
-        AdPosition.Bottom => Anchor.Bottom,
-        AdPosition.TopLeft => Anchor.TopLeft,
-        AdPosition.TopRight => Anchor.TopRight,
-        AdPosition.BottomLeft => Anchor.BottomLeft,
-        AdPosition.BottomRight => Anchor.BottomRight,
-        _ => Anchor.Center,
-    };
+    static Anchor CornerOf(AdPosition p) => p.ToAnchor();
 
     /// <summary>The backgrounds behind the visible banners, a little larger than the banners, toward the inside of the screen.</summary>
     protected override void OnGui(Gui gui)

@@ -5,6 +5,21 @@ namespace Trellovan.Engine.Packages.Ads;
 /// <summary>Where a banner sits on the screen; the numbers are the ones scene data uses.</summary>
 public enum AdPosition { Top = 0, Bottom = 1, TopLeft = 2, TopRight = 3, BottomLeft = 4, BottomRight = 5, Center = 6 }
 
+public static class AdPositions
+{
+    /// <summary>The layout anchor of a banner position.</summary>
+    public static Anchor ToAnchor(this AdPosition p) => p switch
+    {
+        AdPosition.Top => Anchor.Top,
+        AdPosition.Bottom => Anchor.Bottom,
+        AdPosition.TopLeft => Anchor.TopLeft,
+        AdPosition.TopRight => Anchor.TopRight,
+        AdPosition.BottomLeft => Anchor.BottomLeft,
+        AdPosition.BottomRight => Anchor.BottomRight,
+        _ => Anchor.Center,
+    };
+}
+
 /// <summary>A banner's size in density-independent units.</summary>
 public readonly record struct AdSize(int Width, int Height)
 {

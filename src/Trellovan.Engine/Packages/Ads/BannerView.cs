@@ -146,16 +146,7 @@ public sealed class BannerView
 
     void Place()
     {
-        frame.anchor = Position switch
-        {
-            AdPosition.Top => Anchor.Top,
-            AdPosition.Bottom => Anchor.Bottom,
-            AdPosition.TopLeft => Anchor.TopLeft,
-            AdPosition.TopRight => Anchor.TopRight,
-            AdPosition.BottomLeft => Anchor.BottomLeft,
-            AdPosition.BottomRight => Anchor.BottomRight,
-            _ => Anchor.Center,
-        };
+        frame.anchor = Position.ToAnchor();
     }
 
     void Refresh()
