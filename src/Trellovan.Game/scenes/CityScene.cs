@@ -114,20 +114,4 @@ public sealed class CityScene : ISceneSource
         root.SetActive(false);
         return root;
     }
-
-    /// <summary>The hazard marker put above a barrier that was struck: a warning triangle on a post.</summary>
-    static GameObject HazardMarker()
-    {
-        var b = new MeshBuilder();
-        b.Box(new Vector3(0, -0.9f, 0), new Vector3(0.08f, 1.8f, 0.08f), Color.Hex("#9aa3ad"));
-        b.Triangle(new Vector3(-0.55f, -0.35f, 0.05f), new Vector3(0, 0.55f, 0.05f), new Vector3(0.55f, -0.35f, 0.05f), Color.Hex("#e53e3e"));
-        b.Triangle(new Vector3(-0.38f, -0.25f, 0.06f), new Vector3(0, 0.36f, 0.06f), new Vector3(0.38f, -0.25f, 0.06f), Color.Hex("#fff5e0"));
-        b.Box(new Vector3(0, 0, 0.07f), new Vector3(0.07f, 0.28f, 0.01f), Color.Hex("#1a202c"));
-        var go = new GameObject("dangerimage");
-        var r = go.AddComponent<MeshRenderer>();
-        r.shape = MeshShape.Custom;
-        r.mesh = b.Build("hazard_marker");
-        go.SetActive(false);
-        return go;
-    }
 }

@@ -98,7 +98,7 @@ sealed partial class CityScenery
         foreach (var (at, w) in CityPlaces.Driveways)
         {
             // A dropped kerb: a concrete apron across the pavement.
-            m.Solid(at).Flat(at + new Vector3(0, 0.165f, 0), w, 5, Palette.Concrete);
+            m.Solid(at).Flat(at + new Vector3(0, 0.2f, 0), w, 5, Palette.Concrete);
         }
         var barrierMesh = BarrierMesh();
         int n = 0;

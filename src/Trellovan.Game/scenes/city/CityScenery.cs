@@ -134,10 +134,33 @@ sealed partial class CityScenery
     void Ground()
     {
         var g = m.Ground;
-        g.Flat(new Vector3(0, 0, 0), 1800, 1800, Palette.Grass);
         var min = CityMap.At(0, 0); var max = CityMap.At(CityMap.Columns, CityMap.Rows);
         float hr = CityMap.HalfRoad, pv = CityMap.Pavement;
-        g.Flat(new Vector3(0, 0.02f, 0), max.X - min.X + 2 * hr, max.Z - min.Z + 2 * hr, Palette.Asphalt);
+        float ax = max.X - min.X + 2 * hr, az = max.Z - min.Z + 2 * hr;
+        // Grass all round the streets, not under them: layers that close would flicker in the distance.
+        const float far = 1800;
+        g.Flat(new Vector3(0, 0, -(az / 2 + far / 2)), far * 2, far, Palette.Grass);
+        g.Flat(new Vector3(0, 0, az / 2 + far / 2), far * 2, far, Palette.Grass);
+        g.Flat(new Vector3(-(ax / 2 + far / 2), 0, 0), far, az, Palette.Grass);
+        g.Flat(new Vector3(ax / 2 + far / 2, 0, 0), far, az, Palette.Grass);
+        // Asphalt only where the streets run: the blocks' slabs cover the rest, and layers drawn twice cost time.
+        for (int i = 0; i <= CityMap.Columns; i++)
+            g.Flat(new Vector3(CityMap.NodeAt(i, 0).X, 0.02f, 0), 2 * hr, az, Palette.Asphalt);
+        for (int j = 0; j <= CityMap.Rows; j++)
+            for (int i = 0; i < CityMap.Columns; i++)
+            {
+                var a = CityMap.NodeAt(i, j); var e = CityMap.NodeAt(i + 1, j);
+                g.Flat(new Vector3((a.X + e.X) / 2, 0.02f, a.Z), e.X - a.X - 2 * hr, 2 * hr, Palette.Asphalt);
+            }
+        // The rounded block corners leave asphalt showing at each corner of an intersection.
+        for (int r = 0; r < CityMap.Rows; r++)
+            for (int c = 0; c < CityMap.Columns; c++)
+            {
+                var (x0, z0, x1, z1) = CityMap.BlockKerbs(c, r);
+                float k = CityMap.KerbRadius;
+                foreach (var (cx, cz) in new[] { (x0 + k / 2, z0 + k / 2), (x1 - k / 2, z0 + k / 2), (x0 + k / 2, z1 - k / 2), (x1 - k / 2, z1 - k / 2) })
+                    g.Flat(new Vector3(cx, 0.02f, cz), k, k, Palette.Asphalt);
+            }
         // The pavement round the outside of the ring road.
         float ox0 = min.X - hr - pv, ox1 = max.X + hr + pv, oz0 = min.Z - hr - pv, oz1 = max.Z + hr + pv;
         g.Box(new Vector3(0, 0.075f, oz0 + pv / 2), new Vector3(ox1 - ox0, 0.15f, pv), Palette.Kerb, top: Palette.Pavement);
@@ -172,14 +195,14 @@ sealed partial class CityScenery
             var b = m.Solid(node);
             if (stopLine)
             {
-                var a = node + v * 22f + new Vector3(0, 0.045f, 0);
+                var a = node + v * 22f + new Vector3(0, 0.06f, 0);
                 Shapes.Strip(b, a + right * 0.2f, a + right * (CityMap.HalfRoad - 0.2f), 0.5f, Palette.Paint);
             }
             if (zebra)
             {
                 for (float s = -6.25f; s <= 6.3f; s += 1.25f)
                 {
-                    var a = node + v * 15.5f + right * s + new Vector3(0, 0.045f, 0);
+                    var a = node + v * 15.5f + right * s + new Vector3(0, 0.06f, 0);
                     Shapes.Strip(b, a, a + v * 4.5f, 0.6f, Palette.Paint);
                 }
             }
@@ -188,7 +211,7 @@ sealed partial class CityScenery
         foreach (var (at, heading) in CityPlaces.BusStops)
         {
             var h = HeadingOf(heading);
-            var c = CityMap.At(at) + CityMap.RightOf(h) * CityMap.KerbLane + new Vector3(0, 0.045f, 0);
+            var c = CityMap.At(at) + CityMap.RightOf(h) * CityMap.KerbLane + new Vector3(0, 0.06f, 0);
             var b = m.Solid(c);
             var r = CityMap.RightOf(h);
             Shapes.Strip(b, c - h * 9 - r * 1.6f, c + h * 9 - r * 1.6f, 0.2f, Palette.Yellow);
@@ -215,7 +238,7 @@ sealed partial class CityScenery
         var r = CityMap.RightOf(d);
         float ta = Trim(a, d), te = Trim(e, -d);
         var p0 = a + d * ta; var p1 = e - d * te;
-        var y = new Vector3(0, 0.04f, 0);
+        var y = new Vector3(0, 0.06f, 0);
         var b = m.Solid((a + e) / 2);
         // Yellow double line in the middle.
         Shapes.Strip(b, p0 + r * 0.16f + y, p1 + r * 0.16f + y, 0.14f, Palette.Yellow);
@@ -232,7 +255,7 @@ sealed partial class CityScenery
         {
             float s = 15 + (float)rng.NextDouble() * (Vector3.Distance(a, e) - 30);
             float off = ((float)rng.NextDouble() - 0.5f) * 10;
-            b.Flat(a + d * s + r * off + new Vector3(0, 0.03f, 0), 2 + (float)rng.NextDouble() * 3, 3 + (float)rng.NextDouble() * 6, Palette.AsphaltPatch, CityMap.YawOf(d));
+            b.Flat(a + d * s + r * off + new Vector3(0, 0.04f, 0), 2 + (float)rng.NextDouble() * 3, 3 + (float)rng.NextDouble() * 6, Palette.AsphaltPatch, CityMap.YawOf(d));
         }
     }
 }

@@ -150,57 +150,6 @@ public static class DriveArt
         p.RoundRect(150, 176, 34, 26, 6, Color.Hex("#a0aec0"));
     });
 
-    public static Sprite StopSign => Make("sign_stop", 240, 240, (p, w, h) =>
-    {
-        var pts = new Vector2[8];
-        for (int i = 0; i < 8; i++) { float a = (i + 0.5f) * MathF.PI / 4; pts[i] = V(120 + 112 * MathF.Cos(a), 120 + 112 * MathF.Sin(a)); }
-        p.Polygon(White, pts);
-        for (int i = 0; i < 8; i++) { float a = (i + 0.5f) * MathF.PI / 4; pts[i] = V(120 + 100 * MathF.Cos(a), 120 + 100 * MathF.Sin(a)); }
-        p.Polygon(Color.Hex("#d32f2f"), pts);
-    });
-
-    public static Sprite TurnSign => Make("sign_turn", 240, 240, (p, w, h) =>
-    {
-        p.Circle(120, 120, 112, White);
-        p.Circle(120, 120, 100, Color.Hex("#1565c0"));
-        p.Line(150, 190, 150, 110, 26, White);
-        p.Line(150, 110, 110, 90, 26, White);
-        p.Polygon(White, V(56, 88), V(112, 50), V(112, 128));
-    });
-
-    public static Sprite WarningSign => Make("sign_warning", 240, 220, (p, w, h) =>
-    {
-        p.Polygon(Color.Hex("#d32f2f"), V(120, 8), V(234, 208), V(6, 208));
-        p.Polygon(White, V(120, 40), V(206, 192), V(34, 192));
-        p.RoundRect(110, 82, 20, 66, 8, Color.Hex("#1a202c"));
-        p.Circle(120, 170, 12, Color.Hex("#1a202c"));
-    });
-
-    public static Sprite Tick => Make("notice_tick", 200, 200, (p, w, h) =>
-    {
-        p.Circle(100, 100, 94, Color.Hex("#2f855a"));
-        p.Line(52, 104, 86, 138, 20, White);
-        p.Line(86, 138, 150, 66, 20, White);
-    });
-
-    public static Sprite Cross => Make("notice_cross", 200, 200, (p, w, h) =>
-    {
-        p.Circle(100, 100, 94, Color.Hex("#c53030"));
-        p.Line(64, 64, 136, 136, 20, White);
-        p.Line(136, 64, 64, 136, 20, White);
-    });
-
-    public static Sprite Hand => Make("hud_hand", 160, 200, (p, w, h) =>
-    {
-        var skin = Color.Hex("#ffd8b5");
-        var edge = Color.Hex("#7b4a2a");
-        p.RoundRect(52, 4, 40, 110, 20, edge);
-        p.RoundRect(56, 8, 32, 104, 16, skin);
-        p.RoundRect(30, 84, 104, 100, 36, edge);
-        p.RoundRect(34, 88, 96, 92, 32, skin);
-        p.RoundRect(92, 78, 26, 40, 12, skin);
-    });
-
     public static Sprite Star => Make("hud_star", 200, 200, (p, w, h) =>
     {
         var pts = new Vector2[10];

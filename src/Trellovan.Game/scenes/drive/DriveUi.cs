@@ -148,18 +148,6 @@ public static class DriveUi
         gm.l3_hand = NoticeArt.IndicatorHand(canvas, gm.left_indictor);
     }
 
-    static GameObject Notice(GameObject canvas, string name, Sprite icon, string title, string line, Color bg)
-    {
-        var p = Panel(canvas, name, Anchor.Top, new(0, 150), new(760, 190), bg, 34);
-        p.catchesClicks = false;
-        p.border = new Color(1, 1, 1, 0.2f);
-        Image(p.gameObject, name + "_icon", Anchor.Left, new(24, 0), new(150, 150), icon);
-        Label(p.gameObject, name + "_title", title, Anchor.Left, new(200, -28), new(540, 70), 54, Color.White, TextAlign.Left);
-        Label(p.gameObject, name + "_text", line, Anchor.Left, new(200, 38), new(540, 50), 30, Muted, TextAlign.Left);
-        p.gameObject.SetActive(false);
-        return p.gameObject;
-    }
-
     static void BuildStationAndFinish(Gamemanger gm, GameObject canvas)
     {
         var station = Panel(canvas, "fuel_pannel", Anchor.Right, new(-60, 0), new(560, 420), Card, 36);
@@ -238,7 +226,7 @@ public static class DriveUi
         var coins = new GameObject("coins", dc.transform);
         for (int i = 0; i < 3; i++)
         {
-            var c = Image(coins, "coin_" + i, Anchor.Top, new(-430 + i * 30, 444 - i * 10), new(70, 70), DriveArt.Coin);
+            var c = Image(coins, "coin_" + i, Anchor.Top, new(40 + i * 30, 446 - i * 10), new(64, 64), DriveArt.Coin);
             var bob = c.gameObject.AddComponent<Bob>();
             bob.amplitude = 8; bob.rate = 4 + i;
         }
