@@ -14,7 +14,9 @@ public static class CityMap
     /// Grid points "x,y" count streets: x = 0..4 are the north-south streets from west to east, y = 0..3 the
     /// east-west streets from north to south; "2.5,1" lies on street y = 1 halfway between streets x = 2 and 3.
     /// Block letters: T tall offices, H houses and shops, P park, S passenger station, G gas station,
-    /// W bus workshop, D bus station (depot). Intersection marks: + plain, L traffic light, X stop sign, Y turn sign.
+    /// W bus workshop, D bus station (depot). Intersection marks: + plain, L the traffic light (level 2 lights it),
+    /// X the stop sign for traffic coming from the north (cars halt there too), Y the left-turn sign.
+    /// Signs, stops and crossings stand where <see cref="CityPlaces"/> lists them; the levels are in <see cref="CityLevels"/>.
     /// </summary>
     public const string Map = """
                0         1         2         3         4

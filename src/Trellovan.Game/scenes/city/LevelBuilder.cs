@@ -108,8 +108,11 @@ static class LevelBuilder
                 {
                     var (p, h) = Snap(route, CityMap.At(at));
                     Zone(lv, $"{tag}_{zoneCount++}", tag, p, CityMap.YawOf(h), ZoneWidth, 3f);
-                    if (tag == "pickup") pickupStop = p - h * 6.5f;
-                    if (tag == "pickup") Station(lv, lm, plan.waiting, p, h);
+                    if (tag == "pickup")
+                    {
+                        pickupStop = p - h * 6.5f; // where the bus stands while they board
+                        Station(lv, lm, plan.waiting, p, h);
+                    }
                     break;
                 }
             }
