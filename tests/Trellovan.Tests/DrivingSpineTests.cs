@@ -472,7 +472,7 @@ public class DrivingSpineTests
     [InlineData(4)]
     public void Each_bus_drives_like_a_bus(int index)
     {
-        var spec = BusCatalog.Buses[index];
+        var entry = BusCatalog.Buses[index];
         using var s = Spine.Boot(level: 1, bus: index).Ready().ToYard();
         var g = s.g;
         var bus = s.Bus;
@@ -518,7 +518,7 @@ public class DrivingSpineTests
         var centre = pts.Aggregate(Vector3.Zero, (a, b) => a + b) / pts.Count;
         float radius = pts.Average(p => Vector3.Distance(new Vector3(p.X, 0, p.Z), new Vector3(centre.X, 0, centre.Z)));
 
-        output.WriteLine($"{spec.name}: 0-40 km/h {to40:F1} s, top {top:F1} km/h, stop from top {stopTime:F1} s ({top / 3.6f / stopTime:F1} m/s²), reverse {-reverse:F1} km/h, turning radius (centre) {radius:F1} m");
+        output.WriteLine($"{entry.name}: 0-40 km/h {to40:F1} s, top {top:F1} km/h, stop from top {stopTime:F1} s ({top / 3.6f / stopTime:F1} m/s²), reverse {-reverse:F1} km/h, turning radius (centre) {radius:F1} m");
         Assert.InRange(to40, 5f, 11f);
         Assert.InRange(top, 55f, 70f);
         Assert.True(top / 3.6f / stopTime >= 5f, "firm brakes");

@@ -19,8 +19,8 @@ public static class BusTemplates
         var list = new Template[BusCatalog.Count];
         for (int i = 0; i < list.Length; i++)
         {
-            var spec = BusCatalog.Buses[i];
-            list[i] = new Template(spec.name, () => Drivable(spec));
+            var entry = BusCatalog.Buses[i];
+            list[i] = new Template(entry.name, () => Drivable(entry));
         }
         return list;
     }
