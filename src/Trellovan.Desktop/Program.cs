@@ -112,13 +112,14 @@ static class Runner
             renderer.Draw(world);
             // The back buffer is only defined before the swap: read the last frame's picture here.
             bool last = o.Frames != null && frame == o.Frames - 1;
-            if (last && o.Screenshot != null) { Rlgl.DrawRenderBatchActive(); SaveScreenshot(o.Screenshot, world.Log); }
+            string? shot = last && o.Screenshot != null ? o.Screenshot
+                : Raylib.IsKeyPressed(KeyboardKey.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
+            if (shot != null) { Rlgl.DrawRenderBatchActive(); SaveScreenshot(shot, world.Log); }
             Raylib.EndDrawing();
             world.EndFrame();
             bench?.EndFrame(frame, false);
             if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) SaveScreenshot(Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png"), world.Log);
             frame++;
         }
         Report(world, o, bench);
