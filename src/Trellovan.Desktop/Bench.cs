@@ -9,7 +9,7 @@ public sealed class Bench
     const int Warmup = 60;
     readonly List<double> frameUs = new(8192), simUs = new(8192);
     long frameStart, mid, allocStart, allocTotal;
-    int measured;
+    int measured, allocFrames;
     readonly Stopwatch wall = new();
     double coldStartMs = -1;
 
@@ -31,6 +31,7 @@ public sealed class Bench
         // The simulation is everything but drawing: BeginFrame plus EndFrame's share; headless there is no drawing.
         simUs.Add(headless ? (end - frameStart) * tick : (mid - frameStart) * tick);
         allocTotal += alloc;
+        if (alloc > 0) allocFrames++;
         measured++;
     }
 
@@ -52,6 +53,8 @@ public sealed class Bench
             ["sim_us_p50"] = Math.Round(Pct(simUs, 0.5), 2),
             ["sim_us_p99"] = Math.Round(Pct(simUs, 0.99), 2),
             ["alloc_bytes_per_frame"] = measured == 0 ? 0 : Math.Round(allocTotal / (double)measured, 2),
+            // How many measured frames allocated at all: garbage in every frame, or only where something happened.
+            ["alloc_frames"] = allocFrames,
             ["fps"] = measured == 0 || wall.Elapsed.TotalSeconds <= 0 ? 0 : Math.Round(measured / wall.Elapsed.TotalSeconds, 1),
         };
         if (coldStartMs >= 0) o["cold_start_ms"] = Math.Round(coldStartMs, 1);

@@ -19,17 +19,22 @@ public sealed class Options
     public int? DeviceApi;
     public string? DeviceModel;
     public int? DeviceMemoryMb;
+    public bool Autopilot;
+    public int? Level;
+    public int? Bus;
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
         "                 [--bench] [--width W] [--height H] [--fullscreen] [--mute]\n" +
-        "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P] [--device-api N] [--device-model NAME] [--device-memory MB]";
+        "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
+        "                 [--autopilot] [--level N] [--bus N]";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
 
     public static Options Parse(string[] args)
     {
         var o = new Options();
+        bool sceneGiven = false;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -50,7 +55,7 @@ public sealed class Options
                 case "--data-dir": o.DataDir = Value(); if (o.DataDir.Length == 0) throw new UsageException("--data-dir needs a folder"); break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Int(1, int.MaxValue); break;
-                case "--scene": o.Scene = Int(0, 2); break;
+                case "--scene": o.Scene = Int(0, 2); sceneGiven = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--bench": o.Bench = true; break;
@@ -66,10 +71,14 @@ public sealed class Options
                 case "--device-api": o.DeviceApi = Int(1, 1000); break;
                 case "--device-model": o.DeviceModel = Value(); break;
                 case "--device-memory": o.DeviceMemoryMb = Int(1, 1 << 24); break;
+                case "--autopilot": o.Autopilot = true; break;
+                case "--level": o.Level = Int(1, Trellovan.Game.Gamemanger.LevelCount); break;
+                case "--bus": o.Bus = Int(0, Trellovan.Game.Scenes.BusCatalog.Count - 1); break;
                 case "-h": case "--help": throw new UsageException("");
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
+        if (o.Level != null && !sceneGiven) o.Scene = 2; // straight into the city
         if (o.Bench && o.Frames == null) throw new UsageException("--bench needs --frames N");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window (leave out --headless)");
         return o;

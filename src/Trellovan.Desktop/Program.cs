@@ -19,6 +19,7 @@ catch (Options.UsageException e)
 }
 
 string dataDir = opts.ResolveDataDir();
+ReportHooks.Extras.Add(Runner.DrivingReport);
 using var fileLog = new FileLog(dataDir);
 try
 {
@@ -50,6 +51,7 @@ static class Runner
             Culture = System.Globalization.CultureInfo.CurrentCulture,
             LogSink = log.Write,
         };
+        if (o.Autopilot) host.InputScript = new Autopilot().Drive;
         var runner = Boot(host, dataDir, o);
         var world = runner.World;
         var bench = o.Bench ? new Bench() : null;
@@ -79,7 +81,7 @@ static class Runner
         var started = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (Environment.GetEnvironmentVariable("TRELLOVAN_NO_MSAA") != "1") flags |= ConfigFlags.Msaa4xHint;
+        if (Environment.GetEnvironmentVariable("TRELLOVAN_NO_MSAA") != "1" && !SoftwareGl(log)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.Width, o.Height, "Trellovan");
         if (!Raylib.IsWindowReady())
@@ -87,13 +89,15 @@ static class Runner
             Console.Error.WriteLine("trellovan: the window could not be opened on this display. Run it without a window: trellovan --headless --frames 600");
             return 1;
         }
+        // Raylib keeps the probe's hidden flag for the real window.
+        Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(640, 360);
         if (o.Fullscreen) Raylib.ToggleFullscreen();
 
         var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
-        var runner = Boot(host, dataDir, o);
+        var runner = Boot(o.Autopilot ? new AutopilotHost(host, new Autopilot()) : host, dataDir, o);
         var world = runner.World;
         var renderer = new SceneRenderer(world.Log);
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
@@ -116,6 +120,7 @@ static class Runner
                 : Raylib.IsKeyPressed(KeyboardKey.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
             if (shot != null) { Rlgl.DrawRenderBatchActive(); SaveScreenshot(shot, world.Log); }
             Raylib.EndDrawing();
+            Prof.EndFrame();
             world.EndFrame();
             bench?.EndFrame(frame, false);
             if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
@@ -130,6 +135,28 @@ static class Runner
         return 0;
     }
 
+    /// <summary>
+    /// A CPU rasteriser (Mesa's llvmpipe under a virtual display) pays for 4x multisampling on every pixel,
+    /// about double the frame. Raylib takes the sample count only when the window opens, so where the
+    /// renderer cannot be told beforehand a hidden window is opened once to ask it.
+    /// </summary>
+    static bool SoftwareGl(FileLog log)
+    {
+        string renderer;
+        if (GlInfo.SurelySoftware() && Environment.GetEnvironmentVariable("EXP_PROBE") != "1") renderer = "no GPU device";
+        else
+        {
+            Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+            Raylib.InitWindow(64, 64, "Trellovan");
+            if (!Raylib.IsWindowReady()) return false;
+            renderer = GlInfo.Renderer();
+            Raylib.CloseWindow();
+            if (!GlInfo.IsSoftware(renderer)) return false;
+        }
+        log.Write($"the window draws with a software renderer ({renderer}): multisampling is off");
+        return true;
+    }
+
     static GameRunner Boot(IHost host, string dataDir, Options o)
     {
         var runner = new GameRunner(host, dataDir, new TrellovanGame(), o.Scene, w => Configure(w, o));
@@ -141,6 +168,24 @@ static class Runner
     static void Configure(World w, Options o)
     {
         Trellovan.Engine.Packages.Ads.AdNetworkSettings.ApplyCommandLine(w, o.Ads, o.DeviceApi);
+        if (o.Level != null) w.Prefs.SetInt(PrefKeys.CurrentLevelCity, o.Level.Value);
+        if (o.Bus != null) w.Prefs.SetInt(PrefKeys.SelectedBus, o.Bus.Value);
+    }
+
+    /// <summary>In the driving scene: the level, its state, the tank, the coins, the bus and the zones it entered.</summary>
+    public static void DrivingReport(World world, JsonObject root)
+    {
+        var state = DriveStatus.State();
+        if (state == null) return;
+        root["level"] = DriveStatus.Level();
+        root["state"] = state;
+        root["fuel"] = Math.Round(DriveStatus.Fuel(), 4);
+        root["money"] = DriveStatus.Money();
+        if (DriveStatus.BusAt(out float x, out float z, out float kmh))
+            root["bus"] = new JsonObject { ["x"] = Math.Round(x, 2), ["z"] = Math.Round(z, 2), ["speed"] = Math.Round(kmh, 1) };
+        var zones = new JsonArray();
+        foreach (var tag in DriveStatus.Zones()) zones.Add(tag);
+        root["zones"] = zones;
     }
 
     /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>

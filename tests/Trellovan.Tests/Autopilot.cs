@@ -1,43 +1,30 @@
-using System.Numerics;
 using Trellovan.Engine;
-using Trellovan.Engine.Packages.Vehicle;
-using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
 /// <summary>
-/// Plays a level the way a player does, with the player's inputs only: it presses the start and seat-belt
-/// buttons, steers along the level's route with A/D (watching the wheel, as a player watches the road),
-/// keeps a sensible speed with W and S, stops for a red light, brakes (Space) at the stop sign, signals (Q)
-/// at the turn sign, waits while passengers board, and drives on into the finish.
+/// The game's autopilot driving a harness session: each <see cref="Step"/> lets it choose the frame's
+/// inputs in the host's input poll, exactly where the command line's --autopilot does, and runs the frame.
 /// </summary>
 public sealed class Autopilot
 {
     readonly GameHarness g;
-    int next;
-    int stuckFrames, reversingFrames;
-    bool stopPressed;
-    float stopSignHold, turnSignFor, stopSignFor;
+    readonly Trellovan.Game.Autopilot pilot = new();
+    bool stepping;
+
+    public Autopilot(GameHarness g)
+    {
+        this.g = g;
+        var own = g.Host.InputScript;
+        g.Host.InputScript = input => { own?.Invoke(input); if (stepping) pilot.Drive(input); };
+    }
+
     /// <summary>Cruising speed, m/s.</summary>
-    public float cruise = 11f;
-    public readonly List<string> Events = new();
-
-    public Autopilot(GameHarness g) { this.g = g; }
-
-    static Gamemanger Gm => Gamemanger.instance!;
-    static BusController? Bus => VehicleSceneManager.Instance.activePlayerVehicle;
+    public float cruise { get => pilot.cruise; set => pilot.cruise = value; }
+    public List<string> Events => pilot.Events;
 
     /// <summary>The level ended: the finish zone was reached, or the bus stands at the fuel pumps.</summary>
-    public bool Done
-    {
-        get
-        {
-            if (!Component.IsAlive(Gamemanger.instance)) return false;
-            if (Gm.fuel_stop == 2) return true;
-            var bus = Bus; // only the finish and the pumps stop the engine
-            return bus != null && bus.rigid.isKinematic && !bus.engineRunning;
-        }
-    }
+    public bool Done => Trellovan.Game.Autopilot.Done;
 
     /// <summary>Plays until the level ends or the bound runs out; true when it ended.</summary>
     public bool Play(int maxFrames)
@@ -51,129 +38,11 @@ public sealed class Autopilot
         return Done;
     }
 
-    /// <summary>Decides this frame's inputs and runs the frame.</summary>
+    /// <summary>Runs one frame with the autopilot at the controls.</summary>
     public void Step()
     {
-        var gm = Gm;
-        if (gm.start_pannel.activeInHierarchy) { g.Click("start_btn"); Events.Add("start"); return; }
-        if (gm.seatbealtpannel.activeInHierarchy) { g.Click("seatbealt_btn"); Events.Add("seatbelt"); return; }
-        var bus = Bus;
-        var lm = Levelsmanger.instance;
-        if (bus == null || lm == null || lm.route.Length < 2) { g.Frame(); return; }
-
-        g.ReleaseAll();
-        if (bus.rigid.isKinematic || !gm.drv_canvas.activeInHierarchy) { g.Frame(); return; } // station stop, notices
-
-        // Lessons that want a button, pressed a moment after the sign appears, as a player reads it first.
-        float real = Time.unscaledDeltaTime;
-        turnSignFor = gm.traffic_sign_turn != null && gm.traffic_sign_turn.activeInHierarchy ? turnSignFor + real : 0;
-        if (turnSignFor > 0.5f)
-        {
-            turnSignFor = -1f; Events.Add("indicator");
-            g.Hold(Key.Q); g.Frame(); g.Release(Key.Q); return;
-        }
-        stopSignFor = gm.traffic_sign_stop != null && gm.traffic_sign_stop.activeInHierarchy ? stopSignFor + real : 0;
-        if (!stopPressed && stopSignFor > 0.4f)
-        {
-            stopPressed = true; stopSignHold = 3f; Events.Add("brake");
-            g.Hold(Key.Space); g.Frame(); return;
-        }
-
-        var fwd = Flat(bus.transform.forward);
-        var right = new Vector3(-fwd.Z, 0, fwd.X);
-        var pos = bus.transform.position;
-        var rear = pos - fwd * bus.rearAxleOffset;
-        float v = bus.speed;
-        var route = lm.route;
-
-        // Where on the route the bus is.
-        int best = next; float bestD = float.MaxValue;
-        for (int i = Math.Max(0, next - 2); i < Math.Min(route.Length, next + 20); i++)
-        {
-            float d = Vector3.DistanceSquared(Flat0(route[i]), Flat0(rear));
-            if (d < bestD) { bestD = d; best = i; }
-        }
-        next = best;
-
-        // Pure pursuit from the rear axle.
-        float look = 7f + 0.5f * MathF.Abs(v);
-        var target = PointAhead(route, best, rear, look, out float curveAhead, out float leftToEnd);
-        var to = Flat0(target) - Flat0(rear);
-        float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
-        float dist = Math.Max(1f, to.Length());
-        float kappa = 2 * MathF.Sin(alpha) / dist;
-        float delta = MathF.Atan(kappa * bus.wheelbase);
-        float wantSteer = Math.Clamp(delta / bus.SteerLimitAt(Math.Max(Math.Abs(v), 2f)), -1f, 1f);
-        if (reversingFrames > 0) wantSteer = 0;
-
-        // Speed: cruise, slower into bends, to a stop before a red light or while the stop sign is obeyed.
-        float want = Math.Min(cruise, MathF.Sqrt(2.4f / Math.Max(curveAhead, 1e-3f)));
-        want = Math.Max(want, 3.5f);
-        if (leftToEnd < 25f) want = Math.Min(want, 6f);
-        float stopAt = RedLightStop(gm, bus, pos, fwd);
-        if (stopAt < float.MaxValue) want = Math.Min(want, MathF.Sqrt(2f * 2.2f * Math.Max(0, stopAt)));
-        if (stopSignHold > 0) { stopSignHold -= Time.unscaledDeltaTime; want = 0; }
-        if (stopSignFor > 0) want = 0; // slowing down already while reading the sign
-
-        // Stuck against something: back off a little, then try again.
-        if (reversingFrames > 0)
-        {
-            reversingFrames--;
-            g.Hold(Key.S);
-            g.Frame();
-            return;
-        }
-        if (want > 2f && MathF.Abs(v) < 0.3f) stuckFrames++; else stuckFrames = 0;
-        if (stuckFrames > 240) { stuckFrames = 0; reversingFrames = 90; Events.Add("unstuck"); }
-
-        if (v < want - 0.4f) g.Hold(Key.W);
-        else if (v > want + 0.8f && v > 1f) g.Hold(Key.S);
-        else if (want < 0.5f && v < 1.2f) g.Hold(Key.Space);
-
-        float s = bus.steerInput;
-        if (wantSteer > s + 0.04f) g.Hold(Key.D);
-        else if (wantSteer < s - 0.04f) g.Hold(Key.A);
-        g.Frame();
+        stepping = true;
+        try { g.Frame(); }
+        finally { stepping = false; }
     }
-
-    /// <summary>Metres from the bus's nose to a red light's stop line ahead, or MaxValue.</summary>
-    static float RedLightStop(Gamemanger gm, BusController bus, Vector3 pos, Vector3 fwd)
-    {
-        if (gm.red_light == null || !gm.red_light.activeInHierarchy || gm.red_collider == null || !gm.red_collider.activeInHierarchy) return float.MaxValue;
-        var d = Flat0(gm.red_collider.transform.position) - Flat0(pos);
-        float along = Vector3.Dot(d, fwd);
-        float side = MathF.Abs(Vector3.Dot(d, new Vector3(-fwd.Z, 0, fwd.X)));
-        float nose = bus.GetComponent<BoxCollider>()!.size.Z / 2;
-        if (along < nose || along > 60f || side > 9f) return float.MaxValue;
-        return along - nose - 3.5f;
-    }
-
-    static Vector3 PointAhead(Vector3[] route, int from, Vector3 rear, float look, out float curve, out float leftToEnd)
-    {
-        float acc = 0; curve = 0; leftToEnd = 0;
-        Vector3 result = route[^1];
-        bool found = false;
-        for (int i = from; i < route.Length - 1; i++)
-        {
-            float seg = Vector3.Distance(Flat0(route[i]), Flat0(route[i + 1]));
-            if (!found && acc + seg >= look)
-            {
-                result = Vector3.Lerp(route[i], route[i + 1], (look - acc) / Math.Max(seg, 1e-3f));
-                found = true;
-            }
-            if (acc < 30f && i + 2 < route.Length)
-            {
-                var a = Flat(route[i + 1] - route[i]); var b = Flat(route[i + 2] - route[i + 1]);
-                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
-                curve = Math.Max(curve, turn / Math.Max(seg, 0.5f));
-            }
-            acc += seg;
-        }
-        leftToEnd = acc;
-        if (!found) result = route[^1] + Flat(route[^1] - route[^2]) * 6f; // drive on through the finish
-        return result;
-    }
-
-    static Vector3 Flat0(Vector3 v) => new(v.X, 0, v.Z);
-    static Vector3 Flat(Vector3 v) { v.Y = 0; return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v); }
 }

@@ -3,11 +3,22 @@ using Raylib_cs;
 
 namespace Trellovan.Desktop.Render;
 
-/// <summary>One mesh on the GPU, in one or more parts of at most 65535 vertices (Raylib indexes with 16 bits).</summary>
+/// <summary>
+/// One mesh on the GPU, in one or more parts of at most 65535 vertices (Raylib indexes with 16 bits).
+/// A large mesh (a square of the city) is cut into tiles, each a part with its own bounds, so that the
+/// tiles out of view or lost in the fog are not drawn.
+/// </summary>
 sealed class GpuMesh
 {
     public Raylib_cs.Mesh[] parts = Array.Empty<Raylib_cs.Mesh>();
+    /// <summary>Bounding sphere of each part in the mesh's own space.</summary>
+    public Vector3[] partCenter = Array.Empty<Vector3>();
+    public float[] partRadius = Array.Empty<float>();
+    /// <summary>Parts holding only fine detail, drawn only near enough to be seen.</summary>
+    public bool[] partDetail = Array.Empty<bool>();
     public int version;
+    /// <summary>Every vertex colour is fully opaque: an untinted, untextured draw then needs no blending.</summary>
+    public bool opaqueColours = true;
     /// <summary>Bounding sphere in the mesh's own space, for frustum culling.</summary>
     public Vector3 center;
     public float radius;
@@ -16,6 +27,9 @@ sealed class GpuMesh
     {
         for (int i = 0; i < parts.Length; i++) Raylib.UnloadMesh(parts[i]);
         parts = Array.Empty<Raylib_cs.Mesh>();
+        partCenter = Array.Empty<Vector3>();
+        partRadius = Array.Empty<float>();
+        partDetail = Array.Empty<bool>();
     }
 }
 

@@ -14,6 +14,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly UiRenderer ui;
     readonly Effects effects = new();
     Raylib_cs.Material material;
+    readonly Shader defaultShader;
     readonly Texture2D white;
     Frustum frustum;
     int frame;
@@ -21,6 +22,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     MeshRenderer[] later = new MeshRenderer[32];
     float[] laterDistance = new float[32];
     int laterCount;
+    // Opaque parts in view, drawn near to far.
+    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; }
+    OpaqueDraw[] opaque = new OpaqueDraw[256];
+    float[] opaqueKey = new float[256];
+    int[] opaqueOrder = new int[256];
+    int opaqueCount;
+    const float DetailPixels = 1.5f;
+    static readonly float detailEnv = float.TryParse(Environment.GetEnvironmentVariable("EXP_DETAIL"), out var de) ? de : -1;
+    static readonly int extra = int.TryParse(Environment.GetEnvironmentVariable("EXP_EXTRA"), out var ex) ? ex : 0;
+    static readonly bool skipCity = Environment.GetEnvironmentVariable("EXP_SKIPCITY") == "1";
 
     /// <summary>Meshes drawn and meshes skipped as out of view in the last frame.</summary>
     public int MeshDraws { get; private set; }
@@ -36,7 +47,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         ui = new UiRenderer(textures, text);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material = Raylib.LoadMaterialDefault();
-        if (lit.Valid) material.Shader = lit.Shader;
+        defaultShader = material.Shader;
     }
 
     /// <summary>Called between BeginDrawing and EndDrawing.</summary>
@@ -45,13 +56,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (++frame % 300 == 0) { meshes.Sweep(); textures.Sweep(); }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var rr = world.Render;
-        Raylib.ClearBackground(Colors.ToRl(rr.SkyHorizon));
+        var cam = rr.ActiveCamera;
+        // Under the 3D view the clear colour is the fog's: the sky then paints only what lies above the horizon.
+        Raylib.ClearBackground(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon));
         MeshDraws = MeshesCulled = 0;
         if (w <= 0 || h <= 0) return; // minimised
-        var cam = rr.ActiveCamera;
+        Prof.Mark(5);
         if (cam == null) Sky.Draw(rr, w, h);
         else Draw3D(rr, cam, w, h);
+        Prof.Mark(2);
         ui.Draw(world);
+        Prof.Mark(3);
     }
 
     void Draw3D(RenderRegistry rr, Trellovan.Engine.Camera cam, int w, int h)
@@ -66,6 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(0.01f, cam.nearClip), far = MathF.Max(near + 0.1f, cam.farClip);
 
         Sky.Draw(rr, w, h, fwd, up, fov);
+        Prof.Mark(0);
 
         var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
@@ -74,7 +90,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(eye, eye + fwd, up, fov, CameraProjection.Perspective));
         // Both windings are drawn: merged game meshes and primitives need not agree on which side is the front.
-        Rlgl.DisableBackfaceCulling();
+        if (Environment.GetEnvironmentVariable("EXP_CULL") != "1") Rlgl.DisableBackfaceCulling();
 
         var sun = SunOf(rr);
         var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.25f));
@@ -82,22 +98,71 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ambient = sun != null ? Colors.Rgb(sun.ambient) : new Vector3(0.5f, 0.52f, 0.58f);
         lit.SetFrame(eye, sunDir, sunColor, ambient, Colors.Rgb(rr.FogColor), new Vector2(rr.FogStart, rr.FogEnd));
 
+        // Past the fog's end everything is the fog colour, the colour of the sky below the horizon: not drawn.
+        float fogEnd = rr.FogEnd > rr.FogStart && rr.FogEnd > 0 ? rr.FogEnd : float.MaxValue;
+        // Fine detail is drawn out to where it would still be DetailPixels across on this screen.
+        float detailRange = MeshCache.DetailSize * h / (2 * MathF.Tan(fov * MathF.PI / 360f) * DetailPixels);
+        if (detailEnv >= 0) detailRange = detailEnv;
         laterCount = 0;
+        opaqueCount = 0;
         var list = rr.Meshes;
         for (int i = 0; i < list.Count; i++)
         {
             var mr = list[i];
             if (!Live(mr)) continue;
+            if (skipCity && mr.mesh != null && mr.mesh.name.StartsWith("city_")) continue;
             var gpu = meshes.For(mr);
             if (gpu == null) continue;
             var tint = Colors.Mul(mr.color, mr.material.color);
             if (tint.a <= 0) continue;
             var m = mr.transform.localToWorld;
+            float scale = MaxScale(m);
             var centre = Vector3.Transform(gpu.center, m);
-            if (!frustum.Sees(centre, gpu.radius * MaxScale(m))) { MeshesCulled++; continue; }
+            float radius = gpu.radius * scale;
+            if (!Sees(centre, radius, eye, fogEnd)) { MeshesCulled++; continue; }
             if (tint.a < 0.999f) { Defer(mr, Vector3.DistanceSquared(centre, eye)); continue; }
-            DrawOne(mr, gpu, m, tint);
+            var parts = gpu.parts;
+            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, Vector3.DistanceSquared(centre, eye) - radius * radius); continue; }
+            for (int p = 0; p < parts.Length; p++)
+            {
+                var c = Vector3.Transform(gpu.partCenter[p], m);
+                float r = gpu.partRadius[p] * scale;
+                if (!Sees(c, r, eye, fogEnd)) { MeshesCulled++; continue; }
+                float near2 = NearSquared(c, r, eye);
+                if (gpu.partDetail[p] && near2 > detailRange * detailRange) { MeshesCulled++; continue; }
+                AddOpaque(mr, gpu, p, m, tint, near2);
+            }
         }
+        if (Environment.GetEnvironmentVariable("EXP_SCISSOR") == "1") { Rlgl.DrawRenderBatchActive(); Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 64, 64); }
+        // Near to far: hidden surfaces then fail the depth test before they are shaded. Plain opaque parts go
+        // first with blending off (a software renderer then writes pixels without reading them back); parts
+        // with pictures keep blending for their soft edges.
+        for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
+        Array.Sort(opaqueKey, opaqueOrder, 0, opaqueCount);
+        Rlgl.DisableColorBlend();
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var d = ref opaque[opaqueOrder[i]];
+            if (!d.plain) continue;
+            DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
+            d.mr = null!; d.gpu = null!;
+        }
+        Rlgl.EnableColorBlend();
+        for (int i = 0; i < opaqueCount; i++)
+        {
+            ref var d = ref opaque[opaqueOrder[i]];
+            if (d.plain) continue;
+            DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
+            d.mr = null!; d.gpu = null!;
+        }
+        Prof.Mark(1);
+        if (extra > 0 && opaqueCount > 0)
+        {
+            var d0 = opaque[0];
+            for (int i = 0; i < list.Count && i < extra; i++) { var mr = list[i]; var g = meshes.For(mr); if (g == null || g.parts.Length != 1 || g.parts[0].TriangleCount > 200) continue; DrawPart(mr, g.parts[0], Matrix4x4.CreateTranslation(eye - fwd * 50), Trellovan.Engine.Color.White); }
+        }
+        Prof.Mark(6);
+        Rlgl.DisableScissorTest();
         SortLater();
         for (int i = 0; i < laterCount; i++)
         {
@@ -120,6 +185,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
     }
 
+    static int TrisOf(GpuMesh g) { int t = 0; foreach (var p in g.parts) t += p.TriangleCount; return t; }
     /// <summary>Drawn: enabled, active, and not part of a scene still being built in the background.</summary>
     internal static bool Live(Component c) => c.isActiveAndEnabled && c.gameObject.Scene is not { IsLoaded: false };
 
@@ -139,13 +205,58 @@ public sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
-    void DrawOne(MeshRenderer mr, GpuMesh gpu, in Matrix4x4 world, Trellovan.Engine.Color tint)
+    bool Sees(Vector3 centre, float radius, Vector3 eye, float fogEnd)
+    {
+        if (fogEnd < float.MaxValue)
+        {
+            float reach = fogEnd + radius;
+            if (Vector3.DistanceSquared(centre, eye) > reach * reach) return false;
+        }
+        return frustum.Sees(centre, radius);
+    }
+
+    static float NearSquared(Vector3 centre, float radius, Vector3 eye)
+    {
+        float d = MathF.Max(0, Vector3.Distance(centre, eye) - radius);
+        return d * d;
+    }
+
+    void AddOpaque(MeshRenderer mr, GpuMesh gpu, int part, in Matrix4x4 world, Trellovan.Engine.Color tint, float key)
+    {
+        if (opaqueCount == opaque.Length)
+        {
+            Array.Resize(ref opaque, opaque.Length * 2);
+            Array.Resize(ref opaqueKey, opaque.Length);
+            Array.Resize(ref opaqueOrder, opaque.Length);
+        }
+        bool plain = gpu.opaqueColours && mr.material.mainTexture == null;
+        opaque[opaqueCount] = new OpaqueDraw { mr = mr, gpu = gpu, part = part, world = world, tint = tint, plain = plain };
+        opaqueKey[opaqueCount] = key;
+        opaqueCount++;
+    }
+
+    void DrawPart(MeshRenderer mr, Raylib_cs.Mesh part, in Matrix4x4 world, Trellovan.Engine.Color tint)
+    {
+        Use(mr, tint);
+        // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
+        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world)); Prof.Tris += part.TriangleCount; Prof.Draws++;
+        MeshDraws++;
+    }
+
+    void Use(MeshRenderer mr, Trellovan.Engine.Color tint)
     {
         var tex = mr.material.mainTexture;
         material.Maps[0].Texture = tex != null ? textures.Get(tex) : white;
         material.Maps[0].Color = Colors.ToRl(tint);
-        lit.SetPerDraw(mr.emissive, tex != null ? mr.material.mainTextureOffset : Vector2.Zero);
-        // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
+        if (!lit.Valid) { material.Shader = defaultShader; return; }
+        var program = tex != null ? lit.Textured : lit.Plain;
+        material.Shader = program.Shader;
+        program.SetPerDraw(mr.emissive, tex != null ? mr.material.mainTextureOffset : Vector2.Zero);
+    }
+
+    void DrawOne(MeshRenderer mr, GpuMesh gpu, in Matrix4x4 world, Trellovan.Engine.Color tint)
+    {
+        Use(mr, tint);
         var mt = Matrix4x4.Transpose(world);
         var parts = gpu.parts;
         for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; }
@@ -171,11 +282,58 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         // The material's maps point at textures the caches own; free only the map array itself.
+        material.Shader = defaultShader;
         Raylib.MemFree(material.Maps);
         effects.Dispose();
         text.Dispose();
         textures.Dispose();
         meshes.Dispose();
         lit.Dispose();
+    }
+}
+
+public static class Prof
+{
+    static readonly bool on = Environment.GetEnvironmentVariable("TRELLOVAN_PROF") == "1";
+    static long last;
+    static readonly bool finish = Environment.GetEnvironmentVariable("EXP_NOFINISH") != "1";
+    static double lastCpu, lastWall;
+    static readonly double[] acc = new double[8];
+    public static int Tris, Draws;
+    static long tris, draws;
+    static int frames;
+    public static void Mark(int slot)
+    {
+        if (!on) return;
+        if (finish || slot == 4) { Rlgl.DrawRenderBatchActive(); OpenGlFinish(); }
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (slot >= 0) acc[slot] += (now - last) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
+        last = now;
+    }
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")] static extern void glFinish();
+    static void OpenGlFinish() => glFinish();
+    static readonly Dictionary<string, (int n, long t)> per = new();
+    static bool dumped;
+    public static void Note(MeshRenderer mr, int t)
+    {
+        if (!on || frames != 300) return;
+        string k = mr.shape == MeshShape.Custom ? "mesh:" + mr.mesh!.name : mr.shape.ToString() + ":" + mr.gameObject.name;
+        per.TryGetValue(k, out var v); per[k] = (v.n + 1, v.t + t);
+    }
+    public static void EndFrame()
+    {
+        if (!on) return;
+        Mark(4);
+        tris += Tris; draws += Draws; Tris = Draws = 0;
+        if (frames == 301 && !dumped) { dumped = true; foreach (var kv in per.OrderByDescending(k => k.Value.t)) Console.Error.WriteLine($"  {kv.Key} x{kv.Value.n} tris {kv.Value.t}"); }
+        if (++frames % 240 == 0)
+        {
+            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+            var wall = System.Diagnostics.Stopwatch.GetTimestamp() * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
+            Console.Error.WriteLine($"prof cpu/frame {(cpu - lastCpu) / 240:F2} ms  wall/frame {(wall - lastWall) / 240:F2} ms");
+            lastCpu = cpu; lastWall = wall;
+            Console.Error.WriteLine($"prof sky {acc[0]/240:F0} opaque {acc[1]/240:F0} rest3d {acc[2]/240:F0} ui {acc[3]/240:F0} swap {acc[4]/240:F0} sim+clear {acc[5]/240:F0} extra {acc[6]/240:F0} draws {draws/240} tris {tris/240}");
+            Array.Clear(acc); tris = draws = 0;
+        }
     }
 }

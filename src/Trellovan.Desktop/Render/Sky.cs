@@ -12,8 +12,16 @@ namespace Trellovan.Desktop.Render;
 static class Sky
 {
     public static void Draw(RenderRegistry rr, int w, int h)
-        => Raylib.DrawRectangleGradientV(0, 0, w, h, Colors.ToRl(rr.SkyTop), Colors.ToRl(rr.SkyHorizon));
+    {
+        // The sky is opaque: with blending off a software renderer writes its pixels without reading them back.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(0, 0, w, h, Colors.ToRl(rr.SkyTop), Colors.ToRl(rr.SkyHorizon));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
 
+    /// <summary>Over a screen cleared to the fog colour: the sky above the horizon and the band just below it.</summary>
     public static void Draw(RenderRegistry rr, int w, int h, Vector3 forward, Vector3 up, float fovDeg)
     {
         // The elevation of the view's centre ray and of the top of the screen, in units of tan(angle).
@@ -25,18 +33,20 @@ static class Sky
         float topElev = pitch + fovDeg * MathF.PI / 360f;
         var top = Colors.Lerp(rr.SkyHorizon, rr.SkyTop, topElev / (40f * MathF.PI / 180f));
         int hy = (int)MathF.Round(horizonY);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (hy > 0)
         {
             var bottom = hy > h ? Color.Lerp(top, rr.SkyHorizon, h / (float)hy) : rr.SkyHorizon;
             Raylib.DrawRectangleGradientV(0, 0, w, Math.Min(hy, h), Colors.ToRl(top), Colors.ToRl(bottom));
         }
-        // Below the horizon only fully fogged ground can show, so it takes the fog colour, reached over a thin band.
+        // Below the horizon only fully fogged ground can show, so it keeps the fog colour, reached over a thin band.
         if (hy < h)
         {
             int band = Math.Max(2, h / 40);
             Raylib.DrawRectangleGradientV(0, hy, w, band, Colors.ToRl(rr.SkyHorizon), Colors.ToRl(rr.FogColor));
-            int y0 = Math.Max(hy + band, 0);
-            if (y0 < h) Raylib.DrawRectangle(0, y0, w, h - y0, Colors.ToRl(rr.FogColor));
         }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 }

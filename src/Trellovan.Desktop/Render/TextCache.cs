@@ -36,7 +36,7 @@ sealed class TextCache : IDisposable
         // Bold also sets the titles, drawn large: a bigger atlas keeps them sharp.
         Bold = FontFace.Load("DejaVuSans-Bold.ttf", 96, log, quietIfMissing: true) ?? Regular;
         // Raylib's shapes sample the white block of the regular atlas, so panels and body text share a texture and batch together.
-        if (Regular.HasShadow) Raylib.SetShapesTexture(Regular.Font.Texture, Regular.White);
+        if (Regular.HasShadow && Environment.GetEnvironmentVariable("EXP_SHAPESWHITE") != "1") Raylib.SetShapesTexture(Regular.Font.Texture, Regular.White);
     }
 
     public const float LineSpacing = 1.18f;

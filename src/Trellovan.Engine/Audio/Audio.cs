@@ -18,8 +18,8 @@ public readonly record struct AudioCommand(AudioCommandKind kind, AudioSource so
 /// <summary>Plays the host should start or stop this frame, plus a short history for tests and the log.</summary>
 public sealed class AudioQueue
 {
-    public readonly List<AudioCommand> Pending = new();
-    public readonly List<string> History = new();
+    public readonly List<AudioCommand> Pending = new(16);
+    public readonly List<string> History = new(256);
     public int TotalPlays { get; private set; }
     internal void Add(AudioCommand c)
     {

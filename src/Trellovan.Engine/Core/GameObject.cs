@@ -50,6 +50,7 @@ public sealed class GameObject
         if (selfActive == value || destroyed) return;
         bool parentActive = transform.parent == null || transform.parent.gameObject.activeInHierarchy;
         selfActive = value;
+        world.Physics.OnActiveChanged(this);
         if (!parentActive || !world.IsLive(this)) return;
         if (value) world.ActivateTree(this); else world.DeactivateTree(this);
     }

@@ -48,6 +48,9 @@ public sealed partial class World
     readonly List<Component> componentDestroyQueue = new();
     readonly ConcurrentQueue<Action> mainThread = new();
     readonly List<GameObject> wakeBatch = new();
+    readonly Snapshots<Component> componentCopies = new();
+    readonly Snapshots<Transform> childCopies = new();
+    readonly Snapshots<GameObject> objectCopies = new();
     int deferDepth;
     bool compactNeeded;
 
@@ -112,11 +115,18 @@ public sealed partial class World
     void EndDefer()
     {
         if (--deferDepth > 0) return;
-        var batch = wakeBatch.ToArray();
+        var batch = objectCopies.Take(wakeBatch);
         wakeBatch.Clear();
         foreach (var go in batch)
-            if (IsLive(go) && go.activeInHierarchy)
-                foreach (var c in go.components.ToArray()) WakeComponent(c);
+            if (IsLive(go) && go.activeInHierarchy) WakeComponents(go);
+        objectCopies.Give(batch);
+    }
+
+    void WakeComponents(GameObject go)
+    {
+        var comps = componentCopies.Take(go.components);
+        for (int i = 0; i < comps.Count; i++) WakeComponent(comps[i]);
+        componentCopies.Give(comps);
     }
 
     void WakeComponent(Component c)
@@ -125,13 +135,13 @@ public sealed partial class World
         if (!c.awoken)
         {
             c.awoken = true;
-            Guard(c, "Awake", () => c.Awake());
+            Call(c, Hook.Awake);
             if (!GameObject.IsAlive(c) || !c.gameObject.activeInHierarchy) return;
         }
         if (c.enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            Guard(c, "OnEnable", () => c.OnEnable());
+            Call(c, Hook.OnEnable);
             if (!c.started) pendingStart.Add(c);
         }
     }
@@ -139,39 +149,46 @@ public sealed partial class World
     internal void ActivateTree(GameObject go)
     {
         if (!go.activeInHierarchy || !IsLive(go)) return;
-        foreach (var c in go.components.ToArray()) WakeComponent(c);
-        foreach (var child in go.transform.children.ToArray())
+        WakeComponents(go);
+        var kids = childCopies.Take(go.transform.children);
+        foreach (var child in kids)
             if (child.gameObject.ActiveSelf) ActivateTree(child.gameObject);
+        childCopies.Give(kids);
         Physics.OnActiveChanged(go);
     }
 
     internal void DeactivateTree(GameObject go, bool force = false)
     {
-        foreach (var child in go.transform.children.ToArray())
+        var kids = childCopies.Take(go.transform.children);
+        foreach (var child in kids)
             if (child.gameObject.ActiveSelf) DeactivateTree(child.gameObject, true);
-        foreach (var c in go.components.ToArray())
+        childCopies.Give(kids);
+        var comps = componentCopies.Take(go.components);
+        foreach (var c in comps)
         {
             if (!c.enabledCalled) continue;
             c.enabledCalled = false;
-            Guard(c, "OnDisable", () => c.OnDisable());
+            Call(c, Hook.OnDisable);
         }
+        componentCopies.Give(comps);
         Routines.StopAllOn(go);
         Physics.OnActiveChanged(go);
     }
 
     internal void OnEnabledChanged(Component c)
     {
+        if (c is Collider) Physics.OnActiveChanged(c.gameObject);
         if (!IsLive(c.gameObject) || !c.gameObject.activeInHierarchy || !c.awoken) return;
         if (c.enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            Guard(c, "OnEnable", () => c.OnEnable());
+            Call(c, Hook.OnEnable);
             if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
         }
         else if (!c.enabled && c.enabledCalled)
         {
             c.enabledCalled = false;
-            Guard(c, "OnDisable", () => c.OnDisable());
+            Call(c, Hook.OnDisable);
         }
         if (c is Collider) Physics.OnActiveChanged(c.gameObject);
     }
@@ -202,11 +219,13 @@ public sealed partial class World
 
     void DestroyTree(GameObject go)
     {
-        foreach (var child in go.transform.children.ToArray()) DestroyTree(child.gameObject);
+        var kids = childCopies.Take(go.transform.children);
+        foreach (var child in kids) DestroyTree(child.gameObject);
+        childCopies.Give(kids);
         foreach (var c in go.components)
         {
             if (c.destroyed) continue;
-            if (c.awoken) Guard(c, "OnDestroy", () => c.OnDestroy());
+            if (c.awoken) Call(c, Hook.OnDestroy);
             c.destroyed = true;
         }
         Routines.StopAllOn(go);
@@ -219,8 +238,8 @@ public sealed partial class World
     void DestroyComponentNow(Component c)
     {
         if (c.destroyed) return;
-        if (c.enabledCalled) { c.enabledCalled = false; Guard(c, "OnDisable", () => c.OnDisable()); }
-        if (c.awoken) Guard(c, "OnDestroy", () => c.OnDestroy());
+        if (c.enabledCalled) { c.enabledCalled = false; Call(c, Hook.OnDisable); }
+        if (c.awoken) Call(c, Hook.OnDestroy);
         c.destroyed = true;
         Routines.StopAll(c);
         c.gameObject.components.Remove(c);
@@ -233,10 +252,12 @@ public sealed partial class World
         // Destroying can queue more destroys (OnDestroy handlers); drain until quiet.
         for (int guard = 0; guard < 8 && (destroyQueue.Count > 0 || componentDestroyQueue.Count > 0); guard++)
         {
-            var objs = destroyQueue.ToArray(); destroyQueue.Clear();
+            var objs = objectCopies.Take(destroyQueue); destroyQueue.Clear();
             foreach (var go in objs) DestroyNow(go);
-            var comps = componentDestroyQueue.ToArray(); componentDestroyQueue.Clear();
+            objectCopies.Give(objs);
+            var comps = componentCopies.Take(componentDestroyQueue); componentDestroyQueue.Clear();
             foreach (var c in comps) DestroyComponentNow(c);
+            componentCopies.Give(comps);
         }
         if (compactNeeded)
         {
@@ -262,6 +283,7 @@ public sealed partial class World
     internal void MoveToScene(GameObject go, Scene? target)
     {
         if (go.scene == target) return;
+        Physics.OnActiveChanged(go);
         go.scene?.objects.Remove(go);
         go.scene = target;
         target?.objects.Add(go);
@@ -275,12 +297,14 @@ public sealed partial class World
             if (go.transform.parentT == null) DestroyNow(go);
         scene.objects.Clear();
         scene.isLoaded = false;
+        Physics.OnSceneChanged();
     }
 
     /// <summary>Starts a freshly built scene: wakes its active objects in creation order.</summary>
     internal void StartScene(Scene scene)
     {
         scene.isLoaded = true;
+        Physics.OnSceneChanged();
         foreach (var go in scene.objects.ToArray())
             if (go.transform.parentT == null) ActivateTreeOrdered(go);
     }
@@ -288,8 +312,10 @@ public sealed partial class World
     void ActivateTreeOrdered(GameObject go)
     {
         if (!go.ActiveSelf || go.destroyed) return;
-        foreach (var c in go.components.ToArray()) WakeComponent(c);
-        foreach (var child in go.transform.children.ToArray()) ActivateTreeOrdered(child.gameObject);
+        WakeComponents(go);
+        var kids = childCopies.Take(go.transform.children);
+        foreach (var child in kids) ActivateTreeOrdered(child.gameObject);
+        childCopies.Give(kids);
         Physics.OnActiveChanged(go);
     }
 
@@ -412,14 +438,14 @@ public sealed partial class World
             if (!c.enabledCalled) continue; // started when it is next enabled
             if (c.gameObject.destroyQueued || componentDestroyQueue.Contains(c)) continue; // on its way out: never starts
             c.started = true;
-            Guard(c, "Start", c.Start);
+            Call(c, Hook.Start);
         }
     }
 
-    enum Hook { Update, LateUpdate, OnGui }
+    internal enum Hook { Update, LateUpdate, OnGui, Awake, OnEnable, Start, OnDisable, OnDestroy }
 
-    // The per-frame callbacks go through here rather than Guard so that no delegate is made per call.
-    void Call(Component c, Hook hook)
+    // Component callbacks go through here rather than Guard so that no delegate is made per call.
+    internal void Call(Component c, Hook hook)
     {
         try
         {
@@ -427,12 +453,32 @@ public sealed partial class World
             {
                 case Hook.Update: c.Update(); break;
                 case Hook.LateUpdate: c.LateUpdate(); break;
-                default: c.OnGui(Gui); break;
+                case Hook.OnGui: c.OnGui(Gui); break;
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
             }
         }
         catch (Exception e)
         {
             Log.Write($"error in {hook} of {c}: {e.GetType().Name}: {e.Message}");
+            if (ThrowErrors) throw;
+        }
+    }
+
+    /// <summary>A contact callback, guarded like the others.</summary>
+    internal void CallContact(Component c, Collider other, Collision? collision)
+    {
+        try
+        {
+            if (collision == null) c.OnTriggerEnter(other);
+            else c.OnCollisionEnter(collision);
+        }
+        catch (Exception e)
+        {
+            Log.Write($"error in {(collision == null ? "OnTriggerEnter" : "OnCollisionEnter")} of {c}: {e.GetType().Name}: {e.Message}");
             if (ThrowErrors) throw;
         }
     }

@@ -10,6 +10,9 @@ public abstract class Collider : Component
     internal Fixture? fixture;
     internal Body? ownBody; // static body for colliders with no rigid body above them
     internal int builtVersion = -1;
+    internal int fixtureSerial; // orders the two sides of a trigger pair
+    internal Fixture? parked;   // a hidden trigger's fixture, on its disabled body
+    internal Vector2 builtExtent;
 
     public Rigidbody? attachedRigidbody => gameObject.GetComponentInParent<Rigidbody>();
 }

@@ -1,10 +1,12 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using PolygonTools = nkast.Aether.Physics2D.Common.PolygonTools;
+using Vector2 = System.Numerics.Vector2;
 using Vector3 = System.Numerics.Vector3;
 using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
 
 namespace Trellovan.Engine;
@@ -12,6 +14,11 @@ namespace Trellovan.Engine;
 /// <summary>
 /// Aether in the ground plane: x stays x, z becomes Aether's y, and a yaw of a becomes an angle of -a.
 /// Steps at a fixed 1/50 s of scaled time and turns new contacts into trigger and collision callbacks.
+/// <para>
+/// Solid contacts are Aether's. Trigger overlaps are found here instead, by the same rule (a pair with a
+/// dynamic body, reported once when it begins): Aether tests a sensor's overlap with fresh arrays on every
+/// step, which would make garbage for as long as the bus stands in a zone.
+/// </para>
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -19,9 +26,17 @@ public sealed class PhysicsWorld
     readonly AWorld aether = new(AVec.Zero);
     readonly List<Rigidbody> bodies = new();
     readonly List<Collider> colliders = new();
-    readonly List<(Fixture a, Fixture b, Vector3 point)> newContacts = new();
-    readonly List<(Fixture a, Fixture b, Vector3 point)> dispatch = new();
+    readonly List<(Fixture a, Fixture b, Vector3 point)> newContacts = new(16);
+    readonly List<(Fixture a, Fixture b, Vector3 point)> dispatch = new(16);
     readonly OnCollisionEventHandler onCollision;
+    readonly Snapshots<Component> componentCopies = new();
+    HashSet<(Fixture, Fixture)> overlaps = new(64, SamePair.Instance), overlapsNow = new(64, SamePair.Instance);
+    readonly QueryReportFixtureDelegate onProbe;
+    Fixture? probe;
+    int fixtureSerials;
+    // Bumped by anything that can show, hide, enable, add or remove a body or collider; Sync looks at every
+    // object's activity only when it moved since the last step.
+    int changes, syncedChanges = -1;
     double accumulator;
     public int StepCount { get; private set; }
     public const int MaxStepsPerFrame = 8;
@@ -30,24 +45,31 @@ public sealed class PhysicsWorld
     {
         this.world = world;
         onCollision = OnAetherCollision;
+        onProbe = OnProbe;
+        componentCopies.Give(new List<Component>(16)); // the first contact of a run finds its copy ready
     }
 
     internal void OnComponentAdded(Component c)
     {
+        changes++;
         if (c is Rigidbody rb) bodies.Add(rb);
         else if (c is Collider col) colliders.Add(col);
     }
 
     internal void OnComponentRemoved(Component c)
     {
+        changes++;
         if (c is Rigidbody rb) { RemoveBody(rb); bodies.Remove(rb); }
         else if (c is Collider col) { RemoveFixture(col); colliders.Remove(col); }
     }
 
-    internal void OnActiveChanged(GameObject go) { /* picked up by the next Sync */ }
+    /// <summary>Something was shown, hidden, enabled, disabled, moved between scenes; the next Sync looks again.</summary>
+    internal void OnActiveChanged(GameObject go) => changes++;
+    internal void OnSceneChanged() => changes++;
 
     internal void OnObjectDestroyed(GameObject go)
     {
+        changes++;
         foreach (var c in go.components)
         {
             if (c is Collider col) RemoveFixture(col);
@@ -58,6 +80,7 @@ public sealed class PhysicsWorld
     /// <summary>Drops destroyed components from the lists after a scene change.</summary>
     internal void Tidy()
     {
+        changes++;
         bodies.RemoveAll(b => b.destroyed);
         colliders.RemoveAll(c => c.destroyed);
     }
@@ -80,6 +103,7 @@ public sealed class PhysicsWorld
     {
         Sync();
         newContacts.Clear();
+        FindTriggerEntries();
         aether.Step(FrameClock.FixedDeltaTime);
         StepCount++;
         for (int i = 0; i < bodies.Count; i++)
@@ -99,14 +123,25 @@ public sealed class PhysicsWorld
     /// <summary>Brings Aether in line with the scene: new, removed, shown and hidden colliders; objects moved by code.</summary>
     void Sync()
     {
+        bool recheck = changes != syncedChanges;
+        syncedChanges = changes;
         for (int i = 0; i < bodies.Count; i++)
         {
             var rb = bodies[i];
             if (rb.destroyed) continue;
-            bool want = rb.gameObject.activeInHierarchy && world.IsLive(rb.gameObject);
-            if (want && rb.body == null) CreateBody(rb);
-            if (rb.body == null) continue;
-            if (rb.body.Enabled != want) rb.body.Enabled = want;
+            bool want;
+            if (recheck)
+            {
+                want = rb.gameObject.activeInHierarchy && world.IsLive(rb.gameObject);
+                if (want && rb.body == null) CreateBody(rb);
+                if (rb.body == null) continue;
+                if (rb.body.Enabled != want) rb.body.Enabled = want;
+            }
+            else
+            {
+                if (rb.body == null) continue;
+                want = rb.body.Enabled;
+            }
             if (want && rb.syncedVersion != rb.transform.version)
             {
                 var p = rb.transform.position;
@@ -118,9 +153,14 @@ public sealed class PhysicsWorld
         {
             var col = colliders[i];
             if (col.destroyed) continue;
+            if (!recheck)
+            {
+                if (col.fixture != null && col.ownBody != null && col.builtVersion != col.transform.version) PlaceStatic(col);
+                continue;
+            }
             bool want = col.isActiveAndEnabled && world.IsLive(col.gameObject);
-            if (!want) { if (col.fixture != null) RemoveFixture(col); continue; }
-            if (col.fixture == null) CreateFixture(col);
+            if (!want) { Hide(col); continue; }
+            if (col.fixture == null && !Unpark(col)) CreateFixture(col);
             else if (col.ownBody != null && col.builtVersion != col.transform.version) PlaceStatic(col);
         }
     }
@@ -138,7 +178,7 @@ public sealed class PhysicsWorld
         if (!rb.isKinematic) { body.LinearVelocity = new AVec(rb.pendingVelocity.X, rb.pendingVelocity.Z); body.AngularVelocity = -rb.pendingYawRate; }
         rb.pendingVelocity = default; rb.pendingYawRate = 0;
         // Colliders already attached to this body's tree are rebuilt onto it.
-        foreach (var col in colliders) if (col.fixture != null && col.ownBody != null && col.attachedRigidbody == rb) RemoveFixture(col);
+        foreach (var col in colliders) if ((col.fixture != null || col.parked != null) && col.ownBody != null && col.attachedRigidbody == rb) RemoveFixture(col);
     }
 
     internal void ApplyMass(Rigidbody rb)
@@ -192,25 +232,76 @@ public sealed class PhysicsWorld
         var verts = PolygonTools.CreateRectangle(w * 0.5f, h * 0.5f, offset, angle);
         var fixture = body.CreateFixture(new PolygonShape(verts, 1f));
         fixture.IsSensor = col.isTrigger;
+        if (col.isTrigger) fixture.CollidesWith = Category.None; // its overlaps are found by FindTriggerEntries
         fixture.Friction = 0.3f;
         fixture.Restitution = 0.1f;
         fixture.Tag = col;
+        col.fixtureSerial = ++fixtureSerials;
         fixture.OnCollision += onCollision;
         col.fixture = fixture;
         col.builtVersion = col.transform.version;
+        col.builtExtent = new Vector2(w, h);
         if (rb != null) ApplyMass(rb);
+    }
+
+    static Vector2 Extent(BoxCollider box)
+    {
+        var scale = box.transform.lossyScale;
+        return new Vector2(MathF.Max(0.01f, MathF.Abs(box.size.X * scale.X)), MathF.Max(0.01f, MathF.Abs(box.size.Z * scale.Z)));
+    }
+
+    /// <summary>
+    /// A hidden trigger zone keeps its body, disabled, for when it is shown again: zones come and go all the
+    /// time (the light's stop-line zones every phase), and a new body each time would be garbage. Anything
+    /// else leaves the physics world.
+    /// </summary>
+    void Hide(Collider col)
+    {
+        if (col.fixture == null) return;
+        if (col.isTrigger && col.ownBody != null)
+        {
+            col.ownBody.Enabled = false;
+            col.parked = col.fixture;
+            col.fixture = null;
+            return;
+        }
+        RemoveFixture(col);
+    }
+
+    /// <summary>Shows a kept trigger body again, where the zone stands now; false when it no longer fits (then it is dropped).</summary>
+    bool Unpark(Collider col)
+    {
+        var f = col.parked;
+        if (f == null) return false;
+        col.parked = null;
+        var rb = col.attachedRigidbody;
+        bool ownBodyStill = rb == null || rb.destroyed || !rb.gameObject.activeInHierarchy;
+        if (col is BoxCollider box && col.isTrigger && col.ownBody != null && ownBodyStill && Extent(box) == col.builtExtent)
+        {
+            col.fixture = f;
+            PlaceStatic(col);             // placed while disabled, so its proxy is made where it now is
+            col.ownBody.Enabled = true;
+            return true;
+        }
+        col.fixture = f;
+        RemoveFixture(col);
+        return false;
     }
 
     void PlaceStatic(Collider col)
     {
         if (col is not BoxCollider box || col.ownBody == null) return;
         var c = col.transform.TransformPoint(box.center);
-        col.ownBody.SetTransform(new AVec(c.X, c.Z), -YawOf(col.transform.rotation));
+        var at = new AVec(c.X, c.Z);
+        // A moved trigger needs no new Aether contacts (it makes none); a moved wall does.
+        if (col.isTrigger) col.ownBody.SetTransformIgnoreContacts(ref at, -YawOf(col.transform.rotation));
+        else col.ownBody.SetTransform(ref at, -YawOf(col.transform.rotation));
         col.builtVersion = col.transform.version;
     }
 
     void RemoveFixture(Collider col)
     {
+        if (col.fixture == null && col.parked != null) { col.fixture = col.parked; col.parked = null; }
         if (col.fixture == null) return;
         var f = col.fixture;
         col.fixture = null;
@@ -226,6 +317,88 @@ public sealed class PhysicsWorld
         aether.Remove(rb.body);
         rb.body = null;
     }
+
+    /// <summary>Trigger pairs overlapping now that did not overlap at the last step become new contacts.</summary>
+    void FindTriggerEntries()
+    {
+        overlapsNow.Clear();
+        // As in Aether, a pair in which neither body moves (asleep, or static) keeps its state untouched.
+        foreach (var pair in overlaps)
+            if (Present(pair.Item1) && Present(pair.Item2) && !Moving(pair.Item1.Body) && !Moving(pair.Item2.Body)) overlapsNow.Add(pair);
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var body = bodies[i].body;
+            if (body == null || !body.Enabled || body.BodyType != BodyType.Dynamic || !body.Awake) continue;
+            body.GetTransform(out var xf);
+            var fixtures = body.FixtureList;
+            for (int j = 0; j < fixtures.Count; j++)
+            {
+                var f = fixtures[j];
+                if (f.ProxyCount == 0) continue;
+                f.Shape.ComputeAABB(out var bounds, ref xf, 0);
+                probe = f;
+                aether.QueryAABB(onProbe, ref bounds);
+            }
+        }
+        probe = null;
+        foreach (var pair in overlapsNow)
+            if (!overlaps.Contains(pair)) newContacts.Add((pair.Item1, pair.Item2, Vector3.Zero));
+        (overlaps, overlapsNow) = (overlapsNow, overlaps);
+    }
+
+    bool OnProbe(Fixture other)
+    {
+        var f = probe!;
+        if (other.Body == f.Body || (!f.IsSensor && !other.IsSensor)) return true;
+        if (!Overlap(f, other)) return true;
+        bool fFirst = f.Tag is Collider cf && other.Tag is Collider co && cf.fixtureSerial < co.fixtureSerial;
+        overlapsNow.Add(fFirst ? (f, other) : (other, f));
+        return true;
+    }
+
+    /// <summary>Pairs by reference, with no comparer made by reflection the first time a pair is stored.</summary>
+    sealed class SamePair : IEqualityComparer<(Fixture, Fixture)>
+    {
+        public static readonly SamePair Instance = new();
+        public bool Equals((Fixture, Fixture) x, (Fixture, Fixture) y) => ReferenceEquals(x.Item1, y.Item1) && ReferenceEquals(x.Item2, y.Item2);
+        public int GetHashCode((Fixture, Fixture) p) => System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.Item1) * 31 + System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(p.Item2);
+    }
+
+    static bool Present(Fixture f) => f.Body != null && f.Body.World != null && f.Body.Enabled && f.Tag is Collider { fixture: not null } c && c.fixture == f;
+    static bool Moving(Body b) => b.Awake && b.BodyType != BodyType.Static;
+
+    /// <summary>Whether two box fixtures overlap (within Aether's skin), by separating axes.</summary>
+    static bool Overlap(Fixture a, Fixture b)
+    {
+        if (a.Shape is not PolygonShape pa || b.Shape is not PolygonShape pb) return true; // only boxes are made
+        a.Body.GetTransform(out var ta);
+        b.Body.GetTransform(out var tb);
+        float skin = pa.Radius + pb.Radius;
+        return !Separates(pa, ref ta, pb, ref tb, skin) && !Separates(pb, ref tb, pa, ref ta, skin);
+    }
+
+    /// <summary>True when a face of polygon a has all of b further than skin beyond it.</summary>
+    static bool Separates(PolygonShape a, ref ATransform ta, PolygonShape b, ref ATransform tb, float skin)
+    {
+        var va = a.Vertices; var na = a.Normals; var vb = b.Vertices;
+        for (int i = 0; i < na.Count; i++)
+        {
+            var n = Rotate(ta.q, na[i]);
+            var p = Apply(ref ta, va[i]);
+            float nearest = float.MaxValue;
+            for (int j = 0; j < vb.Count; j++)
+            {
+                var q = Apply(ref tb, vb[j]);
+                float d = n.X * (q.X - p.X) + n.Y * (q.Y - p.Y);
+                if (d < nearest) nearest = d;
+            }
+            if (nearest > skin) return true;
+        }
+        return false;
+    }
+
+    static AVec Rotate(nkast.Aether.Physics2D.Common.Complex q, AVec v) => new(q.R * v.X - q.i * v.Y, q.i * v.X + q.R * v.Y);
+    static AVec Apply(ref ATransform t, AVec v) { var r = Rotate(t.q, v); return new AVec(r.X + t.p.X, r.Y + t.p.Y); }
 
     bool OnAetherCollision(Fixture sender, Fixture other, Contact contact)
     {
@@ -273,12 +446,10 @@ public sealed class PhysicsWorld
 
     void Deliver(GameObject go, Collider other, Collision? collision)
     {
-        foreach (var c in go.components.ToArray())
-        {
-            if (!c.isActiveAndEnabled) continue;
-            if (collision == null) world.Guard(c, "OnTriggerEnter", () => c.OnTriggerEnter(other));
-            else world.Guard(c, "OnCollisionEnter", () => c.OnCollisionEnter(collision));
-        }
+        var comps = componentCopies.Take(go.components);
+        foreach (var c in comps)
+            if (c.isActiveAndEnabled) world.CallContact(c, other, collision);
+        componentCopies.Give(comps);
     }
 
     internal static float YawOf(Quaternion q)

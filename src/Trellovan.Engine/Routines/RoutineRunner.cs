@@ -6,14 +6,15 @@ namespace Trellovan.Engine;
 public sealed class Routine
 {
     internal readonly Component owner;
-    internal readonly Stack<IEnumerator> stack = new();
+    internal IEnumerator top;
+    internal Stack<IEnumerator>? outer; // routines waiting on a nested one; most routines never nest
     internal WaitKind wait;
     internal double until;
     internal Func<bool>? condition;
     internal Routine? waitingOn;
     public bool IsDone { get; internal set; }
 
-    internal Routine(Component owner, IEnumerator body) { this.owner = owner; stack.Push(body); }
+    internal Routine(Component owner, IEnumerator body) { this.owner = owner; top = body; }
 }
 
 internal enum WaitKind { Frame, Scaled, Real, EndOfFrame, Condition, Other }
@@ -109,7 +110,7 @@ public sealed class RoutineRunner
         while (true)
         {
             if (r.IsDone || !GameObject.IsAlive(r.owner)) { r.IsDone = true; return; }
-            var top = r.stack.Peek();
+            var top = r.top;
             bool more;
             try { more = top.MoveNext(); }
             catch (Exception e)
@@ -121,8 +122,8 @@ public sealed class RoutineRunner
             }
             if (!more)
             {
-                r.stack.Pop();
-                if (r.stack.Count == 0) { r.IsDone = true; return; }
+                if (r.outer == null || r.outer.Count == 0) { r.IsDone = true; return; }
+                r.top = r.outer.Pop();
                 continue; // the outer routine goes on at once
             }
             switch (top.Current)
@@ -144,7 +145,9 @@ public sealed class RoutineRunner
                     if (other.IsDone) continue;
                     return;
                 case IEnumerator nested:
-                    r.stack.Push(nested); continue;
+                    (r.outer ??= new Stack<IEnumerator>()).Push(r.top);
+                    r.top = nested;
+                    continue;
                 default:
                     r.wait = WaitKind.Frame; r.until = NextFrame; return;
             }

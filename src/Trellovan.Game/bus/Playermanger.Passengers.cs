@@ -35,9 +35,10 @@ public sealed partial class Playermanger
 
         buses?.Play("bus");
         int index = 0;
+        var nextPassenger = new WaitSeconds(1f); // one wait for the whole queue
         while (index < n)
         {
-            yield return new WaitSeconds(1f);
+            yield return nextPassenger;
             Walk(waiting[index], path_Container, "walks");
             if (IsAlive(Levelsmanger.instance)) Levelsmanger.instance!.currentpassenger_in++;
             index++;
@@ -68,12 +69,13 @@ public sealed partial class Playermanger
         int index = 0;
         yield return new WaitSeconds(2f);
 
+        var nextRider = new WaitSeconds(2f); // one wait for the whole queue
         while (index < m)
         {
             Walk(animation_passanger_bus_Out[index], path_Container2, "walk");
             currentpassenger_out++;
             index++;
-            yield return new WaitSeconds(2f);
+            yield return nextRider;
         }
         buses?.Play("bus close");
     }

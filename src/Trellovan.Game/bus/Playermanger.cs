@@ -31,6 +31,8 @@ public sealed partial class Playermanger : Component
     int k;
     int l = 1;
     public Vector3 loc;
+    /// <summary>Tags of the trigger zones this bus entered, in order (the command line's report reads it).</summary>
+    public readonly List<string> zonesEntered = new(64);
 
     protected override void Awake()
     {
@@ -65,6 +67,7 @@ public sealed partial class Playermanger : Component
     {
         if (tag != PlayerTag || other == null) return;
         var zone = other.gameObject;
+        zonesEntered.Add(zone.tag);
         var gm = Gamemanger.instance;
         if (!IsAlive(gm)) return;
         switch (zone.tag)

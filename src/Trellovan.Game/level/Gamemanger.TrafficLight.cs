@@ -12,15 +12,18 @@ public sealed partial class Gamemanger
     public IEnumerator traffic_signal_red()
     {
         int cycle = 1;
+        // One wait of each length for the whole cycle, not two new ones a cycle.
+        var redPhase = new WaitSeconds(RedSeconds);
+        var greenPhase = new WaitSeconds(GreenSeconds);
         while (true)
         {
             Show(red_collider, true); Show(red_light, true); Show(red, true);
             Show(green_collider, false); Show(green_light, false); Show(green, false);
-            yield return new WaitSeconds(RedSeconds);
+            yield return redPhase;
 
             Show(green, true); Show(green_collider, true); Show(green_light, true);
             Show(red_collider, false); Show(red_light, false); Show(red, false);
-            yield return new WaitSeconds(GreenSeconds);
+            yield return greenPhase;
 
             cycle++;
             if (cycle > LightCycles) yield break;

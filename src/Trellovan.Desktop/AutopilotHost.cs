@@ -1,0 +1,32 @@
+using System.Globalization;
+using Trellovan.Engine;
+using Trellovan.Game;
+
+namespace Trellovan.Desktop;
+
+/// <summary>The window's host with the autopilot at the controls: it reads the devices, then the pilot has the last word on its keys.</summary>
+public sealed class AutopilotHost : IHost
+{
+    readonly IHost inner;
+    readonly Autopilot pilot;
+
+    public AutopilotHost(IHost inner, Autopilot pilot) { this.inner = inner; this.pilot = pilot; }
+
+    public int ScreenWidth => inner.ScreenWidth;
+    public int ScreenHeight => inner.ScreenHeight;
+    public string DeviceModel => inner.DeviceModel;
+    public int TotalMemoryMb => inner.TotalMemoryMb;
+    public NetworkReachability Reachability => inner.Reachability;
+    public DateTime UtcNow => inner.UtcNow;
+    public CultureInfo Culture => inner.Culture;
+    public string Clipboard { get => inner.Clipboard; set => inner.Clipboard = value; }
+    public void LaunchLink(string url) => inner.LaunchLink(url);
+    public void Quit() => inner.Quit();
+    public void WriteLog(string line) => inner.WriteLog(line);
+
+    public void PollInput(InputState input)
+    {
+        inner.PollInput(input);
+        pilot.Drive(input);
+    }
+}

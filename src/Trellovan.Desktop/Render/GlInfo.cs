@@ -1,0 +1,58 @@
+using System.Runtime.InteropServices;
+
+namespace Trellovan.Desktop.Render;
+
+/// <summary>What the window's OpenGL context runs on, read from glGetString once the context exists.</summary>
+static unsafe class GlInfo
+{
+    const uint GlRenderer = 0x1F01;
+
+    /// <summary>The GL_RENDERER string of the current context, or "" when it cannot be read.</summary>
+    public static string Renderer()
+    {
+        try
+        {
+            foreach (var name in LibraryNames())
+            {
+                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
+                if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
+                var s = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
+                return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
+            }
+        }
+        catch (Exception) { }
+        return "";
+    }
+
+    /// <summary>
+    /// Mesa's CPU rasterisers. They shade every pixel on the processor, where 4x multisampling about
+    /// doubles the cost of a frame of the city.
+    /// </summary>
+    public static bool IsSoftware(string renderer)
+        => renderer.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("Software Rasterizer", StringComparison.OrdinalIgnoreCase)
+        || renderer.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// Whether the GL will surely be a CPU rasteriser, known before any window exists: Mesa told to use one, or
+    /// a Linux machine with no GPU device at all (containers, CI, a virtual display on a server).
+    /// </summary>
+    public static bool SurelySoftware()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        var forced = Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE");
+        if (!string.IsNullOrEmpty(forced) && forced != "0" && !forced.Equals("false", StringComparison.OrdinalIgnoreCase)) return true;
+        var driver = Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "";
+        if (driver is "llvmpipe" or "softpipe") return true;
+        try { return !Directory.Exists("/dev/dri") && !File.Exists("/dev/nvidiactl"); }
+        catch (Exception) { return false; }
+    }
+
+    static string[] LibraryNames()
+    {
+        if (OperatingSystem.IsWindows()) return new[] { "opengl32.dll" };
+        if (OperatingSystem.IsMacOS()) return new[] { "/System/Library/Frameworks/OpenGL.framework/OpenGL" };
+        return new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
+    }
+}

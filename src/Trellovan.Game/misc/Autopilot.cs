@@ -1,0 +1,215 @@
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// Plays the current level the way a player does, with the player's inputs only: it presses the start and
+/// seat-belt buttons (clicks at their centre on screen), steers along the level's route with A/D (watching
+/// the wheel, as a player watches the road), keeps a sensible speed with W and S, stops for a red light,
+/// brakes (Space) at the stop sign, signals (Q) at the turn sign, waits while passengers board, and drives on
+/// into the finish.
+/// <para>
+/// The host calls <see cref="Drive"/> from its input poll, before the frame runs, so the choice is made from
+/// what the last frame left and reaches the frame exactly as the keyboard would. Nothing here allocates
+/// once the level is under way.
+/// </para>
+/// </summary>
+public sealed class Autopilot
+{
+    static readonly Key[] Keys = { Key.W, Key.A, Key.S, Key.D, Key.Q, Key.Space };
+
+    readonly bool[] held = new bool[(int)Key.Count];
+    Levelsmanger? level; // the level the state below belongs to
+    BoxCollider? body;
+    int next;
+    int stuckFrames, reversingFrames;
+    bool stopPressed;
+    float stopSignHold, turnSignFor, stopSignFor;
+
+    /// <summary>Cruising speed, m/s.</summary>
+    public float cruise = 11f;
+    /// <summary>What the pilot did, in order ("start", "seatbelt", "brake", "indicator", "unstuck").</summary>
+    public readonly List<string> Events = new(64);
+
+    static BusController? Bus => VehicleSceneManager.Instance.activePlayerVehicle;
+
+    /// <summary>The level ended: the finish zone was reached, or the bus stands at the fuel pumps.</summary>
+    public static bool Done
+    {
+        get
+        {
+            var gm = Gamemanger.instance;
+            if (!Component.IsAlive(gm)) return false;
+            if (gm!.fuel_stop == 2) return true;
+            var bus = Bus; // only the finish and the pumps stop the engine
+            return bus != null && bus.rigid.isKinematic && !bus.engineRunning;
+        }
+    }
+
+    /// <summary>Lets go of every key it holds (the next <see cref="Drive"/> writes them up).</summary>
+    public void ReleaseAll() => Array.Clear(held);
+
+    /// <summary>Decides this frame's inputs and writes them into the frame's input.</summary>
+    public void Drive(InputState input)
+    {
+        if (!World.HasCurrent) return;
+        held[(int)Key.Q] = false; // the indicator is a tap, not a hold
+        if (Done) ReleaseAll();
+        else Decide(input);
+        foreach (var k in Keys) input.SetKey(k, held[(int)k]);
+    }
+
+    void Decide(InputState input)
+    {
+        var gm = Gamemanger.instance;
+        // The panels wait for the bus to stand at the spawn: its own start-up freezes it, and a belt
+        // fastened before that would be undone.
+        if (!Component.IsAlive(gm) || Bus == null) return;
+        if (gm!.start_pannel != null && gm.start_pannel.activeInHierarchy) { Click(input, gm.start_pannel); Note("start"); return; }
+        if (gm.seatbealtpannel != null && gm.seatbealtpannel.activeInHierarchy) { Click(input, gm.seatbealtpannel); Note("seatbelt"); return; }
+        var bus = Bus!;
+        var lm = Levelsmanger.instance;
+        if (!Component.IsAlive(lm) || lm!.route.Length < 2) return;
+        if (!ReferenceEquals(lm, level)) NewLevel(lm, bus);
+
+        ReleaseAll();
+        if (bus.rigid.isKinematic || gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy) return; // station stop, notices
+
+        // Lessons that want a button, pressed a moment after the sign appears, as a player reads it first.
+        float real = Time.unscaledDeltaTime;
+        turnSignFor = gm.traffic_sign_turn != null && gm.traffic_sign_turn.activeInHierarchy ? turnSignFor + real : 0;
+        if (turnSignFor > 0.5f)
+        {
+            turnSignFor = -1f; Note("indicator");
+            Hold(Key.Q); return;
+        }
+        stopSignFor = gm.traffic_sign_stop != null && gm.traffic_sign_stop.activeInHierarchy ? stopSignFor + real : 0;
+        if (!stopPressed && stopSignFor > 0.4f)
+        {
+            stopPressed = true; stopSignHold = 3f; Note("brake");
+            Hold(Key.Space); return;
+        }
+
+        var fwd = Flat(bus.transform.forward);
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        var pos = bus.transform.position;
+        var rear = pos - fwd * bus.rearAxleOffset;
+        float v = bus.speed;
+        var route = lm.route;
+
+        // Where on the route the bus is.
+        int best = next; float bestD = float.MaxValue;
+        for (int i = Math.Max(0, next - 2); i < Math.Min(route.Length, next + 20); i++)
+        {
+            float d = Vector3.DistanceSquared(Flat0(route[i]), Flat0(rear));
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        next = best;
+
+        // Pure pursuit from the rear axle.
+        float look = 7f + 0.5f * MathF.Abs(v);
+        var target = PointAhead(route, best, look, out float curveAhead, out float leftToEnd);
+        var to = Flat0(target) - Flat0(rear);
+        float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        float dist = Math.Max(1f, to.Length());
+        float kappa = 2 * MathF.Sin(alpha) / dist;
+        float delta = MathF.Atan(kappa * bus.wheelbase);
+        float wantSteer = Math.Clamp(delta / bus.SteerLimitAt(Math.Max(Math.Abs(v), 2f)), -1f, 1f);
+        if (reversingFrames > 0) wantSteer = 0;
+
+        // Speed: cruise, slower into bends, to a stop before a red light or while the stop sign is obeyed.
+        float want = Math.Min(cruise, MathF.Sqrt(2.4f / Math.Max(curveAhead, 1e-3f)));
+        want = Math.Max(want, 3.5f);
+        if (leftToEnd < 25f) want = Math.Min(want, 6f);
+        float stopAt = RedLightStop(gm, pos, fwd);
+        if (stopAt < float.MaxValue) want = Math.Min(want, MathF.Sqrt(2f * 2.2f * Math.Max(0, stopAt)));
+        if (stopSignHold > 0) { stopSignHold -= Time.unscaledDeltaTime; want = 0; }
+        if (stopSignFor > 0) want = 0; // slowing down already while reading the sign
+
+        // Stuck against something: back off a little, then try again.
+        if (reversingFrames > 0)
+        {
+            reversingFrames--;
+            Hold(Key.S);
+            return;
+        }
+        if (want > 2f && MathF.Abs(v) < 0.3f) stuckFrames++; else stuckFrames = 0;
+        if (stuckFrames > 240) { stuckFrames = 0; reversingFrames = 90; Note("unstuck"); }
+
+        if (v < want - 0.4f) Hold(Key.W);
+        else if (v > want + 0.8f && v > 1f) Hold(Key.S);
+        else if (want < 0.5f && v < 1.2f) Hold(Key.Space);
+
+        float s = bus.steerInput;
+        if (wantSteer > s + 0.04f) Hold(Key.D);
+        else if (wantSteer < s - 0.04f) Hold(Key.A);
+    }
+
+    /// <summary>A new level (a new scene, a restart): start from the top of its route.</summary>
+    void NewLevel(Levelsmanger lm, BusController bus)
+    {
+        level = lm;
+        body = bus.GetComponent<BoxCollider>();
+        next = 0;
+        stuckFrames = reversingFrames = 0;
+        stopPressed = false;
+        stopSignHold = turnSignFor = stopSignFor = 0;
+    }
+
+    void Hold(Key k) => held[(int)k] = true;
+
+    void Note(string what) { if (Events.Count < Events.Capacity) Events.Add(what); }
+
+    /// <summary>Clicks the panel's button where a player would: at its centre on screen.</summary>
+    static void Click(InputState input, GameObject panel)
+    {
+        var button = panel.GetComponentInChildren<Button>();
+        if (button == null) return;
+        World.Current.Ui.Layout();
+        if (!button.isActiveAndEnabled) return;
+        input.PendingClicks.Enqueue(button.screenRect.center);
+    }
+
+    /// <summary>Metres from the bus's nose to a red light's stop line ahead, or MaxValue.</summary>
+    float RedLightStop(Gamemanger gm, Vector3 pos, Vector3 fwd)
+    {
+        if (gm.red_light == null || !gm.red_light.activeInHierarchy || gm.red_collider == null || !gm.red_collider.activeInHierarchy) return float.MaxValue;
+        var d = Flat0(gm.red_collider.transform.position) - Flat0(pos);
+        float along = Vector3.Dot(d, fwd);
+        float side = MathF.Abs(Vector3.Dot(d, new Vector3(-fwd.Z, 0, fwd.X)));
+        float nose = body != null ? body.size.Z / 2 : 6f;
+        if (along < nose || along > 60f || side > 9f) return float.MaxValue;
+        return along - nose - 3.5f;
+    }
+
+    static Vector3 PointAhead(Vector3[] route, int from, float look, out float curve, out float leftToEnd)
+    {
+        float acc = 0; curve = 0; leftToEnd = 0;
+        Vector3 result = route[^1];
+        bool found = false;
+        for (int i = from; i < route.Length - 1; i++)
+        {
+            float seg = Vector3.Distance(Flat0(route[i]), Flat0(route[i + 1]));
+            if (!found && acc + seg >= look)
+            {
+                result = Vector3.Lerp(route[i], route[i + 1], (look - acc) / Math.Max(seg, 1e-3f));
+                found = true;
+            }
+            if (acc < 30f && i + 2 < route.Length)
+            {
+                var a = Flat(route[i + 1] - route[i]); var b = Flat(route[i + 2] - route[i + 1]);
+                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+                curve = Math.Max(curve, turn / Math.Max(seg, 0.5f));
+            }
+            acc += seg;
+        }
+        leftToEnd = acc;
+        if (!found) result = route[^1] + Flat(route[^1] - route[^2]) * 6f; // drive on through the finish
+        return result;
+    }
+
+    static Vector3 Flat0(Vector3 v) => new(v.X, 0, v.Z);
+    static Vector3 Flat(Vector3 v) { v.Y = 0; return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v); }
+}

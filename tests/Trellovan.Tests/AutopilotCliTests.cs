@@ -1,0 +1,75 @@
+using System.Text.Json;
+
+namespace Trellovan.Tests;
+
+/// <summary>The autopilot through the real executable, as a demo or a benchmark starts it.</summary>
+[Collection("game")]
+public class AutopilotCliTests
+{
+    static string TempDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "trellovan-pilot-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    [Fact]
+    public void The_autopilot_drives_level_3_past_its_stop_sign_into_the_finish()
+    {
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = WindowTests.Run(new[] { "--headless", "--offline", "--level", "3", "--bus", "2", "--autopilot", "--frames", "3600", "--data-dir", dir });
+            Assert.True(code == 0, stderr);
+            var j = WindowTests.LastJson(stdout);
+            Assert.Equal(2, j.GetProperty("scene").GetInt32());
+            Assert.Equal(3, j.GetProperty("level").GetInt32());
+            Assert.Equal(3, j.GetProperty("prefs").GetProperty("currentlevel_city").GetInt32());
+            Assert.Equal(2, j.GetProperty("prefs").GetProperty("selectedbus").GetInt32());
+            Assert.Equal("finished", j.GetProperty("state").GetString());
+
+            var zones = j.GetProperty("zones").EnumerateArray().Select(z => z.GetString()).ToList();
+            int stop = zones.IndexOf("stop"), finish = zones.IndexOf("finish");
+            Assert.True(stop >= 0 && finish > stop, "zones: " + string.Join(",", zones));
+            Assert.DoesNotContain("stop2", zones); // it braked at the sign, so it never ran the line
+
+            var bus = j.GetProperty("bus");
+            Assert.Equal(JsonValueKind.Number, bus.GetProperty("x").ValueKind);
+            Assert.Equal(JsonValueKind.Number, bus.GetProperty("z").ValueKind);
+            Assert.Equal(0.0, bus.GetProperty("speed").GetDouble()); // frozen at the finish
+            Assert.InRange(j.GetProperty("fuel").GetDouble(), 0.1, 0.99);
+            Assert.Equal(JsonValueKind.Number, j.GetProperty("money").ValueKind);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Without_the_autopilot_the_level_waits_on_its_instruction()
+    {
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = WindowTests.Run(new[] { "--headless", "--offline", "--level", "7", "--frames", "30", "--data-dir", dir });
+            Assert.True(code == 0, stderr);
+            var j = WindowTests.LastJson(stdout);
+            Assert.Equal(7, j.GetProperty("level").GetInt32());
+            Assert.Equal("instruction", j.GetProperty("state").GetString());
+            Assert.Empty(j.GetProperty("zones").EnumerateArray());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Theory]
+    [InlineData("--level", "0")]
+    [InlineData("--level", "11")]
+    [InlineData("--level", "three")]
+    [InlineData("--bus", "-1")]
+    [InlineData("--bus", "5")]
+    public void A_level_or_bus_out_of_range_is_a_usage_error(string option, string value)
+    {
+        var (code, _, stderr) = WindowTests.Run(new[] { "--headless", "--frames", "5", option, value });
+        Assert.Equal(2, code);
+        Assert.Contains(option, stderr);
+        Assert.Contains("usage: trellovan", stderr);
+    }
+}
