@@ -92,7 +92,7 @@ static class Runner
         // Raylib keeps the probe's hidden flag for the real window.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(Environment.GetEnvironmentVariable("EXP_UNCAP") == "1" ? 0 : 60);
         Raylib.SetWindowMinSize(640, 360);
         if (o.Fullscreen) Raylib.ToggleFullscreen();
 

@@ -21,11 +21,13 @@ sealed class MeshCache : IDisposable
 
     // Scratch buffers for splitting a mesh into 16-bit parts; kept to avoid garbage when meshes change often.
     int[] remap = Array.Empty<int>();
-    int[] triTile = Array.Empty<int>(), triOrder = Array.Empty<int>(), tileStart = Array.Empty<int>();
+    int[] triOrder = Array.Empty<int>();
+    Vector2[] triCentre = Array.Empty<Vector2>();
     readonly List<Vector3> sPos = new(), sNrm = new();
     readonly List<Vector2> sUv = new();
     readonly List<uint> sCol = new();
     readonly List<ushort> sIdx = new();
+    readonly List<int> sSrc = new();
 
     public MeshCache(Log log)
     {
@@ -73,10 +75,11 @@ sealed class MeshCache : IDisposable
         }
     }
 
-    // Tiles of a large mesh, in its own units (metres for the city). Smaller tiles skip more of what is
-    // out of view; larger ones make fewer draws. Meshes smaller than a tile or with few triangles stay whole.
-    static readonly float TileSize = float.TryParse(Environment.GetEnvironmentVariable("EXP_TILE"), out var ts) ? ts : 50f;
-    const int TileFromTriangles = 1024;
+    // A large mesh (a square of the city) is cut into pieces of about PieceTriangles triangles, split by
+    // halves on the ground plane, so that pieces out of view or in the fog are skipped. Fewer, larger pieces
+    // make fewer draws; smaller ones skip more. Small meshes stay whole.
+    static readonly int PieceTriangles = int.TryParse(Environment.GetEnvironmentVariable("EXP_PIECE"), out var pt) ? pt : 800;
+    const float PieceMinSize = 20f;
 
     void Build(Trellovan.Engine.Mesh m, GpuMesh gpu)
     {
@@ -94,68 +97,85 @@ sealed class MeshCache : IDisposable
         Array.Fill(remap, -1, 0, n);
         var idx = m.indices;
         int triCount = idx.Length > 0 ? idx.Length / 3 : n / 3;
+        if (triOrder.Length < triCount) { triOrder = new int[triCount]; triCentre = new Vector2[triCount]; }
 
-        // Triangles grouped by the tile (on the ground plane) their centre falls in; one group when not tiled.
-        int nx = 1, nz = 1;
-        bool tiled = triCount >= TileFromTriangles && MathF.Max(max.X - min.X, max.Z - min.Z) > TileSize * 1.5f;
-        if (tiled)
-        {
-            nx = Math.Max(1, (int)MathF.Ceiling((max.X - min.X) / TileSize));
-            nz = Math.Max(1, (int)MathF.Ceiling((max.Z - min.Z) / TileSize));
-        }
-        // Each tile is two groups: its main triangles, and its fine detail (kerbs, sills, posts), which the
-        // renderer leaves out where it would be under two pixels across.
-        int tiles = nx * nz * (tiled ? 2 : 1);
-        if (triTile.Length < triCount) { triTile = new int[triCount]; triOrder = new int[triCount]; }
-        if (tileStart.Length < tiles + 1) tileStart = new int[tiles + 1];
-        Array.Clear(tileStart, 0, tiles + 1);
+        // Well-formed triangles only, each with its centre on the ground plane.
+        int count = 0;
         for (int t = 0; t < triCount; t++)
         {
-            int tile = 0;
-            if (tiled)
+            Corners(idx, t, out int a, out int b, out int c);
+            if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
             {
-                Corners(idx, t, out int a, out int b, out int c);
-                if ((uint)a < (uint)n && (uint)b < (uint)n && (uint)c < (uint)n)
-                {
-                    var centre = (v[a] + v[b] + v[c]) / 3;
-                    int tx = Math.Clamp((int)((centre.X - min.X) / TileSize), 0, nx - 1);
-                    int tz = Math.Clamp((int)((centre.Z - min.Z) / TileSize), 0, nz - 1);
-                    tile = (tz * nx + tx) * 2 + (IsDetail(v[a], v[b], v[c]) ? 1 : 0);
-                }
+                if (!warnedBadIndices) { warnedBadIndices = true; log.Write($"mesh {m.name} has indices past its vertices; those triangles are skipped"); }
+                continue;
             }
-            triTile[t] = tile;
-            tileStart[tile + 1]++;
+            var centre = (v[a] + v[b] + v[c]) / 3;
+            triCentre[count] = new Vector2(centre.X, centre.Z);
+            triOrder[count++] = t;
         }
-        for (int i = 0; i < tiles; i++) tileStart[i + 1] += tileStart[i];
-        for (int t = 0; t < triCount; t++) triOrder[tileStart[triTile[t]]++] = t;
-        // tileStart[i] now holds the end of tile i.
 
         var parts = new List<Raylib_cs.Mesh>();
         var centres = new List<Vector3>();
         var radii = new List<float>();
         var detail = new List<bool>();
-        int k = 0;
-        for (int tile = 0; tile < tiles; tile++)
-        {
-            for (; k < tileStart[tile]; k++)
-            {
-                Corners(idx, triOrder[k], out int a, out int b, out int c);
-                if ((uint)a >= (uint)n || (uint)b >= (uint)n || (uint)c >= (uint)n)
-                {
-                    if (!warnedBadIndices) { warnedBadIndices = true; log.Write($"mesh {m.name} has indices past its vertices; those triangles are skipped"); }
-                    continue;
-                }
-                int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 ? 1 : 0) + (remap[c] < 0 ? 1 : 0);
-                if (sPos.Count + fresh > ushort.MaxValue) { Flush(parts, centres, radii, n); while (detail.Count < parts.Count) detail.Add(tiled && tile % 2 == 1); }
-                sIdx.Add(Local(m, a)); sIdx.Add(Local(m, b)); sIdx.Add(Local(m, c));
-            }
-            Flush(parts, centres, radii, n);
-            while (detail.Count < parts.Count) detail.Add(tiled && tile % 2 == 1);
-        }
+        bool piecewise = count > PieceTriangles * 3 / 2 && MathF.Max(max.X - min.X, max.Z - min.Z) > PieceMinSize * 2;
+        if (!piecewise) Emit(m, 0, count, false, parts, centres, radii, detail);
+        else Piece(m, 0, count, parts, centres, radii, detail);
         gpu.parts = parts.ToArray();
         gpu.partCenter = centres.ToArray();
         gpu.partRadius = radii.ToArray();
         gpu.partDetail = detail.ToArray();
+    }
+
+    /// <summary>Splits triOrder[from..to) at the middle of its longer side until the pieces are small enough.</summary>
+    void Piece(Trellovan.Engine.Mesh m, int from, int to, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<bool> detail)
+    {
+        var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+        for (int i = from; i < to; i++) { lo = Vector2.Min(lo, triCentre[i]); hi = Vector2.Max(hi, triCentre[i]); }
+        var size = hi - lo;
+        if (to - from <= PieceTriangles || MathF.Max(size.X, size.Y) <= PieceMinSize)
+        {
+            // The piece's fine detail goes in a part of its own.
+            int split = from;
+            var v = m.vertices; var idx = m.indices;
+            for (int i = from; i < to; i++)
+            {
+                Corners(idx, triOrder[i], out int a, out int b, out int c);
+                if (!IsDetail(v[a], v[b], v[c])) { Swap(i, split); split++; }
+            }
+            Emit(m, from, split, false, parts, centres, radii, detail);
+            Emit(m, split, to, true, parts, centres, radii, detail);
+            return;
+        }
+        bool alongX = size.X >= size.Y;
+        float cut = alongX ? (lo.X + hi.X) / 2 : (lo.Y + hi.Y) / 2;
+        int mid = from;
+        for (int i = from; i < to; i++)
+            if ((alongX ? triCentre[i].X : triCentre[i].Y) < cut) { Swap(i, mid); mid++; }
+        Piece(m, from, mid, parts, centres, radii, detail);
+        Piece(m, mid, to, parts, centres, radii, detail);
+    }
+
+    void Swap(int i, int j)
+    {
+        (triOrder[i], triOrder[j]) = (triOrder[j], triOrder[i]);
+        (triCentre[i], triCentre[j]) = (triCentre[j], triCentre[i]);
+    }
+
+    /// <summary>Uploads triOrder[from..to) as one part, or more where it passes 65535 vertices.</summary>
+    void Emit(Trellovan.Engine.Mesh m, int from, int to, bool isDetail, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<bool> detail)
+    {
+        var idx = m.indices;
+        int n = m.vertices.Length;
+        for (int i = from; i < to; i++)
+        {
+            Corners(idx, triOrder[i], out int a, out int b, out int c);
+            int fresh = (remap[a] < 0 ? 1 : 0) + (remap[b] < 0 ? 1 : 0) + (remap[c] < 0 ? 1 : 0);
+            if (sPos.Count + fresh > ushort.MaxValue) Flush(parts, centres, radii);
+            sIdx.Add(Local(m, a)); sIdx.Add(Local(m, b)); sIdx.Add(Local(m, c));
+        }
+        Flush(parts, centres, radii);
+        while (detail.Count < parts.Count) detail.Add(isDetail);
     }
 
     /// <summary>Fine detail: a triangle less than DetailSize across (its height over its longest side).</summary>
@@ -178,6 +198,7 @@ sealed class MeshCache : IDisposable
     {
         if (remap[i] >= 0) return (ushort)remap[i];
         remap[i] = sPos.Count;
+        sSrc.Add(i);
         sPos.Add(m.vertices[i]);
         sNrm.Add(i < m.normals.Length ? m.normals[i] : Vector3.UnitY);
         sUv.Add(i < m.uv.Length ? m.uv[i] : Vector2.Zero);
@@ -185,7 +206,7 @@ sealed class MeshCache : IDisposable
         return (ushort)remap[i];
     }
 
-    void Flush(List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, int n)
+    void Flush(List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii)
     {
         if (sIdx.Count > 0)
         {
@@ -200,7 +221,8 @@ sealed class MeshCache : IDisposable
             radii.Add(MathF.Sqrt(r2));
         }
         sPos.Clear(); sNrm.Clear(); sUv.Clear(); sCol.Clear(); sIdx.Clear();
-        Array.Fill(remap, -1, 0, n);
+        foreach (int i in sSrc) remap[i] = -1;
+        sSrc.Clear();
     }
 
     public void Dispose()

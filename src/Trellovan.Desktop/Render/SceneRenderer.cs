@@ -29,6 +29,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     int[] opaqueOrder = new int[256];
     int opaqueCount;
     const float DetailPixels = 1.5f;
+    static readonly int flushEvery = int.TryParse(Environment.GetEnvironmentVariable("EXP_FLUSH"), out var fe) ? fe : 0;
+    int flushCount;
     static readonly float detailEnv = float.TryParse(Environment.GetEnvironmentVariable("EXP_DETAIL"), out var de) ? de : -1;
     static readonly int extra = int.TryParse(Environment.GetEnvironmentVariable("EXP_EXTRA"), out var ex) ? ex : 0;
     static readonly bool skipCity = Environment.GetEnvironmentVariable("EXP_SKIPCITY") == "1";
@@ -145,6 +147,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             ref var d = ref opaque[opaqueOrder[i]];
             if (!d.plain) continue;
             DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
+            if (flushEvery > 0 && ++flushCount % flushEvery == 0) Prof.Flush();
             d.mr = null!; d.gpu = null!;
         }
         Rlgl.EnableColorBlend();
@@ -239,7 +242,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Use(mr, tint);
         // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
-        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world)); Prof.Tris += part.TriangleCount; Prof.Draws++;
+        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world)); Prof.Tris += part.TriangleCount; Prof.Draws++; Prof.Note(mr, part.TriangleCount);
         MeshDraws++;
     }
 
@@ -312,6 +315,8 @@ public static class Prof
     }
     [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")] static extern void glFinish();
     static void OpenGlFinish() => glFinish();
+    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void glFlush();
+    public static void Flush() => glFlush();
     static readonly Dictionary<string, (int n, long t)> per = new();
     static bool dumped;
     public static void Note(MeshRenderer mr, int t)

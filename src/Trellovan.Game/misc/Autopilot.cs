@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Traffic;
 using Trellovan.Engine.Packages.Vehicle;
 
 namespace Trellovan.Game;
@@ -8,8 +9,8 @@ namespace Trellovan.Game;
 /// Plays the current level the way a player does, with the player's inputs only: it presses the start and
 /// seat-belt buttons (clicks at their centre on screen), steers along the level's route with A/D (watching
 /// the wheel, as a player watches the road), keeps a sensible speed with W and S, stops for a red light,
-/// brakes (Space) at the stop sign, signals (Q) at the turn sign, waits while passengers board, and drives on
-/// into the finish.
+/// brakes (Space) at the stop sign, signals (Q) at the turn sign, gives way to people on the road, waits while
+/// passengers board, and drives on into the finish.
 /// <para>
 /// The host calls <see cref="Drive"/> from its input poll, before the frame runs, so the choice is made from
 /// what the last frame left and reaches the frame exactly as the keyboard would. Nothing here allocates
@@ -23,14 +24,18 @@ public sealed class Autopilot
     readonly bool[] held = new bool[(int)Key.Count];
     Levelsmanger? level; // the level the state below belongs to
     BoxCollider? body;
+    TrafficSystem? street;
     int next;
+    int yieldFrames, ignorePeopleFrames;
+    Vector3[] seenAt = Array.Empty<Vector3>(); // where each pedestrian was last frame, for its pace
+    bool[] seen = Array.Empty<bool>();
     int stuckFrames, reversingFrames;
     bool stopPressed;
     float stopSignHold, turnSignFor, stopSignFor;
 
     /// <summary>Cruising speed, m/s.</summary>
     public float cruise = 11f;
-    /// <summary>What the pilot did, in order ("start", "seatbelt", "brake", "indicator", "unstuck").</summary>
+    /// <summary>What the pilot did, in order ("start", "seatbelt", "brake", "indicator", "unstuck", "past").</summary>
     public readonly List<string> Events = new(64);
 
     static BusController? Bus => VehicleSceneManager.Instance.activePlayerVehicle;
@@ -125,6 +130,15 @@ public sealed class Autopilot
         if (leftToEnd < 25f) want = Math.Min(want, 6f);
         float stopAt = RedLightStop(gm, pos, fwd);
         if (stopAt < float.MaxValue) want = Math.Min(want, MathF.Sqrt(2f * 2.2f * Math.Max(0, stopAt)));
+        // People on the road: wait for them, but not for ever (after 10 s the bus edges on past one who stays).
+        float person = PersonAhead(bus, rear); // called every frame: it keeps each pedestrian's pace
+        if (ignorePeopleFrames > 0) { ignorePeopleFrames--; person = float.MaxValue; }
+        if (person < float.MaxValue)
+        {
+            want = Math.Min(want, MathF.Sqrt(2f * 3f * Math.Max(0, person)));
+            if (++yieldFrames > 600) { yieldFrames = 0; ignorePeopleFrames = 240; Note("past"); }
+        }
+        else yieldFrames = 0;
         if (stopSignHold > 0) { stopSignHold -= Time.unscaledDeltaTime; want = 0; }
         if (stopSignFor > 0) want = 0; // slowing down already while reading the sign
 
@@ -152,7 +166,10 @@ public sealed class Autopilot
     {
         level = lm;
         body = bus.GetComponent<BoxCollider>();
+        street = Component.FindComponent<TrafficSystem>();
+        Array.Clear(seen);
         next = 0;
+        yieldFrames = ignorePeopleFrames = 0;
         stuckFrames = reversingFrames = 0;
         stopPressed = false;
         stopSignHold = turnSignFor = stopSignFor = 0;
@@ -182,6 +199,58 @@ public sealed class Autopilot
         float nose = body != null ? body.size.Z / 2 : 6f;
         if (along < nose || along > 60f || side > 9f) return float.MaxValue;
         return along - nose - 3.5f;
+    }
+
+    /// <summary>
+    /// Metres the nose can still roll before a pedestrian on the route ahead (where one stands, or will be in a
+    /// moment at its pace), or MaxValue. The route, not the line ahead, so people on a corner count.
+    /// </summary>
+    float PersonAhead(BusController bus, Vector3 rear)
+    {
+        if (street == null || body == null || level == null) return float.MaxValue;
+        var people = street.pedestrians;
+        if (seenAt.Length < people.Count) { seenAt = new Vector3[people.Count]; seen = new bool[people.Count]; }
+        float dt = Time.deltaTime;
+        float toNose = bus.rearAxleOffset + body.size.Z / 2, reach = body.size.X / 2 + 1.8f;
+        float best = float.MaxValue;
+        for (int i = 0; i < people.Count; i++)
+        {
+            var p = people[i];
+            if (p == null || !p.isActiveAndEnabled) { seen[i] = false; continue; }
+            var now = Flat0(p.transform.position);
+            var pace = seen[i] && dt > 0 ? (now - seenAt[i]) / dt : Vector3.Zero;
+            seenAt[i] = now; seen[i] = true;
+            if (Vector3.DistanceSquared(now, Flat0(rear)) > 45f * 45f) continue;
+            for (float t = 0; t <= 1.51f; t += 0.75f)
+            {
+                float at = OnRoute(level.route, next, rear, now + pace * t, reach, 40f);
+                // Beside the bus already: stopping would not help, and it is past the nose.
+                if (at < toNose - 1f) continue;
+                best = Math.Min(best, at);
+            }
+        }
+        return best == float.MaxValue ? best : best - toNose - 3f;
+    }
+
+    /// <summary>Distance along the route from the rear axle to where the route passes within reach of the point, or MaxValue.</summary>
+    static float OnRoute(Vector3[] route, int from, Vector3 rear, Vector3 point, float reach, float range)
+    {
+        var a = Flat0(rear);
+        float acc = 0;
+        for (int i = Math.Min(from + 1, route.Length - 1); i < route.Length && acc < range; i++)
+        {
+            var b = Flat0(route[i]);
+            var ab = b - a;
+            float len = ab.Length();
+            if (len > 1e-3f)
+            {
+                float u = Math.Clamp(Vector3.Dot(point - a, ab) / (len * len), 0f, 1f);
+                if (Vector3.DistanceSquared(point, a + ab * u) < reach * reach) return acc + u * len;
+            }
+            acc += len;
+            a = b;
+        }
+        return float.MaxValue;
     }
 
     static Vector3 PointAhead(Vector3[] route, int from, float look, out float curve, out float leftToEnd)
