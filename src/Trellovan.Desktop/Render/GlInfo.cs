@@ -6,22 +6,38 @@ namespace Trellovan.Desktop.Render;
 static unsafe class GlInfo
 {
     const uint GlRenderer = 0x1F01;
+    static delegate* unmanaged<void> flush;
+    static bool flushLooked;
 
-    /// <summary>The GL_RENDERER string of the current context, or "" when it cannot be read.</summary>
-    public static string Renderer()
+    /// <summary>glFlush: hands the commands so far to the driver without waiting for them.</summary>
+    public static void Flush()
+    {
+        if (!flushLooked)
+        {
+            flushLooked = true;
+            flush = (delegate* unmanaged<void>)Export("glFlush");
+        }
+        if (flush != null) flush();
+    }
+
+    static nint Export(string symbol)
     {
         try
         {
             foreach (var name in LibraryNames())
-            {
-                if (!NativeLibrary.TryLoad(name, out var lib)) continue;
-                if (!NativeLibrary.TryGetExport(lib, "glGetString", out var fn)) continue;
-                var s = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
-                return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
-            }
+                if (NativeLibrary.TryLoad(name, out var lib) && NativeLibrary.TryGetExport(lib, symbol, out var fn)) return fn;
         }
         catch (Exception) { }
-        return "";
+        return 0;
+    }
+
+    /// <summary>The GL_RENDERER string of the current context, or "" when it cannot be read.</summary>
+    public static string Renderer()
+    {
+        var fn = Export("glGetString");
+        if (fn == 0) return "";
+        var s = ((delegate* unmanaged<uint, byte*>)fn)(GlRenderer);
+        return s == null ? "" : Marshal.PtrToStringUTF8((nint)s) ?? "";
     }
 
     /// <summary>

@@ -14,8 +14,8 @@ sealed class GpuMesh
     /// <summary>Bounding sphere of each part in the mesh's own space.</summary>
     public Vector3[] partCenter = Array.Empty<Vector3>();
     public float[] partRadius = Array.Empty<float>();
-    /// <summary>Parts holding only fine detail, drawn only near enough to be seen.</summary>
-    public bool[] partDetail = Array.Empty<bool>();
+    /// <summary>From where each part is drawn: a piece with fine detail has a near part (all of it) and a far one (without the detail).</summary>
+    public PartRange[] partRange = Array.Empty<PartRange>();
     public int version;
     /// <summary>Every vertex colour is fully opaque: an untinted, untextured draw then needs no blending.</summary>
     public bool opaqueColours = true;
@@ -29,9 +29,11 @@ sealed class GpuMesh
         parts = Array.Empty<Raylib_cs.Mesh>();
         partCenter = Array.Empty<Vector3>();
         partRadius = Array.Empty<float>();
-        partDetail = Array.Empty<bool>();
+        partRange = Array.Empty<PartRange>();
     }
 }
+
+enum PartRange : byte { Always, Near, Far }
 
 /// <summary>Copies vertex arrays into Raylib-owned memory and uploads them; UnloadMesh frees both.</summary>
 static unsafe class GpuUpload

@@ -117,25 +117,26 @@ sealed class MeshCache : IDisposable
         var parts = new List<Raylib_cs.Mesh>();
         var centres = new List<Vector3>();
         var radii = new List<float>();
-        var detail = new List<bool>();
+        var ranges = new List<PartRange>();
         bool piecewise = count > PieceTriangles * 3 / 2 && MathF.Max(max.X - min.X, max.Z - min.Z) > PieceMinSize * 2;
-        if (!piecewise) Emit(m, 0, count, false, parts, centres, radii, detail);
-        else Piece(m, 0, count, parts, centres, radii, detail);
+        if (!piecewise) Emit(m, 0, count, PartRange.Always, parts, centres, radii, ranges);
+        else Piece(m, 0, count, parts, centres, radii, ranges);
         gpu.parts = parts.ToArray();
         gpu.partCenter = centres.ToArray();
         gpu.partRadius = radii.ToArray();
-        gpu.partDetail = detail.ToArray();
+        gpu.partRange = ranges.ToArray();
     }
 
     /// <summary>Splits triOrder[from..to) at the middle of its longer side until the pieces are small enough.</summary>
-    void Piece(Trellovan.Engine.Mesh m, int from, int to, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<bool> detail)
+    void Piece(Trellovan.Engine.Mesh m, int from, int to, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<PartRange> ranges)
     {
         var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
         for (int i = from; i < to; i++) { lo = Vector2.Min(lo, triCentre[i]); hi = Vector2.Max(hi, triCentre[i]); }
         var size = hi - lo;
         if (to - from <= PieceTriangles || MathF.Max(size.X, size.Y) <= PieceMinSize)
         {
-            // The piece's fine detail goes in a part of its own.
+            // Main triangles first, then the fine detail: near, the whole piece is one part; far, a second part
+            // holds the main triangles alone.
             int split = from;
             var v = m.vertices; var idx = m.indices;
             for (int i = from; i < to; i++)
@@ -143,8 +144,14 @@ sealed class MeshCache : IDisposable
                 Corners(idx, triOrder[i], out int a, out int b, out int c);
                 if (!IsDetail(v[a], v[b], v[c])) { Swap(i, split); split++; }
             }
-            Emit(m, from, split, false, parts, centres, radii, detail);
-            Emit(m, split, to, true, parts, centres, radii, detail);
+            if (split == to) { Emit(m, from, to, PartRange.Always, parts, centres, radii, ranges); return; }
+            int near = parts.Count;
+            Emit(m, from, to, PartRange.Near, parts, centres, radii, ranges);
+            if (split == from) return;
+            int far = parts.Count;
+            Emit(m, from, split, PartRange.Far, parts, centres, radii, ranges);
+            // Both take the bounds of the whole piece, so that exactly one of them is drawn at any distance.
+            for (int i = far; i < parts.Count; i++) { centres[i] = centres[near]; radii[i] = radii[near]; }
             return;
         }
         bool alongX = size.X >= size.Y;
@@ -152,8 +159,8 @@ sealed class MeshCache : IDisposable
         int mid = from;
         for (int i = from; i < to; i++)
             if ((alongX ? triCentre[i].X : triCentre[i].Y) < cut) { Swap(i, mid); mid++; }
-        Piece(m, from, mid, parts, centres, radii, detail);
-        Piece(m, mid, to, parts, centres, radii, detail);
+        Piece(m, from, mid, parts, centres, radii, ranges);
+        Piece(m, mid, to, parts, centres, radii, ranges);
     }
 
     void Swap(int i, int j)
@@ -163,7 +170,7 @@ sealed class MeshCache : IDisposable
     }
 
     /// <summary>Uploads triOrder[from..to) as one part, or more where it passes 65535 vertices.</summary>
-    void Emit(Trellovan.Engine.Mesh m, int from, int to, bool isDetail, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<bool> detail)
+    void Emit(Trellovan.Engine.Mesh m, int from, int to, PartRange range, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<PartRange> ranges)
     {
         var idx = m.indices;
         int n = m.vertices.Length;
@@ -175,7 +182,7 @@ sealed class MeshCache : IDisposable
             sIdx.Add(Local(m, a)); sIdx.Add(Local(m, b)); sIdx.Add(Local(m, c));
         }
         Flush(parts, centres, radii);
-        while (detail.Count < parts.Count) detail.Add(isDetail);
+        while (ranges.Count < parts.Count) ranges.Add(range);
     }
 
     /// <summary>Fine detail: a triangle less than DetailSize across (its height over its longest side).</summary>

@@ -28,12 +28,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     float[] opaqueKey = new float[256];
     int[] opaqueOrder = new int[256];
     int opaqueCount;
+    // Fine detail is drawn out to where it is still this many pixels across.
     const float DetailPixels = 1.5f;
-    static readonly int flushEvery = int.TryParse(Environment.GetEnvironmentVariable("EXP_FLUSH"), out var fe) ? fe : 0;
-    int flushCount;
-    static readonly float detailEnv = float.TryParse(Environment.GetEnvironmentVariable("EXP_DETAIL"), out var de) ? de : -1;
-    static readonly int extra = int.TryParse(Environment.GetEnvironmentVariable("EXP_EXTRA"), out var ex) ? ex : 0;
-    static readonly bool skipCity = Environment.GetEnvironmentVariable("EXP_SKIPCITY") == "1";
+    // A CPU rasteriser starts on the pixels only when the commands are flushed; flushing every so many
+    // triangles lets its threads rasterise one batch while the next is set up.
+    readonly bool software;
+    const int FlushTriangles = 4000;
+    readonly Batch batchLit = new(), batchGlow = new();
+    static readonly bool noBatch = Environment.GetEnvironmentVariable("EXP_NOBATCH") == "1";
+    int sinceFlush;
 
     /// <summary>Meshes drawn and meshes skipped as out of view in the last frame.</summary>
     public int MeshDraws { get; private set; }
@@ -45,7 +48,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         lit = new LitShader(log);
         meshes = new MeshCache(log);
-        text = new TextCache(log);
+        software = GlInfo.IsSoftware(GlInfo.Renderer());
+        text = new TextCache(log, software);
         ui = new UiRenderer(textures, text);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material = Raylib.LoadMaterialDefault();
@@ -92,7 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(eye, eye + fwd, up, fov, CameraProjection.Perspective));
         // Both windings are drawn: merged game meshes and primitives need not agree on which side is the front.
-        if (Environment.GetEnvironmentVariable("EXP_CULL") != "1") Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableBackfaceCulling();
 
         var sun = SunOf(rr);
         var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.25f));
@@ -104,15 +108,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fogEnd = rr.FogEnd > rr.FogStart && rr.FogEnd > 0 ? rr.FogEnd : float.MaxValue;
         // Fine detail is drawn out to where it would still be DetailPixels across on this screen.
         float detailRange = MeshCache.DetailSize * h / (2 * MathF.Tan(fov * MathF.PI / 360f) * DetailPixels);
-        if (detailEnv >= 0) detailRange = detailEnv;
         laterCount = 0;
         opaqueCount = 0;
+        batchLit.Begin(); batchGlow.Begin();
         var list = rr.Meshes;
         for (int i = 0; i < list.Count; i++)
         {
             var mr = list[i];
             if (!Live(mr)) continue;
-            if (skipCity && mr.mesh != null && mr.mesh.name.StartsWith("city_")) continue;
             var gpu = meshes.For(mr);
             if (gpu == null) continue;
             var tint = Colors.Mul(mr.color, mr.material.color);
@@ -124,30 +127,34 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Sees(centre, radius, eye, fogEnd)) { MeshesCulled++; continue; }
             if (tint.a < 0.999f) { Defer(mr, Vector3.DistanceSquared(centre, eye)); continue; }
             var parts = gpu.parts;
-            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, Vector3.DistanceSquared(centre, eye) - radius * radius); continue; }
+            if (parts.Length == 1 && !noBatch && Batched(mr, gpu, m, tint)) continue;
+            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, NearSquared(centre, radius, eye)); continue; }
             for (int p = 0; p < parts.Length; p++)
             {
                 var c = Vector3.Transform(gpu.partCenter[p], m);
                 float r = gpu.partRadius[p] * scale;
                 if (!Sees(c, r, eye, fogEnd)) { MeshesCulled++; continue; }
                 float near2 = NearSquared(c, r, eye);
-                if (gpu.partDetail[p] && near2 > detailRange * detailRange) { MeshesCulled++; continue; }
-                AddOpaque(mr, gpu, p, m, tint, near2);
+                var range = gpu.partRange[p];
+                if (range != PartRange.Always && (near2 <= detailRange * detailRange) != (range == PartRange.Near)) continue;
+                AddOpaque(mr, gpu, p, m, tint, near2); Prof.Dist(MathF.Sqrt(near2), gpu.parts[p].TriangleCount);
             }
         }
-        if (Environment.GetEnvironmentVariable("EXP_SCISSOR") == "1") { Rlgl.DrawRenderBatchActive(); Rlgl.EnableScissorTest(); Rlgl.Scissor(0, 0, 64, 64); }
         // Near to far: hidden surfaces then fail the depth test before they are shaded. Plain opaque parts go
         // first with blending off (a software renderer then writes pixels without reading them back); parts
         // with pictures keep blending for their soft edges.
         for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
         Array.Sort(opaqueKey, opaqueOrder, 0, opaqueCount);
+        sinceFlush = 0;
         Rlgl.DisableColorBlend();
+        // The small moving things are mostly near the camera: they go first.
+        DrawBatch(batchLit, false);
+        DrawBatch(batchGlow, true);
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (!d.plain) continue;
             DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
-            if (flushEvery > 0 && ++flushCount % flushEvery == 0) Prof.Flush();
             d.mr = null!; d.gpu = null!;
         }
         Rlgl.EnableColorBlend();
@@ -159,13 +166,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             d.mr = null!; d.gpu = null!;
         }
         Prof.Mark(1);
-        if (extra > 0 && opaqueCount > 0)
-        {
-            var d0 = opaque[0];
-            for (int i = 0; i < list.Count && i < extra; i++) { var mr = list[i]; var g = meshes.For(mr); if (g == null || g.parts.Length != 1 || g.parts[0].TriangleCount > 200) continue; DrawPart(mr, g.parts[0], Matrix4x4.CreateTranslation(eye - fwd * 50), Trellovan.Engine.Color.White); }
-        }
-        Prof.Mark(6);
-        Rlgl.DisableScissorTest();
         SortLater();
         for (int i = 0; i < laterCount; i++)
         {
@@ -186,9 +186,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
+        // The 3D view is rasterised while the canvases are set up.
+        if (software) GlInfo.Flush();
     }
 
-    static int TrisOf(GpuMesh g) { int t = 0; foreach (var p in g.parts) t += p.TriangleCount; return t; }
     /// <summary>Drawn: enabled, active, and not part of a scene still being built in the background.</summary>
     internal static bool Live(Component c) => c.isActiveAndEnabled && c.gameObject.Scene is not { IsLoaded: false };
 
@@ -224,6 +225,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         return d * d;
     }
 
+    /// <summary>Small plain opaque meshes join the frame's batch instead of taking a draw each.</summary>
+    bool Batched(MeshRenderer mr, GpuMesh gpu, in Matrix4x4 world, Trellovan.Engine.Color tint)
+    {
+        if (!lit.Valid || !gpu.opaqueColours || mr.material.mainTexture != null) return false;
+        var part = gpu.parts[0];
+        if (part.VertexCount > Batch.MaxVertices) return false;
+        return (mr.emissive ? batchGlow : batchLit).Add(part, world, Colors.ToRl(tint));
+    }
+
+    void DrawBatch(Batch batch, bool emissive)
+    {
+        material.Maps[0].Texture = white;
+        material.Maps[0].Color = Raylib_cs.Color.White;
+        material.Shader = lit.Plain.Shader;
+        lit.Plain.SetPerDraw(emissive, Vector2.Zero);
+        batch.Draw(material);
+        MeshDraws += batch.Draws;
+    }
+
     void AddOpaque(MeshRenderer mr, GpuMesh gpu, int part, in Matrix4x4 world, Trellovan.Engine.Color tint, float key)
     {
         if (opaqueCount == opaque.Length)
@@ -244,6 +264,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
         Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world)); Prof.Tris += part.TriangleCount; Prof.Draws++; Prof.Note(mr, part.TriangleCount);
         MeshDraws++;
+        if (software && (sinceFlush += part.TriangleCount) >= FlushTriangles) { sinceFlush = 0; GlInfo.Flush(); }
     }
 
     void Use(MeshRenderer mr, Trellovan.Engine.Color tint)
@@ -287,6 +308,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // The material's maps point at textures the caches own; free only the map array itself.
         material.Shader = defaultShader;
         Raylib.MemFree(material.Maps);
+        batchLit.Dispose(); batchGlow.Dispose();
         effects.Dispose();
         text.Dispose();
         textures.Dispose();
@@ -325,6 +347,8 @@ public static class Prof
         string k = mr.shape == MeshShape.Custom ? "mesh:" + mr.mesh!.name : mr.shape.ToString() + ":" + mr.gameObject.name;
         per.TryGetValue(k, out var v); per[k] = (v.n + 1, v.t + t);
     }
+    static readonly long[] distHist = new long[8];
+    public static void Dist(float d, int tris) { if (on) distHist[Math.Min(7, (int)(d / 50))] += tris; }
     public static void EndFrame()
     {
         if (!on) return;
@@ -339,6 +363,8 @@ public static class Prof
             lastCpu = cpu; lastWall = wall;
             Console.Error.WriteLine($"prof sky {acc[0]/240:F0} opaque {acc[1]/240:F0} rest3d {acc[2]/240:F0} ui {acc[3]/240:F0} swap {acc[4]/240:F0} sim+clear {acc[5]/240:F0} extra {acc[6]/240:F0} draws {draws/240} tris {tris/240}");
             Array.Clear(acc); tris = draws = 0;
+            Console.Error.WriteLine("prof dist " + string.Join(" ", distHist.Select((x, i) => $"{i * 50}m:{x / 240}")));
+            Array.Clear(distHist);
         }
     }
 }

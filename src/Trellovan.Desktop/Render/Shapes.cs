@@ -9,7 +9,16 @@ static class Shapes
 {
     public static Rectangle Rl(Trellovan.Engine.Rect r) => new(r.x, r.y, r.width, r.height);
 
-    static int Segments(float radius) => Math.Clamp((int)(radius * 0.5f), 6, 32);
+    /// <summary>
+    /// Segments per quarter circle so that the polygon strays at most a quarter pixel from the true arc. More
+    /// only add thin slivers, which a CPU rasteriser pays for block by block.
+    /// </summary>
+    static int Segments(float radius)
+    {
+        if (radius <= 1f) return 4;
+        float half = MathF.Acos(1f - MathF.Min(1f, 0.25f / radius));
+        return Math.Clamp((int)MathF.Ceiling(MathF.PI / 4f / half), 4, 32);
+    }
 
     public static void Rounded(Rectangle r, float radius, RColor c)
     {

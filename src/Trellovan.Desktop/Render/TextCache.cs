@@ -30,13 +30,15 @@ sealed class TextCache : IDisposable
     float[] xs = new float[16];
     float[] lineWidth = new float[8];
 
-    public TextCache(Log log)
+    /// <param name="software">On a CPU rasteriser shapes keep Raylib's 1x1 white texture: sampling the mipmapped
+    /// atlas with trilinear filtering costs more on every pixel of every panel than the separate batches do.</param>
+    public TextCache(Log log, bool software)
     {
         Regular = FontFace.Load("DejaVuSans.ttf", 64, log) ?? FontFace.BuiltIn();
         // Bold also sets the titles, drawn large: a bigger atlas keeps them sharp.
         Bold = FontFace.Load("DejaVuSans-Bold.ttf", 96, log, quietIfMissing: true) ?? Regular;
         // Raylib's shapes sample the white block of the regular atlas, so panels and body text share a texture and batch together.
-        if (Regular.HasShadow && Environment.GetEnvironmentVariable("EXP_SHAPESWHITE") != "1") Raylib.SetShapesTexture(Regular.Font.Texture, Regular.White);
+        if (Regular.HasShadow && !software) Raylib.SetShapesTexture(Regular.Font.Texture, Regular.White);
     }
 
     public const float LineSpacing = 1.18f;
