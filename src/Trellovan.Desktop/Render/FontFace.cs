@@ -98,7 +98,7 @@ sealed unsafe class FontFace : IDisposable
         if (glyphs.Data == null) return;
         Raylib.ImageFormat(ref glyphs, PixelFormat.UncompressedR8G8B8A8);
         var blurred = Raylib.ImageCopy(glyphs);
-        Raylib.ImageBlurGaussian(ref blurred, 3);
+        SoftenAlpha(blurred, 3);
         int w = glyphs.Width, h = glyphs.Height;
         const int gap = 16; // keeps small mip levels of the two halves apart
         var atlas = Raylib.GenImageColor(w, 2 * h + 2 * gap + 8, new Raylib_cs.Color(255, 255, 255, 0));
@@ -113,6 +113,60 @@ sealed unsafe class FontFace : IDisposable
         ShadowOffsetY = h + gap;
         White = new Rectangle(2, 2 * h + 2 * gap + 2, 4, 4);
         HasShadow = true;
+    }
+
+    /// <summary>
+    /// A Gaussian-like blur of the alpha channel by three box passes each way: linear in the radius,
+    /// so a large atlas takes milliseconds where a true Gaussian took over a second at start-up.
+    /// </summary>
+    static void SoftenAlpha(Raylib_cs.Image img, int radius)
+    {
+        int w = img.Width, h = img.Height;
+        var px = (byte*)img.Data;
+        var a = new float[w * h];
+        var tmp = new float[w * h];
+        for (int i = 0; i < w * h; i++) a[i] = px[i * 4 + 3];
+        for (int pass = 0; pass < 3; pass++)
+        {
+            BoxRows(a, tmp, w, h, radius);
+            BoxColumns(tmp, a, w, h, radius);
+        }
+        for (int i = 0; i < w * h; i++)
+        {
+            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
+            px[i * 4 + 3] = (byte)Math.Clamp((int)(a[i] + 0.5f), 0, 255);
+        }
+    }
+
+    static void BoxRows(float[] src, float[] dst, int w, int h, int r)
+    {
+        float k = 1f / (2 * r + 1);
+        for (int y = 0; y < h; y++)
+        {
+            int row = y * w;
+            float sum = 0;
+            for (int x = -r; x <= r; x++) sum += src[row + Math.Clamp(x, 0, w - 1)];
+            for (int x = 0; x < w; x++)
+            {
+                dst[row + x] = sum * k;
+                sum += src[row + Math.Min(x + r + 1, w - 1)] - src[row + Math.Max(x - r, 0)];
+            }
+        }
+    }
+
+    static void BoxColumns(float[] src, float[] dst, int w, int h, int r)
+    {
+        float k = 1f / (2 * r + 1);
+        for (int x = 0; x < w; x++)
+        {
+            float sum = 0;
+            for (int y = -r; y <= r; y++) sum += src[Math.Clamp(y, 0, h - 1) * w + x];
+            for (int y = 0; y < h; y++)
+            {
+                dst[y * w + x] = sum * k;
+                sum += src[Math.Min(y + r + 1, h - 1) * w + x] - src[Math.Max(y - r, 0) * w + x];
+            }
+        }
     }
 
     public void Dispose()
