@@ -30,12 +30,7 @@ sealed unsafe class LitShader : IDisposable
         uniform vec2 uvOffset;
         uniform float emissive;
         out vec4 fragColor;
-        #ifdef VERTEX_FOG
-        uniform vec3 fogColor;
-        uniform vec2 fogRange;
-        #else
         out vec3 fragFromEye;
-        #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
@@ -46,12 +41,7 @@ sealed unsafe class LitShader : IDisposable
             vec3 light = ambient * (0.875 + 0.175 * n.y) + sunColor * (diffuse * 0.75);
             vec4 c = vertexColor * colDiffuse;
             fragColor = vec4(c.rgb * mix(light, vec3(1.0), emissive), c.a);
-            #ifdef VERTEX_FOG
-            float fog = clamp((length(vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos) - fogRange.x) * fogRange.y, 0.0, 1.0);
-            fragColor = vec4(mix(fragColor.rgb, fogColor, fog * fog * (3.0 - 2.0 * fog)), 1.0);
-            #else
             fragFromEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
-            #endif
             #ifdef TEXTURED
             // Texture v runs bottom to top on meshes (row 0 of an engine texture is its top), hence 1 - v.
             fragTexCoord = vec2(vertexTexCoord.x + uvOffset.x, 1.0 - (vertexTexCoord.y + uvOffset.y));
@@ -64,17 +54,13 @@ sealed unsafe class LitShader : IDisposable
     const string Fragment = """
         #version 330
         in vec4 fragColor;
-        #ifndef VERTEX_FOG
         in vec3 fragFromEye;
-        #endif
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
         #endif
-        #ifndef VERTEX_FOG
         uniform vec3 fogColor;
         uniform vec2 fogRange;
-        #endif
         out vec4 finalColor;
         void main()
         {
@@ -83,13 +69,9 @@ sealed unsafe class LitShader : IDisposable
             base *= texture(texture0, fragTexCoord);
             if (base.a < 0.02) discard;
             #endif
-            #ifdef VERTEX_FOG
-            finalColor = base;
-            #else
             float fog = clamp((length(fragFromEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
             finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
-            #endif
         }
         """;
 
@@ -138,7 +120,7 @@ sealed unsafe class LitShader : IDisposable
 
     public LitShader(Trellovan.Engine.Log log)
     {
-        Plain = new Program(Environment.GetEnvironmentVariable("EXP_VFOG") == "1" ? "#define VERTEX_FOG\n" : "");
+        Plain = new Program("");
         Textured = new Program("#define TEXTURED\n");
         if (!Valid) log.Write("the lit shader did not compile; the 3D view is drawn unlit");
     }

@@ -35,6 +35,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly bool software;
     const int FlushTriangles = 4000;
     readonly Batch batchLit = new(), batchGlow = new();
+    static readonly bool oldFog = Environment.GetEnvironmentVariable("EXP_OLDFOG") == "1";
     static readonly bool noBatch = Environment.GetEnvironmentVariable("EXP_NOBATCH") == "1";
     int sinceFlush;
 
@@ -104,7 +105,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         var ambient = sun != null ? Colors.Rgb(sun.ambient) : new Vector3(0.5f, 0.52f, 0.58f);
         lit.SetFrame(eye, sunDir, sunColor, ambient, Colors.Rgb(rr.FogColor), new Vector2(rr.FogStart, rr.FogEnd));
 
-        // Past the fog's end everything is the fog colour, the colour of the sky below the horizon: not drawn.
         float fogEnd = rr.FogEnd > rr.FogStart && rr.FogEnd > 0 ? rr.FogEnd : float.MaxValue;
         // Fine detail is drawn out to where it would still be DetailPixels across on this screen.
         float detailRange = MeshCache.DetailSize * h / (2 * MathF.Tan(fov * MathF.PI / 360f) * DetailPixels);
@@ -211,7 +211,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     bool Sees(Vector3 centre, float radius, Vector3 eye, float fogEnd)
     {
-        if (fogEnd < float.MaxValue)
+        // Past the fog's end a thing is the fog colour. Below the horizon that is the colour behind it, so it
+        // is not drawn; what rises above the horizon still shows against the sky (the far skyline, the hills).
+        if (fogEnd < float.MaxValue && (oldFog || centre.Y + radius < eye.Y))
         {
             float reach = fogEnd + radius;
             if (Vector3.DistanceSquared(centre, eye) > reach * reach) return false;
