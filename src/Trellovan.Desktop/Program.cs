@@ -92,7 +92,7 @@ static class Runner
         // Raylib keeps the probe's hidden flag for the real window.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(Environment.GetEnvironmentVariable("EXP_UNCAP") == "1" ? 0 : 60);
+        Raylib.SetTargetFPS(60);
         Raylib.SetWindowMinSize(640, 360);
         if (o.Fullscreen) Raylib.ToggleFullscreen();
 
@@ -120,7 +120,6 @@ static class Runner
                 : Raylib.IsKeyPressed(KeyboardKey.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
             if (shot != null) { Rlgl.DrawRenderBatchActive(); SaveScreenshot(shot, world.Log); }
             Raylib.EndDrawing();
-            Prof.EndFrame();
             world.EndFrame();
             bench?.EndFrame(frame, false);
             if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
@@ -138,12 +137,14 @@ static class Runner
     /// <summary>
     /// A CPU rasteriser (Mesa's llvmpipe under a virtual display) pays for 4x multisampling on every pixel,
     /// about double the frame. Raylib takes the sample count only when the window opens, so where the
-    /// renderer cannot be told beforehand a hidden window is opened once to ask it.
+    /// renderer cannot be told beforehand (a Linux machine with a GPU may still show on a virtual or remote
+    /// X display) a hidden window is opened once to ask it.
     /// </summary>
     static bool SoftwareGl(FileLog log)
     {
         string renderer;
-        if (GlInfo.SurelySoftware() && Environment.GetEnvironmentVariable("EXP_PROBE") != "1") renderer = "no GPU device";
+        if (GlInfo.SurelySoftware()) renderer = "no GPU device";
+        else if (!OperatingSystem.IsLinux()) return false;
         else
         {
             Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);

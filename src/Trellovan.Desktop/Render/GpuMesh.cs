@@ -5,8 +5,8 @@ namespace Trellovan.Desktop.Render;
 
 /// <summary>
 /// One mesh on the GPU, in one or more parts of at most 65535 vertices (Raylib indexes with 16 bits).
-/// A large mesh (a square of the city) is cut into tiles, each a part with its own bounds, so that the
-/// tiles out of view or lost in the fog are not drawn.
+/// A large mesh (a square of the city) is cut into pieces with their own bounds, so that pieces out of view
+/// or lost in the fog are not drawn, and each piece has simpler parts for the distance.
 /// </summary>
 sealed class GpuMesh
 {
@@ -14,8 +14,8 @@ sealed class GpuMesh
     /// <summary>Bounding sphere of each part in the mesh's own space.</summary>
     public Vector3[] partCenter = Array.Empty<Vector3>();
     public float[] partRadius = Array.Empty<float>();
-    /// <summary>From where each part is drawn: a piece with fine detail has a near part (all of it) and a far one (without the detail).</summary>
-    public PartRange[] partRange = Array.Empty<PartRange>();
+    /// <summary>At which distances each part is drawn (see MeshCache.Piece).</summary>
+    public Bands[] partBands = Array.Empty<Bands>();
     public int version;
     /// <summary>Every vertex colour is fully opaque: an untinted, untextured draw then needs no blending.</summary>
     public bool opaqueColours = true;
@@ -29,11 +29,13 @@ sealed class GpuMesh
         parts = Array.Empty<Raylib_cs.Mesh>();
         partCenter = Array.Empty<Vector3>();
         partRadius = Array.Empty<float>();
-        partRange = Array.Empty<PartRange>();
+        partBands = Array.Empty<Bands>();
     }
 }
 
-enum PartRange : byte { Always, Near, Far }
+/// <summary>Distance bands: near enough for fine detail, out to the fog's end, and past it.</summary>
+[Flags]
+enum Bands : byte { Near = 1, Mid = 2, Fogged = 4, All = Near | Mid | Fogged }
 
 /// <summary>Copies vertex arrays into Raylib-owned memory and uploads them; UnloadMesh frees both.</summary>
 static unsafe class GpuUpload

@@ -22,6 +22,7 @@ sealed class MeshCache : IDisposable
     // Scratch buffers for splitting a mesh into 16-bit parts; kept to avoid garbage when meshes change often.
     int[] remap = Array.Empty<int>();
     int[] triOrder = Array.Empty<int>();
+    Trellovan.Engine.Mesh current = null!;
     Vector2[] triCentre = Array.Empty<Vector2>();
     readonly List<Vector3> sPos = new(), sNrm = new();
     readonly List<Vector2> sUv = new();
@@ -78,7 +79,7 @@ sealed class MeshCache : IDisposable
     // A large mesh (a square of the city) is cut into pieces of about PieceTriangles triangles, split by
     // halves on the ground plane, so that pieces out of view or in the fog are skipped. Fewer, larger pieces
     // make fewer draws; smaller ones skip more. Small meshes stay whole.
-    static readonly int PieceTriangles = int.TryParse(Environment.GetEnvironmentVariable("EXP_PIECE"), out var pt) ? pt : 800;
+    const int PieceTriangles = 800;
     const float PieceMinSize = 20f;
 
     void Build(Trellovan.Engine.Mesh m, GpuMesh gpu)
@@ -117,41 +118,43 @@ sealed class MeshCache : IDisposable
         var parts = new List<Raylib_cs.Mesh>();
         var centres = new List<Vector3>();
         var radii = new List<float>();
-        var ranges = new List<PartRange>();
+        var ranges = new List<Bands>();
+        current = m;
         bool piecewise = count > PieceTriangles * 3 / 2 && MathF.Max(max.X - min.X, max.Z - min.Z) > PieceMinSize * 2;
-        if (!piecewise) Emit(m, 0, count, PartRange.Always, parts, centres, radii, ranges);
+        if (!piecewise) Emit(m, 0, count, Bands.All, parts, centres, radii, ranges);
         else Piece(m, 0, count, parts, centres, radii, ranges);
         gpu.parts = parts.ToArray();
         gpu.partCenter = centres.ToArray();
         gpu.partRadius = radii.ToArray();
-        gpu.partRange = ranges.ToArray();
+        gpu.partBands = ranges.ToArray();
+        current = null!;
     }
 
     /// <summary>Splits triOrder[from..to) at the middle of its longer side until the pieces are small enough.</summary>
-    void Piece(Trellovan.Engine.Mesh m, int from, int to, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<PartRange> ranges)
+    void Piece(Trellovan.Engine.Mesh m, int from, int to, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<Bands> ranges)
     {
         var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
         for (int i = from; i < to; i++) { lo = Vector2.Min(lo, triCentre[i]); hi = Vector2.Max(hi, triCentre[i]); }
         var size = hi - lo;
         if (to - from <= PieceTriangles || MathF.Max(size.X, size.Y) <= PieceMinSize)
         {
-            // Main triangles first, then the fine detail: near, the whole piece is one part; far, a second part
-            // holds the main triangles alone.
-            int split = from;
+            // Sorted: large faces, then the other main triangles, then the fine detail. Near, the whole piece is
+            // drawn; further out, all but the detail; past the fog's end, where everything is one flat colour
+            // and only the outline against the sky shows, the large faces alone.
             var v = m.vertices; var idx = m.indices;
-            for (int i = from; i < to; i++)
+            int split = Partition(from, to, t => !IsDetail(v[t.a], v[t.b], v[t.c]));
+            int large = Partition(from, split, t => IsLarge(v[t.a], v[t.b], v[t.c]));
+            int first = parts.Count;
+            if (split == to && large == to) { Emit(m, from, to, Bands.All, parts, centres, radii, ranges); return; }
+            if (split == to) Emit(m, from, to, Bands.Near | Bands.Mid, parts, centres, radii, ranges);
+            else
             {
-                Corners(idx, triOrder[i], out int a, out int b, out int c);
-                if (!IsDetail(v[a], v[b], v[c])) { Swap(i, split); split++; }
+                Emit(m, from, to, Bands.Near, parts, centres, radii, ranges);
+                Emit(m, from, split, large == split ? Bands.Mid | Bands.Fogged : Bands.Mid, parts, centres, radii, ranges);
             }
-            if (split == to) { Emit(m, from, to, PartRange.Always, parts, centres, radii, ranges); return; }
-            int near = parts.Count;
-            Emit(m, from, to, PartRange.Near, parts, centres, radii, ranges);
-            if (split == from) return;
-            int far = parts.Count;
-            Emit(m, from, split, PartRange.Far, parts, centres, radii, ranges);
-            // Both take the bounds of the whole piece, so that exactly one of them is drawn at any distance.
-            for (int i = far; i < parts.Count; i++) { centres[i] = centres[near]; radii[i] = radii[near]; }
+            if (large < split) Emit(m, from, large, Bands.Fogged, parts, centres, radii, ranges);
+            // All take the bounds of the whole piece, so that one band is chosen for all of them.
+            for (int i = first + 1; i < parts.Count; i++) { centres[i] = centres[first]; radii[i] = radii[first]; }
             return;
         }
         bool alongX = size.X >= size.Y;
@@ -163,6 +166,18 @@ sealed class MeshCache : IDisposable
         Piece(m, mid, to, parts, centres, radii, ranges);
     }
 
+    /// <summary>Moves the triangles of triOrder[from..to) that pass to the front; returns where the rest begin.</summary>
+    int Partition(int from, int to, Func<(int a, int b, int c), bool> keep)
+    {
+        int split = from;
+        for (int i = from; i < to; i++)
+        {
+            Corners(current.indices, triOrder[i], out int a, out int b, out int c);
+            if (keep((a, b, c))) { Swap(i, split); split++; }
+        }
+        return split;
+    }
+
     void Swap(int i, int j)
     {
         (triOrder[i], triOrder[j]) = (triOrder[j], triOrder[i]);
@@ -170,7 +185,7 @@ sealed class MeshCache : IDisposable
     }
 
     /// <summary>Uploads triOrder[from..to) as one part, or more where it passes 65535 vertices.</summary>
-    void Emit(Trellovan.Engine.Mesh m, int from, int to, PartRange range, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<PartRange> ranges)
+    void Emit(Trellovan.Engine.Mesh m, int from, int to, Bands range, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<Bands> ranges)
     {
         var idx = m.indices;
         int n = m.vertices.Length;
@@ -187,6 +202,11 @@ sealed class MeshCache : IDisposable
 
     /// <summary>Fine detail: a triangle less than DetailSize across (its height over its longest side).</summary>
     public const float DetailSize = 0.4f;
+
+    /// <summary>Faces of at least LargeArea square units: walls and roofs, the shape of a block from afar.</summary>
+    const float LargeArea = 25f;
+
+    static bool IsLarge(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a).Length() >= 2 * LargeArea;
 
     static bool IsDetail(Vector3 a, Vector3 b, Vector3 c)
     {

@@ -35,8 +35,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly bool software;
     const int FlushTriangles = 4000;
     readonly Batch batchLit = new(), batchGlow = new();
-    static readonly bool oldFog = Environment.GetEnvironmentVariable("EXP_OLDFOG") == "1";
-    static readonly bool noBatch = Environment.GetEnvironmentVariable("EXP_NOBATCH") == "1";
     int sinceFlush;
 
     /// <summary>Meshes drawn and meshes skipped as out of view in the last frame.</summary>
@@ -68,12 +66,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon));
         MeshDraws = MeshesCulled = 0;
         if (w <= 0 || h <= 0) return; // minimised
-        Prof.Mark(5);
         if (cam == null) Sky.Draw(rr, w, h);
         else Draw3D(rr, cam, w, h);
-        Prof.Mark(2);
         ui.Draw(world);
-        Prof.Mark(3);
     }
 
     void Draw3D(RenderRegistry rr, Trellovan.Engine.Camera cam, int w, int h)
@@ -88,7 +83,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         float near = MathF.Max(0.01f, cam.nearClip), far = MathF.Max(near + 0.1f, cam.farClip);
 
         Sky.Draw(rr, w, h, fwd, up, fov);
-        Prof.Mark(0);
 
         var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
@@ -127,7 +121,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (!Sees(centre, radius, eye, fogEnd)) { MeshesCulled++; continue; }
             if (tint.a < 0.999f) { Defer(mr, Vector3.DistanceSquared(centre, eye)); continue; }
             var parts = gpu.parts;
-            if (parts.Length == 1 && !noBatch && Batched(mr, gpu, m, tint)) continue;
+            if (parts.Length == 1 && Batched(mr, gpu, m, tint)) continue;
             if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, NearSquared(centre, radius, eye)); continue; }
             for (int p = 0; p < parts.Length; p++)
             {
@@ -135,9 +129,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 float r = gpu.partRadius[p] * scale;
                 if (!Sees(c, r, eye, fogEnd)) { MeshesCulled++; continue; }
                 float near2 = NearSquared(c, r, eye);
-                var range = gpu.partRange[p];
-                if (range != PartRange.Always && (near2 <= detailRange * detailRange) != (range == PartRange.Near)) continue;
-                AddOpaque(mr, gpu, p, m, tint, near2); Prof.Dist(MathF.Sqrt(near2), gpu.parts[p].TriangleCount);
+                var band = near2 > fogEnd * fogEnd ? Bands.Fogged : near2 <= detailRange * detailRange ? Bands.Near : Bands.Mid;
+                if ((gpu.partBands[p] & band) == 0) continue;
+                AddOpaque(mr, gpu, p, m, tint, near2);
             }
         }
         // Near to far: hidden surfaces then fail the depth test before they are shaded. Plain opaque parts go
@@ -165,7 +159,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
             d.mr = null!; d.gpu = null!;
         }
-        Prof.Mark(1);
         SortLater();
         for (int i = 0; i < laterCount; i++)
         {
@@ -213,7 +206,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         // Past the fog's end a thing is the fog colour. Below the horizon that is the colour behind it, so it
         // is not drawn; what rises above the horizon still shows against the sky (the far skyline, the hills).
-        if (fogEnd < float.MaxValue && (oldFog || centre.Y + radius < eye.Y))
+        if (fogEnd < float.MaxValue && centre.Y + radius < eye.Y)
         {
             float reach = fogEnd + radius;
             if (Vector3.DistanceSquared(centre, eye) > reach * reach) return false;
@@ -264,7 +257,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Use(mr, tint);
         // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
-        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world)); Prof.Tris += part.TriangleCount; Prof.Draws++; Prof.Note(mr, part.TriangleCount);
+        Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
         MeshDraws++;
         if (software && (sinceFlush += part.TriangleCount) >= FlushTriangles) { sinceFlush = 0; GlInfo.Flush(); }
     }
@@ -316,57 +309,5 @@ public sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         meshes.Dispose();
         lit.Dispose();
-    }
-}
-
-public static class Prof
-{
-    static readonly bool on = Environment.GetEnvironmentVariable("TRELLOVAN_PROF") == "1";
-    static long last;
-    static readonly bool finish = Environment.GetEnvironmentVariable("EXP_NOFINISH") != "1";
-    static double lastCpu, lastWall;
-    static readonly double[] acc = new double[8];
-    public static int Tris, Draws;
-    static long tris, draws;
-    static int frames;
-    public static void Mark(int slot)
-    {
-        if (!on) return;
-        if (finish || slot == 4) { Rlgl.DrawRenderBatchActive(); OpenGlFinish(); }
-        long now = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (slot >= 0) acc[slot] += (now - last) * 1e6 / System.Diagnostics.Stopwatch.Frequency;
-        last = now;
-    }
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFinish")] static extern void glFinish();
-    static void OpenGlFinish() => glFinish();
-    [System.Runtime.InteropServices.DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void glFlush();
-    public static void Flush() => glFlush();
-    static readonly Dictionary<string, (int n, long t)> per = new();
-    static bool dumped;
-    public static void Note(MeshRenderer mr, int t)
-    {
-        if (!on || frames != 300) return;
-        string k = mr.shape == MeshShape.Custom ? "mesh:" + mr.mesh!.name : mr.shape.ToString() + ":" + mr.gameObject.name;
-        per.TryGetValue(k, out var v); per[k] = (v.n + 1, v.t + t);
-    }
-    static readonly long[] distHist = new long[8];
-    public static void Dist(float d, int tris) { if (on) distHist[Math.Min(7, (int)(d / 50))] += tris; }
-    public static void EndFrame()
-    {
-        if (!on) return;
-        Mark(4);
-        tris += Tris; draws += Draws; Tris = Draws = 0;
-        if (frames == 301 && !dumped) { dumped = true; foreach (var kv in per.OrderByDescending(k => k.Value.t)) Console.Error.WriteLine($"  {kv.Key} x{kv.Value.n} tris {kv.Value.t}"); }
-        if (++frames % 240 == 0)
-        {
-            var cpu = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
-            var wall = System.Diagnostics.Stopwatch.GetTimestamp() * 1000.0 / System.Diagnostics.Stopwatch.Frequency;
-            Console.Error.WriteLine($"prof cpu/frame {(cpu - lastCpu) / 240:F2} ms  wall/frame {(wall - lastWall) / 240:F2} ms");
-            lastCpu = cpu; lastWall = wall;
-            Console.Error.WriteLine($"prof sky {acc[0]/240:F0} opaque {acc[1]/240:F0} rest3d {acc[2]/240:F0} ui {acc[3]/240:F0} swap {acc[4]/240:F0} sim+clear {acc[5]/240:F0} extra {acc[6]/240:F0} draws {draws/240} tris {tris/240}");
-            Array.Clear(acc); tris = draws = 0;
-            Console.Error.WriteLine("prof dist " + string.Join(" ", distHist.Select((x, i) => $"{i * 50}m:{x / 240}")));
-            Array.Clear(distHist);
-        }
     }
 }
