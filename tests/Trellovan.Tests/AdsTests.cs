@@ -171,7 +171,7 @@ public class AdsTests
         Assert.Equal(1, g.Net().HeldCount);
 
         g.World.Service<AdNetworkSettings>().HoldCallbacks = false;
-        Assert.True(g.Net().ReleaseHeld().Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(Waiting.Finishes(g.Net().ReleaseHeld(), TimeSpan.FromSeconds(10)));
         Assert.NotEqual(Environment.CurrentManagedThreadId, g.Net().LastCallbackThreadId);
         Assert.Equal(1, g.Count("Initialization complete."));           // the worker only writes its line
         Assert.False(g.Ads().isOrvexInitialized);
@@ -273,7 +273,7 @@ public class AdsTests
         Assert.Equal(loads + 2, g.Net().Loads.Count);
         Assert.True(failed.IsDestroyed);
         settings.HoldCallbacks = false;
-        Assert.True(g.Net().ReleaseHeld().Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(Waiting.Finishes(g.Net().ReleaseHeld(), TimeSpan.FromSeconds(10)));
         g.Settle();
         Assert.Equal(loadedLines + 1, g.Count("Interstitial ad loaded."));  // the replaced object answers no more
 
@@ -572,7 +572,7 @@ public class AdsTests
         panel.SetActive(true);
         Assert.True(g.Shown("_CPNativeAd"));
         g.World.Service<AdNetworkSettings>().HoldCallbacks = false;
-        Assert.True(g.Net().ReleaseHeld().Wait(TimeSpan.FromSeconds(10)));
+        Assert.True(Waiting.Finishes(g.Net().ReleaseHeld(), TimeSpan.FromSeconds(10)));
         g.Ready();
         var ads = g.Ads();
         Assert.True(g.Shown("_CPBannerAd"));

@@ -245,7 +245,7 @@ public class RuleFeedbackTests
     public void Every_notice_carries_a_picture_painted_by_the_game()
     {
         using var s = Lesson.Drive();
-        Assert.True(Trellovan.Game.Scenes.NoticePictures.Ready.Wait(10_000));
+        Assert.True(Waiting.Finishes(Trellovan.Game.Scenes.NoticePictures.Ready, TimeSpan.FromSeconds(10)));
         foreach (var name in new[] { "traffic_sign_picture", "traffic_sign_stop_picture", "traffic_sign_turn_picture", "folled_role_icon", "violated_role_icon", "hit_icon", "l3_hand" })
         {
             var pixels = s.g.Get<Image>(name).sprite!.texture.pixels;

@@ -63,7 +63,7 @@ public class StoreTests
     [Fact]
     public void A_read_only_folder_is_reported_once_and_the_game_goes_on()
     {
-        if (Environment.UserName == "root") return; // root writes anywhere; the check means nothing there
+        if (!OperatingSystem.IsLinux() || Environment.UserName == "root") return; // root writes anywhere; the check means nothing there
         var dir = TempDir();
         File.SetUnixFileMode(dir, UnixFileMode.UserRead | UnixFileMode.UserExecute);
         try

@@ -26,8 +26,8 @@ public sealed partial class Playermanger : Component
     public Animator buses;
     public GameObject car;
     GameObject person;
-    float i;
-    float fuelprice;
+    public float i;
+    public float fuelprice;
     int k;
     int l = 1;
     public Vector3 loc;

@@ -84,7 +84,7 @@ public sealed partial class Gamemanger : Component
     public GameObject celerbation, finish_text, complete_pannel, coins;
     public AudioSource cash_sound, finish_sound;
     public Label level_txt2, bonus_txt, total_amount_text;
-    int num, bonus, totalamount;
+    public int num, bonus, totalamount;
 
     int shownMoney = int.MinValue;
 

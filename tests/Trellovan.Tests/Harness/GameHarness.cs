@@ -140,3 +140,9 @@ public sealed class GameHarness : IDisposable
         if (ownsDir) try { Directory.Delete(DataDir, true); } catch { }
     }
 }
+
+/// <summary>Waits for work the game hands to other threads, from a test's own thread (the world is not thread-safe, so tests stay synchronous).</summary>
+public static class Waiting
+{
+    public static bool Finishes(Task task, TimeSpan timeout) => task.Wait(timeout);
+}

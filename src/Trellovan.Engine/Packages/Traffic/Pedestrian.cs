@@ -13,7 +13,7 @@ public sealed class Pedestrian : Component
     public float halfWidth = 0.4f;
     Animator? animator;
     PathFollower? follower;
-    bool started;
+    bool walking;
 
     protected internal override void Awake()
     {
@@ -31,11 +31,11 @@ public sealed class Pedestrian : Component
     {
         if (animator == null || follower == null) return;
         if (follower.enabled != animator.enabled) follower.enabled = animator.enabled;
-        if (startOnWalk && !started && (animator.currentState == "walks" || animator.currentState == "walk"))
+        if (startOnWalk && !walking && (animator.currentState == "walks" || animator.currentState == "walk"))
         {
-            started = true;
+            walking = true;
             follower.StartMove();
         }
-        if (started && follower.reachedEnd && animator.currentState != "idle") animator.Play("idle");
+        if (walking && follower.reachedEnd && animator.currentState != "idle") animator.Play("idle");
     }
 }
