@@ -23,13 +23,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     float[] laterDistance = new float[32];
     int laterCount;
     // Opaque parts in view, drawn near to far.
-    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; }
+    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part, triangles; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; }
     OpaqueDraw[] opaque = new OpaqueDraw[256];
     float[] opaqueKey = new float[256];
     int[] opaqueOrder = new int[256];
     int opaqueCount;
     // Fine detail is drawn out to where it is still this many pixels across.
-    const float DetailPixels = 1.5f;
+    const float DetailPixels = 3f;
+    // Where the far band starts, as a share of the way from the fog's start to its end.
+    const float FarFog = 0.25f;
     // A CPU rasteriser starts on the pixels only when the commands are flushed; flushing every so many
     // triangles lets its threads rasterise one batch while the next is set up.
     readonly bool software;
@@ -113,8 +115,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(eye, eye + fwd, up, fov, CameraProjection.Perspective));
-        // Both windings are drawn: merged game meshes and primitives need not agree on which side is the front.
-        Rlgl.DisableBackfaceCulling();
+        // Only fronts are drawn: every mesh is wound counter-clockwise seen from outside (a test holds the scenes to it).
+        Rlgl.EnableBackfaceCulling();
 
         var sun = SunOf(rr);
         var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.25f));
@@ -125,6 +127,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fogEnd = rr.FogEnd > rr.FogStart && rr.FogEnd > 0 ? rr.FogEnd : float.MaxValue;
         // Fine detail is drawn out to where it would still be DetailPixels across on this screen.
         float detailRange = MeshCache.DetailSize * h / (2 * MathF.Tan(fov * MathF.PI / 360f) * DetailPixels);
+        // Deep in the fog (from a quarter of the way to its end) the small faces give way to the large and middling ones.
+        float farStart = fogEnd < float.MaxValue ? rr.FogStart + FarFog * (fogEnd - rr.FogStart) : float.MaxValue;
         laterCount = 0;
         opaqueCount = 0;
         batchLit.Begin(); batchGlow.Begin();
@@ -145,16 +149,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (tint.a < 0.999f) { Defer(mr, Vector3.DistanceSquared(centre, eye)); continue; }
             var parts = gpu.parts;
             if (parts.Length == 1 && Batched(mr, gpu, m, tint)) continue;
-            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, NearSquared(centre, radius, eye)); continue; }
+            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, NearSquared(centre, radius, eye), parts[0].TriangleCount); continue; }
             for (int p = 0; p < parts.Length; p++)
             {
                 var c = Vector3.Transform(gpu.partCenter[p], m);
                 float r = gpu.partRadius[p] * scale;
                 if (!Sees(c, r, eye, fogEnd)) { MeshesCulled++; continue; }
                 float near2 = NearSquared(c, r, eye);
-                var band = near2 > fogEnd * fogEnd ? Bands.Fogged : near2 <= detailRange * detailRange ? Bands.Near : Bands.Mid;
-                if ((gpu.partBands[p] & band) == 0) continue;
-                AddOpaque(mr, gpu, p, m, tint, near2);
+                var band = near2 > fogEnd * fogEnd ? Band.Fogged : near2 > farStart * farStart ? Band.Far : near2 <= detailRange * detailRange ? Band.Near : Band.Mid;
+                int tris = gpu.partBands[p].For(band);
+                if (tris == 0) continue;
+                AddOpaque(mr, gpu, p, m, tint, near2, tris);
             }
         }
         // Near to far: hidden surfaces then fail the depth test before they are shaded. Plain opaque parts go
@@ -171,7 +176,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (!d.plain) continue;
-            DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
+            DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
             d.mr = null!; d.gpu = null!;
         }
         Rlgl.EnableColorBlend();
@@ -179,7 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (d.plain) continue;
-            DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
+            DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
             d.mr = null!; d.gpu = null!;
         }
         SortLater();
@@ -263,7 +268,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Triangles += batch.Triangles;
     }
 
-    void AddOpaque(MeshRenderer mr, GpuMesh gpu, int part, in Matrix4x4 world, Trellovan.Engine.Color tint, float key)
+    void AddOpaque(MeshRenderer mr, GpuMesh gpu, int part, in Matrix4x4 world, Trellovan.Engine.Color tint, float key, int triangles)
     {
         if (opaqueCount == opaque.Length)
         {
@@ -272,14 +277,16 @@ public sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref opaqueOrder, opaque.Length);
         }
         bool plain = gpu.opaqueColours && mr.material.mainTexture == null;
-        opaque[opaqueCount] = new OpaqueDraw { mr = mr, gpu = gpu, part = part, world = world, tint = tint, plain = plain };
+        opaque[opaqueCount] = new OpaqueDraw { mr = mr, gpu = gpu, part = part, triangles = triangles, world = world, tint = tint, plain = plain };
         opaqueKey[opaqueCount] = key;
         opaqueCount++;
     }
 
-    void DrawPart(MeshRenderer mr, Raylib_cs.Mesh part, in Matrix4x4 world, Trellovan.Engine.Color tint)
+    /// <summary>Draws the first <paramref name="triangles"/> triangles of a part (its band's share).</summary>
+    void DrawPart(MeshRenderer mr, Raylib_cs.Mesh part, int triangles, in Matrix4x4 world, Trellovan.Engine.Color tint)
     {
         Use(mr, tint);
+        part.TriangleCount = triangles;
         // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
         Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
         MeshDraws++;
