@@ -59,6 +59,7 @@ public sealed class RaylibHost : IHost
     }
 
     public void Quit() => QuitRequested = true;
+    public bool HasFocus => Raylib.IsWindowFocused();
     public void WriteLog(string line) => log.Write(line);
 
     static readonly (KeyboardKey rk, Key k)[] keys =
@@ -68,7 +69,7 @@ public sealed class RaylibHost : IHost
         (KeyboardKey.P, Key.P), (KeyboardKey.M, Key.M), (KeyboardKey.Space, Key.Space), (KeyboardKey.Enter, Key.Enter),
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12), (KeyboardKey.C, Key.C),
     };
 
     public void PollInput(InputState input)
@@ -85,6 +86,7 @@ public sealed class RaylibHost : IHost
             input.GamepadA = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             input.GamepadB = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
             input.GamepadX = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
+            input.GamepadStart = Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight);
             if (input.GamepadA) input.SetKey(Key.Space, true);
             if (input.GamepadX) input.SetKey(Key.Q, true);
         }
