@@ -5,7 +5,10 @@ namespace Trellovan.Engine;
 /// <summary>Keys the game listens to (our own small set; hosts map their devices onto it).</summary>
 public enum Key
 {
-    None, W, A, S, D, Q, E, R, H, P, M, Space, Enter, Escape, Up, Down, Left, Right, Tab, F1, F11, F12, C,
+    None, W, A, S, D, Q, E, R, H, P, M, Space, Enter, Escape, Up, Down, Left, Right, Tab, F1, F11, F12,
+    Backspace, Shift, C,
+    // The gamepad as keys: d-pad (the left stick pushed far also counts), A, B and Start.
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
     Count
 }
 
@@ -21,8 +24,6 @@ public sealed class InputState
     public float GamepadThrottle;     // 0..1
     public float GamepadBrake;        // 0..1
     public bool GamepadA, GamepadB, GamepadX;
-    /// <summary>The gamepad's Start (menu) button.</summary>
-    public bool GamepadStart;
     /// <summary>Scripted clicks (tests, automation), in window pixels: pressed and released within the frame.</summary>
     public readonly Queue<Vector2> PendingClicks = new();
 

@@ -23,7 +23,7 @@ public sealed class settingmode : Component
     public Image? fill_amount_image, fill_amount_image2;
     public Button? music_btn;
     int count = 1;
-    bool hadFocus = true, padStart;
+    bool hadFocus = true;
 
     static Gamemanger? Gm => IsAlive(Gamemanger.instance) ? Gamemanger.instance : null;
 
@@ -65,11 +65,9 @@ public sealed class settingmode : Component
 
     protected override void Update()
     {
-        var input = World.Current.Input;
-        bool start = input.GamepadStart;
-        bool pausePressed = Input.GetKeyDown(PauseKey) || (start && !padStart);
-        padStart = start;
-        if (pausePressed)
+        // Esc on the pause panel is its back action, already taken by the interface this frame.
+        bool pausePressed = Input.GetKeyDown(PauseKey) || Input.GetKeyDown(Key.PadStart);
+        if (pausePressed && !World.Current.Ui.Navigation.ActedThisFrame)
         {
             if (PauseShown && !AdOnScreen()) resume();
             else if (CanPause) pause();

@@ -83,6 +83,8 @@ public sealed class CityScene : ISceneSource
         sm.music_btn = x.radio_btn;
         go.SetActive(true);
 
+        var pausePage = gm.pause_pannel.GetComponent<Panel>();
+        if (pausePage != null) pausePage.onBack = sm.resume; // Esc, Backspace or B
         x.pause_btn.onClick.AddSceneListener(sm.pause);
         x.resume_btn.onClick.AddSceneListener(sm.resume);
         x.restart_btn.onClick.AddSceneListener(sm.restartbtn_PAUSE_PANNEL);

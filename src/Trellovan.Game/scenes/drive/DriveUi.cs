@@ -181,7 +181,7 @@ public static class DriveUi
         Label(band.gameObject, "start_title", "LEVEL " + level, Anchor.Stretch, new(20, 10), Vector2.Zero, 76, Ink);
         Label(card.gameObject, "start_lesson", "TODAY'S LESSON", Anchor.Top, new(0, 150), new(1000, 50), 30, Accent);
         gm.warning_text = Label(card.gameObject, "warning_text", "", Anchor.Top, new(0, 205), new(1040, 130), 46, Color.White);
-        Button(card.gameObject, "start_btn", "START", Anchor.Bottom, new(0, -36), new(420, 110), gm.disable_pannel, GreenBtn, 56);
+        startPage.Navigable(Button(card.gameObject, "start_btn", "START", Anchor.Bottom, new(0, -36), new(420, 110), gm.disable_pannel, GreenBtn, 56));
         gm.start_pannel = startPage.gameObject;
 
         var beltPage = Page(canvas, "seatbealtpannel", Dim, active: false);
@@ -190,7 +190,7 @@ public static class DriveUi
         Image(belt.gameObject, "seatbealt_icon", Anchor.Top, new(0, 32), new(190, 190), DriveArt.SeatBelt);
         Label(belt.gameObject, "seatbealt_title", "Fasten your seat belt", Anchor.Top, new(0, 236), new(820, 80), 56, Color.White);
         Label(belt.gameObject, "seatbealt_text", "Safety first: buckle up before you drive off.", Anchor.Top, new(0, 314), new(820, 60), 34, Muted);
-        Button(belt.gameObject, "seatbealt_btn", "BUCKLE UP", Anchor.Bottom, new(0, -40), new(440, 110), gm.seatbealt, Color.Hex("#e53e3e"), 52);
+        beltPage.Navigable(Button(belt.gameObject, "seatbealt_btn", "BUCKLE UP", Anchor.Bottom, new(0, -40), new(440, 110), gm.seatbealt, Color.Hex("#e53e3e"), 52));
         gm.seatbealtpannel = beltPage.gameObject;
     }
 
@@ -204,6 +204,7 @@ public static class DriveUi
         Label(ec.gameObject, "FUEL_PANNEL_text", "Refill the tank to drive on, or start the level again.", Anchor.Top, new(0, 290), new(820, 60), 32, Muted);
         x.refill_btn = Button(ec.gameObject, "refill_btn", "REFILL", Anchor.Bottom, new(-200, -40), new(360, 110), null, GreenBtn, 50);
         x.fuel_restart_btn = Button(ec.gameObject, "fuel_restart_btn", "RESTART", Anchor.Bottom, new(200, -40), new(360, 110), null, Blue, 50);
+        empty.Navigable(x.refill_btn);
         gm.FUEL_PANNEL = empty.gameObject;
         empty.gameObject.AddComponent<NativeBanner>().bottomright = false;
 
@@ -215,6 +216,7 @@ public static class DriveUi
         x.restart_btn = Button(pc.gameObject, "restart_btn", "RESTART", Anchor.Top, new(0, 310), new(480, 110), null, Blue, 50);
         x.home_btn = Button(pc.gameObject, "home_btn", "MAIN MENU", Anchor.Top, new(0, 440), new(480, 110), null, Color.Hex("#4a5568"), 50);
         Label(pc.gameObject, "pause_keys", "Esc resume  ·  H horn  ·  M radio  ·  C steering", Anchor.Bottom, new(0, -24), new(720, 44), 26, Muted);
+        pause.Navigable(x.resume_btn);
         gm.pause_pannel = pause.gameObject;
         pause.gameObject.AddComponent<NativeBanner>().bottomright = true;
 
@@ -242,6 +244,7 @@ public static class DriveUi
         x.home_complete_btn = Button(dc.gameObject, "home_complete_btn", "MENU", Anchor.Bottom, new(0, -40), new(280, 110), null, Color.Hex("#4a5568"), 44);
         x.next_btn = Button(dc.gameObject, "next_btn", "NEXT", Anchor.Bottom, new(310, -40), new(280, 110), gm.nextbtn, GreenBtn, 44);
         gm.nextbutton = x.next_btn;
+        done.Navigable(x.next_btn);
         var row = dc.gameObject.AddComponent<ButtonRow>();
         row.buttons = new[] { x.restart_complete_btn, x.home_complete_btn, x.next_btn };
         row.spacing = 310;
