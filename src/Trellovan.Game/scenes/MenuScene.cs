@@ -25,6 +25,7 @@ public sealed class MenuScene : ISceneSource
         var ui = new GameObject("Uimanger").AddComponent<Uimanger>();
         ui.coin_text = coinText;
         Button(page.gameObject, "play_btn", "Play", Anchor.Center, new Vector2(0, 80), new Vector2(480, 140), () => ui.playbtn(), GreenBtn, 64);
+        RewardsMenu.Attach(canvas, page, coinText);
         yield return 1f;
     }
 }
