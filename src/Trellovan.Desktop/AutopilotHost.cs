@@ -23,6 +23,8 @@ public sealed class AutopilotHost : IHost
     public void LaunchLink(string url) => inner.LaunchLink(url);
     public void Quit() => inner.Quit();
     public void WriteLog(string line) => inner.WriteLog(line);
+    // The pilot plays on whichever window has the focus.
+    public bool HasFocus => true;
 
     public void PollInput(InputState input)
     {

@@ -12,6 +12,7 @@ public sealed class Options
     public bool Offline;
     public string? Screenshot;
     public bool Bench;
+    public bool Uncapped;
     public int Width = 1280, Height = 720;
     public bool Fullscreen;
     public bool Mute;
@@ -25,7 +26,7 @@ public sealed class Options
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
-        "                 [--bench] [--width W] [--height H] [--fullscreen] [--mute]\n" +
+        "                 [--bench] [--uncapped] [--width W] [--height H] [--fullscreen] [--mute]\n" +
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
         "                 [--autopilot] [--level N] [--bus N]";
 
@@ -59,6 +60,7 @@ public sealed class Options
                 case "--offline": o.Offline = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--bench": o.Bench = true; break;
+                case "--uncapped": o.Uncapped = true; break;
                 case "--width": o.Width = Int(320, 16384); break;
                 case "--height": o.Height = Int(200, 16384); break;
                 case "--fullscreen": o.Fullscreen = true; break;

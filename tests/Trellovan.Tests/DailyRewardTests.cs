@@ -177,4 +177,41 @@ public class DailyRewardTests
         Assert.Equal(CalendarDayState.Claimed, cal.StateOf(23));
         Assert.Equal(CalendarDayState.Missed, cal.StateOf(22));
     }
+
+    /// <summary>Moves the focus with one key until it rests on the named button.</summary>
+    static void FocusOn(GameHarness g, string name, Key step)
+    {
+        for (int i = 0; i < 12 && g.Focused != name; i++) g.Press(step);
+        Assert.Equal(name, g.Focused);
+    }
+
+    [Theory]
+    [InlineData(Key.Tab, Key.Enter, Key.Escape)]
+    [InlineData(Key.PadLeft, Key.PadA, Key.PadB)]
+    public void Both_panels_work_with_the_keyboard_or_the_gamepad_alone(Key step, Key press, Key back)
+    {
+        using var g = Menu(open: false);
+        FocusOn(g, "daily_reward_btn", step);
+        g.Press(press);
+        Assert.True(g.Shown("dailyrewrd_pannel"));
+        Assert.Equal("claim_btn", g.Focused);
+        g.Press(press);
+        Assert.True(g.Shown("ClaimDailyRewardConfirmPanel"));
+        g.WaitFor(() => !g.Shown("ClaimDailyRewardConfirmPanel"), "the count-up", 600);
+        Assert.Equal(200, g.PrefInt("money"));
+        g.Press(back);
+        Assert.False(g.Shown("dailyrewrd_pannel"));
+
+        FocusOn(g, "calendar_btn", step == Key.PadLeft ? Key.PadRight : step);
+        g.Press(press);
+        Assert.True(g.Shown("dailyrewards_pannel"));
+        Assert.Equal("calendar_claim_btn", g.Focused);
+        g.Press(press);
+        Assert.True(g.Shown("calendar_reward_popup"));
+        g.Press(press);
+        Assert.False(g.Shown("calendar_reward_popup"));
+        Assert.Equal(250, g.PrefInt("money")); // the 23rd gives the second prize of the list
+        g.Press(back);
+        Assert.False(g.Shown("dailyrewards_pannel"));
+    }
 }

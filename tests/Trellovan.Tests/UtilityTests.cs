@@ -47,6 +47,21 @@ public class UtilityTests
     }
 
     [Fact]
+    public void The_share_sheet_works_with_the_keyboard_alone()
+    {
+        using var g = Menu();
+        for (int i = 0; i < 12 && g.Focused != "share_btn"; i++) g.Press(Key.Tab);
+        g.Press(Key.Enter);
+        g.Frame();
+        Assert.True(g.Shown("share_sheet"));
+        Assert.Equal("share_copy_btn", g.Focused);
+        g.Press(Key.Enter);
+        Assert.Equal("Trellovan\n" + StorePage, g.Host.Clipboard);
+        g.Press(Key.Escape);
+        Assert.False(g.Shown("share_sheet"));
+    }
+
+    [Fact]
     public void A_subject_with_spaces_and_shell_signs_stays_one_escaped_mail_link()
     {
         using var g = Menu();

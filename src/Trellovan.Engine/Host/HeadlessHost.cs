@@ -23,6 +23,8 @@ public sealed class HeadlessHost : IHost
         get => clipboard;
         set => clipboard = ClipboardAvailable ? value ?? "" : throw new InvalidOperationException("no display server to hold the clipboard");
     }
+    /// <summary>Scripted window focus (a test turns it off to leave the window).</summary>
+    public bool HasFocus { get; set; } = true;
     public readonly List<string> OpenedLinks = new();
     public readonly List<string> LogLines = new();
     public bool QuitRequested { get; private set; }

@@ -16,6 +16,7 @@ public static class Platform
     /// <summary>The one wall clock of the running world; components that keep dates take it, tests swap it with <see cref="World.SetService{T}"/>.</summary>
     public static TimeProvider Clock => World.Current.Service<ClockSource>().Get(Host);
     public static CultureInfo Culture => Host.Culture;
+    public static bool HasFocus => Host.HasFocus;
     public static string Clipboard { get => Host.Clipboard; set => Host.Clipboard = value; }
     public static void Quit() => Host.Quit();
 

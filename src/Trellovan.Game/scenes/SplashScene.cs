@@ -52,7 +52,8 @@ public sealed class SplashScene : ISceneSource
             Anchor.Top, new Vector2(0, 150), new Vector2(960, 260), 34, Color.Hex("#3b4252"));
         var splash = new GameObject("splashmanger").AddComponent<splashmanger>();
         Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-250, -60), new Vector2(420, 110), () => splash.OpenLink(PrivacyLink), Color.Hex("#7f8c9d"));
-        Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
+        var accept = Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
+        shade.Navigable(accept);
 
         splash.fill_amount_image = bar;
         splash.fill_amount_image2 = bar2;

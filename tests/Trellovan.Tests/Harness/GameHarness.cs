@@ -113,6 +113,20 @@ public sealed class GameHarness : IDisposable
         return b.clickCount > before;
     }
 
+    /// <summary>Presses a key as a player taps it: down for one frame, then up for one, so the next press counts again.</summary>
+    public void Press(Key k)
+    {
+        held.Add(k);
+        Frame();
+        held.Remove(k);
+        Frame();
+    }
+
+    public void Press(params Key[] keys) { foreach (var k in keys) Press(k); }
+
+    /// <summary>Name of the widget holding the keyboard and gamepad focus, or null.</summary>
+    public string? Focused { get { World.Ui.Layout(); return World.Ui.Focused?.gameObject.name; } }
+
     public void Hold(Key k) => held.Add(k);
     public void Release(Key k) => held.Remove(k);
     public void ReleaseAll() => held.Clear();

@@ -97,6 +97,7 @@ public static class DailyRewardPanels
         }
         burst.gameObject.SetActive(false);
 
+        panel.GetComponent<Panel>()?.Navigable(claim, () => panel.SetActive(false));
         dr.rewards = rows;
         dr.dailyRewardPanel = panel;
         dr.ClaimbtnText = claim.transform.GetChild(0).gameObject.GetComponent<Label>();
@@ -145,13 +146,15 @@ public static class DailyRewardPanels
         var claim = Button(box.gameObject, "calendar_claim_btn", "Claim today", Anchor.Bottom, new Vector2(0, -30), new Vector2(520, 110), () => view.ClaimPressed(), GreenBtn, 48);
         view.claimButton = claim;
         view.claimLabel = claim.transform.GetChild(0).gameObject.GetComponent<Label>();
+        panel.GetComponent<Panel>()?.Navigable(claim, () => panel.SetActive(false));
 
         var popup = Page(top, "calendar_reward_popup", Overlay, active: false);
         var card = Panel(popup.gameObject, "calendar_reward_card", Anchor.Center, Vector2.Zero, new Vector2(640, 560), Color.Hex("#1d2740f5"), 40);
         card.border = Accent.WithAlpha(0.7f);
         var img = Image(card.gameObject, "calendar_reward_image", Anchor.Top, new Vector2(0, 40), new Vector2(220, 220));
         var text = Label(card.gameObject, "calendar_reward_text", "", Anchor.Top, new Vector2(0, 290), new Vector2(600, 80), 52, Accent);
-        Button(card.gameObject, "calendar_reward_ok", "OK", Anchor.Bottom, new Vector2(0, -40), new Vector2(320, 110), () => popup.gameObject.SetActive(false), GreenBtn, 52);
+        var ok = Button(card.gameObject, "calendar_reward_ok", "OK", Anchor.Bottom, new Vector2(0, -40), new Vector2(320, 110), () => popup.gameObject.SetActive(false), GreenBtn, 52);
+        popup.Navigable(ok, () => popup.gameObject.SetActive(false));
 
         var handler = host.AddComponent<CalendarRewardHandler>();
         handler.calendar = cal; handler.rewardPopup = popup.gameObject; handler.popupImage = img; handler.popupText = text;

@@ -20,11 +20,12 @@ public static class ShareSheetUi
         sheet.subjectText = Label(card.gameObject, "share_subject", "", Anchor.Top, new Vector2(0, 130), new Vector2(1000, 60), 44);
         sheet.bodyText = Label(card.gameObject, "share_body", "", Anchor.Top, new Vector2(0, 200), new Vector2(1000, 50), 30, new Color(0.75f, 0.85f, 1f));
         sheet.statusText = Label(card.gameObject, "share_status", "", Anchor.Top, new Vector2(0, 270), new Vector2(1000, 50), 30, Color.Hex("#9be7a8"));
-        Button(card.gameObject, "share_copy_btn", "Copy", Anchor.Bottom, new Vector2(-340, -150), new Vector2(300, 110), sheet.CopyToClipboard, Blue, 44);
+        var copy = Button(card.gameObject, "share_copy_btn", "Copy", Anchor.Bottom, new Vector2(-340, -150), new Vector2(300, 110), sheet.CopyToClipboard, Blue, 44);
         Button(card.gameObject, "share_mail_btn", "E-mail", Anchor.Bottom, new Vector2(0, -150), new Vector2(300, 110), sheet.Email, Blue, 44);
         Button(card.gameObject, "share_web_btn", "Web page", Anchor.Bottom, new Vector2(340, -150), new Vector2(300, 110), sheet.OpenWebPage, Blue, 44);
         Button(card.gameObject, "share_close_btn", "Close", Anchor.Bottom, new Vector2(0, -24), new Vector2(300, 100), sheet.Close, RedBtn, 40);
 
+        page.Navigable(copy, sheet.Close);
         var sr = new GameObject("ShareAndRate").AddComponent<ShareAndRate>();
         sr.storeDetailsPrefix = storeDetailsPrefix;
         sr.sheet = sheet;
