@@ -56,7 +56,7 @@ public sealed partial class World
 
     internal Scene? CreationScene => Scenes.CreationScene;
 
-    public World(IHost host, string? dataDir)
+    public World(IHost host, string? dataDir, PrefsFileAccess? prefsFiles = null)
     {
         Host = host;
         DataDir = dataDir;
@@ -65,7 +65,7 @@ public sealed partial class World
         Physics = new PhysicsWorld(this);
         Scenes = new SceneSet(this);
         Ui = new UiSystem(this);
-        Prefs = new PrefsStore(dataDir, Log);
+        Prefs = new PrefsStore(dataDir, Log, prefsFiles);
         current?.Dispose();
         current = this;
     }
@@ -418,7 +418,7 @@ public sealed partial class World
     {
         Routines.RunEndOfFrame();
         FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushIfDirty(Time.unscaledTime);
         Render.Audio.Pending.Clear();
         Time.EndFrame();
         InFrame = false;
