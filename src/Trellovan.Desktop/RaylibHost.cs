@@ -76,6 +76,7 @@ public sealed class RaylibHost : IHost
         foreach (var (rk, k) in keys) input.SetKey(k, Raylib.IsKeyDown(rk));
         input.MousePosition = Raylib.GetMousePosition();
         input.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.MouseWheel = Raylib.GetMouseWheelMove();
         if (Raylib.IsGamepadAvailable(0))
         {
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);

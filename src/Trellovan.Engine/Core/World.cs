@@ -25,6 +25,8 @@ public sealed partial class World
     public readonly Gui Gui = new();
     public readonly UiSystem Ui;
     public readonly Log Log;
+    /// <summary>Delays of the package stand-ins, counted on the game's clock.</summary>
+    public readonly ClockTimers Timers;
     public bool Disposed { get; private set; }
     /// <summary>The folder of the player's files (preferences, log, analytics); null keeps everything in memory.</summary>
     public readonly string? DataDir;
@@ -61,6 +63,7 @@ public sealed partial class World
         Host = host;
         DataDir = dataDir;
         Log = new Log(host);
+        Timers = new ClockTimers(this);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneSet(this);
@@ -372,6 +375,8 @@ public sealed partial class World
 
     /// <summary>Queues work from any thread; it runs during the next frame, in the order posted.</summary>
     public void Post(Action action) => mainThread.Enqueue(action);
+    /// <summary>Posted work waiting for the next frame.</summary>
+    public int PostedCount => mainThread.Count;
 
     // ---------- the frame ----------
 
@@ -388,6 +393,7 @@ public sealed partial class World
         Input.BeginFrame(Host);
         Scenes.Advance();
         Physics.Step(Time.deltaTime);
+        Timers.RunDue(Time.unscaledTime);
         int n = mainThread.Count;
         while (n-- > 0 && mainThread.TryDequeue(out var a)) Guard(null, "posted work", a);
         Ui.ProcessInput();
