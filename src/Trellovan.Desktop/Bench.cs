@@ -3,11 +3,17 @@ using System.Text.Json.Nodes;
 
 namespace Trellovan.Desktop;
 
-/// <summary>Frame and simulation times and steady-state allocation, over the frames after the first 60.</summary>
+/// <summary>
+/// Frame and simulation times and steady-state allocation, over the frames after the first 60. In the window,
+/// one frame in ProfileEvery waits for each pass to finish (3D view, UI) to time it; those frames are left out
+/// of the frame times, since the wait costs the frame the overlap of drawing and rasterising.
+/// </summary>
 public sealed class Bench
 {
     const int Warmup = 60;
+    public const int ProfileEvery = 8;
     readonly List<double> frameUs = new(8192), simUs = new(8192);
+    readonly List<double> uiUs = new(1024), render3dUs = new(1024), triangles = new(8192), drawCalls = new(8192);
     long frameStart, mid, allocStart, allocTotal;
     int measured, allocFrames;
     readonly Stopwatch wall = new();
@@ -21,12 +27,24 @@ public sealed class Bench
 
     public void MidFrame() => mid = Stopwatch.GetTimestamp();
 
+    /// <summary>Whether this frame is one whose passes are timed (the renderer waits for each).</summary>
+    public static bool Profiles(int frame) => frame >= Warmup && frame % ProfileEvery == ProfileEvery / 2;
+
+    /// <summary>What the renderer drew this frame; the pass times count only on profiled frames.</summary>
+    public void Drawn(int frame, int tris, int draws, double ui, double render3d)
+    {
+        if (frame < Warmup) return;
+        triangles.Add(tris); drawCalls.Add(draws);
+        if (Profiles(frame)) { uiUs.Add(ui); render3dUs.Add(render3d); }
+    }
+
     public void EndFrame(int frame, bool headless)
     {
         long end = Stopwatch.GetTimestamp();
         long alloc = GC.GetAllocatedBytesForCurrentThread() - allocStart;
         if (frame < Warmup) { if (frame == Warmup - 1) wall.Restart(); return; }
         double tick = 1e6 / Stopwatch.Frequency;
+        if (!headless && Profiles(frame)) { allocTotal += alloc; if (alloc > 0) allocFrames++; measured++; return; }
         frameUs.Add((end - frameStart) * tick);
         // The simulation is everything but drawing: BeginFrame plus EndFrame's share; headless there is no drawing.
         simUs.Add(headless ? (end - frameStart) * tick : (mid - frameStart) * tick);
@@ -58,6 +76,27 @@ public sealed class Bench
             ["fps"] = measured == 0 || wall.Elapsed.TotalSeconds <= 0 ? 0 : Math.Round(measured / wall.Elapsed.TotalSeconds, 1),
         };
         if (coldStartMs >= 0) o["cold_start_ms"] = Math.Round(coldStartMs, 1);
+        if (triangles.Count > 0)
+        {
+            o["triangles"] = (int)Pct(triangles, 0.5);
+            o["draw_calls"] = (int)Pct(drawCalls, 0.5);
+            o["ui_us"] = Math.Round(Pct(uiUs, 0.5), 2);
+            o["render3d_us"] = Math.Round(Pct(render3dUs, 0.5), 2);
+        }
+        o["rss_peak_mb"] = Math.Round(PeakRssMb(), 1);
         return o;
+    }
+
+    /// <summary>The process's peak resident set (VmHWM), in MiB; 0 where the system does not say.</summary>
+    static double PeakRssMb()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture) / 1024.0;
+        }
+        catch (Exception) { }
+        return Environment.WorkingSet / (1024.0 * 1024.0);
     }
 }

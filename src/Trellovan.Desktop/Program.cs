@@ -51,7 +51,7 @@ static class Runner
             Culture = System.Globalization.CultureInfo.CurrentCulture,
             LogSink = log.Write,
         };
-        if (o.Autopilot) host.InputScript = new Autopilot().Drive;
+        if (o.Autopilot) host.InputScript = o.Driver();
         var runner = Boot(host, dataDir, o);
         var world = runner.World;
         var bench = o.Bench ? new Bench() : null;
@@ -80,7 +80,8 @@ static class Runner
         }
         var started = Stopwatch.StartNew();
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        // --uncapped lifts vsync and the 60 FPS cap, for measuring what a frame costs; play keeps both.
+        var flags = ConfigFlags.ResizableWindow | (o.Uncapped ? 0 : ConfigFlags.VSyncHint);
         if (Environment.GetEnvironmentVariable("TRELLOVAN_NO_MSAA") != "1" && !SoftwareGl(log)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(o.Width, o.Height, "Trellovan");
@@ -92,12 +93,12 @@ static class Runner
         // Raylib keeps the probe's hidden flag for the real window.
         Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         Raylib.SetExitKey(KeyboardKey.Null);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(o.Uncapped ? 0 : 60);
         Raylib.SetWindowMinSize(640, 360);
         if (o.Fullscreen) Raylib.ToggleFullscreen();
 
         var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
-        var runner = Boot(o.Autopilot ? new AutopilotHost(host, new Autopilot()) : host, dataDir, o);
+        var runner = Boot(o.Autopilot ? new AutopilotHost(host, o.Driver()) : host, dataDir, o);
         var world = runner.World;
         var renderer = new SceneRenderer(world.Log);
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
@@ -113,7 +114,9 @@ static class Runner
             bench?.MidFrame();
             audio?.Sync(world);
             Raylib.BeginDrawing();
+            renderer.Profile = bench != null && Bench.Profiles(frame);
             renderer.Draw(world);
+            bench?.Drawn(frame, renderer.Triangles, renderer.MeshDraws, renderer.UiUs, renderer.Render3DUs);
             // The back buffer is only defined before the swap: read the last frame's picture here.
             bool last = o.Frames != null && frame == o.Frames - 1;
             string? shot = last && o.Screenshot != null ? o.Screenshot

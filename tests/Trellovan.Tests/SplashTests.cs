@@ -104,9 +104,9 @@ public class SplashTests
         var steps = new (string how, Action act, int top)[]
         {
             ("wheel down", () => g.Wheel(-1), 3),
-            ("arrow down", () => g.Tap(Key.Down), 4),
+            ("arrow down", () => g.Press(Key.Down), 4),
             ("page button down", () => g.Click("privacy_policy_down"), 18),
-            ("arrow up", () => g.Tap(Key.Up), 17),
+            ("arrow up", () => g.Press(Key.Up), 17),
             ("wheel up", () => g.Wheel(2), 11),
             ("page button up", () => g.Click("privacy_policy_up"), 0),
             ("wheel up at the top", () => g.Wheel(1), 0),
@@ -121,7 +121,7 @@ public class SplashTests
         Assert.EndsWith("again.", text.text.TrimEnd());
         Assert.Contains($"of {policy.LineCount}", g.Text("privacy_policy_position"));
 
-        g.Tap(Key.Escape);
+        g.Press(Key.Escape);
         Assert.False(g.Shown("privacy_policy_pannel"));
         Assert.True(g.Shown("privacy_pannel"));               // consent is still to be given
         Assert.True(g.Click("privacy_link"));

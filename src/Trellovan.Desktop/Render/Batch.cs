@@ -27,9 +27,10 @@ sealed unsafe class Batch : IDisposable
     Buffer? open;
 
     public int Draws { get; private set; }
+    public int Triangles { get; private set; }
 
     /// <summary>Starts a new frame's filling.</summary>
-    public void Begin() { used = 0; open = null; Draws = 0; }
+    public void Begin() { used = 0; open = null; Draws = Triangles = 0; }
 
     /// <summary>Adds one mesh part in world space, its colours times tint; false when it does not fit a buffer at all.</summary>
     public bool Add(in Raylib_cs.Mesh part, in Matrix4x4 world, Raylib_cs.Color tint)
@@ -91,6 +92,7 @@ sealed unsafe class Batch : IDisposable
             mesh.TriangleCount = buf.indices / 3;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             Draws++;
+            Triangles += mesh.TriangleCount;
         }
         used = 0; open = null;
     }

@@ -6,8 +6,19 @@ namespace Trellovan.Desktop.Render;
 static unsafe class GlInfo
 {
     const uint GlRenderer = 0x1F01;
-    static delegate* unmanaged<void> flush;
-    static bool flushLooked;
+    static delegate* unmanaged<void> flush, finish;
+    static bool flushLooked, finishLooked;
+
+    /// <summary>glFinish: waits until the commands so far are done (for measuring a pass).</summary>
+    public static void Finish()
+    {
+        if (!finishLooked)
+        {
+            finishLooked = true;
+            finish = (delegate* unmanaged<void>)Export("glFinish");
+        }
+        if (finish != null) finish();
+    }
 
     /// <summary>glFlush: hands the commands so far to the driver without waiting for them.</summary>
     public static void Flush()

@@ -40,6 +40,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Meshes drawn and meshes skipped as out of view in the last frame.</summary>
     public int MeshDraws { get; private set; }
     public int MeshesCulled { get; private set; }
+    /// <summary>Triangles handed to the GPU for the 3D view in the last frame.</summary>
+    public int Triangles { get; private set; }
+    /// <summary>
+    /// With Profile on, each pass is waited for (glFinish) so that its time is the GPU's too; the frame then
+    /// loses the overlap of drawing and rasterising, so this is for measuring only.
+    /// </summary>
+    public bool Profile;
+    public double Render3DUs { get; private set; }
+    public double UiUs { get; private set; }
     public int EffectQuads => effects.Quads;
     public int WidgetsDrawn => ui.Widgets;
 
@@ -64,11 +73,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = rr.ActiveCamera;
         // Under the 3D view the clear colour is the fog's: the sky then paints only what lies above the horizon.
         Raylib.ClearBackground(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon));
-        MeshDraws = MeshesCulled = 0;
+        MeshDraws = MeshesCulled = Triangles = 0;
         if (w <= 0 || h <= 0) return; // minimised
+        long t0 = Profile ? Finished() : 0;
         if (cam == null) Sky.Draw(rr, w, h);
         else Draw3D(rr, cam, w, h);
+        long t1 = Profile ? Finished() : 0;
         ui.Draw(world);
+        if (!Profile) return;
+        long t2 = Finished();
+        double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+        Render3DUs = (t1 - t0) * tick;
+        UiUs = (t2 - t1) * tick;
+    }
+
+    static long Finished()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlInfo.Finish();
+        return System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
     void Draw3D(RenderRegistry rr, Trellovan.Engine.Camera cam, int w, int h)
@@ -237,6 +260,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit.Plain.SetPerDraw(emissive, Vector2.Zero);
         batch.Draw(material);
         MeshDraws += batch.Draws;
+        Triangles += batch.Triangles;
     }
 
     void AddOpaque(MeshRenderer mr, GpuMesh gpu, int part, in Matrix4x4 world, Trellovan.Engine.Color tint, float key)
@@ -259,6 +283,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
         Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
         MeshDraws++;
+        Triangles += part.TriangleCount;
         if (software && (sinceFlush += part.TriangleCount) >= FlushTriangles) { sinceFlush = 0; GlInfo.Flush(); }
     }
 
@@ -278,7 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Use(mr, tint);
         var mt = Matrix4x4.Transpose(world);
         var parts = gpu.parts;
-        for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; }
+        for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; Triangles += parts[p].TriangleCount; }
     }
 
     void Defer(MeshRenderer mr, float distance)

@@ -16,6 +16,8 @@ public sealed class HeadlessHost : IHost
     public bool ClockFollowsFrames = true;
     public CultureInfo Culture { get; set; } = CultureInfo.InvariantCulture;
     public string Clipboard { get; set; } = "";
+    /// <summary>Scripted window focus (a test turns it off to leave the window).</summary>
+    public bool HasFocus { get; set; } = true;
     public readonly List<string> OpenedLinks = new();
     public readonly List<string> LogLines = new();
     public bool QuitRequested { get; private set; }

@@ -14,6 +14,7 @@ public static class Platform
     public static DateTime UtcNow => Host.UtcNow;
     public static DateTime Now => Host.UtcNow.ToLocalTime();
     public static CultureInfo Culture => Host.Culture;
+    public static bool HasFocus => Host.HasFocus;
     public static string Clipboard { get => Host.Clipboard; set => Host.Clipboard = value; }
     public static void Quit() => Host.Quit();
     public static void Log(string line) => World.Current.Log.Write(line);

@@ -6,7 +6,7 @@ namespace Trellovan.Game;
 
 /// <summary>
 /// The privacy policy that ships with the game, in a panel of its own: a window of lines moved with the
-/// wheel, the arrow keys or the panel's buttons; Esc or the back button closes it.
+/// wheel, the arrow keys, the d-pad or the panel's buttons; Esc, the gamepad's B or the back button closes it.
 /// </summary>
 public sealed class PrivacyPolicy : Component
 {
@@ -71,18 +71,17 @@ public sealed class PrivacyPolicy : Component
     protected override void Update()
     {
         if (!IsOpen) return;
-        if (Input.GetKeyDown(Key.Escape)) { Close(); return; }
         float wheel = Input.MouseWheel;
         if (wheel != 0) ScrollBy(-(int)MathF.Round(wheel * 3));
-        Held(Key.Down, Key.S, 1);
-        Held(Key.Up, Key.W, -1);
+        Held(Key.Down, Key.S, Key.PadDown, 1);
+        Held(Key.Up, Key.W, Key.PadUp, -1);
     }
 
     // An arrow held down keeps the text moving, as a list on the desktop does.
-    void Held(Key a, Key b, int step)
+    void Held(Key a, Key b, Key c, int step)
     {
         double now = Time.unscaledTime;
-        if (Input.GetKeyDown(a) || Input.GetKeyDown(b)) { ScrollBy(step); repeatAt = now + 0.4; }
-        else if ((Input.GetKey(a) || Input.GetKey(b)) && now >= repeatAt) { ScrollBy(step); repeatAt = now + 0.06; }
+        if (Input.GetKeyDown(a) || Input.GetKeyDown(b) || Input.GetKeyDown(c)) { ScrollBy(step); repeatAt = now + 0.4; }
+        else if ((Input.GetKey(a) || Input.GetKey(b) || Input.GetKey(c)) && now >= repeatAt) { ScrollBy(step); repeatAt = now + 0.06; }
     }
 }

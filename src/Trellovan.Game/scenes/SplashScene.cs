@@ -52,7 +52,8 @@ public sealed class SplashScene : ISceneSource
             Anchor.Top, new Vector2(0, 150), new Vector2(960, 260), 34, Color.Hex("#3b4252"));
         var splash = new GameObject("splashmanger").AddComponent<splashmanger>();
         Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-250, -60), new Vector2(420, 110), () => splash.OpenPolicy(), Color.Hex("#7f8c9d"));
-        Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
+        var accept = Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
+        shade.Navigable(accept);
         splash.policy = PolicyPanel(canvas, splash);
 
         splash.fill_amount_image = bar;
@@ -76,7 +77,8 @@ public sealed class SplashScene : ISceneSource
         var policy = splash.gameObject.AddComponent<PrivacyPolicy>();
         Button(card.gameObject, "privacy_policy_up", "↑", Anchor.TopRight, new Vector2(-50, 60), new Vector2(110, 110), () => policy.PageUp(), Blue, 48);
         Button(card.gameObject, "privacy_policy_down", "↓", Anchor.TopRight, new Vector2(-50, 600), new Vector2(110, 110), () => policy.PageDown(), Blue, 48);
-        Button(card.gameObject, "privacy_policy_close", "Back", Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 110), () => policy.Close(), GreenBtn, 48);
+        var close = Button(card.gameObject, "privacy_policy_close", "Back", Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 110), () => policy.Close(), GreenBtn, 48);
+        shade.Navigable(close, policy.Close);
         var online = Button(card.gameObject, "privacy_policy_online", "Read it online", Anchor.BottomRight, new Vector2(-50, -50), new Vector2(420, 110), () => policy.OpenOnline(), Color.Hex("#7f8c9d"));
         online.gameObject.SetActive(false);
         policy.policy_pannel = shade.gameObject;

@@ -121,8 +121,19 @@ public sealed class GameHarness : IDisposable
     /// <summary>Turns the mouse wheel during the next frame (positive: up) and runs it.</summary>
     public void Wheel(float turns) { wheel = turns; Frame(); }
 
-    /// <summary>Presses a key for one frame and lets it go.</summary>
-    public void Tap(Key k) { Hold(k); Frame(); Release(k); Frame(); }
+    /// <summary>Presses a key as a player taps it: down for one frame, then up for one, so the next press counts again.</summary>
+    public void Press(Key k)
+    {
+        held.Add(k);
+        Frame();
+        held.Remove(k);
+        Frame();
+    }
+
+    public void Press(params Key[] keys) { foreach (var k in keys) Press(k); }
+
+    /// <summary>Name of the widget holding the keyboard and gamepad focus, or null.</summary>
+    public string? Focused { get { World.Ui.Layout(); return World.Ui.Focused?.gameObject.name; } }
 
     public void Hold(Key k) => held.Add(k);
     public void Release(Key k) => held.Remove(k);
