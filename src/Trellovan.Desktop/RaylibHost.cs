@@ -47,7 +47,12 @@ public sealed class RaylibHost : IHost
     public string Clipboard
     {
         get { try { return Raylib.GetClipboardText_() ?? ""; } catch { return ""; } }
-        set { try { Raylib.SetClipboardText(value ?? ""); } catch { } }
+        set
+        {
+            Raylib.SetClipboardText(value ?? "");
+            // The windowing layer keeps quiet when it cannot own the clipboard; reading back tells.
+            if ((Raylib.GetClipboardText_() ?? "") != (value ?? "")) throw new InvalidOperationException("the desktop did not take the text");
+        }
     }
 
     /// <summary>The link goes to the desktop opener as a single argument; no shell sees it.</summary>
