@@ -88,6 +88,7 @@ public sealed class RaylibHost : IHost
         input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         input.MousePosition = Raylib.GetMousePosition();
         input.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.MouseWheel = Raylib.GetMouseWheelMove();
         if (Raylib.IsGamepadAvailable(0))
         {
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
