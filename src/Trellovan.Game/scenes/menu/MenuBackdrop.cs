@@ -44,14 +44,6 @@ public static class MenuBackdrop
         signScroll.textureName = "_MainTex";
         signScroll.uvAnimationRate = new Vector2(0.12f, 0);
 
-        var clouds = Box(root, "clouds", new Vector3(0, 42, 0), new Vector3(420, 0.1f, 420), Color.White);
-        clouds.material.mainTexture = RewardArt.Clouds();
-        clouds.emissive = true;
-        var cloudScroll = clouds.gameObject.AddComponent<ScrollingUVs>();
-        cloudScroll.material = clouds.material;
-        cloudScroll.textureName = "_MainTex";
-        cloudScroll.uvAnimationRate = new Vector2(0.01f, 0.004f);
-
         var camGo = new GameObject("menu_backdrop_camera");
         var cam = camGo.AddComponent<Camera>();
         cam.priority = 1;
