@@ -47,7 +47,12 @@ public sealed class RaylibHost : IHost
     public string Clipboard
     {
         get { try { return Raylib.GetClipboardText_() ?? ""; } catch { return ""; } }
-        set { try { Raylib.SetClipboardText(value ?? ""); } catch { } }
+        set
+        {
+            Raylib.SetClipboardText(value ?? "");
+            // The windowing layer keeps quiet when it cannot own the clipboard; reading back tells.
+            if ((Raylib.GetClipboardText_() ?? "") != (value ?? "")) throw new InvalidOperationException("the desktop did not take the text");
+        }
     }
 
     /// <summary>The link goes to the desktop opener as a single argument; no shell sees it.</summary>
@@ -59,6 +64,7 @@ public sealed class RaylibHost : IHost
     }
 
     public void Quit() => QuitRequested = true;
+    public bool HasFocus => Raylib.IsWindowFocused();
     public void WriteLog(string line) => log.Write(line);
 
     static readonly (KeyboardKey rk, Key k)[] keys =
@@ -69,13 +75,20 @@ public sealed class RaylibHost : IHost
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.C, Key.C),
     };
 
     public void PollInput(InputState input)
     {
         foreach (var (rk, k) in keys) input.SetKey(k, Raylib.IsKeyDown(rk));
+        // A tap shorter than a frame is down and up again before the poll; the press queue still holds it.
+        for (int kc = Raylib.GetKeyPressed(); kc != 0; kc = Raylib.GetKeyPressed())
+            foreach (var (rk, k) in keys) if ((int)rk == kc) input.SetKey(k, true);
+        if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
+        input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         input.MousePosition = Raylib.GetMousePosition();
         input.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.MouseWheel = Raylib.GetMouseWheelMove();
         if (Raylib.IsGamepadAvailable(0))
         {
             float x = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
@@ -87,8 +100,21 @@ public sealed class RaylibHost : IHost
             input.GamepadX = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
             if (input.GamepadA) input.SetKey(Key.Space, true);
             if (input.GamepadX) input.SetKey(Key.Q, true);
+            // The interface's own gamepad keys: the d-pad, or the left stick pushed well over.
+            float sy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
+            input.SetKey(Key.PadUp, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || sy < -0.6f);
+            input.SetKey(Key.PadDown, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceDown) || sy > 0.6f);
+            input.SetKey(Key.PadLeft, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceLeft) || x < -0.6f);
+            input.SetKey(Key.PadRight, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceRight) || x > 0.6f);
+            input.SetKey(Key.PadA, input.GamepadA);
+            input.SetKey(Key.PadB, input.GamepadB);
+            input.SetKey(Key.PadStart, Raylib.IsGamepadButtonDown(0, GamepadButton.MiddleRight));
         }
-        else { input.GamepadSteer = default; input.GamepadThrottle = 0; input.GamepadBrake = 0; }
+        else
+        {
+            input.GamepadSteer = default; input.GamepadThrottle = 0; input.GamepadBrake = 0;
+            for (var k = Key.PadUp; k <= Key.PadStart; k++) input.SetKey(k, false);
+        }
     }
 
     // Triggers rest at -1 on most pads.

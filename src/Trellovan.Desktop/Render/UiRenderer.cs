@@ -39,7 +39,19 @@ sealed class UiRenderer
                 case Button b: DrawButton(b, ui.LooksPressed(b), s); break;
                 case Slider sl: DrawSlider(sl, s); break;
             }
+            if (ReferenceEquals(w, ui.Focused)) DrawFocusRing(w, s);
         }
+    }
+
+    // The keyboard and gamepad focus: a warm ring just outside the widget, gently pulsing.
+    static void DrawFocusRing(Widget w, float s)
+    {
+        float gap = 7f * s;
+        var r = Shapes.Rl(w.screenRect);
+        r = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
+        float radius = (w is Button b ? b.cornerRadius * s : r.Height / 2) + gap;
+        int a = (int)(200 + 55 * MathF.Sin((float)Raylib.GetTime() * 5f));
+        Shapes.Border(r, radius, MathF.Max(2f, 5f * s), new RColor(255, 214, 74, a));
     }
 
     void DrawGuiPass(World world)

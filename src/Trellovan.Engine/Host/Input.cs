@@ -6,6 +6,9 @@ namespace Trellovan.Engine;
 public enum Key
 {
     None, W, A, S, D, Q, E, R, H, P, M, Space, Enter, Escape, Up, Down, Left, Right, Tab, F1, F11, F12,
+    Backspace, Shift, C,
+    // The gamepad as keys: d-pad (the left stick pushed far also counts), A, B and Start.
+    PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
     Count
 }
 
@@ -17,6 +20,8 @@ public sealed class InputState
     public Vector2 MousePosition;      // window pixels, origin top-left
     public bool MouseHeld;
     bool mousePrev;
+    /// <summary>Wheel turns since the last frame (positive: away from the player, up).</summary>
+    public float MouseWheel;
     public Vector2 GamepadSteer;      // x: steer -1..1, y: unused
     public float GamepadThrottle;     // 0..1
     public float GamepadBrake;        // 0..1
@@ -28,6 +33,7 @@ public sealed class InputState
     {
         Array.Copy(held, prev, held.Length);
         mousePrev = MouseHeld;
+        MouseWheel = 0;
         host.PollInput(this);
     }
 
@@ -51,6 +57,7 @@ public static class Input
     public static bool MouseHeld => S.MouseHeld;
     public static bool MouseDown => S.MouseDown;
     public static bool MouseUp => S.MouseUp;
+    public static float MouseWheel => S.MouseWheel;
 
     /// <summary>Steering from keys and gamepad, -1 (left) .. 1 (right).</summary>
     public static float Steer

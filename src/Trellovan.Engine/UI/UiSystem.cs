@@ -16,7 +16,14 @@ public sealed class UiSystem
     Button? armed; // pressed with the mouse, clicks when released over it
     Slider? dragging;
 
-    internal UiSystem(World world) { this.world = world; }
+    /// <summary>Keyboard and gamepad focus: the scope panel and the focused widget.</summary>
+    public readonly FocusNavigator Navigation;
+    /// <summary>The widget the keyboard and gamepad act on; the renderer draws a ring around it.</summary>
+    public Widget? Focused => Navigation.Focused;
+    /// <summary>Whether a navigable panel is on top, so the UI keys belong to the interface this frame.</summary>
+    public bool Navigating => Navigation.Scope != null;
+
+    internal UiSystem(World world) { this.world = world; Navigation = new FocusNavigator(world); }
 
     public void Layout()
     {
@@ -82,6 +89,9 @@ public sealed class UiSystem
     {
         Layout();
         var input = world.Input;
+        Navigation.Update(DrawOrder, input);
+        // A key press may have switched panels: the clicks below must see what is on screen now.
+        if (Navigation.ActedThisFrame) Layout();
         while (input.PendingClicks.Count > 0)
         {
             var p = input.PendingClicks.Dequeue();

@@ -19,6 +19,10 @@ public abstract class Widget : Component
     public Rect screenRect { get; internal set; }
     /// <summary>Whether a click here stops at this widget.</summary>
     public virtual bool blocksClicks => false;
+    /// <summary>Whether the keyboard and gamepad focus can rest here right now; labels and pictures never take it.</summary>
+    public virtual bool canFocus => false;
+    /// <summary>Neighbours named where the nearest-in-direction guess is wrong; null keeps the guess.</summary>
+    public Widget? navUp, navDown, navLeft, navRight;
 
     internal Rect Layout(Rect parent, float scale)
     {
@@ -48,7 +52,11 @@ public sealed class Canvas : Component
     public static float ScaleFor(int w, int h) => MathF.Sqrt(w / ReferenceWidth * (h / ReferenceHeight));
 }
 
-/// <summary>A rounded, filled background that also stops clicks from reaching what lies under it.</summary>
+/// <summary>
+/// A rounded, filled background that also stops clicks from reaching what lies under it.
+/// A navigable panel is a place for the keyboard and gamepad: while it is the topmost one shown,
+/// the UI keys move the focus among its buttons and sliders, press them, and run its back action.
+/// </summary>
 public sealed class Panel : Widget
 {
     public Color color = new(0.08f, 0.1f, 0.16f, 0.92f);
@@ -57,6 +65,25 @@ public sealed class Panel : Widget
     public Color border = Color.Clear;
     public bool catchesClicks = true;
     public override bool blocksClicks => catchesClicks;
+
+    /// <summary>Takes part in keyboard and gamepad navigation (see the class summary).</summary>
+    public bool navigable;
+    /// <summary>The button that takes the focus when the panel opens, so Enter works at once.</summary>
+    public Widget? mainButton;
+    /// <summary>What Esc, Backspace and the gamepad's B do here: usually the panel's back or close button.</summary>
+    public Action? onBack;
+    /// <summary>The focus this panel had when something covered it; given back when it is on top again.</summary>
+    internal Widget? lastFocus;
+
+    /// <summary>Makes the panel navigable with its main button and back action, in one call.</summary>
+    public Panel Navigable(Widget? main, Action? back = null)
+    {
+        navigable = true; mainButton = main; onBack = back;
+        return this;
+    }
+
+    // Opening a panel starts again from its main button.
+    protected internal override void OnEnable() => lastFocus = null;
 }
 
 public sealed class Label : Widget
@@ -124,6 +151,9 @@ public sealed class Button : Widget
     internal int pressedUntilFrame;
     public int clickCount { get; private set; }
     public override bool blocksClicks => true;
+    /// <summary>Set false for a button the keyboard should skip (a bare hit area).</summary>
+    public bool focusable = true;
+    public override bool canFocus => focusable && interactable && isActiveAndEnabled;
 
     /// <summary>Clicks the button as the player would; nothing happens when it cannot be used.</summary>
     public bool Press()
@@ -145,6 +175,10 @@ public sealed class Slider : Widget
     public Color background = new(1, 1, 1, 0.25f);
     public Color fill = Color.Hex("#f2c94c");
     public bool interactable = true;
+    public bool focusable = true;
+    /// <summary>How far Left and Right move a focused slider; 0 means a tenth of the range.</summary>
+    public float step;
+    public override bool canFocus => focusable && interactable && isActiveAndEnabled;
     public event Action<float>? onValueChanged;
     public float value
     {

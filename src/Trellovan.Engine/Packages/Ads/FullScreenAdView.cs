@@ -55,6 +55,8 @@ public sealed class FullScreenAdView : Component
         view.reward = new Reward(s.RewardType, s.RewardAmount);
         view.closeButton = close.gameObject;
         close.onClick.AddListener(view.Close);
+        // Keys and gamepad: the close button is the main button, and back closes as it would (once it is offered).
+        backdrop.Navigable(close, () => { if (view.closeButton.ActiveSelf) view.Close(); });
         if (rewarded)
         {
             view.countdown = Text(b, "ad_countdown_text", "", Anchor.Top, new Vector2(0, 40), new Vector2(900, 60), 44, Color.White);

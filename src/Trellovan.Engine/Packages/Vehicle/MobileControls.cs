@@ -166,6 +166,8 @@ public sealed class ControlShortcuts : Component
     {
         var input = World.Current.Input;
         bool a = input.GamepadA, x = input.GamepadX;
+        // While a navigable panel is on top, Space and A belong to the interface.
+        if (World.Current.Ui.Navigating) { padA = a; padX = x; return; }
         if ((Input.GetKeyDown(Key.Space) || (a && !padA)) && brakeButton != null) brakeButton.Press();
         if ((Input.GetKeyDown(Key.Q) || (x && !padX)) && indicatorButton != null) indicatorButton.Press();
         if (Input.GetKeyDown(Key.R) && reverseButton != null) reverseButton.Press();

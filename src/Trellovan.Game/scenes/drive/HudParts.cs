@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Ads;
 using Trellovan.Engine.Packages.Vehicle;
 
 namespace Trellovan.Game.Scenes;
@@ -97,4 +98,139 @@ public sealed class Bob : Component
         t += Time.unscaledDeltaTime;
         w.offset = rest + new Vector2(0, MathF.Sin(t * rate) * amplitude);
     }
+}
+
+/// <summary>Keeps a row of buttons centred on its panel, whichever of them are shown.</summary>
+public sealed class ButtonRow : Component
+{
+    public Button[] buttons = Array.Empty<Button>();
+    public float spacing = 300f;
+    public float y = -40f;
+
+    protected override void LateUpdate()
+    {
+        int shown = 0;
+        foreach (var b in buttons) if (b != null && b.gameObject.ActiveSelf) shown++;
+        float x = -(shown - 1) * spacing / 2f;
+        foreach (var b in buttons)
+        {
+            if (b == null || !b.gameObject.ActiveSelf) continue;
+            var at = new Vector2(x, y);
+            if (b.offset != at) b.offset = at;
+            x += spacing;
+        }
+    }
+}
+
+/// <summary>The finish camera's slow orbit round the bus, always looking at it; each showing starts where the camera was placed.</summary>
+public sealed class FinishOrbit : Component
+{
+    /// <summary>Degrees per second.</summary>
+    public float speed = 6f;
+    /// <summary>The point looked at, in the bus's own space.</summary>
+    public Vector3 pivot;
+    Vector3 home;
+    bool placed;
+    float angle;
+
+    protected override void OnEnable()
+    {
+        if (!placed) { home = transform.localPosition; placed = true; }
+        angle = 0;
+        Place();
+    }
+
+    protected override void LateUpdate()
+    {
+        angle += speed * Time.deltaTime;
+        Place();
+    }
+
+    void Place()
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+        var local = pivot + Vector3.Transform(home - pivot, turn);
+        var d = pivot - local;
+        float yaw = MathF.Atan2(d.X, d.Z);
+        float pitch = -MathF.Asin(Math.Clamp(d.Y / Math.Max(d.Length(), 1e-3f), -1f, 1f));
+        transform.localPosition = local;
+        transform.localRotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+}
+
+/// <summary>
+/// Keeps the HUD's top rows clear of a banner at the top of the screen: beside it where the row fits,
+/// moved down below it where the window is too narrow for that. The rows move as one, so they keep their order.
+/// </summary>
+public sealed class TopRowRoom : Component
+{
+    /// <summary>Pixels kept free between the banner (with its drawn background) and the HUD.</summary>
+    public float margin = 8f;
+    public Widget[] row = Array.Empty<Widget>();
+    Vector2[] rest = Array.Empty<Vector2>();
+    float shift;
+    AdsController? ads;
+    int lookAgain;
+
+    /// <summary>Adds the component to the canvas for the named widgets found under it.</summary>
+    public static TopRowRoom For(GameObject canvas, params string[] names)
+    {
+        var all = new List<Widget>();
+        canvas.GetComponentsInChildren(all);
+        var room = canvas.AddComponent<TopRowRoom>();
+        room.row = names.Select(n => all.First(w => w.gameObject.name == n)).ToArray();
+        room.rest = room.row.Select(w => w.offset).ToArray();
+        return room;
+    }
+
+    protected override void LateUpdate()
+    {
+        var world = World.Current;
+        int sw = world.Host.ScreenWidth, sh = world.Host.ScreenHeight;
+        float scale = Canvas.ScaleFor(sw, sh);
+        float want = 0;
+        if (BannerBand(sw, scale) is Rect band)
+        {
+            bool clear = true;
+            for (int i = 0; i < row.Length && clear; i++) clear = !Near(Place(row[i], rest[i], sw, scale), band);
+            if (!clear)
+            {
+                float top = float.MaxValue;
+                for (int i = 0; i < rest.Length; i++) top = MathF.Min(top, rest[i].Y);
+                want = MathF.Max(0, (band.yMax + margin) / scale - top);
+            }
+        }
+        if (want == shift) return;
+        shift = want;
+        for (int i = 0; i < row.Length; i++) row[i].offset = rest[i] + new Vector2(0, shift);
+    }
+
+    /// <summary>Where the top banner and its background can show, in pixels, or null when no banner can show at the top.</summary>
+    Rect? BannerBand(int sw, float scale)
+    {
+        if (!IsAlive(ads) && lookAgain-- <= 0) { lookAgain = 60; ads = FindComponent<AdsController>(); }
+        if (!IsAlive(ads)) return null;
+        var view = ads!.bannerView;
+        if (view == null || view.IsDestroyed) return null;
+        // A banner is requested for this run: it may appear at any moment, so its place is kept.
+        float w = view.WidthInPixels() + ads.widthPadding, h = view.HeightInPixels() + ads.heightPadding;
+        return ads._BannerPostions switch
+        {
+            AdPosition.Top => new Rect(sw / 2 - w / 2, 0, w, h),
+            AdPosition.TopLeft => new Rect(0, 0, w, h),
+            AdPosition.TopRight => new Rect(sw - w, 0, w, h),
+            _ => null,
+        };
+    }
+
+    /// <summary>A widget's rectangle with the given offset, anchored at a top corner of the screen.</summary>
+    static Rect Place(Widget wd, Vector2 offset, int sw, float scale)
+    {
+        float w = wd.size.X * scale, h = wd.size.Y * scale;
+        float x = wd.anchor == Anchor.TopRight ? sw - w + offset.X * scale : offset.X * scale;
+        return new Rect(x, offset.Y * scale, w, h);
+    }
+
+    bool Near(Rect a, Rect b) =>
+        a.x < b.xMax + margin && b.x < a.xMax + margin && a.y < b.yMax + margin && b.y < a.yMax + margin;
 }
