@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trellovan.Engine;
 using Trellovan.Engine.Packages.Ads;
+using Trellovan.Engine.Packages.Traffic;
 using Trellovan.Game;
 using Trellovan.Game.Scenes;
 
@@ -200,5 +201,74 @@ public sealed class CityFaultTests
         Assert.Null(overLine);
         Assert.DoesNotContain("border", s.Pm.zonesEntered);
         Assert.False(violated, "no RULE VIOLATED on the way");
+    }
+
+    // A car meets the bus head-on in its lane: it stops short; when the bus bumps it and backs off, the car
+    // waits (one hit, one notice) and drives on once the bus is out of its way.
+    [Fact]
+    public void A_car_that_has_hit_the_bus_waits_until_the_way_is_clear()
+    {
+        using var s = Spine.Boot(level: 1).Ready().ToYard();
+        var g = s.g;
+        var start = s.Pm.transform.position;
+        var go = new GameObject("oncoming_car") { tag = "traffic2" };
+        go.transform.position = start + new Vector3(0, 0, 45);
+        go.transform.yaw = 180;
+        go.AddComponent<Rigidbody>().mass = 1200;
+        go.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.5f, 4.4f);
+        var car = go.AddComponent<TrafficCar>();
+        car.SetLane(Enumerable.Range(0, 40).Select(k => start + new Vector3(0, 0, 60 - k * 6)).ToArray());
+        g.World.FindComponent<TrafficSystem>()!.cars.Add(car);
+        int bangs = s.Gm.car_hit.playCount;
+
+        g.Seconds(8);
+        Assert.Equal(bangs, s.Gm.car_hit.playCount);           // it stops short of the bus's nose
+        Assert.True(car.Speed < 0.5f, $"the car stands before the bus (at {car.Speed:0.0} m/s, {go.transform.position - start})");
+
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Gm.car_hit.playCount > bangs, "the bus bumping the car", 600);
+        g.Release(Key.W);
+        g.Hold(Key.S);                                          // brake, then back off
+        g.Seconds(6);
+        g.Release(Key.S);
+        Assert.Equal(bangs + 1, s.Gm.car_hit.playCount);
+        Assert.True(car.WaitingForBus && car.Speed < 0.5f, $"the car waits (at {car.Speed:0.0} m/s)");
+
+        s.Pm.playerrigid_true();                                // the bus pulls out of the lane
+        s.Pm.transform.position += new Vector3(12, 0, 0);
+        s.Pm.playerrigid_false();
+        g.Seconds(4);
+        Assert.False(car.WaitingForBus);
+        Assert.True(car.Speed > 2f, "the car drives on");
+        Assert.Equal(bangs + 1, s.Gm.car_hit.playCount);
+    }
+
+    // Pressing on against a barrier is one contact at any time scale; once the bus has drawn clear of it, the
+    // next touch is a new hit however soon it comes, in slow motion too.
+    [Theory]
+    [InlineData(1f, false, 1)]
+    [InlineData(0.1f, false, 1)]
+    [InlineData(1f, true, 2)]
+    [InlineData(0.1f, true, 2)]
+    public void Pressing_on_is_one_hit_and_a_touch_after_drawing_clear_is_another(float timeScale, bool drawClear, int hits)
+    {
+        using var s = Lesson.Drive();
+        var g = s.g;
+        var wall = s.Obstacle("barrier");
+        int before = s.Markers();
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Markers() > before, "the first hit");
+        Time.timeScale = timeScale;
+        if (drawClear)
+        {
+            var home = wall.transform.position;
+            wall.transform.position += s.Bus.transform.forward * 1f;    // clear of the bus for a moment
+            g.Frames(2);
+            wall.transform.position = home;                             // and up against its nose again
+        }
+        g.Seconds(0.8f / timeScale);
+        g.Release(Key.W);
+        Time.timeScale = 1;
+        Assert.Equal(before + hits, s.Markers());
     }
 }
