@@ -50,6 +50,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool Profile;
     public double Render3DUs { get; private set; }
+    /// <summary>When set, the next frame's 3D draw list is recorded into it (see FrameDump).</summary>
+    public FrameDump? Dump;
+    bool blending = true;
     public double UiUs { get; private set; }
     public int EffectQuads => effects.Quads;
     public int WidgetsDrawn => ui.Widgets;
@@ -107,7 +110,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fov = Math.Clamp(cam.fieldOfView, 1f, 170f);
         float near = MathF.Max(0.01f, cam.nearClip), far = MathF.Max(near + 0.1f, cam.farClip);
 
-        Sky.Draw(rr, w, h, fwd, up, fov);
+        if (Dump != null)
+        {
+            Dump.Width = w; Dump.Height = h; Dump.Clear = Colors.ToRl(rr.FogColor);
+            Dump.Eye = eye; Dump.Target = eye + fwd; Dump.Up = up; Dump.Fovy = fov; Dump.Near = near; Dump.Far = far;
+            Dump.VertexSource = LitShader.VertexSource; Dump.FragmentSource = LitShader.FragmentSource;
+            Dump.Software = software; Dump.FlushTriangles = FlushTriangles;
+        }
+        Sky.Draw(rr, w, h, fwd, up, fov, Dump);
 
         var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
@@ -123,6 +133,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun != null ? Colors.Rgb(sun.color) * sun.intensity : new Vector3(0.9f);
         var ambient = sun != null ? Colors.Rgb(sun.ambient) : new Vector3(0.5f, 0.52f, 0.58f);
         lit.SetFrame(eye, sunDir, sunColor, ambient, Colors.Rgb(rr.FogColor), new Vector2(rr.FogStart, rr.FogEnd));
+        if (Dump != null)
+        {
+            Dump.ViewPos = eye; Dump.SunDir = sunDir; Dump.SunColor = sunColor; Dump.Ambient = ambient;
+            Dump.FogColor = Colors.Rgb(rr.FogColor); Dump.FogRange = new Vector2(rr.FogStart, rr.FogEnd);
+        }
 
         float fogEnd = rr.FogEnd > rr.FogStart && rr.FogEnd > 0 ? rr.FogEnd : float.MaxValue;
         // Fine detail is drawn out to where it would still be DetailPixels across on this screen.
@@ -168,7 +183,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
         Array.Sort(opaqueKey, opaqueOrder, 0, opaqueCount);
         sinceFlush = 0;
-        Rlgl.DisableColorBlend();
+        Rlgl.DisableColorBlend(); blending = false;
         // The small moving things are mostly near the camera: they go first.
         DrawBatch(batchLit, false);
         DrawBatch(batchGlow, true);
@@ -179,7 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
             d.mr = null!; d.gpu = null!;
         }
-        Rlgl.EnableColorBlend();
+        Rlgl.EnableColorBlend(); blending = true;
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var d = ref opaque[opaqueOrder[i]];
@@ -263,7 +278,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[0].Color = Raylib_cs.Color.White;
         material.Shader = lit.Plain.Shader;
         lit.Plain.SetPerDraw(emissive, Vector2.Zero);
-        batch.Draw(material);
+        batch.Draw(material, Dump, emissive, blending);
         MeshDraws += batch.Draws;
         Triangles += batch.Triangles;
     }
@@ -287,6 +302,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         Use(mr, tint);
         part.TriangleCount = triangles;
+        Record(mr, part, Matrix4x4.Transpose(world));
         // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
         Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
         MeshDraws++;
@@ -305,12 +321,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         program.SetPerDraw(mr.emissive, tex != null ? mr.material.mainTextureOffset : Vector2.Zero);
     }
 
+    void Record(MeshRenderer mr, in Raylib_cs.Mesh part, in Matrix4x4 rlMatrix)
+    {
+        if (Dump == null) return;
+        byte variant = !lit.Valid ? (byte)2 : mr.material.mainTexture != null ? (byte)1 : (byte)0;
+        var uv = mr.material.mainTexture != null ? mr.material.mainTextureOffset : Vector2.Zero;
+        Dump.Add(part, part.TriangleCount, variant, mr.emissive, uv, material.Maps[0].Color, material.Maps[0].Texture, blending, rlMatrix);
+    }
+
     void DrawOne(MeshRenderer mr, GpuMesh gpu, in Matrix4x4 world, Trellovan.Engine.Color tint)
     {
         Use(mr, tint);
         var mt = Matrix4x4.Transpose(world);
         var parts = gpu.parts;
-        for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; Triangles += parts[p].TriangleCount; }
+        for (int p = 0; p < parts.Length; p++) { Record(mr, parts[p], mt); Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; Triangles += parts[p].TriangleCount; }
     }
 
     void Defer(MeshRenderer mr, float distance)
