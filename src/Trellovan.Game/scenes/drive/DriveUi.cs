@@ -43,11 +43,11 @@ public static class DriveUi
         x.hud = canvas;
 
         // Always on: coins, level, passengers.
-        var coinPill = Panel(canvas, "coin_pill", Anchor.TopLeft, new(36, 32), new(320, 96), Pill, 48);
+        var coinPill = Panel(canvas, "coin_pill", Anchor.TopLeft, new(36, 32), new(300, 96), Pill, 48);
         coinPill.catchesClicks = false;
         Image(coinPill.gameObject, "coin_icon", Anchor.Left, new(14, 0), new(72, 72), DriveArt.Coin);
-        gm.money_text1 = Label(coinPill.gameObject, "money_text1", "0", Anchor.Left, new(96, 0), new(210, 80), 52, Accent, TextAlign.Left);
-        var levelPill = Panel(canvas, "level_pill", Anchor.TopLeft, new(372, 32), new(250, 96), Pill, 48);
+        gm.money_text1 = Label(coinPill.gameObject, "money_text1", "0", Anchor.Left, new(96, 0), new(195, 80), 52, Accent, TextAlign.Left);
+        var levelPill = Panel(canvas, "level_pill", Anchor.TopLeft, new(352, 32), new(230, 96), Pill, 48);
         levelPill.catchesClicks = false;
         Label(levelPill.gameObject, "level_label", "LEVEL " + level, Anchor.Stretch, new(8, 8), Vector2.Zero, 46, Color.White);
         var paxPill = Panel(canvas, "passanger_pill", Anchor.TopLeft, new(36, 142), new(200, 84), Pill, 42);
@@ -60,6 +60,8 @@ public static class DriveUi
         BuildStationAndFinish(gm, canvas);
         BuildStartPanels(gm, canvas, level);
         BuildOverlays(gm, canvas, x);
+        // Narrow enough to sit beside a top banner in a 16:9 window; moved below it in narrower ones.
+        TopRowRoom.For(canvas, "coin_pill", "level_pill", "passanger_pill", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn");
         return x;
     }
 
@@ -69,10 +71,10 @@ public static class DriveUi
         gm.drv_canvas = drv;
 
         // Fuel gauge, pause and the steering choice.
-        var fuel = Panel(drv, "fuel_gauge", Anchor.TopRight, new(-176, 32), new(440, 96), Pill, 48);
+        var fuel = Panel(drv, "fuel_gauge", Anchor.TopRight, new(-162, 32), new(400, 96), Pill, 48);
         fuel.catchesClicks = false;
         Image(fuel.gameObject, "fuel_icon", Anchor.Left, new(16, 0), new(64, 64), DriveArt.FuelPump);
-        var track = Panel(fuel.gameObject, "fu_im_track", Anchor.Left, new(92, 0), new(320, 40), new Color(1, 1, 1, 0.14f), 20);
+        var track = Panel(fuel.gameObject, "fu_im_track", Anchor.Left, new(92, 0), new(284, 40), new Color(1, 1, 1, 0.14f), 20);
         track.catchesClicks = false;
         var gauge = Image(track.gameObject, "fu_im", Anchor.Stretch, new(4, 4), Vector2.Zero, null, Color.Hex("#48bb78"), 16);
         gauge.fillAmount = 1f;
