@@ -329,6 +329,12 @@ static class LevelBuilder
         greenZone.AddComponent<StopLineLatch>();
         greenZone.SetActive(false); g0.SetActive(false); g1.SetActive(false);
 
+        // The warning look of the last seconds of green, on the heads that face the bus's approach.
+        var warn = signal.AddComponent<LightWarning>();
+        warn.greenShown = g0;
+        warn.greenLamps = new[] { g0, g1, g2 }.Select(g => g.GetComponent<MeshRenderer>()!).ToArray();
+        warn.amberLamps = new[] { AmberLamp(g0), AmberLamp(g1), AmberLamp(g2) };
+
         state.redLamp = r0;
         state.node = node;
         state.axis = Vector3.Normalize(new Vector3(MathF.Abs(arriving.X), 0, MathF.Abs(arriving.Z)));
@@ -365,6 +371,14 @@ static class LevelBuilder
     }
 
     static readonly Dictionary<Color, Mesh> lampMeshes = new();
+
+    /// <summary>The lit amber lamp of the head a green lamp belongs to, hidden until the light warns.</summary>
+    static GameObject AmberLamp(GameObject green)
+    {
+        var amber = Lamp(green.transform.parent!.gameObject, "amber_lit", 0f, Color.Hex("#ffb31a"));
+        amber.SetActive(false);
+        return amber;
+    }
 
     static GameObject Lamp(GameObject head, string name, float y, Color c)
     {
