@@ -59,6 +59,8 @@ public sealed class RaylibHost : IHost
     }
 
     public void Quit() => QuitRequested = true;
+    public bool Fullscreen => Raylib.IsWindowFullscreen();
+    public void ToggleFullscreen() => Raylib.ToggleFullscreen();
     public void WriteLog(string line) => log.Write(line);
 
     static readonly (KeyboardKey rk, Key k)[] keys =

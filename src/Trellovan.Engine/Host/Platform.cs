@@ -16,6 +16,8 @@ public static class Platform
     public static CultureInfo Culture => Host.Culture;
     public static string Clipboard { get => Host.Clipboard; set => Host.Clipboard = value; }
     public static void Quit() => Host.Quit();
+    public static bool IsFullscreen => Host.Fullscreen;
+    public static void ToggleFullscreen() => Host.ToggleFullscreen();
     public static void Log(string line) => World.Current.Log.Write(line);
 
     static readonly string[] allowedSchemes = { "http", "https", "mailto", "market" };

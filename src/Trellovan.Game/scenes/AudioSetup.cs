@@ -23,6 +23,7 @@ public static class AudioSetup
 
         var music = new GameObject("musicsource", go.transform).AddComponent<AudioSource>();
         music.loop = true;
+        music.music = true;
         music.volume = 0.55f;
         var sfx = new GameObject("sfxsource", go.transform).AddComponent<AudioSource>();
         am.musicsource = music;
