@@ -8,9 +8,9 @@ namespace Trellovan.Desktop;
 public sealed class AutopilotHost : IHost
 {
     readonly IHost inner;
-    readonly Autopilot pilot;
+    readonly Action<InputState> pilot;
 
-    public AutopilotHost(IHost inner, Autopilot pilot) { this.inner = inner; this.pilot = pilot; }
+    public AutopilotHost(IHost inner, Action<InputState> pilot) { this.inner = inner; this.pilot = pilot; }
 
     public int ScreenWidth => inner.ScreenWidth;
     public int ScreenHeight => inner.ScreenHeight;
@@ -25,10 +25,12 @@ public sealed class AutopilotHost : IHost
     public bool Fullscreen => inner.Fullscreen;
     public void ToggleFullscreen() => inner.ToggleFullscreen();
     public void WriteLog(string line) => inner.WriteLog(line);
+    // The pilot plays on whichever window has the focus.
+    public bool HasFocus => true;
 
     public void PollInput(InputState input)
     {
         inner.PollInput(input);
-        pilot.Drive(input);
+        pilot(input);
     }
 }

@@ -21,6 +21,9 @@ public sealed class Options
     public string? DeviceModel;
     public int? DeviceMemoryMb;
     public bool Autopilot;
+    /// <summary>With the autopilot: a coarse, late-reacting keyboard driver instead, its habits from <see cref="Seed"/>.</summary>
+    public bool Clumsy;
+    public int Seed = 1;
     public int? Level;
     public int? Bus;
 
@@ -28,7 +31,7 @@ public sealed class Options
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
         "                 [--bench] [--uncapped] [--width W] [--height H] [--fullscreen] [--mute]\n" +
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
-        "                 [--autopilot] [--level N] [--bus N]";
+        "                 [--autopilot [--clumsy] [--seed N]] [--level N] [--bus N]";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
 
@@ -74,6 +77,8 @@ public sealed class Options
                 case "--device-model": o.DeviceModel = Value(); break;
                 case "--device-memory": o.DeviceMemoryMb = Int(1, 1 << 24); break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--clumsy": o.Clumsy = true; break;
+                case "--seed": o.Seed = Int(0, int.MaxValue); break;
                 case "--level": o.Level = Int(1, Trellovan.Game.Gamemanger.LevelCount); break;
                 case "--bus": o.Bus = Int(0, Trellovan.Game.Scenes.BusCatalog.Count - 1); break;
                 case "-h": case "--help": throw new UsageException("");
@@ -81,10 +86,14 @@ public sealed class Options
             }
         }
         if (o.Level != null && !sceneGiven) o.Scene = 2; // straight into the city
+        if (o.Clumsy && !o.Autopilot) throw new UsageException("--clumsy needs --autopilot");
         if (o.Bench && o.Frames == null) throw new UsageException("--bench needs --frames N");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window (leave out --headless)");
         return o;
     }
+
+    /// <summary>The driver at the keys for --autopilot: the steady pilot, or the clumsy player.</summary>
+    public Action<Trellovan.Engine.InputState> Driver() => Clumsy ? new Trellovan.Game.ClumsyPlayer(Seed).Drive : new Trellovan.Game.Autopilot().Drive;
 
     public string ResolveDataDir()
     {

@@ -51,7 +51,7 @@ static class Runner
             Culture = System.Globalization.CultureInfo.CurrentCulture,
             LogSink = log.Write,
         };
-        if (o.Autopilot) host.InputScript = new Autopilot().Drive;
+        if (o.Autopilot) host.InputScript = o.Driver();
         var runner = Boot(host, dataDir, o);
         var world = runner.World;
         var bench = o.Bench ? new Bench() : null;
@@ -98,7 +98,7 @@ static class Runner
         if (o.Fullscreen) Raylib.ToggleFullscreen();
 
         var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
-        var runner = Boot(o.Autopilot ? new AutopilotHost(host, new Autopilot()) : host, dataDir, o);
+        var runner = Boot(o.Autopilot ? new AutopilotHost(host, o.Driver()) : host, dataDir, o);
         var world = runner.World;
         var renderer = new SceneRenderer(world.Log);
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);

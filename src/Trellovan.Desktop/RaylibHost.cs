@@ -47,7 +47,12 @@ public sealed class RaylibHost : IHost
     public string Clipboard
     {
         get { try { return Raylib.GetClipboardText_() ?? ""; } catch { return ""; } }
-        set { try { Raylib.SetClipboardText(value ?? ""); } catch { } }
+        set
+        {
+            Raylib.SetClipboardText(value ?? "");
+            // The windowing layer keeps quiet when it cannot own the clipboard; reading back tells.
+            if ((Raylib.GetClipboardText_() ?? "") != (value ?? "")) throw new InvalidOperationException("the desktop did not take the text");
+        }
     }
 
     /// <summary>The link goes to the desktop opener as a single argument; no shell sees it.</summary>
@@ -61,6 +66,7 @@ public sealed class RaylibHost : IHost
     public void Quit() => QuitRequested = true;
     public bool Fullscreen => Raylib.IsWindowFullscreen();
     public void ToggleFullscreen() => Raylib.ToggleFullscreen();
+    public bool HasFocus => Raylib.IsWindowFocused();
     public void WriteLog(string line) => log.Write(line);
 
     static readonly (KeyboardKey rk, Key k)[] keys =
@@ -71,7 +77,7 @@ public sealed class RaylibHost : IHost
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
-        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.C, Key.C),
     };
 
     public void PollInput(InputState input)

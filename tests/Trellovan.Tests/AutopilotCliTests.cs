@@ -24,7 +24,9 @@ public class AutopilotCliTests
             var j = WindowTests.LastJson(stdout);
             Assert.Equal(2, j.GetProperty("scene").GetInt32());
             Assert.Equal(3, j.GetProperty("level").GetInt32());
-            Assert.Equal(3, j.GetProperty("prefs").GetProperty("currentlevel_city").GetInt32());
+            // Completed: the saved and the unlocked level have moved on to 4.
+            Assert.Equal(4, j.GetProperty("prefs").GetProperty("currentlevel_city").GetInt32());
+            Assert.Equal(4, j.GetProperty("prefs").GetProperty("citylevelunlock").GetInt32());
             Assert.Equal(2, j.GetProperty("prefs").GetProperty("selectedbus").GetInt32());
             Assert.Equal("finished", j.GetProperty("state").GetString());
 

@@ -15,7 +15,16 @@ public sealed class HeadlessHost : IHost
     /// <summary>When set, the clock moves with the frames (UtcNow advances by each frame's real time).</summary>
     public bool ClockFollowsFrames = true;
     public CultureInfo Culture { get; set; } = CultureInfo.InvariantCulture;
-    public string Clipboard { get; set; } = "";
+    /// <summary>False acts out a machine without a display server: writing the clipboard then fails.</summary>
+    public bool ClipboardAvailable = true;
+    string clipboard = "";
+    public string Clipboard
+    {
+        get => clipboard;
+        set => clipboard = ClipboardAvailable ? value ?? "" : throw new InvalidOperationException("no display server to hold the clipboard");
+    }
+    /// <summary>Scripted window focus (a test turns it off to leave the window).</summary>
+    public bool HasFocus { get; set; } = true;
     public readonly List<string> OpenedLinks = new();
     public readonly List<string> LogLines = new();
     public bool QuitRequested { get; private set; }

@@ -25,4 +25,6 @@ public interface IHost
     void WriteLog(string line);
     /// <summary>Input for the frame about to run.</summary>
     void PollInput(InputState input);
+    /// <summary>Whether the game's window has the keyboard focus (a host without a window always has).</summary>
+    bool HasFocus => true;
 }

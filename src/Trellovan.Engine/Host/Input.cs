@@ -6,7 +6,7 @@ namespace Trellovan.Engine;
 public enum Key
 {
     None, W, A, S, D, Q, E, R, H, P, M, Space, Enter, Escape, Up, Down, Left, Right, Tab, F1, F11, F12,
-    Backspace, Shift,
+    Backspace, Shift, C,
     // The gamepad as keys: d-pad (the left stick pushed far also counts), A, B and Start.
     PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
     Count

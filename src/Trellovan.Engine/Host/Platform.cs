@@ -13,11 +13,22 @@ public static class Platform
     public static NetworkReachability InternetReachability => Host.Reachability;
     public static DateTime UtcNow => Host.UtcNow;
     public static DateTime Now => Host.UtcNow.ToLocalTime();
+    /// <summary>The one wall clock of the running world; components that keep dates take it, tests swap it with <see cref="World.SetService{T}"/>.</summary>
+    public static TimeProvider Clock => World.Current.Service<ClockSource>().Get(Host);
     public static CultureInfo Culture => Host.Culture;
+    public static bool HasFocus => Host.HasFocus;
     public static string Clipboard { get => Host.Clipboard; set => Host.Clipboard = value; }
     public static void Quit() => Host.Quit();
     public static bool IsFullscreen => Host.Fullscreen;
     public static void ToggleFullscreen() => Host.ToggleFullscreen();
+
+
+    /// <summary>Puts text on the clipboard; false (with one log line) when the desktop has none to offer.</summary>
+    public static bool CopyToClipboard(string text)
+    {
+        try { Host.Clipboard = text; return true; }
+        catch (Exception e) { Log("the clipboard is not available: " + e.Message); return false; }
+    }
     public static void Log(string line) => World.Current.Log.Write(line);
 
     static readonly string[] allowedSchemes = { "http", "https", "mailto", "market" };
@@ -49,4 +60,12 @@ public static class Platform
     }
 
     static string Sanitize(string? s) => s == null ? "(none)" : new string(s.Take(200).Select(ch => char.IsControl(ch) ? '?' : ch).ToArray());
+}
+
+/// <summary>Holds the world's wall clock: the host's own unless a test or tool put another in.</summary>
+public sealed class ClockSource
+{
+    TimeProvider? clock;
+    public TimeProvider Get(IHost host) => clock ??= new HostClock(host);
+    public void Set(TimeProvider provider) => clock = provider;
 }

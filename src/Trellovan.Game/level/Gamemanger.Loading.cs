@@ -3,12 +3,16 @@ using Trellovan.Engine;
 
 namespace Trellovan.Game;
 
-// Loading the next scene behind the overlay, and the completion panel's next and restart.
+// Loading the next scene behind the overlay, the completion panel's next and restart, and the pause's interstitial.
 public sealed partial class Gamemanger
 {
+    /// <summary>Set once a reload has been asked for, so a second press does not start a second load.</summary>
+    public bool isLeaving { get; internal set; }
+
     /// <summary>Loads a scene behind the loading overlay; the bar follows the load frame by frame, at any time scale.</summary>
     public IEnumerator Load(int sceneIndex)
     {
+        isLeaving = true;
         var op = SceneLoader.LoadAsync(sceneIndex);
         loading_pannel.SetActive(true);
         while (!op.isDone)
@@ -18,16 +22,27 @@ public sealed partial class Gamemanger
         }
     }
 
+    /// <summary>A full-screen advertisement (with a connection and a controller), then the panel.</summary>
+    public IEnumerator ShowNativeInter(GameObject? panel)
+    {
+        yield return AdsController.InterstitialPlacementSequence();
+        if (panel != null && IsAlive(panel)) panel.SetActive(true);
+    }
+
     public void nextbtn()
     {
         HideNativeBanner();
+        if (isLeaving) return;
+        FinishCountUp();
         int level = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
         if (level <= LevelCount)
         {
             GameEvents.Send(GameEvents.CompleteNextButtonLevel, level);
             if (finish_sound != null) finish_sound.enabled = false;
             StartRoutine(Load(2));
-            if (IsAlive(audiomanger.instance)) audiomanger.instance!.togglemusic();
+            // The finish muted the music for the celebration; the next level plays it as the settings say,
+            // whether this level ended at a finish zone or at the pumps.
+            if (IsAlive(audiomanger.instance)) audiomanger.instance!.Musicunmute();
         }
         if (level == LevelCount && complete_pannel != null) complete_pannel.SetActive(false);
     }
@@ -35,18 +50,21 @@ public sealed partial class Gamemanger
     public void restart()
     {
         HideNativeBanner();
+        if (isLeaving) return;
+        FinishCountUp();
         int level = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
         bool fromCompletion = complete_pannel != null && complete_pannel.activeInHierarchy;
         GameEvents.Send(fromCompletion ? GameEvents.CompleteRestartButtonLevel : GameEvents.PausedRestartButtonLevel, level);
-        // Never below level 1: a level 0 would have no level object and would lock the first level in the menu.
-        level = Math.Max(1, level - 1);
-        Preferences.SetInt(PrefKeys.CurrentLevelCity, level);
-        Preferences.SetInt(PrefKeys.CityLevelUnlock, level);
-        if (level <= LevelCount) StartRoutine(Load(2));
-        if (level == LevelCount && complete_pannel != null) complete_pannel.SetActive(false);
+        // Never below level 1: a level 0 has no level object.
+        int counter = Math.Max(1, LevelCounter.Value - 1);
+        LevelCounter.Value = counter;
+        Preferences.SetInt(PrefKeys.CurrentLevelCity, counter);
+        RaiseUnlock(counter);
+        if (counter <= LevelCount) StartRoutine(Load(2));
+        if (counter == LevelCount && complete_pannel != null) complete_pannel.SetActive(false);
     }
 
-    static void HideNativeBanner()
+    internal static void HideNativeBanner()
     {
         var ads = AdsController.Instance;
         if (ads != null) ads.HideBannerNative();

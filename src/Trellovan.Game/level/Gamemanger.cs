@@ -85,18 +85,24 @@ public sealed partial class Gamemanger : Component
     public AudioSource cash_sound, finish_sound;
     public Label level_txt2, bonus_txt, total_amount_text;
     public int num, bonus, totalamount;
+    /// <summary>The completion panel's title and line, and its next button (hidden once the city is complete).</summary>
+    public Label? complete_title, complete_subtitle;
+    public Button? nextbutton;
 
     int shownMoney = int.MinValue;
 
     protected override void Awake()
     {
         instance = this;
+        // Every load of the city starts at normal speed, whatever slow motion or pause the last scene left.
+        Time.timeScale = 1f;
         ShowMoney();
     }
 
     protected override void Start()
     {
         int level = SavedLevel();
+        LevelCounter.StartLevel(level);
         if (level == 2 && signal != null) signal.SetActive(true);
         if (warning_text != null) warning_text.text = Instructions[level - 1];
 

@@ -61,7 +61,42 @@ public sealed class CityScene : ISceneSource
             var bus = VehicleSceneManager.Instance.activePlayerVehicle;
             bus?.ToggleReverse();
         });
+        Controls(gmObject, gm, extras);
         yield return 1f;
+    }
+
+    /// <summary>The pause and control component and the buttons bound to it and to the controller.</summary>
+    static void Controls(GameObject owner, Gamemanger gm, DriveUi.Extras x)
+    {
+        var go = new GameObject("settingmode");
+        var horn = new GameObject("horn", go.transform).AddComponent<AudioSource>();
+        horn.clip = GameClips.EffectIfReady("horn");
+        if (horn.clip == null) GameClips.WhenEffectReady("horn", clip => { if (Component.IsAlive(horn)) horn.clip = clip; });
+        go.SetActive(false); // fields first: it applies the steering method when it wakes
+        var sm = go.AddComponent<settingmode>();
+        sm.horn = horn;
+        sm.pause_pannel = gm.pause_pannel;
+        sm.steering_btn = x.steering_btn;
+        sm.loading_pannel = x.home_loading_pannel;
+        sm.fill_amount_image = x.home_fill_amount_image;
+        sm.fill_amount_image2 = x.home_fill_amount_image2;
+        sm.music_btn = x.radio_btn;
+        go.SetActive(true);
+
+        var pausePage = gm.pause_pannel.GetComponent<Panel>();
+        if (pausePage != null) pausePage.onBack = sm.resume; // Esc, Backspace or B
+        x.pause_btn.onClick.AddSceneListener(sm.pause);
+        x.resume_btn.onClick.AddSceneListener(sm.resume);
+        x.restart_btn.onClick.AddSceneListener(sm.restartbtn_PAUSE_PANNEL);
+        x.home_btn.onClick.AddSceneListener(sm.home_city_traffic);
+        x.steering_btn.onClick.AddSceneListener(sm.steering);
+        x.horn_btn.onClick.AddSceneListener(sm.hornsound);
+        x.radio_btn.onClick.AddSceneListener(sm.radio);
+        x.refill_btn.onClick.AddSceneListener(gm.FUEL_PANNEL_BTN);
+        x.fuel_restart_btn.onClick.AddSceneListener(gm.FuelRestartLevel);
+        // The completion panel's restart replays the completed level: the reload, with the bus put back meanwhile.
+        x.restart_complete_btn.onClick.AddSceneListener(sm.restartbtn_comple_pannel);
+        x.home_complete_btn.onClick.AddSceneListener(sm.home_city_traffic);
     }
 
     static void Sounds(GameObject owner, Gamemanger gm)

@@ -26,6 +26,7 @@ public sealed class MenuScene : ISceneSource
         ui.money_text1 = coinText;
         var play = Button(page.gameObject, "play_btn", "Play", Anchor.Center, new Vector2(0, 80), new Vector2(480, 140), () => ui.playbtn(), GreenBtn, 64);
         page.Navigable(play);
+        RewardsMenu.Attach(canvas, page, coinText);
         yield return 1f;
     }
 }

@@ -9,8 +9,16 @@ namespace Trellovan.Engine.Packages.Vehicle;
 /// read back from the body, which the contacts have already changed.
 /// <para>
 /// Inputs: keys and gamepad at all times, plus the on-screen controls of <see cref="DriveControls"/>.
-/// Throttle accelerates; brake slows and, once stopped, engages reverse; the hard brake (Space or the
-/// on-screen brake button) only ever stops.
+/// Throttle accelerates; brake slows and stops. A firm stop never rolls on backwards by itself: reverse
+/// engages when the brake is pressed afresh at a standstill, or when it is kept held there for
+/// <see cref="reverseHoldSeconds"/> (the HUD shows <see cref="reverseHold01"/> filling). The throttle takes a
+/// reversing bus back to drive by the same rule. The hard brake (Space or the on-screen brake button) only
+/// ever stops.
+/// </para>
+/// <para>
+/// Contacts: the body's velocity after the physics step is compared with the one asked for. A glancing
+/// touch (a kerb post, a wall met at a shallow angle) keeps most of the speed and turns the bus along what
+/// it touched, so it slides on; a head-on hit is left to the contact, which stops the bus.
 /// </para>
 /// </summary>
 public sealed class BusController : Component
@@ -30,6 +38,10 @@ public sealed class BusController : Component
     public float corneringGrip = 3.6f;
     public float steerRate = 2.2f;       // full lock per second from the keys
     public float steerReturnRate = 3f;   // back to straight when the keys are released
+    /// <summary>Seconds the brake is kept held at a standstill before reverse engages.</summary>
+    public float reverseHoldSeconds = 0.8f;
+    /// <summary>Contacts that meet the heading at less than this (sine of the angle) slide instead of stopping.</summary>
+    public float glancingLimit = 0.62f;
     public float wheelRadius = 0.5f;
     public bool isPlayer = true;
     /// <summary>Pressing the throttle with the engine off starts it again (once the body is released).</summary>
@@ -53,6 +65,10 @@ public sealed class BusController : Component
     public float EngineRpm01 { get; private set; }
     public float throttleInput { get; private set; }
     public float brakeInput { get; private set; }
+    /// <summary>0..1 while the opposite pedal is held at a standstill, on its way to swapping the gear; 0 otherwise.</summary>
+    public float reverseHold01 { get; private set; }
+    /// <summary>Counts glancing contacts the bus slid along (for the tests and the log).</summary>
+    public int slides { get; private set; }
 
     /// <summary>Raised when reverse is engaged (the game plays its reversing sound).</summary>
     public event Action? ReverseEngaged;
@@ -61,6 +77,14 @@ public sealed class BusController : Component
 
     float wheelSpin;
     const float StopSpeed = 0.35f;
+    // Gear swap at a standstill: was the opposite pedal up at some moment since the bus stopped?
+    bool pedalUpSinceStop;
+    float swapHeld;
+    // Contact reading: the velocity last asked of the body, and the surface slid along lately.
+    Vector3 asked;
+    bool askedValid;
+    Vector3 wallNormal;
+    float wallFor;
 
     public float TopSpeed => topSpeedKmh / 3.6f;
     public float ReverseTopSpeed => reverseTopSpeedKmh / 3.6f;
@@ -135,6 +159,7 @@ public sealed class BusController : Component
             // Frozen: physics and the inputs leave the body alone; the wheel still turns in the driver's hands.
             speed = 0;
             throttleInput = brakeInput = 0;
+            askedValid = false; wallFor = 0; reverseHold01 = 0; swapHeld = 0;
             SteerToward(steerTarget, dt);
             EngineRpm01 = Approach(EngineRpm01, engineRunning ? 0.15f : 0f, dt * 2f);
             TurnWheels(dt);
@@ -153,17 +178,20 @@ public sealed class BusController : Component
         fwd = Vector3.Normalize(fwd);
         float v = Vector3.Dot(rigid.velocity, fwd);
 
-        // Which pedal drives and which slows depends on the gear; a stopped bus swaps gear on the other pedal.
+        v = ReadContacts(fwd, v, dt);
+
+        // Which pedal drives and which slows depends on the gear; at a standstill the other pedal swaps it.
         float drive, slow;
+        bool standing = MathF.Abs(v) < StopSpeed;
         if (gear > 0)
         {
             drive = throttle; slow = brake;
-            if (brake > 0 && throttle <= 0 && MathF.Abs(v) < StopSpeed) { SetGear(-1); drive = brake; slow = 0; }
+            if (Swap(standing, brake > 0 && throttle <= 0, dt)) { SetGear(-1); drive = brake; slow = 0; }
         }
         else
         {
             drive = brake; slow = throttle;
-            if (throttle > 0 && MathF.Abs(v) < StopSpeed) { SetGear(1); drive = throttle; slow = 0; }
+            if (Swap(standing, throttle > 0 && brake <= 0, dt)) { SetGear(1); drive = throttle; slow = 0; }
         }
         if (hardBrake) { drive = 0; slow = 1.1f; }
 
@@ -195,13 +223,64 @@ public sealed class BusController : Component
         float yawRate = -v / wheelbase * MathF.Tan(delta);
         float yaw = MathF.Atan2(fwd.X, fwd.Z);
         var side = new Vector3(MathF.Cos(yaw), 0, -MathF.Sin(yaw)); // how the heading moves as yaw grows
-        rigid.velocity = fwd * v + side * (rearAxleOffset * yawRate);
+        var vel = fwd * v + side * (rearAxleOffset * yawRate);
+        if (wallFor > 0)
+        {
+            // Sliding along a surface: never press into it, and swing the heading along it.
+            wallFor -= dt;
+            float into = Vector3.Dot(vel, wallNormal);
+            if (into < 0) vel -= wallNormal * into;
+            var tangent = Vector3.Normalize(new Vector3(-wallNormal.Z, 0, wallNormal.X));
+            if (Vector3.Dot(tangent, fwd) < 0) tangent = -tangent;
+            float off = MathF.IEEERemainder(MathF.Atan2(tangent.X, tangent.Z) - yaw, MathF.Tau);
+            yawRate += Math.Clamp(off * 4f, -1.2f, 1.2f) * MathF.Min(1f, MathF.Abs(v) / 3f);
+        }
+        rigid.velocity = vel;
         rigid.yawRate = yawRate;
+        asked = vel; askedValid = true;
 
         float revs = MathF.Abs(v) / TopSpeed;
         float rpmTarget = engineRunning ? 0.18f + 0.55f * revs + 0.27f * drive : 0f;
         EngineRpm01 = Approach(EngineRpm01, Math.Clamp(rpmTarget, 0f, 1f), dt * 3f);
         TurnWheels(dt);
+    }
+
+    /// <summary>
+    /// True when the pedal that swaps the gear should swap it now: pressed afresh at a standstill, or kept
+    /// held there for <see cref="reverseHoldSeconds"/> (a firm stop is not a request to drive the other way).
+    /// </summary>
+    bool Swap(bool standing, bool pedal, float dt)
+    {
+        if (!standing) { pedalUpSinceStop = !pedal; swapHeld = 0; reverseHold01 = 0; return false; }
+        if (!pedal) { pedalUpSinceStop = true; swapHeld = 0; reverseHold01 = 0; return false; }
+        if (pedalUpSinceStop) { swapHeld = 0; reverseHold01 = 0; return true; }
+        swapHeld += dt;
+        reverseHold01 = Math.Clamp(swapHeld / Math.Max(0.05f, reverseHoldSeconds), 0f, 1f);
+        if (swapHeld < reverseHoldSeconds) return false;
+        swapHeld = 0; reverseHold01 = 0;
+        return true;
+    }
+
+    /// <summary>
+    /// The forward speed after this step's contacts. What the contacts took from the velocity asked for tells
+    /// the surface's normal and how squarely it was met: a glancing touch keeps most of the speed and starts
+    /// a slide along the surface; a square hit keeps what the contact left, which is about nothing.
+    /// </summary>
+    float ReadContacts(Vector3 fwd, float v, float dt)
+    {
+        if (!askedValid) return v;
+        var push = rigid.velocity - asked;
+        push.Y = 0;
+        if (push.LengthSquared() < 0.09f || asked.LengthSquared() < 0.25f) return v;
+        var n = Vector3.Normalize(push);
+        float dir = MathF.Sign(speed == 0 ? v : speed);
+        if (dir == 0) return v;
+        float square = -Vector3.Dot(fwd * dir, n); // 1: straight into it
+        if (square <= 0) return v;                 // struck from behind or beside: the body took it
+        if (square >= glancingLimit) { wallFor = 0; return v; }
+        wallNormal = n; wallFor = 0.3f; slides++;
+        float kept = MathF.Abs(speed) * (1f - 0.7f * square);
+        return dir * MathF.Max(MathF.Abs(v), kept);
     }
 
     void SteerToward(float target, float dt)

@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Trellovan.Engine.Packages.Vehicle;
 
 /// <summary>
-/// Follows the player's vehicle from behind and above. Position and heading are eased, so the view swings
-/// round a corner a moment after the bus does; a jump of the target (a restart, a teleport) is followed at once.
+/// Follows the player's vehicle from behind and above. Position and heading are eased, quickly enough that
+/// the view turns with the bus through a corner and the road ahead stays in sight; while the bus turns the
+/// view leads a little into the turn. A jump of the target (a restart, a teleport) is followed at once.
 /// <see cref="sideOffset"/> moves the view sideways to the bus's right (the door side), eased the same way.
 /// </summary>
 public sealed class ChaseCamera : Component
@@ -17,11 +18,13 @@ public sealed class ChaseCamera : Component
     public float lookHeight = 1.4f;
     public float sideOffset;
     public float followRate = 6f;    // position easing per second
-    public float turnRate = 3.2f;    // heading easing per second
+    public float turnRate = 7f;      // heading easing per second
+    /// <summary>Seconds of the target's turn rate the view looks ahead into a bend.</summary>
+    public float turnLead = 0.35f;
     /// <summary>Beyond this the target jumped, and the camera is put straight behind it.</summary>
     public float snapDistance = 40f;
 
-    float yaw, side;
+    float yaw, side, lastTargetYaw, lead;
     Vector3 focus;
     bool placed;
 
@@ -44,6 +47,7 @@ public sealed class ChaseCamera : Component
         var t = Target;
         if (t == null) return;
         yaw = t.yaw * MathF.PI / 180f;
+        lastTargetYaw = yaw; lead = 0;
         focus = t.position;
         side = sideOffset;
         placed = true;
@@ -58,7 +62,13 @@ public sealed class ChaseCamera : Component
         if (!placed || Vector3.Distance(p, focus) > snapDistance) { Snap(); return; }
         float dt = Time.deltaTime;
         float want = t.yaw * MathF.PI / 180f;
-        float d = MathF.IEEERemainder(want - yaw, MathF.Tau);
+        if (dt > 0)
+        {
+            float rate = MathF.IEEERemainder(want - lastTargetYaw, MathF.Tau) / dt;
+            lead += (Math.Clamp(rate * turnLead, -0.35f, 0.35f) - lead) * Math.Clamp(4f * dt, 0f, 1f);
+        }
+        lastTargetYaw = want;
+        float d = MathF.IEEERemainder(want + lead - yaw, MathF.Tau);
         yaw += d * Math.Clamp(turnRate * dt, 0f, 1f);
         focus += (p - focus) * Math.Clamp(followRate * dt, 0f, 1f);
         side += (sideOffset - side) * Math.Clamp(2.5f * dt, 0f, 1f);

@@ -21,7 +21,7 @@ public sealed record BusSpec(
     public float zeroTo40Seconds => 10.5f - 5f * power;
     public float brakeDecel => 5.5f + 2f * control;
     public float steerRate => 1.6f + control;
-    public float corneringGrip => 3f + 1.5f * control;
+    public float corneringGrip => 3.6f + 1.6f * control;
     public float wheelbase => 0.53f * length;
     public float frontOverhang => 0.22f * length;
     /// <summary>Body centre to rear axle.</summary>

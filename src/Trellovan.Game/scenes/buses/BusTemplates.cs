@@ -176,6 +176,7 @@ public static class BusTemplates
         var cam = go.AddComponent<Camera>();
         cam.priority = 10;
         cam.fieldOfView = 55f;
+        go.AddComponent<FinishOrbit>().pivot = lookAt;
         go.SetActive(false);
         return go;
     }

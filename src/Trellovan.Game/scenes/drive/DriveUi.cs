@@ -23,6 +23,8 @@ public static class DriveUi
         public Button reverse_btn;
         public Image fill_amount_image2;
         public GameObject hud;
+        public GameObject home_loading_pannel;
+        public Image home_fill_amount_image, home_fill_amount_image2;
     }
 
     static readonly Color Card = Color.Hex("#141b2bf2");
@@ -179,7 +181,7 @@ public static class DriveUi
         Label(band.gameObject, "start_title", "LEVEL " + level, Anchor.Stretch, new(20, 10), Vector2.Zero, 76, Ink);
         Label(card.gameObject, "start_lesson", "TODAY'S LESSON", Anchor.Top, new(0, 150), new(1000, 50), 30, Accent);
         gm.warning_text = Label(card.gameObject, "warning_text", "", Anchor.Top, new(0, 205), new(1040, 130), 46, Color.White);
-        Button(card.gameObject, "start_btn", "START", Anchor.Bottom, new(0, -36), new(420, 110), gm.disable_pannel, GreenBtn, 56);
+        startPage.Navigable(Button(card.gameObject, "start_btn", "START", Anchor.Bottom, new(0, -36), new(420, 110), gm.disable_pannel, GreenBtn, 56));
         gm.start_pannel = startPage.gameObject;
 
         var beltPage = Page(canvas, "seatbealtpannel", Dim, active: false);
@@ -188,7 +190,7 @@ public static class DriveUi
         Image(belt.gameObject, "seatbealt_icon", Anchor.Top, new(0, 32), new(190, 190), DriveArt.SeatBelt);
         Label(belt.gameObject, "seatbealt_title", "Fasten your seat belt", Anchor.Top, new(0, 236), new(820, 80), 56, Color.White);
         Label(belt.gameObject, "seatbealt_text", "Safety first: buckle up before you drive off.", Anchor.Top, new(0, 314), new(820, 60), 34, Muted);
-        Button(belt.gameObject, "seatbealt_btn", "BUCKLE UP", Anchor.Bottom, new(0, -40), new(440, 110), gm.seatbealt, Color.Hex("#e53e3e"), 52);
+        beltPage.Navigable(Button(belt.gameObject, "seatbealt_btn", "BUCKLE UP", Anchor.Bottom, new(0, -40), new(440, 110), gm.seatbealt, Color.Hex("#e53e3e"), 52));
         gm.seatbealtpannel = beltPage.gameObject;
     }
 
@@ -202,7 +204,9 @@ public static class DriveUi
         Label(ec.gameObject, "FUEL_PANNEL_text", "Refill the tank to drive on, or start the level again.", Anchor.Top, new(0, 290), new(820, 60), 32, Muted);
         x.refill_btn = Button(ec.gameObject, "refill_btn", "REFILL", Anchor.Bottom, new(-200, -40), new(360, 110), null, GreenBtn, 50);
         x.fuel_restart_btn = Button(ec.gameObject, "fuel_restart_btn", "RESTART", Anchor.Bottom, new(200, -40), new(360, 110), null, Blue, 50);
+        empty.Navigable(x.refill_btn);
         gm.FUEL_PANNEL = empty.gameObject;
+        empty.gameObject.AddComponent<NativeBanner>().bottomright = false;
 
         // Pause.
         var pause = Page(canvas, "pause_pannel", Dim, active: false);
@@ -211,14 +215,18 @@ public static class DriveUi
         x.resume_btn = Button(pc.gameObject, "resume_btn", "RESUME", Anchor.Top, new(0, 180), new(480, 110), null, GreenBtn, 50);
         x.restart_btn = Button(pc.gameObject, "restart_btn", "RESTART", Anchor.Top, new(0, 310), new(480, 110), null, Blue, 50);
         x.home_btn = Button(pc.gameObject, "home_btn", "MAIN MENU", Anchor.Top, new(0, 440), new(480, 110), null, Color.Hex("#4a5568"), 50);
+        Label(pc.gameObject, "pause_keys", "Esc resume  ·  H horn  ·  M radio  ·  C steering", Anchor.Bottom, new(0, -24), new(720, 44), 26, Muted);
+        pause.Navigable(x.resume_btn);
         gm.pause_pannel = pause.gameObject;
+        pause.gameObject.AddComponent<NativeBanner>().bottomright = true;
 
         // Completion.
         var done = Page(canvas, "complete_pannel", Dim, active: false);
         var dc = Panel(done.gameObject, "complete_card", Anchor.Center, new(0, 20), new(1000, 760), Card, 40);
         dc.border = new Color(1, 1, 1, 0.16f);
         Image(dc.gameObject, "complete_star", Anchor.Top, new(0, -60), new(200, 200), DriveArt.Star);
-        Label(dc.gameObject, "complete_title", "LEVEL COMPLETE!", Anchor.Top, new(0, 150), new(900, 100), 76, Accent);
+        gm.complete_title = Label(dc.gameObject, "complete_title", Gamemanger.LevelCompleteTitle, Anchor.Top, new(0, 150), new(900, 100), 76, Accent);
+        gm.complete_subtitle = Label(dc.gameObject, "complete_subtitle", "", Anchor.Top, new(0, 530), new(940, 60), 32, Muted);
         Row(dc.gameObject, "Level reward", "level_txt2", 270, out gm.level_txt2);
         Row(dc.gameObject, "Bonus", "bonus_txt", 350, out gm.bonus_txt);
         Row(dc.gameObject, "Total", "total_amount_text", 440, out gm.total_amount_text);
@@ -235,8 +243,17 @@ public static class DriveUi
         x.restart_complete_btn = Button(dc.gameObject, "restart_complete_btn", "RESTART", Anchor.Bottom, new(-310, -40), new(280, 110), gm.restart, Blue, 44);
         x.home_complete_btn = Button(dc.gameObject, "home_complete_btn", "MENU", Anchor.Bottom, new(0, -40), new(280, 110), null, Color.Hex("#4a5568"), 44);
         x.next_btn = Button(dc.gameObject, "next_btn", "NEXT", Anchor.Bottom, new(310, -40), new(280, 110), gm.nextbtn, GreenBtn, 44);
+        gm.nextbutton = x.next_btn;
+        done.Navigable(x.next_btn);
+        var row = dc.gameObject.AddComponent<ButtonRow>();
+        row.buttons = new[] { x.restart_complete_btn, x.home_complete_btn, x.next_btn };
+        row.spacing = 310;
         gm.complete_pannel = done.gameObject;
         gm.completepannel = done.gameObject;
+        // The level-win placement: the buttons wait a moment (and for the advertisement), then the native banner.
+        var win = done.gameObject.AddComponent<InterstitalAdsLevelWin>();
+        win.btns = new Button?[] { x.restart_complete_btn, x.home_complete_btn, x.next_btn };
+        win.nativeadsload = new EventList(() => { var ads = AdsController.Instance; if (ads != null) ads.ShowBannerNative(); });
 
         // Loading.
         var loading = Page(canvas, "loading_pannel", Color.Hex("#0d1524f2"), active: false);
@@ -246,6 +263,14 @@ public static class DriveUi
         x.fill_amount_image2 = Bar(loading.gameObject, "fill_amount_image2", Anchor.Top, Vector2.Zero, new(1920, 12), Color.Hex("#56ccf2"));
         gm.peranstage_text = Label(loading.gameObject, "peranstage_text", "0%", Anchor.Center, new(0, 120), new(400, 70), 48, Accent);
         gm.loading_pannel = loading.gameObject;
+
+        // The way home: the same look with two bars and no percentage.
+        var home = Page(canvas, "home_loading_pannel", Color.Hex("#0d1524f2"), active: false);
+        Image(home.gameObject, "home_loading_bus", Anchor.Center, new(0, -220), new(300, 206), DriveArt.BusIcon);
+        Label(home.gameObject, "home_loading_title", "Back to the menu…", Anchor.Center, new(0, -60), new(1200, 90), 60);
+        x.home_fill_amount_image = Bar(home.gameObject, "home_fill_amount_image", Anchor.Center, new(0, 40), new(1000, 46), Accent);
+        x.home_fill_amount_image2 = Bar(home.gameObject, "home_fill_amount_image2", Anchor.Top, Vector2.Zero, new(1920, 12), Color.Hex("#56ccf2"));
+        x.home_loading_pannel = home.gameObject;
     }
 
     static void Row(GameObject card, string caption, string name, float y, out Label value)

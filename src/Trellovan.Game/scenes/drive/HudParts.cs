@@ -98,3 +98,61 @@ public sealed class Bob : Component
         w.offset = rest + new Vector2(0, MathF.Sin(t * rate) * amplitude);
     }
 }
+
+/// <summary>Keeps a row of buttons centred on its panel, whichever of them are shown.</summary>
+public sealed class ButtonRow : Component
+{
+    public Button[] buttons = Array.Empty<Button>();
+    public float spacing = 300f;
+    public float y = -40f;
+
+    protected override void LateUpdate()
+    {
+        int shown = 0;
+        foreach (var b in buttons) if (b != null && b.gameObject.ActiveSelf) shown++;
+        float x = -(shown - 1) * spacing / 2f;
+        foreach (var b in buttons)
+        {
+            if (b == null || !b.gameObject.ActiveSelf) continue;
+            var at = new Vector2(x, y);
+            if (b.offset != at) b.offset = at;
+            x += spacing;
+        }
+    }
+}
+
+/// <summary>The finish camera's slow orbit round the bus, always looking at it; each showing starts where the camera was placed.</summary>
+public sealed class FinishOrbit : Component
+{
+    /// <summary>Degrees per second.</summary>
+    public float speed = 6f;
+    /// <summary>The point looked at, in the bus's own space.</summary>
+    public Vector3 pivot;
+    Vector3 home;
+    bool placed;
+    float angle;
+
+    protected override void OnEnable()
+    {
+        if (!placed) { home = transform.localPosition; placed = true; }
+        angle = 0;
+        Place();
+    }
+
+    protected override void LateUpdate()
+    {
+        angle += speed * Time.deltaTime;
+        Place();
+    }
+
+    void Place()
+    {
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * MathF.PI / 180f);
+        var local = pivot + Vector3.Transform(home - pivot, turn);
+        var d = pivot - local;
+        float yaw = MathF.Atan2(d.X, d.Z);
+        float pitch = -MathF.Asin(Math.Clamp(d.Y / Math.Max(d.Length(), 1e-3f), -1f, 1f));
+        transform.localPosition = local;
+        transform.localRotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
+    }
+}

@@ -1,0 +1,295 @@
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Traffic;
+using Trellovan.Engine.Packages.Vehicle;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// A newcomer at the keyboard: drives the level from its route with coarse inputs only. A steering key is
+/// held or not (the bus's own lock build-up does the dosing), the throttle is full or off, the brake is the
+/// S key or Space, and every choice is made late and then kept for a reaction time, as a person reacts. The
+/// seed picks this player's cruising speed, reaction time and how late they brake, and jitters their aim.
+/// <para>
+/// It keeps the lessons the way a willing learner does: it stops for a red light, presses the brake (Space)
+/// a moment after the stop sign shows, the indicator (Q) a moment after the turn sign shows, waits for
+/// people on the road ahead, and backs off when it has driven into something.
+/// </para>
+/// </summary>
+public sealed class ClumsyPlayer
+{
+    static readonly Key[] Keys = { Key.W, Key.A, Key.S, Key.D, Key.Q, Key.Space };
+
+    readonly Random rng;
+    readonly bool[] held = new bool[(int)Key.Count];
+    // This player's habits, from the seed.
+    public readonly float cruise, reaction, brakeGrip, aimJitter;
+    public float keepRight = 0.5f;
+
+    Levelsmanger? level;
+    TrafficSystem? street;
+    int next;
+    float decideIn, stuckFor, reversingFor, yieldFor, ignorePeopleFor;
+    float stopSignFor, turnSignFor, stopHold, panelFor;
+    bool stopPressed, turnPressed;
+    Steer steer;
+    Pedal pedal;
+
+    enum Steer { None, Left, Right }
+    enum Pedal { None, Throttle, Brake, Stop }
+
+    /// <summary>What it did, in order ("start", "seatbelt", "brake", "indicator", "unstuck", "past").</summary>
+    public readonly List<string> Events = new(64);
+
+    public ClumsyPlayer(int seed)
+    {
+        rng = new Random(seed);
+        cruise = 9f + 3.5f * (float)rng.NextDouble();        // 32..45 km/h on the straights
+        reaction = 0.16f + 0.16f * (float)rng.NextDouble();  // seconds a choice is kept
+        brakeGrip = 2.6f + 0.8f * (float)rng.NextDouble();   // m/s² the player counts on when braking late
+        aimJitter = 0.02f + 0.05f * (float)rng.NextDouble();
+    }
+
+    static BusController? Bus => VehicleSceneManager.Instance.activePlayerVehicle;
+
+    public void ReleaseAll() => Array.Clear(held);
+
+    /// <summary>Decides this frame's inputs and writes them into the frame's input, as the keyboard would.</summary>
+    public void Drive(InputState input)
+    {
+        if (!World.HasCurrent) return;
+        held[(int)Key.Q] = false;     // taps
+        held[(int)Key.Space] = pedal == Pedal.Stop;
+        if (Autopilot.Done) { ReleaseAll(); steer = Steer.None; pedal = Pedal.None; }
+        else Decide(input);
+        foreach (var k in Keys) input.SetKey(k, held[(int)k]);
+    }
+
+    void Decide(InputState input)
+    {
+        var gm = Gamemanger.instance;
+        if (!Component.IsAlive(gm) || Bus == null) return;
+        float real = Time.unscaledDeltaTime;
+        // The panels: read them for a moment, then press their button.
+        var panel = gm!.start_pannel != null && gm.start_pannel.activeInHierarchy ? gm.start_pannel
+            : gm.seatbealtpannel != null && gm.seatbealtpannel.activeInHierarchy ? gm.seatbealtpannel : null;
+        if (panel != null)
+        {
+            panelFor += real;
+            if (panelFor > 0.4f + reaction) { panelFor = 0; Click(input, panel); Note(panel == gm.start_pannel ? "start" : "seatbelt"); }
+            return;
+        }
+        var bus = Bus!;
+        var lm = Levelsmanger.instance;
+        if (!Component.IsAlive(lm) || lm!.route.Length < 2) return;
+        if (!ReferenceEquals(lm, level)) NewLevel(lm);
+        if (bus.rigid.isKinematic || gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy)
+        {
+            ReleaseAll(); steer = Steer.None; pedal = Pedal.None;
+            return;
+        }
+
+        // The lesson buttons, pressed late but pressed.
+        turnSignFor = Shown(gm.traffic_sign_turn) ? turnSignFor + real : 0;
+        if (turnSignFor > 0.5f + 2 * reaction && !turnPressed) { turnPressed = true; held[(int)Key.Q] = true; Note("indicator"); }
+        if (!Shown(gm.traffic_sign_turn)) turnPressed = false;
+        stopSignFor = Shown(gm.traffic_sign_stop) ? stopSignFor + real : 0;
+        if (stopSignFor > 0.45f + 2 * reaction && !stopPressed)
+        {
+            stopPressed = true; stopHold = 2.5f + reaction * 3; Note("brake");
+            pedal = Pedal.Stop; held[(int)Key.Space] = true; // the press the sign asks for
+        }
+
+        if (stopHold > 0) stopHold -= real;
+        decideIn -= Time.deltaTime;
+        if (decideIn > 0) { Apply(); return; }
+        decideIn = reaction * (0.8f + 0.4f * (float)rng.NextDouble());
+        Choose(gm, bus, lm);
+        Apply();
+    }
+
+    void Choose(Gamemanger gm, BusController bus, Levelsmanger lm)
+    {
+        var fwd = Flat(bus.transform.forward);
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        var pos = bus.transform.position;
+        var rear = pos - fwd * bus.rearAxleOffset;
+        float v = bus.speed;
+        var route = lm.route;
+
+        int best = next; float bestD = float.MaxValue;
+        for (int i = Math.Max(0, next - 2); i < Math.Min(route.Length, next + 20); i++)
+        {
+            float d = Vector3.DistanceSquared(Flat0(route[i]), Flat0(rear));
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        next = best;
+
+        // Aim at a point on the route ahead, a little off now and then.
+        // Far ahead on a straight (steadier), nearer in a bend (so the corner is not cut).
+        PointAhead(route, best, 0, out float curve, out _);
+        float look = curve > 0.01f ? 7f + 0.5f * MathF.Abs(v) : 10f + 0.9f * MathF.Abs(v);
+        var target = PointAhead(route, best, look, out _, out float leftToEnd);
+        // A learner keeps a little right of the lane's middle, away from the centre line.
+        var aim = Flat(target - rear);
+        target += new Vector3(-aim.Z, 0, aim.X) * keepRight;
+        var to = Flat0(target) - Flat0(rear);
+        float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        float kappa = 2 * MathF.Sin(alpha) / Math.Max(1f, to.Length());
+        float want = Math.Clamp(MathF.Atan(kappa * bus.wheelbase) / bus.SteerLimitAt(Math.Max(MathF.Abs(v), 2f)), -1f, 1f);
+        want += aimJitter * ((float)rng.NextDouble() * 2 - 1);
+
+        // Full lock or none: pick the key whose effect over the next reaction time, on average, comes nearest
+        // to the aim (a key held that long moves the wheel a good way; a person corrects in such steps).
+        float s = bus.steerInput, hold = reaction;
+        float withRight = (s + Math.Min(1f, s + bus.steerRate * hold)) / 2;
+        float withLeft = (s + Math.Max(-1f, s - bus.steerRate * hold)) / 2;
+        float alone = (s + (MathF.Abs(s) <= bus.steerReturnRate * hold ? 0 : s - MathF.Sign(s) * bus.steerReturnRate * hold)) / 2;
+        float eNone = MathF.Abs(alone - want), eRight = MathF.Abs(withRight - want), eLeft = MathF.Abs(withLeft - want);
+        steer = eNone <= eRight && eNone <= eLeft ? Steer.None : eRight < eLeft ? Steer.Right : Steer.Left;
+        if (reversingFor > 0) steer = Steer.None;
+
+        // Speed: cruise, slower into bends, stop for red lights, the stop sign and people ahead.
+        float speed = Math.Min(cruise, MathF.Sqrt(brakeGrip / Math.Max(curve, 1e-3f)));
+        speed = Math.Max(speed, 3.5f);
+        if (leftToEnd < 20f) speed = Math.Min(speed, 6f);
+        float stopAt = RedLightStop(gm, pos, fwd, bus);
+        if (stopAt < float.MaxValue) speed = Math.Min(speed, MathF.Sqrt(2f * brakeGrip * Math.Max(0, stopAt)));
+        float person = PersonAhead(bus, route, rear);
+        if (ignorePeopleFor > 0) { ignorePeopleFor -= decideIn; person = float.MaxValue; }
+        if (person < float.MaxValue)
+        {
+            speed = Math.Min(speed, MathF.Sqrt(2f * brakeGrip * Math.Max(0, person)));
+            yieldFor += decideIn;
+            if (yieldFor > 10f) { yieldFor = 0; ignorePeopleFor = 4f; Note("past"); }
+        }
+        else yieldFor = 0;
+        if (stopHold > 0 || Shown(gm.traffic_sign_stop)) speed = 0;
+
+        if (reversingFor > 0)
+        {
+            reversingFor -= decideIn;
+            pedal = reversingFor > 0 ? Pedal.Brake : Pedal.None; // S pressed afresh at a standstill backs off
+            return;
+        }
+        if (speed > 2f && MathF.Abs(v) < 0.3f) stuckFor += decideIn; else stuckFor = 0;
+        if (stuckFor > 4f) { stuckFor = 0; reversingFor = 1.6f; pedal = Pedal.None; Note("unstuck"); return; }
+
+        if (speed < 0.5f && v < 1.2f) pedal = Pedal.Stop;
+        else if (v < speed - 0.3f) pedal = Pedal.Throttle;
+        else if (v > speed + 1.2f) pedal = Pedal.Brake;
+        else pedal = Pedal.None;
+    }
+
+    void Apply()
+    {
+        held[(int)Key.A] = steer == Steer.Left;
+        held[(int)Key.D] = steer == Steer.Right;
+        held[(int)Key.W] = pedal == Pedal.Throttle;
+        held[(int)Key.S] = pedal == Pedal.Brake;
+        held[(int)Key.Space] |= pedal == Pedal.Stop;
+    }
+
+    void NewLevel(Levelsmanger lm)
+    {
+        level = lm;
+        street = Component.FindComponent<TrafficSystem>();
+        next = 0;
+        decideIn = stuckFor = reversingFor = yieldFor = ignorePeopleFor = 0;
+        stopSignFor = turnSignFor = stopHold = panelFor = 0;
+        stopPressed = turnPressed = false;
+        steer = Steer.None; pedal = Pedal.None;
+    }
+
+    void Note(string what) { if (Events.Count < Events.Capacity) Events.Add(what); }
+
+    static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
+
+    static void Click(InputState input, GameObject panel)
+    {
+        var button = panel.GetComponentInChildren<Button>();
+        if (button == null) return;
+        World.Current.Ui.Layout();
+        if (!button.isActiveAndEnabled) return;
+        input.PendingClicks.Enqueue(button.screenRect.center);
+    }
+
+    /// <summary>Metres from the nose to just before a red light's stop line ahead, or MaxValue.</summary>
+    static float RedLightStop(Gamemanger gm, Vector3 pos, Vector3 fwd, BusController bus)
+    {
+        if (!Shown(gm.red_light) || !Shown(gm.red_collider)) return float.MaxValue;
+        var d = Flat0(gm.red_collider!.transform.position) - Flat0(pos);
+        float along = Vector3.Dot(d, fwd);
+        float side = MathF.Abs(Vector3.Dot(d, new Vector3(-fwd.Z, 0, fwd.X)));
+        var box = bus.GetComponent<BoxCollider>();
+        float nose = box != null ? box.size.Z / 2 : 6f;
+        if (along < nose || along > 60f || side > 9f) return float.MaxValue;
+        return along - nose - 4f;
+    }
+
+    /// <summary>Metres the nose can roll before someone standing or walking on the route ahead, or MaxValue.</summary>
+    float PersonAhead(BusController bus, Vector3[] route, Vector3 rear)
+    {
+        var box = bus.GetComponent<BoxCollider>();
+        if (street == null || box == null) return float.MaxValue;
+        float toNose = bus.rearAxleOffset + box.size.Z / 2, reach = box.size.X / 2 + 1.5f;
+        float best = float.MaxValue;
+        foreach (var p in street.pedestrians)
+        {
+            if (p == null || !p.isActiveAndEnabled) continue;
+            var at = Flat0(p.transform.position);
+            if (Vector3.DistanceSquared(at, Flat0(rear)) > 40f * 40f) continue;
+            var a = Flat0(rear);
+            float acc = 0;
+            for (int i = Math.Min(next + 1, route.Length - 1); i < route.Length && acc < 30f; i++)
+            {
+                var b = Flat0(route[i]);
+                var ab = b - a;
+                float len = ab.Length();
+                if (len > 1e-3f)
+                {
+                    float u = Math.Clamp(Vector3.Dot(at - a, ab) / (len * len), 0f, 1f);
+                    if (Vector3.DistanceSquared(at, a + ab * u) < reach * reach)
+                    {
+                        float d = acc + u * len;
+                        if (d > toNose - 1f) best = Math.Min(best, d);
+                        break;
+                    }
+                }
+                acc += len;
+                a = b;
+            }
+        }
+        return best == float.MaxValue ? best : best - toNose - 3f;
+    }
+
+    static Vector3 PointAhead(Vector3[] route, int from, float look, out float curve, out float leftToEnd)
+    {
+        float acc = 0; curve = 0; leftToEnd = 0;
+        Vector3 result = route[^1];
+        bool found = false;
+        for (int i = from; i < route.Length - 1; i++)
+        {
+            float seg = Vector3.Distance(Flat0(route[i]), Flat0(route[i + 1]));
+            if (!found && acc + seg >= look)
+            {
+                result = Vector3.Lerp(route[i], route[i + 1], (look - acc) / Math.Max(seg, 1e-3f));
+                found = true;
+            }
+            // Bends seen late: only the next 22 m count.
+            if (acc < 22f && i + 2 < route.Length)
+            {
+                var a = Flat(route[i + 1] - route[i]); var b = Flat(route[i + 2] - route[i + 1]);
+                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
+                curve = Math.Max(curve, turn / Math.Max(seg, 0.5f));
+            }
+            acc += seg;
+        }
+        leftToEnd = acc;
+        if (!found) result = route[^1] + Flat(route[^1] - route[^2]) * 6f;
+        return result;
+    }
+
+    static Vector3 Flat0(Vector3 v) => new(v.X, 0, v.Z);
+    static Vector3 Flat(Vector3 v) { v.Y = 0; return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v); }
+}

@@ -1,0 +1,126 @@
+using System.Collections;
+using Trellovan.Engine;
+
+namespace Trellovan.Game;
+
+// The end of a level: progress recorded, the reward shown and counted up, the coins paid.
+public sealed partial class Gamemanger
+{
+    public const int LevelBonus = 50;
+    /// <summary>The count-up's step: every total is a multiple of ten.</summary>
+    public const int CountStep = 10;
+
+    /// <summary>True while the count-up runs (its coins are not paid yet).</summary>
+    public bool isCounting { get; private set; }
+    /// <summary>True from the moment the finish sequence starts (the finish zone, or the end of refuelling).</summary>
+    public bool isFinishing;
+    Routine? countUp;
+    bool paid;
+
+    // The texts the count-up writes, made once, so a counting frame allocates nothing.
+    static readonly string[] countTexts = MakeCountTexts(LevelCount + 1);
+
+    static string[] MakeCountTexts(int maxLevel)
+    {
+        var t = new string[((maxLevel + 1) * 100 + LevelBonus) / CountStep + 1];
+        for (int i = 0; i < t.Length; i++) t[i] = (i * CountStep).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return t;
+    }
+
+    static string CountText(int value) =>
+        value >= 0 && value % CountStep == 0 && value / CountStep < countTexts.Length ? countTexts[value / CountStep] : value.ToString(Platform.Culture);
+
+    /// <summary>The reward of the level just completed: the saved level has already moved on, so it is (level + 1) × 100.</summary>
+    public void totalscore_city()
+    {
+        num = Math.Clamp(Preferences.GetInt(PrefKeys.CurrentLevelCity, 0), 0, LevelCount + 1) * 100;
+        bonus = LevelBonus;
+        totalamount = num + bonus;
+    }
+
+    public void city_score()
+    {
+        if (level_txt2 != null) level_txt2.text = CountText(num);
+        if (bonus_txt != null) bonus_txt.text = CountText(bonus);
+    }
+
+    /// <summary>Records the completion (the counter and the saved level step on; the unlock only rises).</summary>
+    public void RecordCompletion()
+    {
+        GameEvents.Send(GameEvents.CompleteLevel, Preferences.GetInt(PrefKeys.CurrentLevelCity, 0));
+        int next = LevelCounter.Value + 1;
+        LevelCounter.Value = next;
+        Preferences.SetInt(PrefKeys.CurrentLevelCity, next);
+        RaiseUnlock(next);
+    }
+
+    /// <summary>Progress is never lost: a replayed level leaves the newer levels open.</summary>
+    static void RaiseUnlock(int level)
+    {
+        if (level > Preferences.GetInt(PrefKeys.CityLevelUnlock, 0)) Preferences.SetInt(PrefKeys.CityLevelUnlock, level);
+    }
+
+    /// <summary>Opens the completion panel with the reward, and the city's end after the last level.</summary>
+    public void OpenCompletion()
+    {
+        if (finish_sound != null) { finish_sound.enabled = true; finish_sound.Play(); }
+        bool cityDone = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0) > LevelCount;
+        if (complete_title != null) complete_title.text = cityDone ? CityCompleteTitle : LevelCompleteTitle;
+        if (complete_subtitle != null) complete_subtitle.text = cityDone ? CityCompleteText : "";
+        if (nextbutton != null) nextbutton.gameObject.SetActive(!cityDone);
+        if (complete_pannel != null) complete_pannel.SetActive(true);
+        totalscore_city();
+        city_score();
+        if (total_amount_text != null) total_amount_text.text = CountText(0);
+        if (coins != null) coins.SetActive(true);
+        cash_sound?.Play();
+        paid = false;
+        countUp = StartRoutine(score_shafle());
+    }
+
+    public const string LevelCompleteTitle = "LEVEL COMPLETE!";
+    public const string CityCompleteTitle = "CITY COMPLETE!";
+    public const string CityCompleteText = "All ten levels done. Play one again, or head to the menu.";
+
+    /// <summary>The total counts up one value per frame; the coins are paid after the last one.</summary>
+    public IEnumerator score_shafle()
+    {
+        isCounting = true;
+        int counter = 0;
+        while (counter <= totalamount)
+        {
+            yield return null;
+            if (total_amount_text != null) total_amount_text.text = CountText(counter);
+            counter += CountStep;
+        }
+        Pay();
+    }
+
+    /// <summary>Leaving the panel while it counts pays the rest at once: a press of next, restart or home never costs the reward.</summary>
+    public void FinishCountUp()
+    {
+        if (!isCounting) return;
+        if (countUp != null) StopRoutine(countUp);
+        if (total_amount_text != null) total_amount_text.text = CountText(totalamount);
+        Pay();
+    }
+
+    void Pay()
+    {
+        isCounting = false;
+        if (paid) return;
+        paid = true;
+        AddCoins(totalamount);
+        if (coins != null) coins.SetActive(false);
+    }
+
+    /// <summary>Adds to the stored balance without wrapping past the integer limits (one log line when it would).</summary>
+    public static int AddCoins(int delta)
+    {
+        long sum = (long)Preferences.GetInt(PrefKeys.Money, 0) + delta;
+        int v = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
+        if (v != sum) Platform.Log($"the coin balance stays at {v}: it cannot go past the limit");
+        Preferences.SetInt(PrefKeys.Money, v);
+        return v;
+    }
+}

@@ -1,0 +1,53 @@
+using Trellovan.Engine;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// The desktop's "Share Via" sheet: the subject and body of the message and three ways to pass it on:
+/// the clipboard, an e-mail (a mailto: link) or the web page itself. Links go through the checked opener.
+/// </summary>
+public sealed class ShareSheet : Component
+{
+    public const string Title = "Share Via";
+    public GameObject? sheet;
+    public Label? titleText, subjectText, bodyText, statusText;
+    public string subject { get; private set; } = "";
+    public string body { get; private set; } = "";
+    public int timesShown { get; private set; }
+
+    public void Show(string subject, string body)
+    {
+        this.subject = subject ?? ""; this.body = body ?? "";
+        if (titleText != null) titleText.text = Title;
+        if (subjectText != null) subjectText.text = this.subject;
+        if (bodyText != null) bodyText.text = this.body;
+        if (statusText != null) statusText.text = "";
+        timesShown++;
+        sheet?.SetActive(true);
+    }
+
+    public void Close() => sheet?.SetActive(false);
+
+    public string Message => body.Length == 0 ? subject : subject + "\n" + body;
+
+    public void CopyToClipboard()
+    {
+        bool ok = Platform.CopyToClipboard(Message);
+        if (statusText != null) statusText.text = ok ? "Copied to the clipboard" : "No clipboard on this desktop: the text is shown above";
+    }
+
+    /// <summary>A mailto: link with the subject and body as escaped values.</summary>
+    public string MailLink => "mailto:?subject=" + Uri.EscapeDataString(subject) + "&body=" + Uri.EscapeDataString(body);
+
+    public void Email()
+    {
+        bool ok = Platform.OpenUrl(MailLink);
+        if (statusText != null) statusText.text = ok ? "Opening your e-mail" : "No e-mail program could be opened";
+    }
+
+    public void OpenWebPage()
+    {
+        bool ok = Platform.OpenUrl(body);
+        if (statusText != null) statusText.text = ok ? "Opening the web page" : "The page could not be opened";
+    }
+}

@@ -1,0 +1,237 @@
+using System.Collections;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Tween;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// The main menu's daily reward: a claim every <see cref="claimCooldown"/> hours; claims no more than
+/// <see cref="claimDeadline"/> hours apart build a streak that picks the day's reward and wraps after
+/// <see cref="maxStreakCount"/> days. A claim shows the card, flies the coins, counts them up and pays them in.
+/// </summary>
+public class DailyRewards : Component
+{
+    public static DailyRewards? Instance;
+    public static bool canClaimReward;
+
+    public DailyRewardInfo[] rewards = Array.Empty<DailyRewardInfo>();
+    public int maxStreakCount = 7;
+    public float claimCooldown = 24f;
+    public float claimDeadline = 48f;
+
+    public GameObject? dailyRewardPanel;
+    public Label? ClaimbtnText;
+    /// <summary>The claim button itself: greyed while the reward is locked.</summary>
+    public Button? ClaimButton;
+    public GameObject? ClaimDailyRewardConfirmPanel;
+    public GameObject? ClaimRewardImg;
+    public Transform? coinmov;
+    public Transform? day;
+    public Sprite? selectedSprite, claimSprite, comingSprite;
+    /// <summary>Shows the count-up on the card while it runs.</summary>
+    public Label? countText;
+
+    public int dayrewardcoin;
+    public int totalcoin;
+    public Image[] daysImg = Array.Empty<Image>();
+
+    /// <summary>The wall clock; the platform's unless a scene or test gives another.</summary>
+    public TimeProvider? clock;
+    DateTime UtcNow => (clock ?? Platform.Clock).GetUtcNow().UtcDateTime;
+
+    /// <summary>True from a claim until its count-up has ended and paid.</summary>
+    public bool claimRunning { get; private set; }
+    string? parsedText, loggedBadText, loggedFutureText;
+    DateTime parsedValue;
+    int shownSeconds = int.MinValue;
+    int loggedBadStreak = int.MinValue;
+
+    protected override void Awake()
+    {
+        if (day != null)
+        {
+            int n = Math.Max(0, day.childCount - 1);
+            daysImg = new Image[n];
+            for (int i = 0; i < n; i++) daysImg[i] = day.GetChild(i).gameObject.GetComponent<Image>()!;
+        }
+        if (IsAlive(Instance) && Instance != this) { Destroy(gameObject); return; }
+        Instance = this;
+    }
+
+    protected override void OnDestroy() { if (Instance == this) Instance = null; }
+
+    protected override void Start()
+    {
+        ChangeSpriteDays();
+        UpdateRewardState();
+    }
+
+    protected override void Update()
+    {
+        if (dailyRewardPanel != null && dailyRewardPanel.activeInHierarchy) UpdateRewardState();
+    }
+
+    int StreakLength => Math.Max(1, Math.Min(maxStreakCount, rewards.Length == 0 ? maxStreakCount : rewards.Length));
+
+    /// <summary>The streak index of the next claim; a stored value outside the rewards starts the streak again.</summary>
+    public int CurrentStreak
+    {
+        get
+        {
+            int s = Preferences.GetInt(PrefKeys.CurrentStreak, 0);
+            if (s >= 0 && s < StreakLength) return s;
+            if (loggedBadStreak != s)
+            {
+                loggedBadStreak = s;
+                Platform.Log($"currentStreak {s} is outside days 1 to {StreakLength}; the streak starts again at day 1");
+            }
+            Preferences.SetInt(PrefKeys.CurrentStreak, 0);
+            return 0;
+        }
+        set => Preferences.SetInt(PrefKeys.CurrentStreak, value);
+    }
+
+    /// <summary>The last claim's moment, or none. A text that cannot be read counts as no claim and is logged once.</summary>
+    public DateTime? lastClaimTime
+    {
+        get
+        {
+            var text = Preferences.GetString(PrefKeys.LastClaimTime, "");
+            if (text.Length == 0) return null;
+            if (ReferenceEquals(text, parsedText)) return parsedValue;
+            if (ClaimTime.TryParse(text, Platform.Culture, out var t))
+            {
+                parsedText = text; parsedValue = t;
+                return t;
+            }
+            if (loggedBadText != text)
+            {
+                loggedBadText = text;
+                Platform.Log($"lastClaimTime '{text}' cannot be read; counted as no claim on record");
+            }
+            return null;
+        }
+        set
+        {
+            if (value == null) Preferences.DeleteKey(PrefKeys.LastClaimTime);
+            else Preferences.SetString(PrefKeys.LastClaimTime, ClaimTime.ToText(value.Value));
+        }
+    }
+
+    public void ChangeSpriteDays()
+    {
+        if (day == null) return;
+        int s = CurrentStreak;
+        for (int i = 0; i < day.childCount - 1 && i < daysImg.Length; i++)
+        {
+            var img = daysImg[i];
+            if (img == null) continue;
+            img.sprite = i < s ? claimSprite : i == s ? selectedSprite : comingSprite;
+        }
+    }
+
+    public void UpdateRewardState()
+    {
+        canClaimReward = true;
+        var last = lastClaimTime;
+        if (last != null)
+        {
+            double hours = (UtcNow - last.Value).TotalHours;
+            if (hours < 0 && loggedFutureText != Preferences.GetString(PrefKeys.LastClaimTime, ""))
+            {
+                loggedFutureText = Preferences.GetString(PrefKeys.LastClaimTime, "");
+                Platform.Log($"lastClaimTime {loggedFutureText} lies ahead of the clock; the reward stays locked until a full cooldown after it");
+            }
+            if (hours > claimDeadline)
+            {
+                lastClaimTime = null;
+                CurrentStreak = 0;
+            }
+            else if (hours < claimCooldown) canClaimReward = false;
+        }
+        UpdateRewardUI();
+    }
+
+    public void UpdateRewardUI()
+    {
+        if (ClaimButton != null) ClaimButton.interactable = canClaimReward && !claimRunning;
+        if (ClaimbtnText == null) return;
+        if (canClaimReward) { ClaimbtnText.text = "Claim"; shownSeconds = int.MinValue; return; }
+        var last = lastClaimTime;
+        if (last == null) return;
+        var remaining = last.Value.AddHours(claimCooldown) - UtcNow;
+        // The label changes once a second, so it is formatted only then.
+        int whole = (int)Math.Floor(remaining.TotalSeconds);
+        if (whole == shownSeconds) return;
+        shownSeconds = whole;
+        ClaimbtnText.text = string.Format(Platform.Culture, "{0:D2}:{1:D2}:{2:D2}", remaining.Hours, remaining.Minutes, remaining.Seconds);
+    }
+
+    public void ClaimReward()
+    {
+        if (!canClaimReward || claimRunning) return;
+        int k = CurrentStreak;
+        if (k < rewards.Length && ClaimRewardImg != null)
+        {
+            var r = rewards[k];
+            var card = ClaimRewardImg.transform;
+            if (card.childCount > 0 && card.GetChild(0).gameObject.GetComponent<Image>() is { } img)
+            {
+                img.sprite = r.sprite;
+                if (r.sprite != null) img.size = new System.Numerics.Vector2(r.sprite.texture.width, r.sprite.texture.height);
+            }
+            if (card.childCount > 1 && card.GetChild(1).gameObject.GetComponent<Label>() is { } l1) l1.text = r.dayDetails;
+            if (card.childCount > 2 && card.GetChild(2).gameObject.GetComponent<Label>() is { } l2) l2.text = r.rewardsTxt;
+        }
+        ClaimRewardConfirm();
+    }
+
+    public void ClaimRewardConfirm()
+    {
+        DailyRewardAddCoins();
+        GameEvents.Send(GameEvents.DailyRewardClaim);
+        lastClaimTime = UtcNow;
+        UpdateRewardState();
+    }
+
+    public void DailyRewardAddCoins()
+    {
+        int k = CurrentStreak;
+        // Each claim counts its own day's coins from zero, so a second claim in one visit shows and pays its coins too.
+        dayrewardcoin = 0;
+        totalcoin = k < rewards.Length ? Math.Max(0, rewards[k].coins) : 0;
+        ClaimDailyRewardConfirmPanel?.SetActive(true);
+        if (coinmov != null)
+        {
+            coinmov.gameObject.SetActive(true);
+            Tweens.Rewind(coinmov.gameObject);
+            Tweens.Play(coinmov.gameObject);
+        }
+        if (countText != null) countText.text = "+0";
+        claimRunning = true;
+        UpdateRewardUI();
+        StartRoutine(CountUp());
+    }
+
+    IEnumerator CountUp()
+    {
+        while (dayrewardcoin < totalcoin)
+        {
+            yield return new WaitSeconds(0.1f);
+            dayrewardcoin += 10;
+            if (countText != null) countText.text = "+" + Math.Min(dayrewardcoin, totalcoin).ToString(Platform.Culture);
+        }
+        // The coins the card showed go into the balance in the frame the count ends, once per claim.
+        if (claimRunning && totalcoin > 0) PrefKeys.AddMoney(totalcoin);
+        claimRunning = false;
+        if (coinmov != null)
+        {
+            Tweens.Rewind(coinmov.gameObject, includeDelay: true);
+            Tweens.Pause(coinmov.gameObject);
+        }
+        ClaimDailyRewardConfirmPanel?.SetActive(false);
+        CurrentStreak = (CurrentStreak + 1) % Math.Max(1, maxStreakCount);
+        ChangeSpriteDays();
+        UpdateRewardUI();
+    }
+}

@@ -1,0 +1,174 @@
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Camera;
+using Trellovan.Engine.Packages.Tween;
+using Trellovan.Game;
+using Trellovan.Game.Scenes;
+
+namespace Trellovan.Tests;
+
+[Collection("game")]
+public class UtilityTests
+{
+    static GameHarness Menu(Action<HeadlessHost>? configure = null)
+    {
+        var g = GameHarness.Boot(1, configure);
+        g.WaitFor(() => g.Find("share_btn") != null, "the menu");
+        g.Frames(2);
+        return g;
+    }
+
+    const string StorePage = AdsTemplate.StoreDetailsPrefix + "YOUR_ID";
+
+    [Fact]
+    public void Share_opens_the_sheet_and_each_choice_passes_the_message_on_as_one_checked_link()
+    {
+        using var g = Menu();
+        Assert.False(g.Shown("share_sheet"));
+        Assert.True(g.Click("share_btn"));
+        g.Frame();
+        Assert.True(g.Shown("share_sheet"));
+        Assert.Equal("Share Via", g.Text("share_title"));
+        Assert.Equal("Trellovan", g.Text("share_subject"));
+        Assert.Equal(StorePage, g.Text("share_body"));
+
+        Assert.True(g.Click("share_copy_btn"));
+        Assert.Equal("Trellovan\n" + StorePage, g.Host.Clipboard);
+        Assert.True(g.Click("share_mail_btn"));
+        Assert.Equal("mailto:?subject=Trellovan&body=" + Uri.EscapeDataString(StorePage), g.Host.OpenedLinks[^1]);
+        Assert.True(g.Click("share_web_btn"));
+        Assert.Equal(StorePage, g.Host.OpenedLinks[^1]);
+        Assert.True(g.Click("share_close_btn"));
+        Assert.False(g.Shown("share_sheet"));
+
+        Assert.True(g.Click("rate_btn"));
+        Assert.Equal(StorePage, g.Host.OpenedLinks[^1]);
+        Assert.Equal(3, g.Host.OpenedLinks.Count);
+    }
+
+    [Fact]
+    public void The_share_sheet_works_with_the_keyboard_alone()
+    {
+        using var g = Menu();
+        for (int i = 0; i < 12 && g.Focused != "share_btn"; i++) g.Press(Key.Tab);
+        g.Press(Key.Enter);
+        g.Frame();
+        Assert.True(g.Shown("share_sheet"));
+        Assert.Equal("share_copy_btn", g.Focused);
+        g.Press(Key.Enter);
+        Assert.Equal("Trellovan\n" + StorePage, g.Host.Clipboard);
+        g.Press(Key.Escape);
+        Assert.False(g.Shown("share_sheet"));
+    }
+
+    [Fact]
+    public void A_subject_with_spaces_and_shell_signs_stays_one_escaped_mail_link()
+    {
+        using var g = Menu();
+        var sr = g.Component<ShareAndRate>()!;
+        sr.subject = "Bus & me; $(rm -rf ~)";
+        g.Click("share_btn"); g.Frame();
+        g.Click("share_mail_btn");
+        var link = g.Host.OpenedLinks.Single();
+        Assert.StartsWith("mailto:?subject=Bus%20%26%20me%3B%20%24%28rm%20-rf%20~%29&body=", link);
+        Assert.DoesNotContain(' ', link);
+    }
+
+    [Fact]
+    public void Without_a_clipboard_the_sheet_says_so_and_the_log_has_one_line()
+    {
+        using var g = Menu(h => h.ClipboardAvailable = false);
+        g.Click("share_btn"); g.Frame();
+        Assert.True(g.Click("share_copy_btn"));
+        Assert.StartsWith("No clipboard", g.Text("share_status"));
+        Assert.True(g.Shown("share_sheet"));
+        Assert.Single(g.Log, l => l.Contains("clipboard is not available"));
+    }
+
+    [Fact]
+    public void The_camera_stays_at_the_locked_height_over_a_climbing_target()
+    {
+        using var g = Menu();
+        // The menu's own backdrop camera ends every frame at its lock height.
+        var backdrop = g.Object("menu_backdrop_camera");
+        Assert.Equal(backdrop.GetComponent<CustomLockCameraY>()!.m_YPosition, backdrop.transform.position.Y, 3);
+
+        var target = new GameObject("hill_climber");
+        var cam = new GameObject("locked_camera");
+        var v = cam.AddComponent<VirtualCamera>();
+        v.follow = target.transform; v.lookAt = target.transform; v.damping = 0; v.followOffset = new Vector3(0, 4, -8);
+        cam.AddComponent<CustomLockCameraY>();
+        for (int f = 0; f < 120; f++)
+        {
+            target.transform.position = new Vector3(f * 0.2f, f * 0.15f, f * 0.1f);
+            g.Frame();
+            Assert.Equal(10f, cam.transform.position.Y, 3);
+        }
+        // x and z are the body's and the noise's: the camera keeps up with the target along the ground.
+        Assert.InRange(cam.transform.position.X - target.transform.position.X, -1f, 1f);
+        Assert.InRange(cam.transform.position.Z - (target.transform.position.Z - 8), -1f, 1f);
+        // Only the height is pinned: the camera keeps the aim its body stage gave it, from above the target.
+        Assert.True(cam.transform.forward.Y < 0);
+    }
+
+    [Theory]
+    [InlineData(60, true, 1f)]   // one second at the default rate: one full width to the side
+    [InlineData(30, true, 0.5f)]
+    [InlineData(60, false, 0f)]  // switched off: back to the default offset
+    public void A_scrolling_texture_moves_with_scaled_time_and_goes_back_when_switched_off(int frames, bool stayOn, float expectedX)
+    {
+        using var g = Menu();
+        var mat = new Material();
+        var go = new GameObject("scroller");
+        var s = go.AddComponent<ScrollingUVs>();
+        s.material = mat;
+        g.Frames(frames + 1); // the offset shown in a frame is the one worked out in the frame before
+        if (!stayOn) { s.enabled = false; g.Frame(); }
+        Assert.Equal(expectedX, mat.GetTextureOffset("_DecalTex").X, 2);
+        Assert.Equal(0f, mat.GetTextureOffset("_DecalTex").Y, 3);
+
+        // Paused, it holds still; switched on again, it goes on from where it stopped.
+        g.World.Time.timeScale = 0;
+        s.enabled = true;
+        g.Frame();
+        var held = s.uvOffset;
+        g.Frames(30);
+        Assert.Equal(held, s.uvOffset);
+        Assert.Equal(held.X, mat.GetTextureOffset("_DecalTex").X, 3);
+        g.World.Time.timeScale = 1;
+    }
+
+    [Fact]
+    public void The_menu_sign_scrolls_its_texture_in_the_renderers_offset()
+    {
+        using var g = Menu();
+        var sign = g.Get<MeshRenderer>("stop_sign_board");
+        var before = sign.material.mainTextureOffset;
+        g.Seconds(1);
+        Assert.True(sign.material.mainTextureOffset.X > before.X + 0.1f);
+    }
+
+    [Theory]
+    [InlineData(0.25f, 0f)]   // still in its delay after a rewind
+    [InlineData(0.75f, 0.5f)] // halfway through its run
+    [InlineData(1.5f, 1f)]    // done
+    public void A_tween_rewound_with_its_delay_waits_again_then_runs_and_a_pause_holds_it(float seconds, float share)
+    {
+        using var g = Menu();
+        var go = new GameObject("mover");
+        var t = Tweens.Move(go, new Vector3(10, 0, 0), 0.5f, delay: 0.5f).SetEase(Ease.Linear);
+        Tweens.Play(go);
+        g.Seconds(2);
+        Assert.Equal(10f, go.transform.position.X, 2);
+        Tweens.Rewind(go);
+        Assert.Equal(0f, go.transform.position.X, 3);
+        Tweens.Play(go);
+        g.Seconds(seconds);
+        Assert.Equal(10f * share, go.transform.position.X, 1);
+        Tweens.Pause(go);
+        var x = go.transform.position.X;
+        g.Seconds(0.5f);
+        Assert.Equal(x, go.transform.position.X, 3);
+        Assert.Equal(share >= 1, t.isComplete);
+    }
+}
