@@ -110,6 +110,9 @@ public class setting : Component
 
     // ---------- volumes and full screen ----------
 
+    public static float StoredMusicVolume => Volume(MusicVolumeKey, DefaultMusicVolume);
+    public static float StoredEffectsVolume => Volume(SfxVolumeKey, DefaultSfxVolume);
+
     static float Volume(string key, int fallback) => Math.Clamp(Preferences.GetInt(key, fallback), 0, 100) / 100f;
 
     void SetVolume(string key, float v)
