@@ -121,7 +121,12 @@ static class Runner
             bool last = o.Frames != null && frame == o.Frames - 1;
             string? shot = last && o.Screenshot != null ? o.Screenshot
                 : Raylib.IsKeyPressed(KeyboardKey.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
-            if (shot != null) { Rlgl.DrawRenderBatchActive(); SaveScreenshot(shot, world.Log); }
+            if (shot != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                // The note comes a frame later, so it is never in the picture itself.
+                if (SaveScreenshot(shot, world.Log) && !last) ScreenshotToast.Show(Path.GetFileName(shot));
+            }
             Raylib.EndDrawing();
             world.EndFrame();
             bench?.EndFrame(frame, false);
@@ -193,7 +198,7 @@ static class Runner
     }
 
     /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>
-    static void SaveScreenshot(string path, Log log)
+    static bool SaveScreenshot(string path, Log log)
     {
         try
         {
@@ -203,8 +208,9 @@ static class Runner
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (!ok) log.Write("screenshot could not be written to " + full);
+            return ok;
         }
-        catch (Exception e) { log.Write("screenshot failed: " + e.Message); }
+        catch (Exception e) { log.Write("screenshot failed: " + e.Message); return false; }
     }
 
     static void Report(World world, Options o, Bench? bench)

@@ -20,10 +20,9 @@ static class AdVerbs
         for (int i = 0; i < 20; i++)
         {
             Assert.True(net.WaitIdle(TimeSpan.FromSeconds(10)), "the ad network did not answer");
-            int raised = net.Raised;
+            // Answers come at the start of a frame and are handled in it; stop once nothing waits for one.
+            if (net.Waiting == 0 && g.World.PostedCount == 0) return;
             g.Frame();
-            Assert.True(net.WaitIdle(TimeSpan.FromSeconds(10)), "the ad network did not answer");
-            if (net.Raised == raised) return;                           // nothing new was posted after that frame began
         }
     }
 
@@ -462,6 +461,26 @@ public class AdsTests
         new GameObject("video_reward").AddComponent<VideoRewardScript>().ScoreAddVideo(50);
         Assert.Equal(before + 50, m.PrefInt("money"));
         Assert.Equal((before + 50).ToString(), label.text);
+    }
+
+    /// <summary>The network's latency and the app services' check count on the game's clock: a headless run,
+    /// which takes a fraction of a second, sees after N frames what the window sees after N frames.</summary>
+    [Fact]
+    public void Stand_in_delays_count_frames_not_the_wall_clock()
+    {
+        using var g = GameHarness.Boot(1, seed: p => p["privacy"] = "p");
+        g.World.SetService(new AdNetworkSettings { LatencySeconds = 1.0 });
+        var net = g.Net();
+        _ = AdsController.Instance;
+        g.Frames(59);                                                     // the start-up's answer is a second away
+        Assert.False(g.Ads().isOrvexInitialized);
+        g.Frames(3);
+        Assert.True(g.Ads().isOrvexInitialized);
+        g.Frames(600 - 62);
+        Assert.Equal(5, net.Loads.Count);
+        Assert.True(g.Shown("ad_banner"));
+        Assert.True(g.Ads().interstitial1!.IsLoaded() && g.Ads().rewardedAd!.IsLoaded());
+        Assert.True(AppServicesHandler.instance!.isServiceEnabled);
     }
 
     // ---------- banners ----------

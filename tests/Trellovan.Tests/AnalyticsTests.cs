@@ -14,16 +14,14 @@ public class AnalyticsTests
     [InlineData(NetworkReachability.NotReachable, DependencyStatus.Available, false)]
     public void App_services_start_only_online_and_forward_events_once_enabled(NetworkReachability reach, DependencyStatus status, bool enabled)
     {
-        using var g = GameHarness.Boot(0, host => host.Reachability = reach);
+        using var g = GameHarness.Boot(0, host => host.Reachability = reach, seed: p => p["privacy"] = "p");
         var sdk = g.World.Service<AppServicesSdk>();
         sdk.CheckResult = status;
         sdk.CheckDelayMs = 20;
         g.Frames(2);
         var handler = AppServicesHandler.instance!;
-        // The check completes on a worker thread; give it real time, then look.
-        var until = DateTime.UtcNow.AddSeconds(5);
-        while (DateTime.UtcNow < until && handler.isServiceEnabled != enabled) Thread.Sleep(10);
-        Thread.Sleep(60);
+        // The check completes on a worker thread after its time on the game's clock.
+        g.Frames(3);
         Assert.Equal(enabled, handler.isServiceEnabled);
         Assert.Equal(reach == NetworkReachability.NotReachable ? 0 : 1, sdk.ChecksStarted);
         handler._SendEvents("Custom_Tap");

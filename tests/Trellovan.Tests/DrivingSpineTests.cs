@@ -23,7 +23,7 @@ sealed class Spine : IDisposable
 
     Spine(GameHarness g) { this.g = g; }
 
-    public static Spine Boot(int level = 1, int bus = 0, int? money = null)
+    public static Spine Boot(int level = 1, int bus = 0, int? money = null, Action<Dictionary<string, object>>? seed = null)
     {
         var g = GameHarness.Boot(2, host => host.Reachability = NetworkReachability.NotReachable, seed: p =>
         {
@@ -31,6 +31,7 @@ sealed class Spine : IDisposable
             p["selectedbus"] = bus;
             p["privacy"] = "p";
             if (money != null) p["money"] = money.Value;
+            seed?.Invoke(p);
         });
         g.Frames(1);
         return new Spine(g);

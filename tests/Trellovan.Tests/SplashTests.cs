@@ -1,4 +1,7 @@
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Ads;
+using Trellovan.Engine.Packages.Analytics;
+using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
@@ -18,13 +21,18 @@ public class SplashTests
         Assert.False(g.Shown("loading_pannel"));
         Assert.Empty(g.Events());
 
-        Assert.True(g.Click("privacy_link"));                 // the link leaves the panel in place
+        Assert.True(g.Click("privacy_link"));                 // the policy opens over the consent panel, in the game
+        Assert.True(g.Shown("privacy_policy_pannel"));
         Assert.True(g.Shown("privacy_pannel"));
-        Assert.Single(g.Host.OpenedLinks);
+        Assert.Empty(g.Host.OpenedLinks);
+        Assert.True(g.Click("privacy_policy_close"));
+        Assert.False(g.Shown("privacy_policy_pannel"));
+        Assert.True(g.Shown("privacy_pannel"));
 
         Assert.True(g.Click("accept_btn"));
         Assert.False(g.Shown("privacy_pannel"));
         Assert.True(g.Shown("loading_pannel"));               // at once: the splash shows no advertisement
+        Assert.DoesNotContain("city", g.Text("loading_title"));  // it is the menu that loads
         Assert.Equal("p", g.PrefText("privacy"));
         g.WaitFor(() => g.Scene == 1, "the main menu");
         g.Frames(10);
@@ -47,6 +55,77 @@ public class SplashTests
         Assert.Equal("100%", lastText);
         Assert.Equal(new[] { "GameStarted" }, g.Events().Where(e => e == "GameStarted"));
         Assert.Equal(100, g.PrefInt("money"));                // the menu seeds the first coins
+    }
+
+    static bool AdOnScreen(GameHarness g) => g.Shown("ad_banner") || g.Shown("ad_medium_rectangle") || g.Shown("interstitial_overlay") || g.Shown("rewarded_overlay");
+
+    /// <summary>Nothing that asks for advertisements or collects data runs before the player accepts;
+    /// after Accept it starts in that run, and in later runs it starts at once.</summary>
+    [Fact]
+    public void Advertising_and_collection_wait_for_consent()
+    {
+        using var g = GameHarness.Boot(0);
+        var net = g.World.Service<AdNetwork>();
+        var sdk = g.World.Service<AppServicesSdk>();
+        g.Seconds(8);                                         // well past the ad network's start-up and the pre-load
+        Assert.True(g.Shown("privacy_pannel"));
+        Assert.False(AdOnScreen(g));
+        Assert.Empty(net.Loads);
+        Assert.False(net.IsInitialized);
+        Assert.Equal(0, sdk.ChecksStarted);
+        Assert.False(sdk.CollectionEnabled);
+
+        Assert.True(g.Click("accept_btn"));
+        g.WaitFor(() => net.Loads.Count == 5 && g.Shown("ad_banner"), "the pre-load and the banner after consent", 600);
+        Assert.Equal(1, g.Scene);
+        Assert.True(sdk.CollectionEnabled);
+
+        using var again = g.Restart(0);
+        var net2 = again.World.Service<AdNetwork>();
+        again.Seconds(3);                                     // the splash's two seconds and the pre-load
+        Assert.True(net2.IsInitialized);
+        Assert.NotEmpty(net2.Loads);
+        Assert.True(again.World.Service<AppServicesSdk>().CollectionEnabled);
+    }
+
+    [Fact]
+    public void The_privacy_policy_ships_with_the_game_and_scrolls_with_wheel_keys_and_buttons()
+    {
+        using var g = GameHarness.Boot(0);
+        g.WaitFor(() => g.Shown("privacy_pannel"), "the consent panel");
+        Assert.True(g.Click("privacy_link"));
+        var policy = g.Get<PrivacyPolicy>("splashmanger");
+        var text = g.Get<Label>("privacy_policy_text");
+        Assert.StartsWith("PRIVACY POLICY", text.text);
+        var whole = PrivacyPolicy.Text();
+        foreach (var named in new[] { "prefs.json", "trellovan.log", "analytics.jsonl", "sends no data" }) Assert.Contains(named, whole);
+        Assert.False(g.Shown("privacy_policy_online"));        // no web address is set
+
+        var steps = new (string how, Action act, int top)[]
+        {
+            ("wheel down", () => g.Wheel(-1), 3),
+            ("arrow down", () => g.Press(Key.Down), 4),
+            ("page button down", () => g.Click("privacy_policy_down"), 18),
+            ("arrow up", () => g.Press(Key.Up), 17),
+            ("wheel up", () => g.Wheel(2), 11),
+            ("page button up", () => g.Click("privacy_policy_up"), 0),
+            ("wheel up at the top", () => g.Wheel(1), 0),
+        };
+        foreach (var (how, act, top) in steps)
+        {
+            act();
+            Assert.True(top == policy.Top, $"{how}: line {policy.Top}, expected {top}");
+        }
+        for (int i = 0; i < 20; i++) g.Click("privacy_policy_down");
+        Assert.Equal(policy.LineCount - policy.visibleLines, policy.Top);    // it stops at the last page
+        Assert.EndsWith("again.", text.text.TrimEnd());
+        Assert.Contains($"of {policy.LineCount}", g.Text("privacy_policy_position"));
+
+        g.Press(Key.Escape);
+        Assert.False(g.Shown("privacy_policy_pannel"));
+        Assert.True(g.Shown("privacy_pannel"));               // consent is still to be given
+        Assert.True(g.Click("privacy_link"));
+        Assert.Equal(0, policy.Top);                          // opens at the top again
     }
 
     [Theory]

@@ -25,6 +25,8 @@ public sealed partial class World
     public readonly Gui Gui = new();
     public readonly UiSystem Ui;
     public readonly Log Log;
+    /// <summary>Delays of the package stand-ins, counted on the game's clock.</summary>
+    public readonly ClockTimers Timers;
     public bool Disposed { get; private set; }
     /// <summary>The folder of the player's files (preferences, log, analytics); null keeps everything in memory.</summary>
     public readonly string? DataDir;
@@ -56,16 +58,17 @@ public sealed partial class World
 
     internal Scene? CreationScene => Scenes.CreationScene;
 
-    public World(IHost host, string? dataDir)
+    public World(IHost host, string? dataDir, PrefsFileAccess? prefsFiles = null)
     {
         Host = host;
         DataDir = dataDir;
         Log = new Log(host);
+        Timers = new ClockTimers(this);
         Routines = new RoutineRunner(this);
         Physics = new PhysicsWorld(this);
         Scenes = new SceneSet(this);
         Ui = new UiSystem(this);
-        Prefs = new PrefsStore(dataDir, Log);
+        Prefs = new PrefsStore(dataDir, Log, prefsFiles);
         current?.Dispose();
         current = this;
     }
@@ -372,6 +375,8 @@ public sealed partial class World
 
     /// <summary>Queues work from any thread; it runs during the next frame, in the order posted.</summary>
     public void Post(Action action) => mainThread.Enqueue(action);
+    /// <summary>Posted work waiting for the next frame.</summary>
+    public int PostedCount => mainThread.Count;
 
     // ---------- the frame ----------
 
@@ -388,6 +393,7 @@ public sealed partial class World
         Input.BeginFrame(Host);
         Scenes.Advance();
         Physics.Step(Time.deltaTime);
+        Timers.RunDue(Time.unscaledTime);
         int n = mainThread.Count;
         while (n-- > 0 && mainThread.TryDequeue(out var a)) Guard(null, "posted work", a);
         Ui.ProcessInput();
@@ -418,7 +424,7 @@ public sealed partial class World
     {
         Routines.RunEndOfFrame();
         FlushDestroys();
-        Prefs.FlushIfDirty();
+        Prefs.FlushIfDirty(Time.unscaledTime);
         Render.Audio.Pending.Clear();
         Time.EndFrame();
         InFrame = false;

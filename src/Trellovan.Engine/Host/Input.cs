@@ -20,6 +20,8 @@ public sealed class InputState
     public Vector2 MousePosition;      // window pixels, origin top-left
     public bool MouseHeld;
     bool mousePrev;
+    /// <summary>Wheel turns since the last frame (positive: away from the player, up).</summary>
+    public float MouseWheel;
     public Vector2 GamepadSteer;      // x: steer -1..1, y: unused
     public float GamepadThrottle;     // 0..1
     public float GamepadBrake;        // 0..1
@@ -31,6 +33,7 @@ public sealed class InputState
     {
         Array.Copy(held, prev, held.Length);
         mousePrev = MouseHeld;
+        MouseWheel = 0;
         host.PollInput(this);
     }
 
@@ -54,6 +57,7 @@ public static class Input
     public static bool MouseHeld => S.MouseHeld;
     public static bool MouseDown => S.MouseDown;
     public static bool MouseUp => S.MouseUp;
+    public static float MouseWheel => S.MouseWheel;
 
     /// <summary>Steering from keys and gamepad, -1 (left) .. 1 (right).</summary>
     public static float Steer

@@ -19,20 +19,27 @@ public sealed class PrefsStore
     readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     readonly Log log;
     readonly string? dir;
+    readonly PrefsFileAccess files;
     bool dirty;
     bool warnedUnsaved;
+    /// <summary>The file is there but could not be read: writing would replace progress we never saw.</summary>
+    bool readOnlyRun;
+    /// <summary>After a failed write: the next try waits for a change and for this moment (real seconds).</summary>
+    double retryAt = double.NegativeInfinity;
+    public const double RetrySeconds = 1.0;
 
     public string? FilePath => dir == null ? null : Path.Combine(dir, FileName);
     /// <summary>False once a write has failed (read-only folder, full disk): progress lives in memory only.</summary>
     public bool Saving { get; private set; } = true;
 
-    public PrefsStore(string? dataDir, Log log)
+    public PrefsStore(string? dataDir, Log log, PrefsFileAccess? files = null)
     {
         this.log = log;
         dir = dataDir;
+        this.files = files ?? PrefsFileAccess.Disk;
         if (dir == null) return;
         Load();
-        ProbeWritable();
+        if (!readOnlyRun) ProbeWritable();
     }
 
     /// <summary>Says once, at start, when the folder will not take our writes, instead of failing later in silence.</summary>
@@ -85,27 +92,45 @@ public sealed class PrefsStore
         foreach (var kv in texts) yield return new(kv.Key, kv.Value);
     }
 
-    internal void FlushIfDirty() { if (dirty) Flush(); }
+    /// <summary>End of a frame: writes what changed. After a failed write it waits for the next change and
+    /// about a second, so a folder that refuses every write costs nothing per frame.</summary>
+    internal void FlushIfDirty(double now)
+    {
+        if (!dirty || now < retryAt) return;
+        if (!Write()) retryAt = now + RetrySeconds;
+    }
 
+    /// <summary>Writes now if anything is unsaved (at exit, or when a caller insists).</summary>
     public void Flush()
     {
-        if (dir == null || !dirty) return;
+        if (dirty || unsaved) Write();
+    }
+
+    /// <summary>Changes kept in memory only, because the last write failed.</summary>
+    bool unsaved;
+
+    bool Write()
+    {
+        if (dir == null || readOnlyRun) { dirty = false; return true; }
         dirty = false;
         try
         {
             Directory.CreateDirectory(dir);
-            WriteAtomically(Path.Combine(dir, FileName), Serialize());
+            files.Write(Path.Combine(dir, FileName), Serialize());
+            unsaved = false;
             if (!Saving) { Saving = true; warnedUnsaved = false; log.Write("progress can be saved again"); }
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Saving = false;
+            unsaved = true;
             if (!warnedUnsaved)
             {
                 warnedUnsaved = true;
                 log.Write($"progress cannot be saved: {e.Message} (the game goes on; changes are kept until it closes)");
             }
-            dirty = true; // try again on the next change
+            return false;
         }
     }
 
@@ -129,43 +154,99 @@ public sealed class PrefsStore
     void Load()
     {
         var path = Path.Combine(dir!, FileName);
-        if (!File.Exists(path)) return;
+        if (!files.Exists(path)) return;
         string text;
-        try { text = File.ReadAllText(path, Encoding.UTF8); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        try { text = files.Read(path); }
+        catch (Exception e)
         {
-            SetAside(path, "it could not be read: " + e.Message);
+            // Not a bad file, a file we may not read: leave it exactly as it is and write nothing over it.
+            readOnlyRun = true;
+            Saving = false;
+            warnedUnsaved = true;
+            log.Write($"preferences file {path} cannot be read ({e.Message}); it is left as it is and the game runs without saving this time");
             return;
         }
-        try { Parse(text); }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or OverflowException)
+        int dropped;
+        try { dropped = Parse(text); }
+        catch (Exception e)
         {
+            // Whatever the content, the game starts: a file it cannot make sense of is kept aside.
             ints.Clear(); texts.Clear();
-            SetAside(path, "it is not a valid preferences file: " + e.Message);
+            SetAside(path, "it is not a valid preferences file: " + e.Message, move: true);
+            return;
+        }
+        if (dropped > 0)
+        {
+            SetAside(path, $"{dropped} {(dropped == 1 ? "entry was" : "entries were")} dropped", move: false);
+            dirty = true; // the cleaned file replaces it at the end of the first frame
         }
     }
 
-    void Parse(string text)
+    /// <summary>Reads the document, keeping every entry that reads as its kind; returns how many were dropped.</summary>
+    int Parse(string text)
     {
-        var node = JsonNode.Parse(text) as JsonObject ?? throw new FormatException("not a JSON object");
-        if ((string?)node["format"] != FormatName) throw new FormatException("unknown format");
-        if (node["ints"] is JsonObject i)
-            foreach (var kv in i) ints[kv.Key] = kv.Value!.GetValue<int>();
-        if (node["texts"] is JsonObject t)
-            foreach (var kv in t) { if (!ints.ContainsKey(kv.Key)) texts[kv.Key] = kv.Value!.GetValue<string>(); }
+        using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+        string? format = null;
+        foreach (var p in root.EnumerateObject())
+            if (p.NameEquals("format")) format = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+        if (format != FormatName) throw new FormatException("unknown format");
+        int dropped = 0;
+        foreach (var p in root.EnumerateObject())
+        {
+            bool isInts = p.NameEquals("ints"), isTexts = p.NameEquals("texts");
+            if (!isInts && !isTexts) continue;
+            if (p.Value.ValueKind != JsonValueKind.Object)
+            {
+                dropped++;
+                log.Write($"preferences: \"{p.Name}\" is not a group of entries ({Shown(p.Value)}); dropped");
+                continue;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var e in p.Value.EnumerateObject())
+            {
+                if (!seen.Add(e.Name))
+                {
+                    dropped++;
+                    log.Write($"preferences: {p.Name}.{e.Name} is written more than once; the last value counts");
+                }
+                if (isInts)
+                {
+                    if (e.Value.ValueKind == JsonValueKind.Number && e.Value.TryGetInt32(out int v)) { ints[e.Name] = v; texts.Remove(e.Name); }
+                    else { dropped++; log.Write($"preferences: ints.{e.Name} = {Shown(e.Value)} is not a whole number from {int.MinValue} to {int.MaxValue}; dropped"); }
+                }
+                else
+                {
+                    if (e.Value.ValueKind == JsonValueKind.String) { if (!ints.ContainsKey(e.Name)) texts[e.Name] = e.Value.GetString()!; }
+                    else { dropped++; log.Write($"preferences: texts.{e.Name} = {Shown(e.Value)} is not a text; dropped"); }
+                }
+            }
+        }
+        return dropped;
     }
 
-    void SetAside(string path, string why)
+    /// <summary>A stored value as the log shows it: its JSON text, cut short.</summary>
+    static string Shown(JsonElement v)
     {
-        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ");
+        var raw = v.GetRawText();
+        raw = new string(raw.Select(ch => char.IsControl(ch) ? ' ' : ch).ToArray());
+        return raw.Length <= 60 ? raw : raw[..57] + "...";
+    }
+
+    void SetAside(string path, string why, bool move)
+    {
+        var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddTHHmmssfffZ", System.Globalization.CultureInfo.InvariantCulture);
+        var then = move ? "starting with empty preferences" : "the other entries are kept";
         try
         {
-            File.Move(path, aside);
-            log.Write($"preferences file {path} set aside as {Path.GetFileName(aside)}: {why}; starting with empty preferences");
+            if (move) files.Move(path, aside); else files.Copy(path, aside);
+            log.Write(move ? $"preferences file {path} set aside as {Path.GetFileName(aside)}: {why}; {then}"
+                           : $"preferences file {path}: a copy of it is set aside as {Path.GetFileName(aside)}: {why}; {then}");
         }
         catch (Exception e)
         {
-            log.Write($"preferences file {path} ignored ({why}) and could not be set aside: {e.Message}; starting with empty preferences");
+            log.Write($"preferences file {path}: {why}, and it could not be kept aside ({e.Message}); {then}");
         }
     }
 
@@ -208,4 +289,15 @@ public sealed class PrefsStore
         }
         catch (Exception) { /* a folder flush is a best effort where libc is not there */ }
     }
+}
+
+/// <summary>How the store reaches its file; tests replace it to meet what a disk can do (a file it may not read).</summary>
+public class PrefsFileAccess
+{
+    public static readonly PrefsFileAccess Disk = new();
+    public virtual bool Exists(string path) => File.Exists(path);
+    public virtual string Read(string path) => File.ReadAllText(path, Encoding.UTF8);
+    public virtual void Move(string from, string to) => File.Move(from, to);
+    public virtual void Copy(string from, string to) => File.Copy(from, to);
+    public virtual void Write(string path, string content) => PrefsStore.WriteAtomically(path, content);
 }

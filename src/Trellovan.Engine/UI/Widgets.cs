@@ -167,6 +167,9 @@ public sealed class Button : Widget
         return true;
     }
 
+    /// <summary>Draws the button pressed for this frame and the next (a key or pedal held for it), without a click.</summary>
+    public void ShowPressed() => pressedUntilFrame = Math.Max(pressedUntilFrame, World.Current.Time.frameCount + 2);
+
     public Transform GetChild(int index) => transform.GetChild(index);
 }
 

@@ -99,7 +99,9 @@ public partial class AdsController : Component
         }
         DeviceModel = Platform.DeviceModel ?? "";
         DeviceInculdeExculde_Flag = !CheckExculdeDeviceModel();
-        net.Initialize(HandleInitCompleteAction);
+        // No advertisement is asked for before the player has accepted the privacy policy.
+        if (!Consent.Given) PrintStatus("advertising waits for the player's consent");
+        StartRoutine(Consent.ThenStart(() => net.Initialize(HandleInitCompleteAction)));
     }
 
     /// <summary>The OS API level, read through the framework bridge; a failing bridge throws to the caller.</summary>

@@ -25,7 +25,8 @@ public sealed class AppServicesHandler : Component
         sdk = World.Current.Service<AppServicesSdk>();
     }
 
-    protected override void Start() => InitService();
+    // Collection waits for the player's consent; once it is on record the service starts as usual.
+    protected override void Start() => StartRoutine(Consent.ThenStart(InitService));
 
     public void InitService()
     {

@@ -15,6 +15,8 @@ public sealed class splashmanger : Component
     public Uimanger? ui;
     public AudioSource? btn_audio;
     public Label peranstage_text;
+    /// <summary>The privacy policy's own panel, opened from the consent panel.</summary>
+    public PrivacyPolicy? policy;
 
     protected override void Awake() => instance = this;
 
@@ -40,6 +42,9 @@ public sealed class splashmanger : Component
     }
 
     public void OpenLink(string link) => Platform.OpenUrl(link);
+
+    /// <summary>The consent panel's policy button: the policy that ships with the game, over the panel.</summary>
+    public void OpenPolicy() => policy?.Open();
 
     public IEnumerator LoadAsynchronously(int sceneIndex)
     {

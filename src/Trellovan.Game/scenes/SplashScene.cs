@@ -9,8 +9,8 @@ public sealed class SplashScene : ISceneSource
 {
     public string Name => "splash";
 
-    /// <summary>The privacy page the consent panel links to; scene data, not code.</summary>
-    public const string PrivacyLink = "https://trellovan.example.org/privacy";
+    /// <summary>Where the privacy policy is also published, if anywhere; empty keeps it in the game only.</summary>
+    public static string PolicyWebAddress = "";
 
     public IEnumerable<float> Build()
     {
@@ -35,7 +35,7 @@ public sealed class SplashScene : ISceneSource
 
         // Loading overlay: two bars (a thin top strip and the main bar) and the percentage.
         var loading = Page(canvas, "loading_pannel", Color.Hex("#0d1524e6"), active: false);
-        Label(loading.gameObject, "loading_title", "Loading the city…", Anchor.Center, new Vector2(0, -120), new Vector2(1200, 90), 60);
+        Label(loading.gameObject, "loading_title", "Loading…", Anchor.Center, new Vector2(0, -120), new Vector2(1200, 90), 60);
         var bar = Bar(loading.gameObject, "fill_amount_image", Anchor.Center, new Vector2(0, 10), new Vector2(1000, 46), Accent);
         var bar2 = Bar(loading.gameObject, "fill_amount_image2", Anchor.Top, new Vector2(0, 0), new Vector2(1920, 12), Color.Hex("#56ccf2"));
         var percent = Label(loading.gameObject, "peranstage_text", "0%", Anchor.Center, new Vector2(0, 90), new Vector2(400, 70), 48, Accent);
@@ -51,9 +51,10 @@ public sealed class SplashScene : ISceneSource
             "Read how we handle your data in our privacy policy. Press Accept to start driving.",
             Anchor.Top, new Vector2(0, 150), new Vector2(960, 260), 34, Color.Hex("#3b4252"));
         var splash = new GameObject("splashmanger").AddComponent<splashmanger>();
-        Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-250, -60), new Vector2(420, 110), () => splash.OpenLink(PrivacyLink), Color.Hex("#7f8c9d"));
+        Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-250, -60), new Vector2(420, 110), () => splash.OpenPolicy(), Color.Hex("#7f8c9d"));
         var accept = Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
         shade.Navigable(accept);
+        splash.policy = PolicyPanel(canvas, splash);
 
         splash.fill_amount_image = bar;
         splash.fill_amount_image2 = bar2;
@@ -62,5 +63,29 @@ public sealed class SplashScene : ISceneSource
         splash.peranstage_text = percent;
         splash.btn_audio = splash.gameObject.AddComponent<AudioSource>();
         yield return 1f;
+    }
+
+    /// <summary>The policy in a panel of its own, over the consent panel: the text, where it is, and its buttons.</summary>
+    static PrivacyPolicy PolicyPanel(GameObject canvas, splashmanger splash)
+    {
+        var shade = Page(canvas, "privacy_policy_pannel", new Color(0, 0, 0, 0.6f), active: false);
+        var card = Panel(shade.gameObject, "privacy_policy_card", Anchor.Center, Vector2.Zero, new Vector2(1500, 960), Color.Hex("#fdfaf3"), 36);
+        var text = Label(card.gameObject, "privacy_policy_text", "", Anchor.TopLeft, new Vector2(70, 50), new Vector2(1250, 660), 32, Ink, TextAlign.Left);
+        text.shadow = false;
+        var where = Label(card.gameObject, "privacy_policy_position", "", Anchor.Bottom, new Vector2(0, -180), new Vector2(900, 50), 28, Color.Hex("#7f8c9d"));
+        where.shadow = false;
+        var policy = splash.gameObject.AddComponent<PrivacyPolicy>();
+        Button(card.gameObject, "privacy_policy_up", "↑", Anchor.TopRight, new Vector2(-50, 60), new Vector2(110, 110), () => policy.PageUp(), Blue, 48);
+        Button(card.gameObject, "privacy_policy_down", "↓", Anchor.TopRight, new Vector2(-50, 600), new Vector2(110, 110), () => policy.PageDown(), Blue, 48);
+        var close = Button(card.gameObject, "privacy_policy_close", "Back", Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 110), () => policy.Close(), GreenBtn, 48);
+        shade.Navigable(close, policy.Close);
+        var online = Button(card.gameObject, "privacy_policy_online", "Read it online", Anchor.BottomRight, new Vector2(-50, -50), new Vector2(420, 110), () => policy.OpenOnline(), Color.Hex("#7f8c9d"));
+        online.gameObject.SetActive(false);
+        policy.policy_pannel = shade.gameObject;
+        policy.policy_text = text;
+        policy.policy_position = where;
+        policy.online_btn = online;
+        policy.webAddress = PolicyWebAddress;
+        return policy;
     }
 }

@@ -23,11 +23,16 @@ public sealed class GameHarness : IDisposable
     readonly GameRunner runner;
     readonly bool ownsDir;
     readonly HashSet<Key> held = new();
+    float wheel;
 
     GameHarness(HeadlessHost host, string dataDir, bool ownsDir, int scene)
     {
         Host = host; DataDir = dataDir; this.ownsDir = ownsDir;
-        host.InputScript = input => { foreach (var k in Enum.GetValues<Key>()) if (k != Key.Count) input.SetKey(k, held.Contains(k)); };
+        host.InputScript = input =>
+        {
+            foreach (var k in Enum.GetValues<Key>()) if (k != Key.Count) input.SetKey(k, held.Contains(k));
+            input.MouseWheel = wheel; wheel = 0;
+        };
         runner = new GameRunner(host, dataDir, new TrellovanGame(), scene);
         World.ThrowErrors = false;
     }
@@ -112,6 +117,9 @@ public sealed class GameHarness : IDisposable
         Frame();
         return b.clickCount > before;
     }
+
+    /// <summary>Turns the mouse wheel during the next frame (positive: up) and runs it.</summary>
+    public void Wheel(float turns) { wheel = turns; Frame(); }
 
     /// <summary>Presses a key as a player taps it: down for one frame, then up for one, so the next press counts again.</summary>
     public void Press(Key k)

@@ -13,7 +13,7 @@ public sealed class AdNetwork
     readonly List<(EventChain chain, Func<Task> job)> held = new();
     readonly List<LoadRecord> loads = new();
     Random? dice;
-    int served, initialized, lastCallbackThread, pending, raised;
+    int served, initialized, lastCallbackThread, pending, raised, waiting;
     GameObject? root;
 
     public AdNetwork() { world = World.Current; }
@@ -61,29 +61,36 @@ public sealed class AdNetwork
     internal World World => world;
     internal Random Dice => dice ??= new Random(Settings.Seed);
 
-    /// <summary>Raises an event on a worker thread after a delay, behind the earlier events of the same ad.</summary>
+    /// <summary>Raises an event on a worker thread after a delay on the game's clock, behind the earlier events of the same ad.</summary>
     internal void Schedule(EventChain chain, double delaySeconds, Action raise)
     {
-        var delay = TimeSpan.FromSeconds(Math.Max(0, delaySeconds));
-        Func<Task> job = async () =>
+        Func<Task> job = () =>
         {
             try
             {
-                if (delay > TimeSpan.Zero) await Task.Delay(delay).ConfigureAwait(false);
-                if (world.Disposed) return;
+                if (world.Disposed) return Task.CompletedTask;
                 Volatile.Write(ref lastCallbackThread, Environment.CurrentManagedThreadId);
                 raise();
             }
             catch (Exception e) { world.Log.Write($"ad network: an event handler failed: {e.GetType().Name}: {e.Message}"); }
             finally { Interlocked.Increment(ref raised); Interlocked.Decrement(ref pending); }
+            return Task.CompletedTask;
         };
         if (Settings.HoldCallbacks) { lock (held) held.Add((chain, job)); return; }
-        Interlocked.Increment(ref pending);
-        chain.Enqueue(job);
+        // The latency counts in game time; when it has passed, the answer comes on a worker thread.
+        Interlocked.Increment(ref waiting);
+        world.Timers.After(delaySeconds, () =>
+        {
+            Interlocked.Increment(ref pending);
+            Interlocked.Decrement(ref waiting);
+            chain.Enqueue(job).Wait();
+        });
     }
 
-    /// <summary>Callbacks scheduled and not yet raised (held ones not counted).</summary>
+    /// <summary>Callbacks handed to worker threads and not yet raised (held ones and ones waiting for their moment not counted).</summary>
     public int Pending => Volatile.Read(ref pending);
+    /// <summary>Callbacks waiting for their moment on the game's clock.</summary>
+    public int Waiting => Volatile.Read(ref waiting);
     /// <summary>Callbacks raised so far.</summary>
     public int Raised => Volatile.Read(ref raised);
 

@@ -10,7 +10,7 @@ public sealed class AdNetworkSettings
 {
     /// <summary>Share of loads that get an ad, 0..1.</summary>
     public double FillRate = 1.0;
-    /// <summary>Seconds (wall clock) from a load or the initialisation to its answer.</summary>
+    /// <summary>Seconds of the game's real-time clock from a load or the initialisation to its answer.</summary>
     public double LatencySeconds = 1.0;
     /// <summary>Probability that a load fails with an internal error, 0..1.</summary>
     public double LoadFailure;

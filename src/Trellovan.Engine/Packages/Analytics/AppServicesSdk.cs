@@ -10,18 +10,21 @@ public sealed class AppServicesSdk
 {
     /// <summary>What the dependency check reports; tests and the command line can make it fail.</summary>
     public DependencyStatus CheckResult = DependencyStatus.Available;
-    /// <summary>How long the check takes on its worker thread.</summary>
+    /// <summary>How long the check takes, in milliseconds of the game's clock.</summary>
     public int CheckDelayMs = 50;
     public int ChecksStarted { get; private set; }
     public bool CollectionEnabled { get; private set; }
     public readonly List<string> Logged = new();
     public object DefaultInstance { get; } = new();
 
+    /// <summary>Completes on a worker thread once the check's time has passed on the game's clock.</summary>
     public Task<DependencyStatus> CheckAndFixDependenciesAsync()
     {
         ChecksStarted++;
-        var result = CheckResult; var delay = CheckDelayMs;
-        return Task.Run(async () => { await Task.Delay(delay).ConfigureAwait(false); return result; });
+        var result = CheckResult;
+        var done = new TaskCompletionSource<DependencyStatus>();
+        World.Current.Timers.After(CheckDelayMs / 1000.0, () => done.TrySetResult(result));
+        return done.Task;
     }
 
     public void SetAnalyticsCollectionEnabled(bool on) => CollectionEnabled = on;

@@ -18,9 +18,10 @@ public static class CityLevels
 {
     public static readonly LevelPlan[] All =
     {
-        // 1: stay behind the yellow double lines on the south ring road, then north into town.
+        // 1: stay behind the yellow double lines on the south ring road, then north into town. The line stops
+        // short of the left turn at 2,3 (see CityPlaces.DoubleLineTrim), and so do its zones.
         new(1, "0.25,3 > 2,3 > 2,1.75",
-            new[] { "border 0.32,3 - 0.86,3", "border 1.14,3 - 1.86,3", "border 2,2.86 - 2,2.14", "passanger 1.25,3", "traffic 2,2.64" }),
+            new[] { "border 0.32,3 - 0.86,3", "border 1.14,3 - 1.83,3", "border 2,2.7 - 2,2.14", "passanger 1.25,3", "traffic 2,2.64" }),
 
         // 2: the traffic light on the way through town.
         new(2, "0.3,1 > 3,1 > 3,1.6",

@@ -16,6 +16,67 @@ public static class CityPlaces
         (1, 1, 'S', false, true), (2, 2, 'W', false, true), (3, 1, 'E', false, true), (3, 2, 'N', false, true),
     };
 
+    /// <summary>
+    /// How far from a junction's centre the yellow double line of one of its streets stops: short of the stop
+    /// line where there is one, else short of the junction. Where a level's route turns left across the oncoming
+    /// lanes, the line stops where a bus following the turn first leaves its lane on the way in, and starts again
+    /// only once its tail has swung back to its own side on the way out (a 13.5 m coach: 13 m in, 26 m out).
+    /// </summary>
+    public static float DoubleLineTrim(Vector3 node, Vector3 toward)
+    {
+        float trim = 10f;
+        foreach (var (i, j, side, _, zebra) in Crossings)
+            if (Vector3.DistanceSquared(CityMap.NodeAt(i, j), node) < 1 && Vector3.Dot(CityScenery.HeadingOf(side), toward) > 0.9f) trim = 22.5f;
+        foreach (var (at, way, metres) in LeftTurnMouths)
+            if (Vector3.DistanceSquared(at, node) < 1 && Vector3.Dot(way, toward) > 0.9f) trim = MathF.Max(trim, metres);
+        return trim;
+    }
+
+    public const float TurnInMouth = 17f, TurnOutMouth = 30f;
+
+    /// <summary>The streets at each junction where a level's route turns left: the way it came in, the way it leaves.</summary>
+    public static readonly IReadOnlyList<(Vector3 node, Vector3 toward, float metres)> LeftTurnMouths = FindLeftTurns();
+
+    static List<(Vector3, Vector3, float)> FindLeftTurns()
+    {
+        var mouths = new List<(Vector3, Vector3, float)>();
+        foreach (var plan in CityLevels.All)
+        {
+            var pts = plan.route.Split('>').Select(t => t.Trim()).ToList();
+            for (int k = 1; k + 1 < pts.Count; k++)
+            {
+                if (pts[k].StartsWith('@') || !IsNode(pts[k], out var node)) continue;
+                var d0 = Vector3.Normalize(node - Point(pts[k - 1]));
+                var d1 = Vector3.Normalize(Point(pts[k + 1]) - node);
+                // Turning toward +x from +z is a turn to the left (the right of +z is -x).
+                if (d0.X * d1.Z - d0.Z * d1.X < -0.7f)
+                {
+                    mouths.Add((node, -d0, TurnInMouth));
+                    mouths.Add((node, d1, TurnOutMouth));
+                }
+            }
+        }
+        return mouths;
+    }
+
+    static Vector3 Point(string t)
+    {
+        if (t.StartsWith('@'))
+        {
+            var xz = t[1..].Split(',');
+            return new Vector3(float.Parse(xz[0], System.Globalization.CultureInfo.InvariantCulture), 0, float.Parse(xz[1], System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return CityMap.At(t.TrimEnd('k'));
+    }
+
+    static bool IsNode(string t, out Vector3 node)
+    {
+        var p = t.TrimEnd('k').Split(',');
+        float x = float.Parse(p[0], System.Globalization.CultureInfo.InvariantCulture), y = float.Parse(p[1], System.Globalization.CultureInfo.InvariantCulture);
+        node = CityMap.At(x, y);
+        return x == MathF.Round(x) && y == MathF.Round(y);
+    }
+
     /// <summary>Crossings where a pedestrian walks to and fro ("walking": struck, they stop, vanish and walk on).</summary>
     public static readonly (int i, int j, char side)[] WalkingCrossings = { (1, 1, 'S'), (2, 2, 'W'), (3, 1, 'E'), (2, 1, 'S') };
 

@@ -240,9 +240,10 @@ sealed partial class CityScenery
         var p0 = a + d * ta; var p1 = e - d * te;
         var y = new Vector3(0, 0.06f, 0);
         var b = m.Solid((a + e) / 2);
-        // Yellow double line in the middle.
-        Shapes.Strip(b, p0 + r * 0.16f + y, p1 + r * 0.16f + y, 0.14f, Palette.Yellow);
-        Shapes.Strip(b, p0 - r * 0.16f + y, p1 - r * 0.16f + y, 0.14f, Palette.Yellow);
+        // Yellow double line in the middle; it stops short of a junction where a level turns left across it.
+        var y0 = a + d * MathF.Max(ta, CityPlaces.DoubleLineTrim(a, d)); var y1 = e - d * MathF.Max(te, CityPlaces.DoubleLineTrim(e, -d));
+        Shapes.Strip(b, y0 + r * 0.16f + y, y1 + r * 0.16f + y, 0.14f, Palette.Yellow);
+        Shapes.Strip(b, y0 - r * 0.16f + y, y1 - r * 0.16f + y, 0.14f, Palette.Yellow);
         // Dashed lane lines and solid edge lines.
         float len = Vector3.Distance(p0, p1);
         for (float s = 1; s + 3 <= len; s += 9)

@@ -97,6 +97,8 @@ static class LevelBuilder
                     var ends = at.Split(" - ");
                     var a = CityMap.At(ends[0].Trim()); var e = CityMap.At(ends[1].Trim());
                     var d = Vector3.Normalize(e - a);
+                    // Only where the line is painted: it stops short of junctions, and where a level turns left.
+                    a = OnPaintedLine(a); e = OnPaintedLine(e);
                     // On the far side of the double line: a bus keeping its lane never touches it.
                     var mid = (a + e) / 2 - CityMap.RightOf(d) * 0.6f;
                     Zone(lv, "border", "border", mid, CityMap.YawOf(d), 0.9f, Vector3.Distance(a, e));
@@ -133,6 +135,18 @@ static class LevelBuilder
         if (lm.lights == null) lm.lights = Beacons(lv, "lights", new[] { end - hEnd * 8f + right * 4.6f + new Vector3(0, 6.2f, 0), end - hEnd * 8f - right * 4.6f + new Vector3(0, 6.2f, 0) });
         lv.SetActive(false);
         return lv;
+    }
+
+    /// <summary>A point on a street's middle line, moved away from the nearest junction to where the double line is painted.</summary>
+    static Vector3 OnPaintedLine(Vector3 p)
+    {
+        var node = CityMap.At(MathF.Round(p.X / CityMap.Spacing + CityMap.Columns / 2f), MathF.Round(p.Z / CityMap.Spacing + CityMap.Rows / 2f));
+        var off = p - node;
+        float dist = off.Length();
+        if (dist < 0.5f) return p;
+        var toward = off / dist;
+        float trim = CityPlaces.DoubleLineTrim(node, toward);
+        return dist < trim ? node + toward * trim : p;
     }
 
     public static (Vector3 point, Vector3 heading) Snap(List<Vector3> route, Vector3 at) => Paths.AtDistance(route, Paths.DistanceOf(route, at));
@@ -304,11 +318,20 @@ static class LevelBuilder
         var (r4, g4) = Head(signal, "head_cross_b", crossB + new Vector3(0, 3.2f, 0), -cross, "red_cross_b", "green_cross_b");
         Part(signal, "poles", poles.Build("signal_poles"), false);
 
-        // The stop-line zones just past the line, across the bus's half of the street.
-        var line = node - arriving * 20.5f + right * (CityMap.HalfRoad / 2);
-        var redZone = Zone(lv, "red_collider", "red", line, CityMap.YawOf(arriving), CityMap.HalfRoad, 2f, signal.transform);
-        var greenZone = Zone(lv, "green_collider", "green", line, CityMap.YawOf(arriving), CityMap.HalfRoad, 2f, signal.transform);
+        // The stop-line zones just past the line, across the whole street: running the red on the wrong half counts too.
+        // Both lie on one strip, and each crossing of it is judged once, whichever way the light changes meanwhile.
+        var line = node - arriving * 20.5f;
+        var redZone = Zone(lv, "red_collider", "red", line, CityMap.YawOf(arriving), 2 * CityMap.HalfRoad, 2f, signal.transform);
+        var greenZone = Zone(lv, "green_collider", "green", line, CityMap.YawOf(arriving), 2 * CityMap.HalfRoad, 2f, signal.transform);
+        redZone.AddComponent<StopLineLatch>();
+        greenZone.AddComponent<StopLineLatch>();
         greenZone.SetActive(false); g0.SetActive(false); g1.SetActive(false);
+
+        // The warning look of the last seconds of green, on the heads that face the bus's approach.
+        var warn = signal.AddComponent<LightWarning>();
+        warn.greenShown = g0;
+        warn.greenLamps = new[] { g0, g1, g2 }.Select(g => g.GetComponent<MeshRenderer>()!).ToArray();
+        warn.amberLamps = new[] { AmberLamp(g0), AmberLamp(g1), AmberLamp(g2) };
 
         state.redLamp = r0;
         state.node = node;
@@ -346,6 +369,14 @@ static class LevelBuilder
     }
 
     static readonly Dictionary<Color, Mesh> lampMeshes = new();
+
+    /// <summary>The lit amber lamp of the head a green lamp belongs to, hidden until the light warns.</summary>
+    static GameObject AmberLamp(GameObject green)
+    {
+        var amber = Lamp(green.transform.parent!.gameObject, "amber_lit", 0f, Color.Hex("#ffb31a"));
+        amber.SetActive(false);
+        return amber;
+    }
 
     static GameObject Lamp(GameObject head, string name, float y, Color c)
     {

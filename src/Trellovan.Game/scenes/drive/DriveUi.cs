@@ -27,6 +27,10 @@ public static class DriveUi
         public Image home_fill_amount_image, home_fill_amount_image2;
     }
 
+    /// <summary>Every key a level needs, shown when the driving controls first appear.</summary>
+    public const string KeyHintLine1 = "W / ↑ drive  ·  S / ↓ brake (hold at a stop: reverse)  ·  R reverse";
+    public const string KeyHintLine2 = "A D / ← → steer  ·  Space brake  ·  Q indicator  ·  Esc pause";
+
     static readonly Color Card = Color.Hex("#141b2bf2");
     static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.35f);
     static readonly Color Pill = Color.Hex("#0f1626cc");
@@ -39,11 +43,11 @@ public static class DriveUi
         x.hud = canvas;
 
         // Always on: coins, level, passengers.
-        var coinPill = Panel(canvas, "coin_pill", Anchor.TopLeft, new(36, 32), new(320, 96), Pill, 48);
+        var coinPill = Panel(canvas, "coin_pill", Anchor.TopLeft, new(36, 32), new(300, 96), Pill, 48);
         coinPill.catchesClicks = false;
         Image(coinPill.gameObject, "coin_icon", Anchor.Left, new(14, 0), new(72, 72), DriveArt.Coin);
-        gm.money_text1 = Label(coinPill.gameObject, "money_text1", "0", Anchor.Left, new(96, 0), new(210, 80), 52, Accent, TextAlign.Left);
-        var levelPill = Panel(canvas, "level_pill", Anchor.TopLeft, new(372, 32), new(250, 96), Pill, 48);
+        gm.money_text1 = Label(coinPill.gameObject, "money_text1", "0", Anchor.Left, new(96, 0), new(195, 80), 52, Accent, TextAlign.Left);
+        var levelPill = Panel(canvas, "level_pill", Anchor.TopLeft, new(352, 32), new(230, 96), Pill, 48);
         levelPill.catchesClicks = false;
         Label(levelPill.gameObject, "level_label", "LEVEL " + level, Anchor.Stretch, new(8, 8), Vector2.Zero, 46, Color.White);
         var paxPill = Panel(canvas, "passanger_pill", Anchor.TopLeft, new(36, 142), new(200, 84), Pill, 42);
@@ -56,6 +60,8 @@ public static class DriveUi
         BuildStationAndFinish(gm, canvas);
         BuildStartPanels(gm, canvas, level);
         BuildOverlays(gm, canvas, x);
+        // Narrow enough to sit beside a top banner in a 16:9 window; moved below it in narrower ones.
+        TopRowRoom.For(canvas, "coin_pill", "level_pill", "passanger_pill", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn");
         return x;
     }
 
@@ -65,10 +71,10 @@ public static class DriveUi
         gm.drv_canvas = drv;
 
         // Fuel gauge, pause and the steering choice.
-        var fuel = Panel(drv, "fuel_gauge", Anchor.TopRight, new(-176, 32), new(440, 96), Pill, 48);
+        var fuel = Panel(drv, "fuel_gauge", Anchor.TopRight, new(-162, 32), new(400, 96), Pill, 48);
         fuel.catchesClicks = false;
         Image(fuel.gameObject, "fuel_icon", Anchor.Left, new(16, 0), new(64, 64), DriveArt.FuelPump);
-        var track = Panel(fuel.gameObject, "fu_im_track", Anchor.Left, new(92, 0), new(320, 40), new Color(1, 1, 1, 0.14f), 20);
+        var track = Panel(fuel.gameObject, "fu_im_track", Anchor.Left, new(92, 0), new(284, 40), new Color(1, 1, 1, 0.14f), 20);
         track.catchesClicks = false;
         var gauge = Image(track.gameObject, "fu_im", Anchor.Stretch, new(4, 4), Vector2.Zero, null, Color.Hex("#48bb78"), 16);
         gauge.fillAmount = 1f;
@@ -112,8 +118,10 @@ public static class DriveUi
         gm.brake = brake;
         var ind = Add<Button>(drv, "left_indictor", Anchor.BottomLeft, new(60, -450), new(170, 130));
         ind.color = Color.Hex("#1e3a26"); ind.pressedColor = Color.Hex("#0f2415");
-        Image(ind.gameObject, "left_indictor_icon", Anchor.Center, Vector2.Zero, new(110, 110), DriveArt.Indicator);
+        var indIcon = Image(ind.gameObject, "left_indictor_icon", Anchor.Center, Vector2.Zero, new(110, 110), DriveArt.Indicator);
         gm.left_indictor = ind;
+        var lamp = ind.gameObject.AddComponent<IndicatorLamp>();
+        lamp.button = ind; lamp.icon = indIcon;
         x.reverse_btn = Button(drv, "reverse", "R", Anchor.BottomRight, new(-340, -330), new(140, 110), null, Color.Hex("#4a5568"), 54);
         x.horn_btn = IconButton(drv, "horn_btn", Anchor.BottomLeft, new(540, -70), new(140, 140), DriveArt.Horn, Color.Hex("#2d3a55"));
         x.horn_btn.cornerRadius = 70;
@@ -126,11 +134,22 @@ public static class DriveUi
         Label(speedo.gameObject, "speed_unit", "km/h", Anchor.Left, new(196, 26), new(90, 40), 28, Muted, TextAlign.Left);
         readout.gearLabel = Label(speedo.gameObject, "gear_text", "D", Anchor.Left, new(200, -22), new(80, 60), 48, Color.Hex("#7CFC00"), TextAlign.Left);
 
-        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -220), new(700, 110), new Color(0, 0, 0, 0.5f), 30);
+        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -220), new(900, 110), new Color(0, 0, 0, 0.5f), 30);
         hint.catchesClicks = false;
-        Label(hint.gameObject, "key_hint_text", "W / ↑ drive  ·  S / ↓ brake, then reverse", Anchor.Top, new(0, 10), new(680, 44), 28, Color.White);
-        Label(hint.gameObject, "key_hint_text2", "A D / ← → steer  ·  Space brake  ·  Q indicator", Anchor.Top, new(0, 56), new(680, 44), 28, Color.White);
+        Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 10), new(880, 44), 28, Color.White);
+        Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 56), new(880, 44), 28, Color.White);
         hint.gameObject.AddComponent<KeyHint>();
+
+        // Holding the brake at a standstill: reverse is on its way.
+        var swap = Panel(drv, "gear_swap_hint", Anchor.Bottom, new(0, -345), new(520, 86), new Color(0, 0, 0, 0.6f), 26, active: false);
+        swap.catchesClicks = false;
+        var swapText = Label(swap.gameObject, "gear_swap_text", "Keep holding S to reverse", Anchor.Top, new(0, 6), new(500, 44), 30, Color.White);
+        var swapTrack = Panel(swap.gameObject, "gear_swap_track", Anchor.Bottom, new(0, -12), new(440, 16), new Color(1, 1, 1, 0.16f), 8);
+        swapTrack.catchesClicks = false;
+        var swapBar = Image(swapTrack.gameObject, "gear_swap_bar", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, Color.Hex("#ff6b6b"), 8);
+        swapBar.fillAmount = 0;
+        var swapHint = drv.AddComponent<GearSwapHint>();
+        swapHint.card = swap.gameObject; swapHint.text = swapText; swapHint.bar = swapBar;
 
         var shortcuts = canvas.AddComponent<ControlShortcuts>();
         shortcuts.brakeButton = brake;

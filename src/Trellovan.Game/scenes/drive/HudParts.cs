@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Ads;
 using Trellovan.Engine.Packages.Vehicle;
 
 namespace Trellovan.Game.Scenes;
@@ -155,4 +156,137 @@ public sealed class FinishOrbit : Component
         transform.localPosition = local;
         transform.localRotation = Quaternion.CreateFromYawPitchRoll(yaw, pitch, 0);
     }
+}
+
+/// <summary>The indicator button blinks with the bus's indicator: bright while lit, a softer glow between blinks, plain when off.</summary>
+public sealed class IndicatorLamp : Component
+{
+    public Button? button;
+    public Image? icon;
+    public Color litButton = Color.Hex("#3fa34d"), onButton = Color.Hex("#24542c");
+    Color offButton, offIcon;
+    TurnSignal? signal;
+    BusController? signalOf;
+    int shown = -1;
+
+    protected override void Awake()
+    {
+        if (button != null) offButton = button.color;
+        if (icon != null) offIcon = icon.color;
+    }
+
+    protected override void Update()
+    {
+        var bus = VehicleSceneManager.Instance.activePlayerVehicle;
+        if (!ReferenceEquals(bus, signalOf)) { signalOf = bus; signal = bus?.GetComponent<TurnSignal>(); }
+        int state = signal == null || !signal.on ? 0 : signal.lit ? 2 : 1;
+        if (state == shown) return;
+        shown = state;
+        if (button != null) button.color = state == 2 ? litButton : state == 1 ? onButton : offButton;
+        if (icon != null) icon.color = state == 2 ? Color.White : state == 1 ? offIcon.Scale(0.8f) : offIcon.WithAlpha(0.75f);
+    }
+}
+
+/// <summary>
+/// Shown while the brake is kept held at a standstill on its way to reverse (or the throttle on its way back
+/// to drive): what is happening, and a bar that fills until the gear swaps.
+/// </summary>
+public sealed class GearSwapHint : Component
+{
+    public GameObject? card;
+    public Label? text;
+    public Image? bar;
+    int shownGear;
+
+    protected override void Update()
+    {
+        var bus = VehicleSceneManager.Instance.activePlayerVehicle;
+        float k = bus == null || bus.rigid.isKinematic ? 0 : bus.reverseHold01;
+        bool show = k > 0;
+        if (card != null && card.ActiveSelf != show) card.SetActive(show);
+        if (!show || bus == null) return;
+        if (bar != null) bar.fillAmount = k;
+        if (text != null && bus.gear != shownGear)
+        {
+            shownGear = bus.gear;
+            text.text = bus.gear > 0 ? "Keep holding S to reverse" : "Keep holding W to drive";
+        }
+    }
+}
+
+/// <summary>
+/// Keeps the HUD's top rows clear of a banner at the top of the screen: beside it where the row fits,
+/// moved down below it where the window is too narrow for that. The rows move as one, so they keep their order.
+/// </summary>
+public sealed class TopRowRoom : Component
+{
+    /// <summary>Pixels kept free between the banner (with its drawn background) and the HUD.</summary>
+    public float margin = 8f;
+    public Widget[] row = Array.Empty<Widget>();
+    Vector2[] rest = Array.Empty<Vector2>();
+    float shift;
+    AdsController? ads;
+    int lookAgain;
+
+    /// <summary>Adds the component to the canvas for the named widgets found under it.</summary>
+    public static TopRowRoom For(GameObject canvas, params string[] names)
+    {
+        var all = new List<Widget>();
+        canvas.GetComponentsInChildren(all);
+        var room = canvas.AddComponent<TopRowRoom>();
+        room.row = names.Select(n => all.First(w => w.gameObject.name == n)).ToArray();
+        room.rest = room.row.Select(w => w.offset).ToArray();
+        return room;
+    }
+
+    protected override void LateUpdate()
+    {
+        var world = World.Current;
+        int sw = world.Host.ScreenWidth, sh = world.Host.ScreenHeight;
+        float scale = Canvas.ScaleFor(sw, sh);
+        float want = 0;
+        if (BannerBand(sw, scale) is Rect band)
+        {
+            bool clear = true;
+            for (int i = 0; i < row.Length && clear; i++) clear = !Near(Place(row[i], rest[i], sw, scale), band);
+            if (!clear)
+            {
+                float top = float.MaxValue;
+                for (int i = 0; i < rest.Length; i++) top = MathF.Min(top, rest[i].Y);
+                want = MathF.Max(0, (band.yMax + margin) / scale - top);
+            }
+        }
+        if (want == shift) return;
+        shift = want;
+        for (int i = 0; i < row.Length; i++) row[i].offset = rest[i] + new Vector2(0, shift);
+    }
+
+    /// <summary>Where the top banner and its background can show, in pixels, or null when no banner can show at the top.</summary>
+    Rect? BannerBand(int sw, float scale)
+    {
+        if (!IsAlive(ads) && lookAgain-- <= 0) { lookAgain = 60; ads = FindComponent<AdsController>(); }
+        if (!IsAlive(ads)) return null;
+        var view = ads!.bannerView;
+        if (view == null || view.IsDestroyed) return null;
+        // A banner is requested for this run: it may appear at any moment, so its place is kept.
+        float w = view.WidthInPixels() + ads.widthPadding, h = view.HeightInPixels() + ads.heightPadding;
+        return ads._BannerPostions switch
+        {
+            AdPosition.Top => new Rect(sw / 2 - w / 2, 0, w, h),
+            AdPosition.TopLeft => new Rect(0, 0, w, h),
+            AdPosition.TopRight => new Rect(sw - w, 0, w, h),
+            _ => null,
+        };
+    }
+
+    /// <summary>A widget's rectangle with the given offset, anchored at a top corner of the screen.</summary>
+    static Rect Place(Widget wd, Vector2 offset, int sw, float scale)
+    {
+        float w = wd.size.X * scale, h = wd.size.Y * scale;
+        float x = wd.anchor == Anchor.TopRight ? sw - w + offset.X * scale : offset.X * scale;
+        return new Rect(x, offset.Y * scale, w, h);
+    }
+
+    bool Near(Rect a, Rect b) =>
+        a.x < b.xMax + margin && b.x < a.xMax + margin && a.y < b.yMax + margin && b.y < a.yMax + margin;
 }

@@ -10,7 +10,7 @@ namespace Trellovan.Game.Scenes;
 /// </summary>
 public static class MenuBackdrop
 {
-    public const string SignText = "  TRELLOVAN CITY BUS * CLAIM YOUR DAILY REWARD *";
+    public const string SignText = "  TRELLOVAN * DAILY REWARDS *  ";
 
     /// <summary>Builds the street; a showcase (the garage's stand) takes the bus's place at the stop when one is given.</summary>
     public static GameObject Build(Transform? showcase = null)
@@ -35,23 +35,15 @@ public static class MenuBackdrop
         bus.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
 
         // the stop's sign: a lamp board whose text runs along
-        Box(root, "sign_post_l", new Vector3(-3.6f, 2f, 7.5f), new Vector3(0.25f, 4f, 0.25f), Color.Hex("#5d646b"));
-        Box(root, "sign_post_r", new Vector3(3.6f, 2f, 7.5f), new Vector3(0.25f, 4f, 0.25f), Color.Hex("#5d646b"));
-        var sign = Box(root, "stop_sign_board", new Vector3(0, 4.4f, 7.5f), new Vector3(8f, 1f, 0.2f), Color.White);
-        sign.material.mainTexture = RewardArt.SignStrip(SignText);
+        Box(root, "sign_post_l", new Vector3(-5.6f, 2f, 7.5f), new Vector3(0.25f, 4f, 0.25f), Color.Hex("#5d646b"));
+        Box(root, "sign_post_r", new Vector3(5.6f, 2f, 7.5f), new Vector3(0.25f, 4f, 0.25f), Color.Hex("#5d646b"));
+        var sign = Box(root, "stop_sign_board", new Vector3(0, 4.4f, 7.5f), new Vector3(12f, 1f, 0.2f), Color.White);
+        sign.material.mainTexture = RewardArt.SignStrip(SignText, 1024);
         sign.emissive = true;
         var signScroll = sign.gameObject.AddComponent<ScrollingUVs>();
         signScroll.material = sign.material;
         signScroll.textureName = "_MainTex";
-        signScroll.uvAnimationRate = new Vector2(0.12f, 0);
-
-        var clouds = Box(root, "clouds", new Vector3(0, 42, 0), new Vector3(420, 0.1f, 420), Color.White);
-        clouds.material.mainTexture = RewardArt.Clouds();
-        clouds.emissive = true;
-        var cloudScroll = clouds.gameObject.AddComponent<ScrollingUVs>();
-        cloudScroll.material = clouds.material;
-        cloudScroll.textureName = "_MainTex";
-        cloudScroll.uvAnimationRate = new Vector2(0.01f, 0.004f);
+        signScroll.uvAnimationRate = new Vector2(0.06f, 0);
 
         var camGo = new GameObject("menu_backdrop_camera");
         var cam = camGo.AddComponent<Camera>();

@@ -1,0 +1,274 @@
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Ads;
+using Trellovan.Engine.Packages.Traffic;
+using Trellovan.Game;
+using Trellovan.Game.Scenes;
+
+namespace Trellovan.Tests;
+
+/// <summary>
+/// Drives like a player who follows the road arrows: aims the front wheels at the route a few metres ahead
+/// of the nose (the autopilot steers from the rear axle instead) and holds a steady speed.
+/// </summary>
+sealed class ArrowFollower
+{
+    readonly GameHarness g;
+    readonly Vector3[] route;
+    int near;
+    public float cruise = 9f;
+
+    public ArrowFollower(GameHarness g, Vector3[] route) { this.g = g; this.route = route; }
+
+    public void Step()
+    {
+        var pm = Playermanger.instance!;
+        var bus = pm.GetComponent<Trellovan.Engine.Packages.Vehicle.BusController>()!;
+        var fwd = Vector3.Normalize(pm.transform.forward with { Y = 0 });
+        var right = CityMap.RightOf(fwd);
+        var front = pm.transform.position - fwd * bus.rearAxleOffset + fwd * bus.wheelbase;
+        float best = float.MaxValue;
+        for (int i = Math.Max(0, near - 2); i < Math.Min(route.Length, near + 12); i++)
+        {
+            float d = Vector3.DistanceSquared(route[i] with { Y = 0 }, front with { Y = 0 });
+            if (d < best) { best = d; near = i; }
+        }
+        var target = Trellovan.Game.Scenes.Paths.AtDistance(route, Trellovan.Game.Scenes.Paths.Length(route[..(near + 1)]) + 4f + 0.3f * bus.speed).point;
+        var to = target - front; to.Y = 0;
+        float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
+        float want = Math.Clamp(alpha / bus.SteerLimitAt(Math.Max(bus.speed, 2f)), -1f, 1f);
+        // Slower into a bend, as a driver brakes before a corner.
+        var ahead = Trellovan.Game.Scenes.Paths.AtDistance(route, Trellovan.Game.Scenes.Paths.Length(route[..(near + 1)]) + 25f).heading;
+        float speed = Vector3.Dot(ahead, fwd) < 0.85f ? MathF.Min(cruise, 5.5f) : cruise;
+        g.ReleaseAll();
+        if (bus.speed < speed - 0.4f) g.Hold(Key.W); else if (bus.speed > speed + 0.8f) g.Hold(Key.S);
+        if (want > bus.steerInput + 0.04f) g.Hold(Key.D); else if (want < bus.steerInput - 0.04f) g.Hold(Key.A);
+        g.Frame();
+    }
+}
+
+/// <summary>Faults a player met in the city: verdicts at the lines, traffic after a bump, hits, views and the HUD.</summary>
+[Collection("game")]
+public sealed class CityFaultTests
+{
+    static readonly string[] TopRow = { "coin_pill", "level_pill", "passanger_pill", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn" };
+
+    static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1024, 768)]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 1024)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void The_top_row_of_the_driving_view_keeps_clear_of_the_banner(int w, int h)
+    {
+        using var g = GameHarness.Boot(2, host => { host.ScreenWidth = w; host.ScreenHeight = h; },
+            seed: p => { p["privacy"] = "p"; p["currentlevel_city"] = 10; });
+        g.World.SetService(new AdNetworkSettings { LatencySeconds = 0 });
+        g.WaitFor(() => Component.IsAlive(Gamemanger.instance) && Component.IsAlive(Playermanger.instance), "the bus");
+        var ads = AdsController.Instance!;                      // the controller a run brings from the splash
+        g.Ready();
+        Assert.True(g.Click("start_btn"));
+        Assert.True(g.Click("seatbealt_btn"));
+        ads.ShowBanner();
+        g.Settle();
+        g.Frames(2);
+        Assert.True(ads.bannerView!.IsVisible, "the banner is up");
+        g.World.Ui.Layout();
+
+        var covered = g.World.Gui.Draws.Where(d => d.texture == ads.tex).Select(d => d.rect)
+            .Append(g.Get<Panel>("ad_banner").screenRect).ToList();
+        var screen = new Rect(0, 0, w, h);
+        var rects = TopRow.Select(n => (n, r: g.Get<Widget>(n).screenRect)).ToList();
+        foreach (var (n, r) in rects)
+        {
+            Assert.True(g.Shown(n), $"{n} is shown");
+            foreach (var c in covered) Assert.False(Overlap(r, c), $"{w}x{h}: {n} at {r} under the banner at {c}");
+            Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, $"{w}x{h}: {n} at {r} is off the screen {screen}");
+            foreach (var (m, o) in rects) Assert.True(n == m || !Overlap(r, o), $"{w}x{h}: {n} at {r} overlaps {m} at {o}");
+        }
+    }
+
+    // The bus rolls onto level 2's stop line in one phase and stands there while the light changes, then drives on:
+    // in its own lane or on the oncoming half, one crossing gets the one verdict of the phase it crossed in.
+    [Theory]
+    [InlineData(true, 1.75f)]
+    [InlineData(true, -1.75f)]
+    [InlineData(false, 1.75f)]
+    [InlineData(false, -1.75f)]
+    public void One_crossing_of_the_light_line_gets_one_verdict_across_the_whole_street(bool inRed, float side)
+    {
+        using var s = Spine.Boot(level: 2).Ready();
+        var g = s.g;
+        var gm = s.Gm;
+        var line = gm.red_collider.transform.position;
+        var arriving = Vector3.Normalize(gm.red_collider.transform.forward with { Y = 0 });
+        int violated = gm.violated_rule_sound.playCount, followed = gm.follow_rule.playCount;
+        var seen = new HashSet<string>();
+        void Run(int frames) { for (int i = 0; i < frames; i++) { g.Frame(); foreach (var n in new[] { "violated_role", "folled_role" }) if (g.Shown(n)) seen.Add(n); } }
+        bool Red() => gm.red_light.activeInHierarchy;
+
+        g.WaitFor(() => Red() != inRed, "the other phase", 1200);
+        g.WaitFor(() => Red() == inRed, "the phase to cross in", 1200);
+        s.Pm.playerrigid_true();
+        float half = s.Bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        s.Pm.transform.position = line with { Y = 0 } - arriving * (half + 3f) + CityMap.RightOf(arriving) * side;
+        s.Pm.transform.yaw = CityMap.YawOf(arriving);
+        s.Pm.playerrigid_false();
+        g.Hold(Key.W);
+        g.WaitFor(() => Vector3.Dot(s.Pm.transform.position - line, arriving) > -half + 0.5f, "the nose over the line", 600);
+        g.Release(Key.W);
+        Assert.Equal(inRed, Red());
+        g.Hold(Key.Space);
+        Run(1);
+        while (Red() == inRed) Run(1);                          // standing on the line as the light changes
+        Run(60);
+        g.Release(Key.Space);
+        g.Hold(Key.W);
+        Run(240);
+        g.Release(Key.W);
+        Assert.True(Vector3.Dot(s.Pm.transform.position - line, arriving) > half + 2f, "the bus has crossed");
+        Assert.Equal((inRed ? 1 : 0, inRed ? 0 : 1), (gm.violated_rule_sound.playCount - violated, gm.follow_rule.playCount - followed));
+        Assert.Equal(new[] { inRed ? "violated_role" : "folled_role" }, seen.ToArray());
+    }
+
+    /// <summary>The painted yellow double lines of every street, as rectangles on the ground (both lines and the gap).</summary>
+    static List<(Vector2 a, Vector2 b)> PaintedDoubleLines()
+    {
+        var lines = new List<(Vector2, Vector2)>();
+        void Street(Vector3 a, Vector3 e)
+        {
+            var d = Vector3.Normalize(e - a);
+            var p0 = a + d * CityPlaces.DoubleLineTrim(a, d); var p1 = e - d * CityPlaces.DoubleLineTrim(e, -d);
+            lines.Add((new Vector2(p0.X, p0.Z), new Vector2(p1.X, p1.Z)));
+        }
+        for (int j = 0; j <= CityMap.Rows; j++) for (int i = 0; i < CityMap.Columns; i++) Street(CityMap.NodeAt(i, j), CityMap.NodeAt(i + 1, j));
+        for (int i = 0; i <= CityMap.Columns; i++) for (int j = 0; j < CityMap.Rows; j++) Street(CityMap.NodeAt(i, j), CityMap.NodeAt(i, j + 1));
+        return lines;
+    }
+
+    /// <summary>Whether the bus's body covers any part of a painted line (0.23 m either side of the street's middle).</summary>
+    static bool OverLine(Playermanger pm, List<(Vector2 a, Vector2 b)> lines)
+    {
+        var box = pm.GetComponent<BoxCollider>()!;
+        var f = Vector3.Normalize(pm.transform.forward with { Y = 0 });
+        var fwd = new Vector2(f.X, f.Z); var side = new Vector2(-fwd.Y, fwd.X);
+        var c = new Vector2(pm.transform.position.X, pm.transform.position.Z);
+        float hl = box.size.Z / 2, hw = box.size.X / 2;
+        foreach (var (a, b) in lines)
+        {
+            var u = Vector2.Normalize(b - a); var n = new Vector2(-u.Y, u.X);
+            var mid = (a + b) / 2; float hu = Vector2.Distance(a, b) / 2, hn = 0.23f;
+            bool apart = false;
+            foreach (var axis in new[] { u, n, fwd, side })
+            {
+                float r1 = hu * MathF.Abs(Vector2.Dot(u, axis)) + hn * MathF.Abs(Vector2.Dot(n, axis));
+                float r2 = hl * MathF.Abs(Vector2.Dot(fwd, axis)) + hw * MathF.Abs(Vector2.Dot(side, axis));
+                if (MathF.Abs(Vector2.Dot(c - mid, axis)) > r1 + r2) { apart = true; break; }
+            }
+            if (!apart) return true;
+        }
+        return false;
+    }
+
+    // Level 1 turns left at its junction: a player who follows the arrows through the turn, in any bus, keeps
+    // clear of the painted double line and of its zones; the autopilot does too (the lesson's own test).
+    [Theory]
+    [InlineData(6f, 0)]
+    [InlineData(9f, 0)]
+    [InlineData(12f, 4)]
+    [InlineData(6f, 2)]
+    public void Following_level_1s_arrows_through_the_turn_breaks_no_double_line(float cruise, int bus)
+    {
+        using var s = Spine.Boot(level: 1, bus: bus).Ready();
+        var g = s.g;
+        var lm = Levelsmanger.instance!;
+        var driver = new ArrowFollower(g, lm.route) { cruise = cruise };
+        var lines = PaintedDoubleLines();
+        var end = lm.route[^1];
+        bool violated = false;
+        Vector3? overLine = null;
+        for (int f = 0; f < 60 * 60 && Vector3.Distance(s.Pm.transform.position, end) > 25f; f++)
+        {
+            driver.Step();
+            violated |= g.Shown("violated_role");
+            if (overLine == null && OverLine(s.Pm, lines)) overLine = s.Pm.transform.position;
+        }
+        g.ReleaseAll();
+        Assert.True(Vector3.Distance(s.Pm.transform.position, end) < 30f, $"the bus reached the end of the route (at {s.Pm.transform.position})");
+        Assert.Null(overLine);
+        Assert.DoesNotContain("border", s.Pm.zonesEntered);
+        Assert.False(violated, "no RULE VIOLATED on the way");
+    }
+
+    // A car meets the bus head-on in its lane: it stops short; when the bus bumps it and backs off, the car
+    // waits (one hit, one notice) and drives on once the bus is out of its way.
+    [Fact]
+    public void A_car_that_has_hit_the_bus_waits_until_the_way_is_clear()
+    {
+        using var s = Spine.Boot(level: 1).Ready().ToYard();
+        var g = s.g;
+        var start = s.Pm.transform.position;
+        var go = new GameObject("oncoming_car") { tag = "traffic2" };
+        go.transform.position = start + new Vector3(0, 0, 45);
+        go.transform.yaw = 180;
+        go.AddComponent<Rigidbody>().mass = 1200;
+        go.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.5f, 4.4f);
+        var car = go.AddComponent<TrafficCar>();
+        car.SetLane(Enumerable.Range(0, 40).Select(k => start + new Vector3(0, 0, 60 - k * 6)).ToArray());
+        g.World.FindComponent<TrafficSystem>()!.cars.Add(car);
+        int bangs = s.Gm.car_hit.playCount;
+
+        g.Seconds(8);
+        Assert.Equal(bangs, s.Gm.car_hit.playCount);           // it stops short of the bus's nose
+        Assert.True(car.Speed < 0.5f, $"the car stands before the bus (at {car.Speed:0.0} m/s, {go.transform.position - start})");
+
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Gm.car_hit.playCount > bangs, "the bus bumping the car", 600);
+        g.Release(Key.W);
+        g.Hold(Key.S);                                          // brake, then back off
+        g.Seconds(6);
+        g.Release(Key.S);
+        Assert.Equal(bangs + 1, s.Gm.car_hit.playCount);
+        Assert.True(car.WaitingForBus && car.Speed < 0.5f, $"the car waits (at {car.Speed:0.0} m/s)");
+
+        s.Pm.playerrigid_true();                                // the bus pulls out of the lane
+        s.Pm.transform.position += new Vector3(12, 0, 0);
+        s.Pm.playerrigid_false();
+        g.Seconds(4);
+        Assert.False(car.WaitingForBus);
+        Assert.True(car.Speed > 2f, "the car drives on");
+        Assert.Equal(bangs + 1, s.Gm.car_hit.playCount);
+    }
+
+    // Pressing on against a barrier is one contact at any time scale; once the bus has drawn clear of it, the
+    // next touch is a new hit however soon it comes, in slow motion too.
+    [Theory]
+    [InlineData(1f, false, 1)]
+    [InlineData(0.1f, false, 1)]
+    [InlineData(1f, true, 2)]
+    [InlineData(0.1f, true, 2)]
+    public void Pressing_on_is_one_hit_and_a_touch_after_drawing_clear_is_another(float timeScale, bool drawClear, int hits)
+    {
+        using var s = Lesson.Drive();
+        var g = s.g;
+        var wall = s.Obstacle("barrier");
+        int before = s.Markers();
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Markers() > before, "the first hit");
+        Time.timeScale = timeScale;
+        if (drawClear)
+        {
+            var home = wall.transform.position;
+            wall.transform.position += s.Bus.transform.forward * 1f;    // clear of the bus for a moment
+            g.Frames(2);
+            wall.transform.position = home;                             // and up against its nose again
+        }
+        g.Seconds(0.8f / timeScale);
+        g.Release(Key.W);
+        Time.timeScale = 1;
+        Assert.Equal(before + hits, s.Markers());
+    }
+}
