@@ -19,9 +19,12 @@ public static class GaragePanel
         ui.garage_pannel = page.gameObject;
         Image(page.gameObject, "garage_bottom_shade", Anchor.Bottom, Vector2.Zero, new Vector2(1920, 420), MenuArt.BottomShade(Color.Hex("#0b1220e6")));
         var back = Back(page.gameObject, "garage_back_btn", ui.backafterplay);
-        Title(page.gameObject, "garage_title", "GARAGE");
-        var name = Label(page.gameObject, "bus_name", "", Anchor.Top, new Vector2(0, 140), new Vector2(900, 70), 54, Accent);
-        var count = Label(page.gameObject, "bus_count", "", Anchor.Top, new Vector2(0, 208), new Vector2(400, 44), 32, Soft);
+        // The bus's name on a dark plate under the top banner, where the street behind cannot wash it out.
+        var plate = Panel(page.gameObject, "bus_name_plate", Anchor.Top, new Vector2(0, 150), new Vector2(640, 130), Color.Hex("#0b1220c0"), 30);
+        plate.catchesClicks = false;
+        Label(plate.gameObject, "garage_title", "GARAGE", Anchor.Top, new Vector2(0, 8), new Vector2(600, 36), 28, Soft);
+        var name = Label(plate.gameObject, "bus_name", "", Anchor.Top, new Vector2(0, 40), new Vector2(600, 60), 52, Accent);
+        var count = Label(plate.gameObject, "bus_count", "", Anchor.Top, new Vector2(0, 96), new Vector2(300, 30), 26, Soft);
         var prev = Button(page.gameObject, "prev_bus_btn", "\u25C0", Anchor.Left, new Vector2(60, -60), new Vector2(130, 170), gm.prevbtn, new Color(0, 0, 0, 0.45f), 80);
         var next = Button(page.gameObject, "next_bus_btn", "\u25B6", Anchor.Right, new Vector2(-60, -60), new Vector2(130, 170), gm.nextbtn, new Color(0, 0, 0, 0.45f), 80);
 

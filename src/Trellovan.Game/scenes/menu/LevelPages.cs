@@ -34,7 +34,7 @@ public static class LevelPages
         {
             var page = pages[p] = Screen(city.gameObject, p == 0 ? "level_pannel1_city" : "level_pannel2_city", active: p == 0);
             Back(page.gameObject, "city_back_btn_" + (p + 1), ui.backafterlevels_city);
-            Label(page.gameObject, "city_page_" + (p + 1), $"PAGE {p + 1} / 2", Anchor.Top, new Vector2(0, 130), new Vector2(400, 50), 34, Soft);
+            Label(page.gameObject, "city_page_" + (p + 1), $"PAGE {p + 1} / 2", Anchor.Top, new Vector2(0, 250), new Vector2(400, 50), 34, Soft);
             for (int k = 0; k < PerPage; k++)
             {
                 int n = p * PerPage + k + 1;

@@ -33,7 +33,7 @@ public static class MenuKit
     }
 
     public static Label Title(GameObject parent, string name, string text) =>
-        Label(parent, name, text, Anchor.Top, new Vector2(0, 40), new Vector2(1200, 100), 76, Color.White);
+        Label(parent, name, text, Anchor.Top, new Vector2(0, 150), new Vector2(1200, 100), 72, Color.White);
 
     public static Button Back(GameObject parent, string name, Action onClick) =>
         Button(parent, name, "\u25C0  BACK", Anchor.TopLeft, new Vector2(40, 40), new Vector2(250, 96), onClick, Grey, 38);
