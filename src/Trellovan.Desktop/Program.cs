@@ -97,7 +97,7 @@ static class Runner
         Raylib.SetWindowMinSize(640, 360);
         if (o.Fullscreen) Raylib.ToggleFullscreen();
 
-        var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
+        using var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
         var runner = Boot(o.Autopilot ? new AutopilotHost(host, o.Driver()) : host, dataDir, o);
         var world = runner.World;
         var renderer = new SceneRenderer(world.Log);
@@ -120,7 +120,7 @@ static class Runner
             // The back buffer is only defined before the swap: read the last frame's picture here.
             bool last = o.Frames != null && frame == o.Frames - 1;
             string? shot = last && o.Screenshot != null ? o.Screenshot
-                : Raylib.IsKeyPressed(KeyboardKey.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
+                : world.Input.GetKeyDown(Key.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
             if (shot != null)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -131,7 +131,7 @@ static class Runner
             world.EndFrame();
             bench?.EndFrame(frame, false);
             if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (world.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
             frame++;
         }
         Report(world, o, bench);

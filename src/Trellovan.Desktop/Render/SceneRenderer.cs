@@ -142,6 +142,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var centre = Vector3.Transform(gpu.center, m);
             float radius = gpu.radius * scale;
             if (!Sees(centre, radius, eye, fogEnd)) { MeshesCulled++; continue; }
+            if (mr.overlay) { Overlay(mr); continue; }
             if (tint.a < 0.999f) { Defer(mr, Vector3.DistanceSquared(centre, eye)); continue; }
             var parts = gpu.parts;
             if (parts.Length == 1 && Batched(mr, gpu, m, tint)) continue;
@@ -198,6 +199,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         effects.Particles(rr.Particles);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
+        // Markers show through trees, buildings and the bus.
+        if (overlayCount > 0)
+        {
+            Rlgl.DisableDepthTest();
+            for (int i = 0; i < overlayCount; i++)
+            {
+                var mr = overlays[i];
+                DrawOne(mr, meshes.For(mr)!, mr.transform.localToWorld, Colors.Mul(mr.color, mr.material.color));
+                overlays[i] = null!;
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthTest();
+            overlayCount = 0;
+        }
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
@@ -304,6 +319,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         var mt = Matrix4x4.Transpose(world);
         var parts = gpu.parts;
         for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; Triangles += parts[p].TriangleCount; }
+    }
+
+    MeshRenderer[] overlays = new MeshRenderer[8];
+    int overlayCount;
+
+    void Overlay(MeshRenderer mr)
+    {
+        if (overlayCount == overlays.Length) Array.Resize(ref overlays, overlays.Length * 2);
+        overlays[overlayCount++] = mr;
     }
 
     void Defer(MeshRenderer mr, float distance)

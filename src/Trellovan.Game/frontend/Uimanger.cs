@@ -7,6 +7,8 @@ public class Uimanger : Component
 {
     public static Uimanger? instance;
     public Label? coin_text;
+    /// <summary>The menu's coin label, as the video reward writes it.</summary>
+    public Label? money_text1;
     int shownMoney = int.MinValue;
 
     protected override void Awake() => instance = this;

@@ -24,6 +24,7 @@ public sealed class MenuScene : ISceneSource
         var coinText = Label(coins.gameObject, "coin_text", "0", Anchor.Stretch, new Vector2(20, 0), Vector2.Zero, 52, Accent);
         var ui = new GameObject("Uimanger").AddComponent<Uimanger>();
         ui.coin_text = coinText;
+        ui.money_text1 = coinText;
         var play = Button(page.gameObject, "play_btn", "Play", Anchor.Center, new Vector2(0, 80), new Vector2(480, 140), () => ui.playbtn(), GreenBtn, 64);
         page.Navigable(play);
         RewardsMenu.Attach(canvas, page, coinText);

@@ -132,6 +132,8 @@ static class LevelBuilder
         var right = CityMap.RightOf(hEnd);
         lm.lerp_target = View(lv, "lerp_target", pickupStop ?? stop, pickupStop != null ? Snap(route, pickupStop.Value).heading : hEnd, 15, -4, 6);
         lm.lerp_target2 = View(lv, "lerp_target2", stop, hEnd, 12, 10, 8);
+        // At the finish the view frames the bus where it stopped (on a station level it was the station's view).
+        lm.lerp_target.gameObject.AddComponent<FinishView>();
         if (lm.lights == null) lm.lights = Beacons(lv, "lights", new[] { end - hEnd * 8f + right * 4.6f + new Vector3(0, 6.2f, 0), end - hEnd * 8f - right * 4.6f + new Vector3(0, 6.2f, 0) });
         lv.SetActive(false);
         return lv;
