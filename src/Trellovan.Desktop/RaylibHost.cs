@@ -81,6 +81,9 @@ public sealed class RaylibHost : IHost
     public void PollInput(InputState input)
     {
         foreach (var (rk, k) in keys) input.SetKey(k, Raylib.IsKeyDown(rk));
+        // A tap pressed and let go between two frames still counts for this frame (slow frames lose none).
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (rk, k) in keys) if ((int)rk == code) input.SetKey(k, true);
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
         input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         input.MousePosition = Raylib.GetMousePosition();
