@@ -97,7 +97,7 @@ static class Runner
         Raylib.SetWindowMinSize(640, 360);
         if (o.Fullscreen) Raylib.ToggleFullscreen();
 
-        var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
+        using var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
         var runner = Boot(o.Autopilot ? new AutopilotHost(host, o.Driver()) : host, dataDir, o);
         var world = runner.World;
         var renderer = new SceneRenderer(world.Log);
@@ -115,18 +115,25 @@ static class Runner
             audio?.Sync(world);
             Raylib.BeginDrawing();
             renderer.Profile = bench != null && Bench.Profiles(frame);
+            bool last = o.Frames != null && frame == o.Frames - 1;
+            if (last && o.DumpFrame != null) renderer.Dump = new FrameDump();
             renderer.Draw(world);
+            if (renderer.Dump != null) { SaveDump(renderer.Dump, o.DumpFrame!, world.Log); renderer.Dump = null; }
             bench?.Drawn(frame, renderer.Triangles, renderer.MeshDraws, renderer.UiUs, renderer.Render3DUs);
             // The back buffer is only defined before the swap: read the last frame's picture here.
-            bool last = o.Frames != null && frame == o.Frames - 1;
             string? shot = last && o.Screenshot != null ? o.Screenshot
-                : Raylib.IsKeyPressed(KeyboardKey.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
-            if (shot != null) { Rlgl.DrawRenderBatchActive(); SaveScreenshot(shot, world.Log); }
+                : world.Input.GetKeyDown(Key.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
+            if (shot != null)
+            {
+                Rlgl.DrawRenderBatchActive();
+                // The note comes a frame later, so it is never in the picture itself.
+                if (SaveScreenshot(shot, world.Log) && !last) ScreenshotToast.Show(Path.GetFileName(shot));
+            }
             Raylib.EndDrawing();
             world.EndFrame();
             bench?.EndFrame(frame, false);
             if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
-            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleFullscreen();
+            if (world.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
             frame++;
         }
         Report(world, o, bench);
@@ -192,8 +199,14 @@ static class Runner
         root["zones"] = zones;
     }
 
+    static void SaveDump(FrameDump dump, string path, Log log)
+    {
+        try { dump.Save(path); }
+        catch (Exception e) { log.Write("the frame could not be written to " + path + ": " + e.Message); }
+    }
+
     /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>
-    static void SaveScreenshot(string path, Log log)
+    static bool SaveScreenshot(string path, Log log)
     {
         try
         {
@@ -203,8 +216,9 @@ static class Runner
             bool ok = Raylib.ExportImage(img, full);
             Raylib.UnloadImage(img);
             if (!ok) log.Write("screenshot could not be written to " + full);
+            return ok;
         }
-        catch (Exception e) { log.Write("screenshot failed: " + e.Message); }
+        catch (Exception e) { log.Write("screenshot failed: " + e.Message); return false; }
     }
 
     static void Report(World world, Options o, Bench? bench)

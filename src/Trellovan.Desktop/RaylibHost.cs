@@ -7,7 +7,7 @@ using Trellovan.Engine;
 namespace Trellovan.Desktop;
 
 /// <summary>The window's host: Raylib for screen, input and clipboard, the machine for the rest.</summary>
-public sealed class RaylibHost : IHost
+public sealed class RaylibHost : IHost, IDisposable
 {
     readonly FileLog log;
     readonly bool offline;
@@ -64,6 +64,8 @@ public sealed class RaylibHost : IHost
     }
 
     public void Quit() => QuitRequested = true;
+    public bool Fullscreen => Raylib.IsWindowFullscreen();
+    public void ToggleFullscreen() => Raylib.ToggleFullscreen();
     public bool HasFocus => Raylib.IsWindowFocused();
     public void WriteLog(string line) => log.Write(line);
 
@@ -81,13 +83,12 @@ public sealed class RaylibHost : IHost
     public void PollInput(InputState input)
     {
         foreach (var (rk, k) in keys) input.SetKey(k, Raylib.IsKeyDown(rk));
-        // A tap pressed and let go between two frames still counts for this frame (slow frames lose none).
-        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            foreach (var (rk, k) in keys) if ((int)rk == code) input.SetKey(k, true);
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
         input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
+        LatchKeyPresses(input);
         input.MousePosition = Raylib.GetMousePosition();
-        input.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (presses != null && !rawBroken) FollowRawPresses(input);
+        else input.MouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
         input.MouseWheel = Raylib.GetMouseWheelMove();
         if (Raylib.IsGamepadAvailable(0))
         {
@@ -116,6 +117,78 @@ public sealed class RaylibHost : IHost
             for (var k = Key.PadUp; k <= Key.PadStart; k++) input.SetKey(k, false);
         }
     }
+
+    // ---------- presses between frames ----------
+
+    Dictionary<int, Key>? keyOf;
+
+    /// <summary>Raylib queues every key press of the frame: a key pressed and let go between two frames counts as a tap.</summary>
+    void LatchKeyPresses(InputState input)
+    {
+        if (keyOf == null)
+        {
+            keyOf = new Dictionary<int, Key>();
+            foreach (var (rk, k) in keys) keyOf[(int)rk] = k;
+            keyOf[(int)KeyboardKey.KpEnter] = Key.Enter;
+        }
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (!keyOf.TryGetValue(code, out var k)) continue;
+            input.LatchKey(k, true);
+            if (!Raylib.IsKeyDown((KeyboardKey)code)) input.LatchKey(k, false);
+        }
+    }
+
+    readonly X11Presses? presses = X11Presses.TryOpen();
+    readonly bool[] carried = new bool[16];
+    int carriedCount;
+    bool rawHeld, everFocused, rawSeen, rawBroken;
+    int pressesWithoutRaw;
+    Action<bool>? onRaw;
+
+    /// <summary>
+    /// The left button from the X server's own record of presses and releases, which loses none. They are
+    /// applied one frame after they are read, once the window has also seen the pointer moves before them.
+    /// </summary>
+    void FollowRawPresses(InputState input)
+    {
+        for (int i = 0; i < carriedCount; i++)
+        {
+            bool down = carried[i];
+            if (down)
+            {
+                if (rawHeld || !PointerOnWindow(input)) continue;
+                rawHeld = true;
+                input.LatchMouse(true);
+            }
+            else if (rawHeld)
+            {
+                rawHeld = false;
+                input.LatchMouse(false);
+            }
+        }
+        carriedCount = 0;
+        input.MouseHeld = rawHeld;
+        // A server that takes the selection but never reports: after two clicks the window's own sampling takes over.
+        if (!rawSeen && Raylib.IsMouseButtonPressed(MouseButton.Left) && ++pressesWithoutRaw >= 2)
+        {
+            rawBroken = true;
+            log.Write("raw mouse presses are not reported by this display; clicks are sampled once a frame");
+        }
+        onRaw ??= down => { rawSeen = true; if (carriedCount < carried.Length) carried[carriedCount++] = down; };
+        presses!.Drain(onRaw);
+    }
+
+    bool PointerOnWindow(InputState input)
+    {
+        // Presses on other windows reach the raw record too; only those on this window, when it has the focus, count.
+        if (Raylib.IsWindowFocused()) everFocused = true;
+        else if (everFocused) return false;
+        var p = input.MousePosition;
+        return Raylib.IsCursorOnScreen() && p.X >= 0 && p.Y >= 0 && p.X < Raylib.GetScreenWidth() && p.Y < Raylib.GetScreenHeight();
+    }
+
+    public void Dispose() => presses?.Dispose();
 
     // Triggers rest at -1 on most pads.
     static float Trigger(float v) => Math.Clamp((v + 1f) / 2f, 0f, 1f) < 0.05f ? 0 : Math.Clamp((v + 1f) / 2f, 0f, 1f);

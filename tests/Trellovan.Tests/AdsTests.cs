@@ -456,11 +456,83 @@ public class AdsTests
         using var m = GameHarness.Boot(1);
         m.Frames(2);
         int before = m.PrefInt("money");
-        var label = m.Find(VideoRewardScript.MenuCoinLabel)?.GetComponent<Label>()
-                    ?? new GameObject(VideoRewardScript.MenuCoinLabel).AddComponent<Label>();
+        var label = Uimanger.instance!.money_text1!;
+        Assert.Same(m.Get<Label>("money_text1"), label);                 // the label the player sees in the menu
         new GameObject("video_reward").AddComponent<VideoRewardScript>().ScoreAddVideo(50);
         Assert.Equal(before + 50, m.PrefInt("money"));
-        Assert.Equal((before + 50).ToString(), label.text);
+        Assert.Equal((before + 50).ToString(), label.text);            // at once, not a frame later
+    }
+
+    [Theory]
+    [InlineData("hidden")]
+    [InlineData("destroyed")]
+    public void The_loading_overlay_comes_off_when_the_placement_s_panel_goes_away_halfway(string how)
+    {
+        using var g = Boot();
+        g.Ready();
+        var panel = AdVerbs.Inactive("levelwin_pannel");
+        panel.AddComponent<InterstitalAdsLevelWin>().waittime = 0;
+        panel.SetActive(true);
+        g.Seconds(1f);
+        Assert.True(g.Shown("_LoadingScreen"));
+        if (how == "hidden") panel.SetActive(false); else GameObject.Destroy(panel);
+        g.Seconds(1.2f);
+        Assert.True(g.Shown("interstitial_overlay"));                   // the placement itself goes on
+        g.Seconds(2f);
+        Assert.False(g.Shown("_LoadingScreen"));                        // and its overlay comes off
+        Assert.True(g.Click("ad_close_btn"));                           // the player can close the ad and go on
+    }
+
+    /// <summary>After an offline start or a failed load the slots are asked for again by the next
+    /// video button press and the next banner show, so the buttons and the banner come back.</summary>
+    [Theory]
+    [InlineData("offline start")]
+    [InlineData("failed loads")]
+    public void Video_buttons_and_the_banner_come_back_after_an_offline_start_or_a_failed_load(string situation)
+    {
+        bool offline = situation == "offline start";
+        using var g = Boot(host: offline ? Offline : null, net: s => { if (!offline) s.FillRate = 0; });
+        g.Ready();
+        var ads = g.Ads();
+        Assert.False(ads.isRewaredVideo());
+        Assert.False(g.Shown("ad_banner"));
+        g.Host.Reachability = NetworkReachability.ViaLocalAreaNetwork;   // the connection is back, the network fills again
+        g.World.Service<AdNetworkSettings>().FillRate = 1;
+
+        int coins = 0;
+        var canvas = new GameObject("shop_canvas");
+        canvas.AddComponent<Canvas>();
+        var button = AdVerbs.Inactive("watch_video_btn", canvas.transform);
+        button.AddComponent<Button>();
+        button.AddComponent<WatchVideo>().RewadFunction = new EventList(() => coins++);
+        button.SetActive(true);
+        g.Frame();
+        Assert.True(g.Click("watch_video_btn"));                        // nothing ready: no overlay, but a request
+        Assert.False(g.Shown("_LoadingScreen"));
+        g.Settle();
+        Assert.True(ads.isRewaredVideo());
+        Assert.True(g.Click("watch_video_btn"));                        // and the next press plays a video
+        g.Seconds(3.1f);
+        Assert.True(g.Shown("rewarded_overlay"));
+
+        ads.ShowBanner();                                               // the next banner show asks for it
+        g.Settle();
+        ads.ShowBanner();
+        g.Frame();
+        Assert.True(g.Shown("ad_banner"));
+        Assert.Single(g.World.Gui.Draws, d => d.texture == ads.tex);
+    }
+
+    [Fact]
+    public void Without_fill_no_banner_background_is_drawn()
+    {
+        using var g = Boot(net: s => s.FillRate = 0);
+        g.Ready();
+        var ads = g.Ads();
+        g.Seconds(1f);
+        Assert.NotNull(ads.bannerView);                                 // asked for, nothing came
+        Assert.False(g.Shown("ad_banner"));
+        Assert.DoesNotContain(g.World.Gui.Draws, d => d.texture == ads.tex);
     }
 
     /// <summary>The network's latency and the app services' check count on the game's clock: a headless run,

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Trellovan.Engine;
 using Trellovan.Engine.Packages.Ads;
+using Trellovan.Engine.Packages.Traffic;
 using Trellovan.Game;
 using Trellovan.Game.Scenes;
 
@@ -200,5 +201,171 @@ public sealed class CityFaultTests
         Assert.Null(overLine);
         Assert.DoesNotContain("border", s.Pm.zonesEntered);
         Assert.False(violated, "no RULE VIOLATED on the way");
+    }
+
+    // A car meets the bus head-on in its lane: it stops short; when the bus bumps it and backs off, the car
+    // waits (one hit, one notice) and drives on once the bus is out of its way.
+    [Fact]
+    public void A_car_that_has_hit_the_bus_waits_until_the_way_is_clear()
+    {
+        using var s = Spine.Boot(level: 1).Ready().ToYard();
+        var g = s.g;
+        var start = s.Pm.transform.position;
+        var go = new GameObject("oncoming_car") { tag = "traffic2" };
+        go.transform.position = start + new Vector3(0, 0, 45);
+        go.transform.yaw = 180;
+        go.AddComponent<Rigidbody>().mass = 1200;
+        go.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.5f, 4.4f);
+        var car = go.AddComponent<TrafficCar>();
+        car.SetLane(Enumerable.Range(0, 40).Select(k => start + new Vector3(0, 0, 60 - k * 6)).ToArray());
+        g.World.FindComponent<TrafficSystem>()!.cars.Add(car);
+        int bangs = s.Gm.car_hit.playCount;
+
+        g.Seconds(8);
+        Assert.Equal(bangs, s.Gm.car_hit.playCount);           // it stops short of the bus's nose
+        Assert.True(car.Speed < 0.5f, $"the car stands before the bus (at {car.Speed:0.0} m/s, {go.transform.position - start})");
+
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Gm.car_hit.playCount > bangs, "the bus bumping the car", 600);
+        g.Release(Key.W);
+        g.Hold(Key.S);                                          // brake, then back off
+        g.Seconds(6);
+        g.Release(Key.S);
+        Assert.Equal(bangs + 1, s.Gm.car_hit.playCount);
+        Assert.True(car.WaitingForBus && car.Speed < 0.5f, $"the car waits (at {car.Speed:0.0} m/s)");
+
+        s.Pm.playerrigid_true();                                // the bus pulls out of the lane
+        s.Pm.transform.position += new Vector3(12, 0, 0);
+        s.Pm.playerrigid_false();
+        g.Seconds(4);
+        Assert.False(car.WaitingForBus);
+        Assert.True(car.Speed > 2f, "the car drives on");
+        Assert.Equal(bangs + 1, s.Gm.car_hit.playCount);
+    }
+
+    // Pressing on against a barrier is one contact at any time scale; once the bus has drawn clear of it, the
+    // next touch is a new hit however soon it comes, in slow motion too.
+    [Theory]
+    [InlineData(1f, false, 1)]
+    [InlineData(0.1f, false, 1)]
+    [InlineData(1f, true, 2)]
+    [InlineData(0.1f, true, 2)]
+    public void Pressing_on_is_one_hit_and_a_touch_after_drawing_clear_is_another(float timeScale, bool drawClear, int hits)
+    {
+        using var s = Lesson.Drive();
+        var g = s.g;
+        var wall = s.Obstacle("barrier");
+        int before = s.Markers();
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Markers() > before, "the first hit");
+        Time.timeScale = timeScale;
+        if (drawClear)
+        {
+            var home = wall.transform.position;
+            wall.transform.position += s.Bus.transform.forward * 1f;    // clear of the bus for a moment
+            g.Frames(2);
+            wall.transform.position = home;                             // and up against its nose again
+        }
+        g.Seconds(0.8f / timeScale);
+        g.Release(Key.W);
+        Time.timeScale = 1;
+        Assert.Equal(before + hits, s.Markers());
+    }
+
+    // The autopilot gives way to people on the road, on every level and in every bend (level 10 once ran down a
+    // pedestrian on the zebra just past its first turn, where the nose swings off the route).
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    public void The_autopilot_hits_nobody_on_its_way(int level)
+    {
+        using var s = Spine.Boot(level: level);
+        var pilot = new Autopilot(s.g);
+        Assert.True(pilot.Play(9000), $"level {level} ends");
+        Assert.DoesNotContain("walking", s.Pm.zonesEntered);
+        Assert.DoesNotContain("person", s.Pm.zonesEntered);
+    }
+
+    /// <summary>Whether a point lies well inside the camera's picture (the harness's window is 16:9) and not far off.</summary>
+    static bool InView(Camera cam, Vector3 p, float within = 35f)
+    {
+        var t = cam.transform;
+        var v = p - t.position;
+        float depth = Vector3.Dot(v, t.forward);
+        if (depth < 1f || depth > within) return false;
+        float tanV = MathF.Tan(cam.fieldOfView * MathF.PI / 360f) * 0.9f, tanH = tanV * 16f / 9f;
+        var right = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, t.forward));
+        var up = Vector3.Cross(t.forward, right);
+        return MathF.Abs(Vector3.Dot(v, right)) < depth * tanH && MathF.Abs(Vector3.Dot(v, up)) < depth * tanV;
+    }
+
+    // From the finish zone until the finish camera takes over, the view the camera glides to shows the bus and
+    // the riders stepping out, on every level with a finish (level 6's once glided to its station, 70 m away).
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
+    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    public void The_finish_view_frames_the_bus_and_the_riders(int level)
+    {
+        using var s = Spine.Boot(level: level);
+        var g = s.g;
+        var pilot = new Autopilot(g);
+        Assert.True(pilot.Play(9000), $"level {level} ends");
+        float t0 = s.Now;
+        while (s.Now < t0 + Playermanger.FinishCameraDelay - 0.3f)
+        {
+            g.Frame();
+            if (s.Now < t0 + 1.5f) continue;                   // the glide sets out from the chase view
+            var cam = g.World.Render.ActiveCamera!;
+            Assert.Same(lerp.instance!.view, cam);
+            var bus = s.Pm.transform;
+            var f = bus.forward with { Y = 0 };
+            foreach (var p in new[] { bus.position, bus.position + f * 5f, bus.position - f * 5f })
+                Assert.True(InView(cam, p + Vector3.UnitY), $"level {level}, {s.Now - t0:0.0} s after the finish: the bus at {p} is out of the view from {cam.transform.position}");
+            foreach (var rider in s.Pm.animation_passanger_bus_Out.Where(a => a.gameObject.activeInHierarchy))
+                Assert.True(InView(cam, rider.transform.position + Vector3.UnitY), $"level {level}: a rider at {rider.transform.position} is out of the view");
+        }
+    }
+
+    /// <summary>Whether the segment from a to b passes through the box collider (slabs in the box's own space).</summary>
+    static bool Through(BoxCollider box, Vector3 a, Vector3 b)
+    {
+        var t = box.transform;
+        var p = t.InverseTransformPoint(a) - box.center; var q = t.InverseTransformPoint(b) - box.center;
+        var half = box.size / 2; var d = q - p;
+        float t0 = 0, t1 = 1;
+        for (int k = 0; k < 3; k++)
+        {
+            float o = k == 0 ? p.X : k == 1 ? p.Y : p.Z, v = k == 0 ? d.X : k == 1 ? d.Y : d.Z, h = k == 0 ? half.X : k == 1 ? half.Y : half.Z;
+            if (MathF.Abs(v) < 1e-6f) { if (MathF.Abs(o) > h) return false; continue; }
+            float ta = (-h - o) / v, tb = (h - o) / v;
+            t0 = MathF.Max(t0, MathF.Min(ta, tb)); t1 = MathF.Min(t1, MathF.Max(ta, tb));
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
+    // A barrier struck with the nose leaves its marker where the player sees it from the driving view: the sign
+    // stands clear over the bus's roof, and it is drawn through whatever stands in front of it (tree crowns).
+    [Fact]
+    public void A_hazard_marker_shows_over_the_bus_in_the_driving_view()
+    {
+        using var s = Lesson.Drive();
+        var g = s.g;
+        s.Obstacle("barrier");
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Markers() > 0, "the marker");
+        g.Release(Key.W);
+        g.Seconds(2);                                           // the chase camera settles behind the bus
+        var cam = g.World.Render.ActiveCamera!;
+        Assert.NotNull(cam.GetComponent<Trellovan.Engine.Packages.Vehicle.ChaseCamera>());
+        var marker = g.World.AllObjects.Last(o => o.name == "dangerimage" && o.activeInHierarchy);
+        var sign = marker.transform.GetChild(1).gameObject.GetComponent<MeshRenderer>()!;
+        Assert.True(sign.overlay, "the sign is drawn through what stands in front of it");
+        var body = s.Bus.GetComponent<BoxCollider>()!;
+        foreach (var drop in new[] { 0f, 0.4f })                // its middle and its lower part
+        {
+            var at = sign.transform.position - new Vector3(0, drop, 0);
+            Assert.False(Through(body, cam.transform.position, at), $"the bus hides the sign at {at} from the camera at {cam.transform.position}");
+        }
     }
 }

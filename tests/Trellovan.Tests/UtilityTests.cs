@@ -145,7 +145,7 @@ public class UtilityTests
         var sign = g.Get<MeshRenderer>("stop_sign_board");
         var before = sign.material.mainTextureOffset;
         g.Seconds(1);
-        Assert.True(sign.material.mainTextureOffset.X > before.X + 0.1f);
+        Assert.Equal(before.X + 0.06f, sign.material.mainTextureOffset.X, 2);
     }
 
     [Theory]

@@ -10,7 +10,7 @@ namespace Trellovan.Engine;
 public sealed class ClockTimers
 {
     readonly World world;
-    readonly List<(double due, long order, Action job)> waiting = new();
+    readonly List<(double due, long order, Func<Task> job)> waiting = new();
     readonly List<Task> running = new();
     long order;
 
@@ -22,8 +22,9 @@ public sealed class ClockTimers
     /// <summary>Jobs waiting for their moment.</summary>
     public int Count { get { lock (waiting) return waiting.Count; } }
 
-    /// <summary>Runs <paramref name="job"/> on a worker thread at the first frame at least this many seconds of real game time from now.</summary>
-    public void After(double seconds, Action job)
+    /// <summary>Starts <paramref name="job"/> at the first frame at least this many seconds of real game time from now;
+    /// the job hands its work to a worker thread and returns the task that finishes it.</summary>
+    public void After(double seconds, Func<Task> job)
     {
         double due = world.Time.unscaledTime + Math.Max(0, seconds);
         lock (waiting) waiting.Add((due, order++, job));
@@ -38,7 +39,7 @@ public sealed class ClockTimers
             waiting.Sort((a, b) => a.due != b.due ? a.due.CompareTo(b.due) : a.order.CompareTo(b.order));
             int n = 0;
             while (n < waiting.Count && waiting[n].due <= now) n++;
-            for (int i = 0; i < n; i++) running.Add(Task.Run(waiting[i].job));
+            for (int i = 0; i < n; i++) running.Add(waiting[i].job());
             waiting.RemoveRange(0, n);
         }
         if (running.Count == 0) return;

@@ -17,6 +17,10 @@ public sealed class InputState
 {
     readonly bool[] held = new bool[(int)Key.Count];
     readonly bool[] prev = new bool[(int)Key.Count];
+    // Presses and releases reported between two frames: a tap shorter than a frame still counts once.
+    readonly bool[] pressedSince = new bool[(int)Key.Count];
+    readonly bool[] releasedSince = new bool[(int)Key.Count];
+    bool mousePressedSince, mouseReleasedSince;
     public Vector2 MousePosition;      // window pixels, origin top-left
     public bool MouseHeld;
     bool mousePrev;
@@ -33,16 +37,23 @@ public sealed class InputState
     {
         Array.Copy(held, prev, held.Length);
         mousePrev = MouseHeld;
+        Array.Clear(pressedSince); Array.Clear(releasedSince);
+        mousePressedSince = mouseReleasedSince = false;
         MouseWheel = 0;
         host.PollInput(this);
     }
 
     public void SetKey(Key k, bool down) => held[(int)k] = down;
     public bool GetKey(Key k) => held[(int)k];
-    public bool GetKeyDown(Key k) => held[(int)k] && !prev[(int)k];
-    public bool GetKeyUp(Key k) => !held[(int)k] && prev[(int)k];
-    public bool MouseDown => MouseHeld && !mousePrev;
-    public bool MouseUp => !MouseHeld && mousePrev;
+    public bool GetKeyDown(Key k) => held[(int)k] && !prev[(int)k] || pressedSince[(int)k];
+    public bool GetKeyUp(Key k) => !held[(int)k] && prev[(int)k] || releasedSince[(int)k];
+    public bool MouseDown => MouseHeld && !mousePrev || mousePressedSince;
+    public bool MouseUp => !MouseHeld && mousePrev || mouseReleasedSince;
+
+    /// <summary>A host that sees each press and release reports them here, besides the state it samples:
+    /// a press and release between two frames then still make one press (and one release) in the next frame.</summary>
+    public void LatchKey(Key k, bool down) { if (down) pressedSince[(int)k] = true; else releasedSince[(int)k] = true; }
+    public void LatchMouse(bool down) { if (down) mousePressedSince = true; else mouseReleasedSince = true; }
     public void ReleaseAll() { Array.Clear(held); MouseHeld = false; GamepadSteer = default; GamepadThrottle = 0; GamepadBrake = 0; }
 }
 

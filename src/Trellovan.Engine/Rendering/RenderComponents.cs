@@ -24,6 +24,8 @@ public sealed class MeshRenderer : Component
     public Material material = new();
     /// <summary>Unlit parts glow: lamps, signal lights, screens.</summary>
     public bool emissive;
+    /// <summary>Drawn after the scene, through whatever stands in front of it: a marker the player must see.</summary>
+    public bool overlay;
 }
 
 /// <summary>A camera; the highest priority among the active ones draws the frame.</summary>

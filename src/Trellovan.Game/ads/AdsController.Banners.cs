@@ -13,8 +13,9 @@ public partial class AdsController
         bannerView?.Destroy();
         var view = new BannerView(BannerID, AdSize.Banner, _BannerPostions);
         bannerView = view;
+        bannerFailed = false;
         view.Loaded += () => OnMain(() => { GetBannerHeightWidth(); PrintStatus("Banner ad loaded."); OnAdLoadedEvent?.Invoke(); });
-        view.FailedToLoad += e => OnMain(() => { PrintStatus("Banner ad failed to load with error: " + e); OnAdFailedToLoadEvent?.Invoke(); });
+        view.FailedToLoad += e => OnMain(() => { if (view == bannerView) bannerFailed = true; PrintStatus("Banner ad failed to load with error: " + e); OnAdFailedToLoadEvent?.Invoke(); });
         view.Opening += () => OnMain(() => { PrintStatus("Banner ad opening."); OnAdOpeningEvent?.Invoke(); });
         view.Closed += () => OnMain(() => { PrintStatus("Banner ad closed."); OnAdClosedEvent?.Invoke(); });
         view.Paid += v => OnMain(() => PrintStatus(PaidLine("Banner ad received a paid event.", v)));
@@ -53,10 +54,13 @@ public partial class AdsController
         PrintStatus("Width :" + Native_width.ToString(CultureInfo.InvariantCulture));
     }
 
+    /// <summary>The banner's last load failed (an offline moment, no fill): the next show asks again.</summary>
+    bool bannerFailed;
+
     public void ShowBanner()
     {
         if (!PassesGate()) return;
-        if (bannerView != null) { bannerView.Show(); showBannerAdBG = true; }
+        if (bannerView != null && !bannerFailed) { bannerView.Show(); showBannerAdBG = true; }
         else RequestBanner();
     }
 
@@ -124,8 +128,9 @@ public partial class AdsController
         if (duplicate || tex == null) return;
         int sw = gui.ScreenWidth, sh = gui.ScreenHeight;
         FollowScreenSize(sw, sh);
-        if (showBannerAdBG && BackgroundRect(_BannerPostions, width, height, sw, sh) is Rect b) gui.DrawTexture(b, tex);
-        if (showNativeAdBG && BackgroundRect(_NativeBannerPostions, Native_width, Native_height, sw, sh) is Rect n) gui.DrawTexture(n, tex);
+        // Only behind a banner that is on screen: a view without fill leaves no empty box behind.
+        if (showBannerAdBG && !(bannerView is { IsVisible: false }) && BackgroundRect(_BannerPostions, width, height, sw, sh) is Rect b) gui.DrawTexture(b, tex);
+        if (showNativeAdBG && !(bannerViewNative is { IsVisible: false }) && BackgroundRect(_NativeBannerPostions, Native_width, Native_height, sw, sh) is Rect n) gui.DrawTexture(n, tex);
     }
 
     int sizedForWidth, sizedForHeight;

@@ -34,13 +34,17 @@ public partial class AdsController
         ad.Load(request());
     }
 
+    /// <summary>A rewarded request is on its way (neither loaded nor failed yet).</summary>
+    bool rewardedLoading;
+
     public void RequestRewardBasedVideo()
     {
         if (!PassesGate()) return;
         var ad = new RewardedAd(RewardedVideoID);
         rewardedAd = ad;
-        ad.Loaded += () => OnMain(() => { PrintStatus("Reward ad loaded."); OnAdLoadedEvent?.Invoke(); });
-        ad.FailedToLoad += _ => OnMain(() => { PrintStatus("Reward ad failed to load."); OnAdFailedToLoadEvent?.Invoke(); });
+        rewardedLoading = true;
+        ad.Loaded += () => OnMain(() => { if (ad == rewardedAd) rewardedLoading = false; PrintStatus("Reward ad loaded."); OnAdLoadedEvent?.Invoke(); });
+        ad.FailedToLoad += _ => OnMain(() => { if (ad == rewardedAd) rewardedLoading = false; PrintStatus("Reward ad failed to load."); OnAdFailedToLoadEvent?.Invoke(); });
         ad.Opening += () => OnMain(() => { PrintStatus("Reward ad opening."); OnAdOpeningEvent?.Invoke(); });
         ad.FailedToShow += e => OnMain(() => { PrintStatus("Reward ad failed to show with error: " + e); OnAdFailedToShowEvent?.Invoke(); });
         ad.Closed += () => OnMain(() =>
@@ -105,7 +109,13 @@ public partial class AdsController
     /// <summary>The rewarded flow: overlay, 3 s, the video with this reward, 1 s, overlay off.</summary>
     public IEnumerator ShowRewardsVideo(EventList? uevent)
     {
-        if (!isOrvexInitialized || !IsInternetAvailable() || rewardedAd == null || !rewardedAd.IsLoaded()) yield break;
+        if (!isOrvexInitialized || !IsInternetAvailable()) yield break;
+        if (rewardedAd == null || !rewardedAd.IsLoaded())
+        {
+            // Nothing ready (an offline start, a failed load): ask for one, so the button works next time.
+            if (PassesGate() && (rewardedAd == null || !rewardedLoading)) ShowRewaredVideo();
+            yield break;
+        }
         ActiveUnActiveLoadingScreen(true);
         yield return new WaitRealSeconds(3f);
         OnUserEarnedRewardEvent = uevent;
@@ -132,10 +142,17 @@ public partial class AdsController
     {
         var ads = Instance;
         if (ads == null || !ads.IsInternetAvailable()) yield break;
-        if (IsAlive(ads._LoadingScreen)) ads._LoadingScreen!.SetActive(true);
+        // The steps run on the controller, which lives across loads: when the caller is hidden or destroyed
+        // halfway, the overlay still comes off. The caller waits for them all the same.
+        yield return ads.StartRoutine(ads.PlacementSteps());
+    }
+
+    IEnumerator PlacementSteps()
+    {
+        if (IsAlive(_LoadingScreen)) _LoadingScreen!.SetActive(true);
         yield return new WaitRealSeconds(2f);
-        if (IsAlive(ads)) ads.ShowInterstitial1();
+        ShowInterstitial1();
         yield return new WaitRealSeconds(2f);
-        if (IsAlive(ads) && IsAlive(ads._LoadingScreen)) ads._LoadingScreen!.SetActive(false);
+        if (IsAlive(_LoadingScreen)) _LoadingScreen!.SetActive(false);
     }
 }

@@ -6,14 +6,11 @@ namespace Trellovan.Game;
 /// <summary>The coin grant for a watched video; scenes bind it, with the number of coins, to a reward list.</summary>
 public class VideoRewardScript : Component
 {
-    /// <summary>The main menu's coin label; its object carries the field's name.</summary>
-    public const string MenuCoinLabel = "money_text1";
-
     public void ScoreAddVideo(int score)
     {
         PrefKeys.AddMoney(score);
-        if (!IsAlive(Uimanger.instance)) return;
-        var label = GameObject.FindByName(MenuCoinLabel)?.GetComponent<Label>();
-        if (label != null) label.text = Preferences.GetInt(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
+        var ui = Uimanger.instance;
+        if (!IsAlive(ui) || ui!.money_text1 == null) return;
+        ui.money_text1.text = Preferences.GetInt(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
     }
 }

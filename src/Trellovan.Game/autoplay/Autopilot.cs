@@ -143,7 +143,7 @@ public sealed class Autopilot
         float stopAt = RedLightStop(gm, pos, fwd);
         if (stopAt < float.MaxValue) want = Math.Min(want, MathF.Sqrt(2f * 2.2f * Math.Max(0, stopAt)));
         // People on the road: wait for them, but not for ever (after 10 s the bus edges on past one who stays).
-        float person = PersonAhead(bus, rear); // called every frame: it keeps each pedestrian's pace
+        float person = PersonAhead(bus, rear, fwd); // called every frame: it keeps each pedestrian's pace
         if (ignorePeopleFrames > 0) { ignorePeopleFrames--; person = float.MaxValue; }
         if (person < float.MaxValue)
         {
@@ -264,7 +264,7 @@ public sealed class Autopilot
     /// Metres the nose can still roll before a pedestrian on the route ahead (where one stands, or will be in a
     /// moment at its pace), or MaxValue. The route, not the line ahead, so people on a corner count.
     /// </summary>
-    float PersonAhead(BusController bus, Vector3 rear)
+    float PersonAhead(BusController bus, Vector3 rear, Vector3 fwd)
     {
         if (street == null || body == null || level == null) return float.MaxValue;
         var people = street.pedestrians;
@@ -282,9 +282,15 @@ public sealed class Autopilot
             if (Vector3.DistanceSquared(now, Flat0(rear)) > 45f * 45f) continue;
             for (float t = 0; t <= 1.51f; t += 0.75f)
             {
-                float at = OnRoute(level.route, next, rear, now + pace * t, reach, 40f);
+                var q = now + pace * t;
+                // In a bend the nose swings off the route: someone right in front of it counts, on the route or not.
+                var rel = q - (Flat0(rear) + fwd * toNose);
+                float ahead = Vector3.Dot(rel, fwd);
+                if (ahead > -0.5f && ahead < 15f && MathF.Abs(rel.X * fwd.Z - rel.Z * fwd.X) < reach)
+                    best = Math.Min(best, toNose + Math.Max(0f, ahead));
+                float at = OnRoute(level.route, next, rear, q, reach, 40f);
                 // Beside the bus already: stopping would not help, and it is past the nose.
-                if (at < toNose - 1f) continue;
+                if (at < toNose - 1f && ahead < 0f) continue;
                 best = Math.Min(best, at);
             }
         }

@@ -7,9 +7,7 @@ namespace Trellovan.Game;
 // Hits on barriers, traffic and pedestrians: feedback only, no coins or score are taken.
 public sealed partial class Playermanger
 {
-    /// <summary>A touch of the same object this soon after the last is the bus settling against it, not a new hit.</summary>
-    const float SettleSeconds = 0.5f;
-    readonly Dictionary<GameObject, float> lastTouch = new();
+    ContactMemory? contacts;
 
     /// <summary>Once per new contact with a solid object; the pedestrians are trigger zones of the dispatch.</summary>
     protected override void OnCollisionEnter(Collision collision)
@@ -17,10 +15,9 @@ public sealed partial class Playermanger
         if (tag != "Player") return;
         var other = collision.gameObject;
         if (other.tag != "barrier" && other.tag != "traffic2") return;
-        // Aether separates a bus that drives into a wall by a hair and lets it touch again a moment later.
-        bool settling = lastTouch.TryGetValue(other, out var at) && Time.time - at < SettleSeconds;
-        lastTouch[other] = Time.time;
-        if (settling) return;
+        // Pressing on against a wall or a car is one contact, though Aether parts them by a hair now and then.
+        contacts ??= GetComponent<ContactMemory>() ?? gameObject.AddComponent<ContactMemory>();
+        if (!contacts.Touch(other)) return;
         if (other.tag == "barrier")
         {
             loc = other.transform.position;

@@ -62,6 +62,14 @@ public sealed class CityScene : ISceneSource
             bus?.ToggleReverse();
         });
         Controls(gmObject, gm, extras);
+        GuideArt.Build(gm.drv_canvas);
+        // The indicator control switches the bus's indicator; with the turn sign up it always switches it on.
+        gm.left_indictor.onClick.AddSceneListener(() =>
+        {
+            var signal = VehicleSceneManager.Instance.activePlayerVehicle?.GetComponent<TurnSignal>();
+            if (signal == null) return;
+            if (gm.traffic_sign_turn != null && gm.traffic_sign_turn.activeInHierarchy) signal.On(); else signal.Toggle();
+        });
         yield return 1f;
     }
 

@@ -83,7 +83,7 @@ public sealed class AdNetwork
         {
             Interlocked.Increment(ref pending);
             Interlocked.Decrement(ref waiting);
-            chain.Enqueue(job).Wait();
+            return chain.Enqueue(job);
         });
     }
 

@@ -23,7 +23,7 @@ public sealed class AppServicesSdk
         ChecksStarted++;
         var result = CheckResult;
         var done = new TaskCompletionSource<DependencyStatus>();
-        World.Current.Timers.After(CheckDelayMs / 1000.0, () => done.TrySetResult(result));
+        World.Current.Timers.After(CheckDelayMs / 1000.0, () => Task.Run(() => done.TrySetResult(result)));
         return done.Task;
     }
 

@@ -26,6 +26,12 @@ public sealed class TrafficCar : Component
     internal float stunned;
     internal float stopSignWait;
     internal int lastStopSign = -1;
+    /// <summary>The car has hit the bus and stays put until the bus is out of its way.</summary>
+    internal bool waitForBus;
+    internal float clearFor;
+
+    /// <summary>Whether the car is holding back after a knock from the bus.</summary>
+    public bool WaitingForBus => waitForBus;
 
     /// <summary>Current speed in metres per second.</summary>
     public float Speed => speed;
@@ -61,8 +67,9 @@ public sealed class TrafficCar : Component
 
     protected internal override void OnCollisionEnter(Collision collision)
     {
-        // A knock from the bus: the driver brakes hard, then carries on (smoking) rather than block the road.
-        if (collision.tag == "Player") { stunned = 0.6f; speed *= 0.3f; }
+        // A knock from the bus: the driver brakes hard and waits until the bus is out of the way, then carries on
+        // (smoking); driving on at once would run into a bus that backs off, again and again.
+        if (collision.tag == "Player") { stunned = 0.6f; speed *= 0.3f; waitForBus = true; clearFor = 0; }
     }
 }
 

@@ -116,6 +116,13 @@ public sealed class TrafficSystem : Component
         float free = FreeDistance(car, index, pos, fwd);
         if (free < float.MaxValue) want = MathF.Min(want, MathF.Max(0, (free - gap) * 0.9f));
         if (car.stunned > 0) { car.stunned -= dt; want = 0; }
+        if (car.waitForBus)
+        {
+            // After a knock: stand until the bus has been out of the car's way for a moment.
+            if (BusInTheWay(car, pos, fwd)) car.clearFor = 0;
+            else if ((car.clearFor += dt) > 1f) car.waitForBus = false;
+            if (car.waitForBus) want = 0;
+        }
         if (car.stopSignWait > 0) { car.stopSignWait -= dt; want = 0; }
 
         if (car.speed < want) car.speed = MathF.Min(want, car.speed + accel * dt);
@@ -161,7 +168,7 @@ public sealed class TrafficSystem : Component
             if (!pedOn[i] || Vector3.DistanceSquared(pedPos[i], pos) > range2) continue;
             Consider(pos, fwd, right, pedPos[i], car.halfWidth + pedestrians[i].halfWidth + 0.6f, front + 0.5f, ref best);
         }
-        if (busOn && Vector3.DistanceSquared(busNow[1], pos) < (range + 30f) * (range + 30f) && !CrossingBusNose(car, pos))
+        if (busOn && Vector3.DistanceSquared(busNow[1], pos) < (range + 30f) * (range + 30f) && !CrossingBusNose(car, pos, fwd))
         {
             // The bus is long: its front, middle and back, now and in the next moments.
             float w = car.halfWidth + BusHalfWidth + 0.4f, reach = front + BusHalfWidth;
@@ -196,14 +203,32 @@ public sealed class TrafficSystem : Component
         return best;
     }
 
+    /// <summary>Whether the bus (now, or where it is heading) stands in the car's lane ahead or right at its front.</summary>
+    bool BusInTheWay(TrafficCar car, Vector3 pos, Vector3 fwd)
+    {
+        if (!busOn) return false;
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        float w = car.halfWidth + BusHalfWidth + 1f, reach = car.halfLength + 10f; // further off, keeping the distance does the rest
+        for (int k = 0; k < busNow.Length + busSoonCount; k++)
+        {
+            var d = (k < busNow.Length ? busNow[k] : busSoon[k - busNow.Length]) - pos; d.Y = 0;
+            float along = Vector3.Dot(d, fwd);
+            if (along > -car.halfLength && along < reach && MathF.Abs(Vector3.Dot(d, right)) < w) return true;
+        }
+        return false;
+    }
+
     /// <summary>
     /// A car already across the bus's nose drives on to clear the way; waiting there would hold both for good.
+    /// Only a car that crosses: one that meets the bus head-on, or has just hit it, keeps its distance.
     /// </summary>
-    bool CrossingBusNose(TrafficCar car, Vector3 pos)
+    bool CrossingBusNose(TrafficCar car, Vector3 pos, Vector3 fwd)
     {
+        if (car.waitForBus) return false;
         var bf = bus!.forward; bf.Y = 0;
         if (bf.LengthSquared() < 1e-6f) return false;
         bf = Vector3.Normalize(bf);
+        if (MathF.Abs(Vector3.Dot(bf, fwd)) > 0.6f) return false;
         var d = pos - bus.position; d.Y = 0;
         float along = Vector3.Dot(d, bf);
         float side = MathF.Abs(Vector3.Dot(d, new Vector3(-bf.Z, 0, bf.X)));

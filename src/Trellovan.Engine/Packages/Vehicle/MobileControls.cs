@@ -59,11 +59,22 @@ public sealed class DriveControls
     }
 }
 
-/// <summary>An on-screen control that acts while the mouse (or a finger) holds it down: a pedal or an arrow.</summary>
+/// <summary>
+/// An on-screen control that acts while the mouse (or a finger) holds it down: a pedal or an arrow. It looks
+/// pressed (pushed down a little and darker, or a button drawn pressed) whenever its action is asked for,
+/// by the mouse, the keys or the gamepad alike.
+/// </summary>
 public sealed class PedalControl : Component
 {
     public PedalRole role;
+    public float pressedShade = 0.68f;
+    public float pressedDrop = 7f;
     Widget? widget;
+    Image? image;
+    Button? button;
+    Color restColor;
+    Vector2 restOffset;
+    bool shownPressed;
 
     /// <summary>Held this frame: the mouse is down over the control and the control is shown.</summary>
     public bool Held
@@ -75,9 +86,51 @@ public sealed class PedalControl : Component
         }
     }
 
-    protected internal override void Awake() => widget = GetComponent<Widget>();
+    /// <summary>Its action is asked for this frame: held with the mouse, or by its key or the gamepad.</summary>
+    public bool Pressed
+    {
+        get
+        {
+            if (Held) return true;
+            var input = World.Current.Input;
+            return role switch
+            {
+                PedalRole.Throttle => Input.Throttle > 0,
+                PedalRole.Brake => Input.Brake > 0,
+                PedalRole.SteerLeft => Input.Steer < -0.2f,
+                PedalRole.SteerRight => Input.Steer > 0.2f,
+                PedalRole.HardBrake => Input.GetKey(Key.Space) || input.GamepadA,
+                _ => false,
+            };
+        }
+    }
+
+    protected internal override void Awake()
+    {
+        widget = GetComponent<Widget>();
+        image = widget as Image;
+        button = widget as Button;
+        if (image != null) restColor = image.color;
+        if (widget != null) restOffset = widget.offset;
+    }
+
     protected internal override void OnEnable() => DriveControls.Current.Add(this);
-    protected internal override void OnDisable() => DriveControls.Current.Remove(this);
+    protected internal override void OnDisable()
+    {
+        DriveControls.Current.Remove(this);
+        Look(false);
+    }
+
+    protected internal override void Update() => Look(Pressed);
+
+    void Look(bool pressed)
+    {
+        if (pressed && button != null) button.ShowPressed();
+        if (pressed == shownPressed || widget == null) return;
+        shownPressed = pressed;
+        if (image != null) image.color = pressed ? restColor.Scale(pressedShade) : restColor;
+        if (button == null) widget.offset = restOffset + new Vector2(0, pressed ? pressedDrop : 0);
+    }
 }
 
 /// <summary>

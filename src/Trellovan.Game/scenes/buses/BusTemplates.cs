@@ -55,6 +55,7 @@ public static class BusTemplates
         bus.wheels = wheels;
         bus.steeredWheels = steered;
 
+        root.AddComponent<TurnSignal>();
         var pm = root.AddComponent<Playermanger>();
         root.AddComponent<ReverseBeeper>();
         var sound = root.AddComponent<EngineSound>();

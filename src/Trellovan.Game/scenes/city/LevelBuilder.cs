@@ -132,6 +132,8 @@ static class LevelBuilder
         var right = CityMap.RightOf(hEnd);
         lm.lerp_target = View(lv, "lerp_target", pickupStop ?? stop, pickupStop != null ? Snap(route, pickupStop.Value).heading : hEnd, 15, -4, 6);
         lm.lerp_target2 = View(lv, "lerp_target2", stop, hEnd, 12, 10, 8);
+        // At the finish the view frames the bus where it stopped (on a station level it was the station's view).
+        lm.lerp_target.gameObject.AddComponent<FinishView>();
         if (lm.lights == null) lm.lights = Beacons(lv, "lights", new[] { end - hEnd * 8f + right * 4.6f + new Vector3(0, 6.2f, 0), end - hEnd * 8f - right * 4.6f + new Vector3(0, 6.2f, 0) });
         lv.SetActive(false);
         return lv;
@@ -327,6 +329,12 @@ static class LevelBuilder
         greenZone.AddComponent<StopLineLatch>();
         greenZone.SetActive(false); g0.SetActive(false); g1.SetActive(false);
 
+        // The warning look of the last seconds of green, on the heads that face the bus's approach.
+        var warn = signal.AddComponent<LightWarning>();
+        warn.greenShown = g0;
+        warn.greenLamps = new[] { g0, g1, g2 }.Select(g => g.GetComponent<MeshRenderer>()!).ToArray();
+        warn.amberLamps = new[] { AmberLamp(g0), AmberLamp(g1), AmberLamp(g2) };
+
         state.redLamp = r0;
         state.node = node;
         state.axis = Vector3.Normalize(new Vector3(MathF.Abs(arriving.X), 0, MathF.Abs(arriving.Z)));
@@ -363,6 +371,14 @@ static class LevelBuilder
     }
 
     static readonly Dictionary<Color, Mesh> lampMeshes = new();
+
+    /// <summary>The lit amber lamp of the head a green lamp belongs to, hidden until the light warns.</summary>
+    static GameObject AmberLamp(GameObject green)
+    {
+        var amber = Lamp(green.transform.parent!.gameObject, "amber_lit", 0f, Color.Hex("#ffb31a"));
+        amber.SetActive(false);
+        return amber;
+    }
 
     static GameObject Lamp(GameObject head, string name, float y, Color c)
     {

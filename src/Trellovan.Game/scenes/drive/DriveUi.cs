@@ -27,6 +27,10 @@ public static class DriveUi
         public Image home_fill_amount_image, home_fill_amount_image2;
     }
 
+    /// <summary>Every key a level needs, shown when the driving controls first appear.</summary>
+    public const string KeyHintLine1 = "W / ↑ drive  ·  S / ↓ brake (hold at a stop: reverse)  ·  R reverse";
+    public const string KeyHintLine2 = "A D / ← → steer  ·  Space brake  ·  Q indicator  ·  Esc pause";
+
     static readonly Color Card = Color.Hex("#141b2bf2");
     static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.35f);
     static readonly Color Pill = Color.Hex("#0f1626cc");
@@ -114,8 +118,10 @@ public static class DriveUi
         gm.brake = brake;
         var ind = Add<Button>(drv, "left_indictor", Anchor.BottomLeft, new(60, -450), new(170, 130));
         ind.color = Color.Hex("#1e3a26"); ind.pressedColor = Color.Hex("#0f2415");
-        Image(ind.gameObject, "left_indictor_icon", Anchor.Center, Vector2.Zero, new(110, 110), DriveArt.Indicator);
+        var indIcon = Image(ind.gameObject, "left_indictor_icon", Anchor.Center, Vector2.Zero, new(110, 110), DriveArt.Indicator);
         gm.left_indictor = ind;
+        var lamp = ind.gameObject.AddComponent<IndicatorLamp>();
+        lamp.button = ind; lamp.icon = indIcon;
         x.reverse_btn = Button(drv, "reverse", "R", Anchor.BottomRight, new(-340, -330), new(140, 110), null, Color.Hex("#4a5568"), 54);
         x.horn_btn = IconButton(drv, "horn_btn", Anchor.BottomLeft, new(540, -70), new(140, 140), DriveArt.Horn, Color.Hex("#2d3a55"));
         x.horn_btn.cornerRadius = 70;
@@ -128,12 +134,23 @@ public static class DriveUi
         Label(speedo.gameObject, "speed_unit", "km/h", Anchor.Left, new(196, 26), new(90, 40), 28, Muted, TextAlign.Left);
         readout.gearLabel = Label(speedo.gameObject, "gear_text", "D", Anchor.Left, new(200, -22), new(80, 60), 48, Color.Hex("#7CFC00"), TextAlign.Left);
 
-        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -220), new(700, 156), new Color(0, 0, 0, 0.5f), 30);
+        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -220), new(900, 156), new Color(0, 0, 0, 0.5f), 30);
         hint.catchesClicks = false;
-        Label(hint.gameObject, "key_hint_text", "W / ↑ drive  ·  S / ↓ brake, then reverse", Anchor.Top, new(0, 10), new(680, 44), 28, Color.White);
-        Label(hint.gameObject, "key_hint_text2", "A D / ← → steer  ·  Space brake  ·  Q indicator", Anchor.Top, new(0, 56), new(680, 44), 28, Color.White);
-        Label(hint.gameObject, "key_hint_text3", "Esc pause  ·  H horn  ·  M radio  ·  C steering", Anchor.Top, new(0, 102), new(680, 44), 28, Color.White);
+        Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 10), new(880, 44), 28, Color.White);
+        Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 56), new(880, 44), 28, Color.White);
+        Label(hint.gameObject, "key_hint_text3", "H horn  ·  M radio  ·  C steering wheel or arrows", Anchor.Top, new(0, 102), new(880, 44), 28, Color.White);
         hint.gameObject.AddComponent<KeyHint>();
+
+        // Holding the brake at a standstill: reverse is on its way.
+        var swap = Panel(drv, "gear_swap_hint", Anchor.Bottom, new(0, -345), new(520, 86), new Color(0, 0, 0, 0.6f), 26, active: false);
+        swap.catchesClicks = false;
+        var swapText = Label(swap.gameObject, "gear_swap_text", "Keep holding S to reverse", Anchor.Top, new(0, 6), new(500, 44), 30, Color.White);
+        var swapTrack = Panel(swap.gameObject, "gear_swap_track", Anchor.Bottom, new(0, -12), new(440, 16), new Color(1, 1, 1, 0.16f), 8);
+        swapTrack.catchesClicks = false;
+        var swapBar = Image(swapTrack.gameObject, "gear_swap_bar", Anchor.Stretch, Vector2.Zero, Vector2.Zero, null, Color.Hex("#ff6b6b"), 8);
+        swapBar.fillAmount = 0;
+        var swapHint = drv.AddComponent<GearSwapHint>();
+        swapHint.card = swap.gameObject; swapHint.text = swapText; swapHint.bar = swapBar;
 
         var shortcuts = canvas.AddComponent<ControlShortcuts>();
         shortcuts.brakeButton = brake;

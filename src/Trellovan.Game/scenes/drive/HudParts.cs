@@ -158,6 +158,62 @@ public sealed class FinishOrbit : Component
     }
 }
 
+/// <summary>The indicator button blinks with the bus's indicator: bright while lit, a softer glow between blinks, plain when off.</summary>
+public sealed class IndicatorLamp : Component
+{
+    public Button? button;
+    public Image? icon;
+    public Color litButton = Color.Hex("#3fa34d"), onButton = Color.Hex("#24542c");
+    Color offButton, offIcon;
+    TurnSignal? signal;
+    BusController? signalOf;
+    int shown = -1;
+
+    protected override void Awake()
+    {
+        if (button != null) offButton = button.color;
+        if (icon != null) offIcon = icon.color;
+    }
+
+    protected override void Update()
+    {
+        var bus = VehicleSceneManager.Instance.activePlayerVehicle;
+        if (!ReferenceEquals(bus, signalOf)) { signalOf = bus; signal = bus?.GetComponent<TurnSignal>(); }
+        int state = signal == null || !signal.on ? 0 : signal.lit ? 2 : 1;
+        if (state == shown) return;
+        shown = state;
+        if (button != null) button.color = state == 2 ? litButton : state == 1 ? onButton : offButton;
+        if (icon != null) icon.color = state == 2 ? Color.White : state == 1 ? offIcon.Scale(0.8f) : offIcon.WithAlpha(0.75f);
+    }
+}
+
+/// <summary>
+/// Shown while the brake is kept held at a standstill on its way to reverse (or the throttle on its way back
+/// to drive): what is happening, and a bar that fills until the gear swaps.
+/// </summary>
+public sealed class GearSwapHint : Component
+{
+    public GameObject? card;
+    public Label? text;
+    public Image? bar;
+    int shownGear;
+
+    protected override void Update()
+    {
+        var bus = VehicleSceneManager.Instance.activePlayerVehicle;
+        float k = bus == null || bus.rigid.isKinematic ? 0 : bus.reverseHold01;
+        bool show = k > 0;
+        if (card != null && card.ActiveSelf != show) card.SetActive(show);
+        if (!show || bus == null) return;
+        if (bar != null) bar.fillAmount = k;
+        if (text != null && bus.gear != shownGear)
+        {
+            shownGear = bus.gear;
+            text.text = bus.gear > 0 ? "Keep holding S to reverse" : "Keep holding W to drive";
+        }
+    }
+}
+
 /// <summary>
 /// Keeps the HUD's top rows clear of a banner at the top of the screen: beside it where the row fits,
 /// moved down below it where the window is too narrow for that. The rows move as one, so they keep their order.

@@ -71,7 +71,7 @@ public static class DailyRewardPanels
         var hint = Label(days.gameObject, "days_hint", "", Anchor.Bottom, new Vector2(0, 0), new Vector2(1380, 60), 34, new Color(1, 1, 1, 0.85f));
 
         var claim = Button(box.gameObject, "claim_btn", "Claim", Anchor.Bottom, new Vector2(0, -70), new Vector2(520, 130), () => dr.ClaimReward(), GreenBtn, 60);
-        Button(box.gameObject, "daily_close_btn", "\u2715", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
+        Button(box.gameObject, "daily_close_btn", "\u00d7", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
 
         // The card and the coins, over everything while a claim counts up.
         var confirm = Page(top, "ClaimDailyRewardConfirmPanel", Overlay, active: false);
@@ -90,10 +90,10 @@ public static class DailyRewardPanels
         {
             var c = Image(burst.gameObject, $"fly_coin_{i}", Anchor.Center, Vector2.Zero, new Vector2(76, 76), coin);
             var start = new Vector2(rng.Next(-150, 150), 80 + rng.Next(-60, 60));
-            float delay = i * 0.05f;
-            Tweens.Move(c.gameObject, land, 0.55f, delay).From(start).SetEase(Ease.InQuad);
-            Tweens.Scale(c.gameObject, 0.55f, 0.55f, delay).From(1.15f);
-            Tweens.Colour(c.gameObject, Color.White.WithAlpha(0f), 0.12f, delay + 0.48f).From(Color.White);
+            float delay = i * 0.04f;
+            Tweens.Move(c.gameObject, land, 0.6f, delay).From(start).SetEase(Ease.InQuad);
+            Tweens.Scale(c.gameObject, 0.55f, 0.6f, delay).From(1.15f);
+            Tweens.Colour(c.gameObject, Color.White.WithAlpha(0f), 0.1f, delay + 0.5f).From(Color.White);
         }
         burst.gameObject.SetActive(false);
 
@@ -128,7 +128,7 @@ public static class DailyRewardPanels
         var box = Panel(panel, "calendar_box", Anchor.Center, Vector2.Zero, new Vector2(1160, 1000), PanelBg, 36);
         box.border = new Color(1, 1, 1, 0.15f);
         var title = Label(box.gameObject, "calendar_title", "", Anchor.Top, new Vector2(0, 28), new Vector2(900, 80), 60, Accent);
-        Button(box.gameObject, "calendar_close_btn", "\u2715", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
+        Button(box.gameObject, "calendar_close_btn", "\u00d7", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
         string[] week = { "Mo", "Tu", "We", "Th", "Fr", "Sa", "Su" };
         for (int i = 0; i < 7; i++)
             Label(box.gameObject, $"calendar_wd_{i}", week[i], Anchor.TopLeft, new Vector2(96 + i * 140, 118), new Vector2(128, 40), 28, new Color(1, 1, 1, 0.7f));

@@ -10,9 +10,10 @@ namespace Trellovan.Game.Scenes;
 /// </summary>
 public static class MenuBackdrop
 {
-    public const string SignText = "  TRELLOVAN CITY BUS * CLAIM YOUR DAILY REWARD *";
+    public const string SignText = "  TRELLOVAN * DAILY REWARDS *  ";
 
-    public static GameObject Build()
+    /// <summary>Builds the street; a showcase (the garage's stand) takes the bus's place at the stop when one is given.</summary>
+    public static GameObject Build(Transform? showcase = null)
     {
         SceneCommon.Sun(35, 50);
         var root = new GameObject("menu_backdrop");
@@ -29,28 +30,20 @@ public static class MenuBackdrop
             Box(root, $"house_{i}_far", new Vector3(i * 14 + 6, h / 2, -30 - rng.Next(0, 4)), new Vector3(w, h * 1.2f, 10), walls[(i + 11) % walls.Length]);
         }
 
-        var bus = BusTemplates.Model(BusCatalog.Buses[0], root.transform);
+        var bus = showcase?.gameObject ?? BusTemplates.Model(BusCatalog.Buses[0], root.transform);
         bus.transform.position = new Vector3(0, 0.06f, 3f);
         bus.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
 
         // the stop's sign: a lamp board whose text runs along
-        Box(root, "sign_post_l", new Vector3(-3.6f, 2f, 7.5f), new Vector3(0.25f, 4f, 0.25f), Color.Hex("#5d646b"));
-        Box(root, "sign_post_r", new Vector3(3.6f, 2f, 7.5f), new Vector3(0.25f, 4f, 0.25f), Color.Hex("#5d646b"));
-        var sign = Box(root, "stop_sign_board", new Vector3(0, 4.4f, 7.5f), new Vector3(8f, 1f, 0.2f), Color.White);
-        sign.material.mainTexture = RewardArt.SignStrip(SignText);
+        Box(root, "sign_post_l", new Vector3(-5.6f, 2f, 7.5f), new Vector3(0.25f, 4f, 0.25f), Color.Hex("#5d646b"));
+        Box(root, "sign_post_r", new Vector3(5.6f, 2f, 7.5f), new Vector3(0.25f, 4f, 0.25f), Color.Hex("#5d646b"));
+        var sign = Box(root, "stop_sign_board", new Vector3(0, 4.4f, 7.5f), new Vector3(12f, 1f, 0.2f), Color.White);
+        sign.material.mainTexture = RewardArt.SignStrip(SignText, 1024);
         sign.emissive = true;
         var signScroll = sign.gameObject.AddComponent<ScrollingUVs>();
         signScroll.material = sign.material;
         signScroll.textureName = "_MainTex";
-        signScroll.uvAnimationRate = new Vector2(0.12f, 0);
-
-        var clouds = Box(root, "clouds", new Vector3(0, 42, 0), new Vector3(420, 0.1f, 420), Color.White);
-        clouds.material.mainTexture = RewardArt.Clouds();
-        clouds.emissive = true;
-        var cloudScroll = clouds.gameObject.AddComponent<ScrollingUVs>();
-        cloudScroll.material = clouds.material;
-        cloudScroll.textureName = "_MainTex";
-        cloudScroll.uvAnimationRate = new Vector2(0.01f, 0.004f);
+        signScroll.uvAnimationRate = new Vector2(0.06f, 0);
 
         var camGo = new GameObject("menu_backdrop_camera");
         var cam = camGo.AddComponent<Camera>();

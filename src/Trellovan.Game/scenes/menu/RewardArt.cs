@@ -71,7 +71,8 @@ public static class RewardArt
         var p = Painter.New($"reward_day{dayNumber}", size, size, out var tex);
         p.Clear(Color.Clear);
         float s = size / 260f;
-        p.Circle(130 * s, 140 * s, 118 * s, new Color(1f, 0.93f, 0.55f, 0.25f));
+        // a warm glow behind the prize
+        for (int i = 0; i < 5; i++) p.Circle(130 * s, 130 * s, (120 - i * 18) * s, new Color(1f, 0.85f, 0.35f, 0.07f));
         if (dayNumber >= 7)
         {
             // chest
@@ -91,7 +92,7 @@ public static class RewardArt
         for (int row = 0; row < rows && placed < n; row++)
         {
             int inRow = Math.Min(rows - row, n - placed);
-            float y = 200 * s - row * r * 1.35f;
+            float y = 130 * s + (rows - 1) * r * 0.68f - row * r * 1.35f;
             float x0 = 130 * s - (inRow - 1) * r * 1.05f;
             for (int i = 0; i < inRow; i++, placed++) PaintCoin(p, x0 + i * r * 2.1f, y, r);
         }
@@ -140,22 +141,6 @@ public static class RewardArt
         tex.repeat = true;
         return tex;
     }
-
-    /// <summary>Soft clouds on a see-through strip that repeats sideways.</summary>
-    public static Texture Clouds(int w = 512, int h = 128, int seed = 5)
-    {
-        var p = Painter.New("menu_clouds", w, h, out var tex);
-        p.Clear(new Color(1, 1, 1, 0));
-        var rng = new Random(seed);
-        for (int i = 0; i < 14; i++)
-        {
-            float cx = rng.Next(0, w), cy = rng.Next(40, h - 30), r = rng.Next(16, 30);
-            for (int k = -1; k <= 1; k++) // drawn three times so the strip wraps seamlessly
-                for (int j = 0; j < 4; j++) p.Circle(cx + k * w + j * r * 0.8f, cy - (j % 2) * r * 0.4f, r * (1 - j * 0.1f), new Color(1, 1, 1, 0.85f));
-        }
-        tex.repeat = true;
-        return tex;
-    }
 }
 
 /// <summary>A tiny 3x5 block font for lamp signs.</summary>
@@ -166,7 +151,7 @@ static class BlockFont
         ['A'] = "010101111101101", ['B'] = "110101110101110", ['C'] = "011100100100011", ['D'] = "110101101101110",
         ['E'] = "111100110100111", ['I'] = "111010010010111", ['L'] = "100100100100111", ['N'] = "101111111111101",
         ['O'] = "010101101101010", ['R'] = "110101110101101", ['S'] = "011100010001110", ['T'] = "111010010010010",
-        ['U'] = "101101101101111", ['V'] = "101101101101010", ['Y'] = "101101010010010", ['W'] = "101101111111101",
+        ['U'] = "101101101101111", ['V'] = "101101101010010", ['Y'] = "101101010010010", ['W'] = "101101111111101",
         ['H'] = "101101111101101", ['G'] = "011100101101011", ['M'] = "101111111101101", ['P'] = "110101110100100",
         ['K'] = "101101110101101", ['F'] = "111100110100100", ['X'] = "101101010101101",
         ['!'] = "010010010000010", ['-'] = "000000111000000", [' '] = "000000000000000", ['*'] = "000101010101000",

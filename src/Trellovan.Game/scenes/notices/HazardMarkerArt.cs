@@ -11,6 +11,8 @@ public static class HazardMarkerArt
 {
     public const string TemplateName = "dangerimage";
     static readonly Lazy<Mesh> mesh = new(BuildMesh);
+    /// <summary>The sign's centre over the marker's origin.</summary>
+    public const float SignHeight = 2.2f;
 
     /// <summary>Registers the template and builds the hidden scene object that stands for it.</summary>
     public static GameObject Template(Transform? parent = null)
@@ -25,18 +27,20 @@ public static class HazardMarkerArt
     {
         var go = new GameObject(TemplateName, parent);
         var post = new GameObject("danger_post", go.transform);
-        // The marker's origin is 2 units over the barrier's foot; the post stands on a barrier about a metre tall.
-        post.transform.localPosition = new Vector3(0, -0.2f, 0);
-        post.transform.localScale = new Vector3(0.08f, 1.5f, 0.08f);
+        // The marker's origin is 2 units over the barrier's foot; the post stands on a barrier about a metre tall
+        // and holds the sign up where it shows over the roof of a bus that stands right at the barrier.
+        post.transform.localPosition = new Vector3(0, 0.45f, 0);
+        post.transform.localScale = new Vector3(0.08f, 2.8f, 0.08f);
         var pr = post.AddComponent<MeshRenderer>();
         pr.shape = MeshShape.Cylinder;
         pr.color = Color.Hex("#9aa3ad");
         var sign = new GameObject("danger_sign", go.transform);
-        sign.transform.localPosition = new Vector3(0, 1.05f, 0);
+        sign.transform.localPosition = new Vector3(0, SignHeight, 0);
         var r = sign.AddComponent<MeshRenderer>();
         r.shape = MeshShape.Custom;
         r.mesh = mesh.Value;
         r.emissive = true;
+        r.overlay = true; // seen through tree crowns and the bus itself
         sign.AddComponent<MarkerSpin>();
         return go;
     }

@@ -7,7 +7,8 @@ namespace Trellovan.Game.Scenes;
 /// <summary>
 /// The notices of the driving view, each built hidden under a canvas object and named as the level
 /// controller's field that shows it. None of them catches clicks: the player must reach the brake and
-/// the indicator while a sign is up.
+/// the indicator while a sign is up. They keep clear of the road ahead: the signs sit at the right, over
+/// the pavement and the buildings, the results in a slim band at the top, over the sky.
 /// </summary>
 public static class NoticeArt
 {
@@ -23,7 +24,7 @@ public static class NoticeArt
     {
         var card = SignCard(parent, "traffic_sign_stop", NoticePictures.StopSign, "STOP SIGN", "Press BRAKE (Space) and let people cross");
         var sign = card.Find("traffic_sign_stop_picture")!;
-        Label(sign, "traffic_sign_stop_word", "STOP", Anchor.Center, new Vector2(0, -8), new Vector2(380, 150), 118, Color.White);
+        Label(sign, "traffic_sign_stop_word", "STOP", Anchor.Center, new Vector2(0, -5), new Vector2(220, 90), 68, Color.White);
         return card;
     }
 
@@ -32,14 +33,14 @@ public static class NoticeArt
         SignCard(parent, "traffic_sign_turn", NoticePictures.TurnLeftSign, "TURN LEFT AHEAD", "Signal first: press the left indicator (Q)");
 
     public static GameObject RuleFollowed(GameObject parent) =>
-        ResultCard(parent, "folled_role", Color.Hex("#1f9d55"), NoticePictures.Check, "RULE FOLLOWED", "Well driven, keep it up!", new Vector2(0, 150));
+        ResultCard(parent, "folled_role", Color.Hex("#1f9d55"), NoticePictures.Check, "RULE FOLLOWED", "Well driven, keep it up!", new Vector2(0, 140));
 
     public static GameObject RuleViolated(GameObject parent) =>
-        ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(0, 150));
+        ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(0, 140));
 
     /// <summary>The hit notice; it sits below the rule cards, because a hit can come while one of them is up.</summary>
     public static GameObject HitNotice(GameObject parent) =>
-        ResultCard(parent, "hit", Color.Hex("#e8590c"), NoticePictures.Crash, "CAREFUL!", "You hit something. Drive safely", new Vector2(0, 350));
+        ResultCard(parent, "hit", Color.Hex("#e8590c"), NoticePictures.Crash, "CAREFUL!", "You hit something. Drive safely", new Vector2(0, 284));
 
     /// <summary>The glowing marker left over a struck barrier (see <see cref="HazardMarkerArt"/>).</summary>
     public static GameObject HazardMarker(Transform? parent = null) => HazardMarkerArt.Template(parent);
@@ -57,27 +58,38 @@ public static class NoticeArt
 
     static GameObject SignCard(GameObject parent, string name, Sprite sign, string title, string hint)
     {
-        var card = Panel(parent, name, Anchor.Center, new Vector2(0, -116), new Vector2(720, 636), CardShade, 44);
+        var card = Panel(parent, name, Anchor.TopRight, new Vector2(-36, 262), new Vector2(720, 290), CardShade, 40);
         card.catchesClicks = false;
         card.border = new Color(1, 1, 1, 0.22f);
         card.gameObject.AddComponent<NoticePop>();
-        var picture = Image(card.gameObject, name + "_picture", Anchor.Top, new Vector2(0, 34), new Vector2(420, 420), sign);
+        var picture = Image(card.gameObject, name + "_picture", Anchor.Left, new Vector2(22, 0), new Vector2(240, 240), sign);
         picture.preserveAspect = true;
-        Label(card.gameObject, name + "_title", title, Anchor.Top, new Vector2(0, 460), new Vector2(680, 84), 64, Cream);
-        Label(card.gameObject, name + "_hint", hint, Anchor.Top, new Vector2(0, 544), new Vector2(680, 60), 38, Color.White);
+        Label(card.gameObject, name + "_title", title, Anchor.TopLeft, new Vector2(282, 40), new Vector2(420, 70), 44, Cream, TextAlign.Left);
+        var (first, second) = TwoLines(hint);
+        Label(card.gameObject, name + "_hint", first, Anchor.TopLeft, new Vector2(282, 130), new Vector2(420, 48), 31, Color.White, TextAlign.Left);
+        Label(card.gameObject, name + "_hint2", second, Anchor.TopLeft, new Vector2(282, 180), new Vector2(420, 48), 31, Color.White, TextAlign.Left);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }
 
+    /// <summary>A hint split at the space nearest its middle, for a card too narrow for one line.</summary>
+    public static (string, string) TwoLines(string text)
+    {
+        int best = -1;
+        for (int i = 0; i < text.Length; i++)
+            if (text[i] == ' ' && (best < 0 || Math.Abs(i - text.Length / 2) < Math.Abs(best - text.Length / 2))) best = i;
+        return best < 0 ? (text, "") : (text[..best], text[(best + 1)..]);
+    }
+
     static GameObject ResultCard(GameObject parent, string name, Color colour, Sprite icon, string title, string hint, Vector2 offset)
     {
-        var card = Panel(parent, name, Anchor.Top, offset, new Vector2(780, 176), colour.WithAlpha(0.94f), 40);
+        var card = Panel(parent, name, Anchor.Top, offset, new Vector2(660, 132), colour.WithAlpha(0.94f), 36);
         card.catchesClicks = false;
         card.border = new Color(1, 1, 1, 0.45f);
         card.gameObject.AddComponent<NoticePop>();
-        Image(card.gameObject, name + "_icon", Anchor.Left, new Vector2(22, 0), new Vector2(136, 136), icon).preserveAspect = true;
-        Label(card.gameObject, name + "_title", title, Anchor.Left, new Vector2(184, -28), new Vector2(570, 80), 62, Color.White, TextAlign.Left);
-        Label(card.gameObject, name + "_hint", hint, Anchor.Left, new Vector2(186, 40), new Vector2(570, 50), 34, Color.White.WithAlpha(0.92f), TextAlign.Left);
+        Image(card.gameObject, name + "_icon", Anchor.Left, new Vector2(18, 0), new Vector2(100, 100), icon).preserveAspect = true;
+        Label(card.gameObject, name + "_title", title, Anchor.Left, new Vector2(140, -22), new Vector2(500, 64), 50, Color.White, TextAlign.Left);
+        Label(card.gameObject, name + "_hint", hint, Anchor.Left, new Vector2(142, 32), new Vector2(500, 44), 29, Color.White.WithAlpha(0.92f), TextAlign.Left);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }
