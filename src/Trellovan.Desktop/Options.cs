@@ -96,7 +96,12 @@ public sealed class Options
     }
 
     /// <summary>The driver at the keys for --autopilot: the steady pilot, or the clumsy player.</summary>
-    public Action<Trellovan.Engine.InputState> Driver() => Clumsy ? new Trellovan.Game.ClumsyPlayer(Seed).Drive : new Trellovan.Game.Autopilot().Drive;
+    public Action<Trellovan.Engine.InputState> Driver()
+    {
+        Action<Trellovan.Engine.InputState> drive = Clumsy ? new Trellovan.Game.ClumsyPlayer(Seed).Drive : new Trellovan.Game.Autopilot().Drive;
+        // From the splash or the menu the pilot plays the front end first, then hands the keys to the driver.
+        return new Trellovan.Game.MenuPilot(drive).Drive;
+    }
 
     public string ResolveDataDir()
     {

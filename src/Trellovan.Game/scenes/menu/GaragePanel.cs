@@ -41,7 +41,7 @@ public static class GaragePanel
         var price = Panel(page.gameObject, "price_group", Anchor.Bottom, new Vector2(0, -210), new Vector2(420, 90), Color.Clear, 0);
         price.catchesClicks = false;
         gm.locks = Image(price.gameObject, "locks", Anchor.Left, new Vector2(10, 0), new Vector2(80, 80), MenuArt.Lock());
-        Image(price.gameObject, "price_coin", Anchor.Left, new Vector2(110, 0), new Vector2(64, 64), RewardArt.Coin());
+        var priceCoin = Image(price.gameObject, "price_coin", Anchor.Left, new Vector2(110, 0), new Vector2(64, 64), MenuArt.Once("coin64", () => RewardArt.Coin()));
         gm.price_txt = Label(price.gameObject, "price_txt", "", Anchor.Left, new Vector2(186, 0), new Vector2(230, 80), 60, Accent, TextAlign.Left);
         gm.buy_btn = Button(page.gameObject, "buy_btn", "BUY", Anchor.Bottom, new Vector2(0, -70), new Vector2(440, 120), null, Accent, 56);
         gm.buy_btn.GetChild(0).gameObject.GetComponent<Label>()!.color = Ink;
@@ -56,7 +56,7 @@ public static class GaragePanel
 
         // Name and position follow the bus on show.
         var follow = page.gameObject.AddComponent<GarageCaption>();
-        follow.garage = gm; follow.title = name; follow.count = count;
+        follow.garage = gm; follow.title = name; follow.count = count; follow.coin = priceCoin;
         follow.titles = catalogue.Select(b => b.title).ToArray();
 
         var buy = BuyQuestion(canvas, ui, gm, catalogue);
@@ -110,7 +110,7 @@ public static class GaragePanel
             var b = catalogue[i];
             var pic = Panel(card.gameObject, "buses_image_" + i, Anchor.Left, new Vector2(50, 20), new Vector2(580, 330), Color.Clear, 0);
             pic.catchesClicks = false;
-            Image(pic.gameObject, "bus_picture_" + i, Anchor.Top, Vector2.Zero, new Vector2(580, 236), Art.BusSide(b.body, b.stripe));
+            Image(pic.gameObject, "bus_picture_" + i, Anchor.Top, Vector2.Zero, new Vector2(580, 236), MenuArt.Once("bus_side_" + b.name, () => Art.BusSide(b.body, b.stripe)));
             Label(pic.gameObject, "bus_picture_name_" + i, b.title, Anchor.Bottom, Vector2.Zero, new Vector2(580, 70), 44, Color.White);
             pics[i] = pic.gameObject;
         }
@@ -131,6 +131,8 @@ public sealed class GarageCaption : Component
 {
     public garagemanger? garage;
     public Label? title, count;
+    /// <summary>The coin beside the price: shown with the price, for a bus still to buy.</summary>
+    public Image? coin;
     public string[] titles = Array.Empty<string>();
     string[] counts = Array.Empty<string>();
     int shown = -1;
@@ -140,6 +142,7 @@ public sealed class GarageCaption : Component
     protected override void Update()
     {
         if (garage == null) return;
+        if (coin != null && garage.price_txt != null) coin.enabled = garage.price_txt.enabled;
         int i = garage.buscurrentindex;
         if (i == shown || i < 0 || i >= titles.Length) return;
         shown = i;

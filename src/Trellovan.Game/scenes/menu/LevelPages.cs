@@ -25,9 +25,9 @@ public static class LevelPages
         var city = Page(canvas, "cityparking_level", Color.Hex("#0b1220b3"), active: false);
         ui.cityparking_level = city.gameObject;
         Title(city.gameObject, "city_levels_title", "CITY LEVELS");
-        var looks = (done: Card("level_done", Color.Hex("#2e9e5b"), Color.Hex("#1f6f43"), tick: true),
-                     todo: Card("level_todo", Color.Hex("#3a86e0"), Color.Hex("#1f4f99"), tick: false),
-                     locked: Cover());
+        var looks = (done: MenuArt.Once("level_done", () => Card("level_done", Color.Hex("#2e9e5b"), Color.Hex("#1f6f43"), tick: true)),
+                     todo: MenuArt.Once("level_todo", () => Card("level_todo", Color.Hex("#3a86e0"), Color.Hex("#1f4f99"), tick: false)),
+                     locked: MenuArt.Once("level_locked", Cover));
         var buttons = new Button[CityLessons.Length];
         var pages = new Panel[2];
         for (int p = 0; p < 2; p++)
@@ -57,7 +57,9 @@ public static class LevelPages
             {
                 ls.unlocklevels_city();
                 int newest = Math.Clamp(Preferences.GetInt(PrefKeys.CityLevelUnlock), 1, buttons.Length) - 1;
-                pg.mainButton = buttons[newest].transform.parent == pg.transform ? buttons[newest] : null;
+                // The newest level when it is on this page, else the page's first level.
+                var first = buttons.First(b => b.transform.parent == pg.transform);
+                pg.mainButton = buttons[newest].transform.parent == pg.transform ? buttons[newest] : first;
             };
         }
 
@@ -107,7 +109,7 @@ public static class LevelPages
         const int w = 300, h = 420;
         var p = Painter.New("level_locked", w, h, out var tex);
         p.Clear(Color.Clear);
-        p.RoundRect(0, 0, w, h, 30, Color.Hex("#2b3342e6"));
+        p.RoundRect(0, 0, w, h, 30, Color.Hex("#2b3342f7"));
         return new Sprite(tex);
     }
 

@@ -54,7 +54,7 @@ public static class MainPanel
         var chip = Panel(canvas, "coin_chip", Anchor.TopRight, new Vector2(-210, 40), new Vector2(340, 96), Color.Hex("#0b1220cc"), 48);
         chip.catchesClicks = false;
         chip.border = new Color(1, 1, 1, 0.14f);
-        Image(chip.gameObject, "coin_icon", Anchor.Left, new Vector2(14, 0), new Vector2(70, 70), RewardArt.Coin());
+        Image(chip.gameObject, "coin_icon", Anchor.Left, new Vector2(14, 0), new Vector2(70, 70), MenuArt.Once("coin64", () => RewardArt.Coin()));
         return Label(chip.gameObject, "money_text1", "0", Anchor.Stretch, new Vector2(20, 0), Vector2.Zero, 52, Accent, TextAlign.Right);
     }
 

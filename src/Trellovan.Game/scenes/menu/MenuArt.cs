@@ -8,7 +8,21 @@ public static class MenuArt
 {
     static Vector2 V(float x, float y) => new(x, y);
 
-    public static Sprite Lock(int size = 96)
+    static readonly Dictionary<string, Sprite> painted = new();
+
+    /// <summary>The menu's pictures are the same on every visit: each is painted once per run and reused.</summary>
+    public static Sprite Once(string key, Func<Sprite> paint)
+    {
+        lock (painted)
+        {
+            if (!painted.TryGetValue(key, out var s)) painted[key] = s = paint();
+            return s;
+        }
+    }
+
+    public static Sprite Lock(int size = 96) => Once("lock" + size, () => PaintLock(size));
+
+    static Sprite PaintLock(int size)
     {
         var p = Painter.New("menu_lock", size, size, out var tex);
         p.Clear(Color.Clear);
@@ -21,7 +35,9 @@ public static class MenuArt
         return new Sprite(tex);
     }
 
-    public static Sprite Tick(int size = 96)
+    public static Sprite Tick(int size = 96) => Once("tick" + size, () => PaintTick(size));
+
+    static Sprite PaintTick(int size)
     {
         var p = Painter.New("menu_tick", size, size, out var tex);
         p.Clear(Color.Clear);
@@ -33,7 +49,9 @@ public static class MenuArt
     }
 
     /// <summary>Dark at the left edge, clear to the right: keeps the menu's words readable over the street.</summary>
-    public static Sprite SideShade(Color dark)
+    public static Sprite SideShade(Color dark) => Once("side" + dark, () => PaintSideShade(dark));
+
+    static Sprite PaintSideShade(Color dark)
     {
         var p = Painter.New("menu_side_shade", 256, 4, out var tex);
         for (int x = 0; x < 256; x++)
@@ -46,7 +64,9 @@ public static class MenuArt
     }
 
     /// <summary>A vertical shade: clear at the top, dark at the bottom (behind the bottom row of buttons).</summary>
-    public static Sprite BottomShade(Color dark)
+    public static Sprite BottomShade(Color dark) => Once("bottom" + dark, () => PaintBottomShade(dark));
+
+    static Sprite PaintBottomShade(Color dark)
     {
         var p = Painter.New("menu_bottom_shade", 4, 128, out var tex);
         for (int y = 0; y < 128; y++) p.Rect(0, y, 4, 1, dark.WithAlpha(dark.a * MathF.Pow(y / 127f, 1.5f)));
@@ -54,7 +74,10 @@ public static class MenuArt
     }
 
     /// <summary>The picture of a mode card: a road scene in the mode's colours.</summary>
-    public static Sprite ModeScene(string name, Color sky, Color ground, bool city, bool rough)
+    public static Sprite ModeScene(string name, Color sky, Color ground, bool city, bool rough) =>
+        Once("mode_" + name, () => PaintModeScene(name, sky, ground, city, rough));
+
+    static Sprite PaintModeScene(string name, Color sky, Color ground, bool city, bool rough)
     {
         const int w = 400, h = 220;
         var p = Painter.New("mode_" + name, w, h, out var tex);

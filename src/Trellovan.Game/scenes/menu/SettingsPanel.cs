@@ -94,7 +94,7 @@ public static class SettingsPanel
     {
         var b = Add(box, name, new Vector2(x, y), new Vector2(250, 90), onClick);
         var mark = Panel(b.gameObject, name + "_mark", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Blue, 22);
-        mark.catchesClicks = false; mark.border = Accent;
+        mark.catchesClicks = false;
         Label(b.gameObject, name + "_text", text, Anchor.Stretch, new Vector2(8, 4), Vector2.Zero, 34);
         return b;
     }
@@ -103,7 +103,7 @@ public static class SettingsPanel
     static Button Side(GameObject box, string name, string text, float x, float y, Action onClick)
     {
         var b = Add(box, name, new Vector2(x, y), new Vector2(250, 90), onClick);
-        Face(b, "chosen", text, Blue, true).border = Accent;
+        Face(b, "chosen", text, Blue, true);
         Face(b, "other", text, Grey, false);
         return b;
     }

@@ -20,11 +20,11 @@ public static class ShopPanels
         // Offers.
         var (offers, card) = Modal(canvas, "offerpannel", new Vector2(1400, 780), "OFFERS");
         ui.offerpannel = offers.gameObject;
-        var promo = Button(card.gameObject, "cp_ads_btn", "", Anchor.Left, new Vector2(60, 10), new Vector2(640, 360), null, Color.Hex("#0b1220"), 30);
+        var promo = Button(card.gameObject, "cp_ads_btn", "", Anchor.Left, new Vector2(60, -50), new Vector2(640, 340), null, Color.Hex("#0b1220"), 30);
         promo.cornerRadius = 24;
         var picture = Image(promo.gameObject, "cp_ads_picture", Anchor.Stretch, new Vector2(10, 10), Vector2.Zero, null, Color.White, 18);
         picture.preserveAspect = true;
-        Label(card.gameObject, "cp_ads_caption", "More games from our studio: press the picture", Anchor.Left, new Vector2(60, 230), new Vector2(640, 50), 28, Soft);
+        Label(card.gameObject, "cp_ads_caption", "More games from our studio: press the picture", Anchor.Left, new Vector2(60, 150), new Vector2(640, 50), 28, Soft);
         var cp = promo.gameObject.AddComponent<CPAds>();
         cp.isEnablebool = true;
         cp.cpAdsInfo = AdsTemplate.RotatorEntries();
@@ -40,17 +40,16 @@ public static class ShopPanels
         offers.Navigable(ui.offer, ui.offer_pannel_back);
 
         // Coins.
-        var (coins, ccard) = Modal(canvas, "coin_pannel", new Vector2(1100, 640), "FREE COINS");
+        var (coins, ccard) = Modal(canvas, "coin_pannel", new Vector2(1100, 700), "FREE COINS");
         ui.coin_pannel = coins.gameObject;
-        Image(ccard.gameObject, "coin_pannel_icon", Anchor.Top, new Vector2(0, 130), new Vector2(150, 150), RewardArt.Coin(150));
-        Label(ccard.gameObject, "coin_pannel_text", $"Watch a short video and get {CoinsVideoReward} coins.", Anchor.Top, new Vector2(0, 290), new Vector2(1000, 60), 38, Color.White);
-        ui.coin = VideoButton(ccard.gameObject, "coin", $"WATCH VIDEO  +{CoinsVideoReward}", new Vector2(0, -170), GreenBtn, "FREE", grant, CoinsVideoReward, Anchor.Bottom);
-        var coinStatus = Status(ccard.gameObject, "coin_status", new Vector2(0, 360), Anchor.Top);
+        Image(ccard.gameObject, "coin_pannel_icon", Anchor.Top, new Vector2(0, 122), new Vector2(130, 130), MenuArt.Once("coin150", () => RewardArt.Coin(150)));
+        Label(ccard.gameObject, "coin_pannel_text", $"Watch a short video and get {CoinsVideoReward} coins.", Anchor.Top, new Vector2(0, 262), new Vector2(1000, 56), 38, Color.White);
+        ui.coin = VideoButton(ccard.gameObject, "coin", $"WATCH VIDEO  +{CoinsVideoReward}", new Vector2(0, -220), GreenBtn, "FREE", grant, CoinsVideoReward, Anchor.Bottom);
+        var coinStatus = Status(ccard.gameObject, "coin_status", new Vector2(0, 494), Anchor.Top);
         ui.coin.onClick.AddSceneListener(() => coinStatus.enabled = !VideoReady());
         Button(ccard.gameObject, "coin_offers_btn", "OFFERS \u25B6", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(320, 100), ui.offer_pannel, Color.Hex("#8e44ad"), 38);
         Button(ccard.gameObject, "coin_back_btn", "CLOSE", Anchor.BottomLeft, new Vector2(50, -40), new Vector2(300, 100), ui.coin_pannel_back, Grey, 40);
         coins.Navigable(ui.coin, ui.coin_pannel_back);
-        coins.gameObject.AddComponent<NativeBanner>().bottomright = false;
     }
 
     static bool VideoReady() => AdsController.Instance is { } ads && ads.isRewaredVideo();
@@ -60,7 +59,7 @@ public static class ShopPanels
     {
         var go = new GameObject(name, card.transform);
         var b = go.AddComponent<Button>();
-        b.anchor = anchor; b.offset = at; b.size = new Vector2(520, 150);
+        b.anchor = anchor; b.offset = at; b.size = new Vector2(520, 140);
         b.color = color; b.pressedColor = color.Scale(0.75f);
         Tag(go, name + "_badge", badge, Anchor.TopRight, new Vector2(16, -22), new Vector2(200, 50), Accent);
         Label(go, name + "_text", caption, Anchor.Stretch, new Vector2(10, 6), Vector2.Zero, 40);
