@@ -71,11 +71,12 @@ public class InputLatchTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
-        // The consent panel comes after two seconds; until the game ends, click where its policy button is.
+        // The consent panel comes after two seconds; until the game ends, click where its policy button is
+        // (raised first: another test's window may stand over it for a moment).
         while (!p.HasExited)
         {
             await Task.Delay(400);
-            Xdotool($"search --pid {p.Id} --name Trellovan mousemove --window %1 473 497 click 1");
+            Xdotool($"search --pid {p.Id} --name Trellovan windowraise %1 mousemove --window %1 473 497 click 1");
         }
         var json = WindowTests.LastJson(await stdout);
         var shown = json.GetProperty("shown").EnumerateArray().Select(e => e.GetString()).ToList();
