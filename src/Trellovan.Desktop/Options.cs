@@ -98,6 +98,8 @@ public sealed class Options
     /// <summary>The driver at the keys for --autopilot: the steady pilot, or the clumsy player.</summary>
     public Action<Trellovan.Engine.InputState> Driver()
     {
+        // From the splash with no level asked for: the whole game, level 1 to 10 and home (a run without a window then ends).
+        if (!Clumsy && Level == null && Scene == 0) return new Trellovan.Game.GamePilot { quitWhenDone = Headless }.Drive;
         Action<Trellovan.Engine.InputState> drive = Clumsy ? new Trellovan.Game.ClumsyPlayer(Seed).Drive : new Trellovan.Game.Autopilot().Drive;
         // From the splash or the menu the pilot plays the front end first, then hands the keys to the driver.
         return new Trellovan.Game.MenuPilot(drive).Drive;

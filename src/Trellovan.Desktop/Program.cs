@@ -223,7 +223,7 @@ static class Runner
 
     static void Report(World world, Options o, Bench? bench)
     {
-        if (o.Frames == null) return;
+        if (o.Frames == null && !o.Autopilot) return;
         world.Ui.Layout();
         var shown = new JsonArray();
         foreach (var n in world.Ui.ShownPanels()) shown.Add(n);
