@@ -64,6 +64,8 @@ public sealed class RaylibHost : IHost, IDisposable
     }
 
     public void Quit() => QuitRequested = true;
+    public bool Fullscreen => Raylib.IsWindowFullscreen();
+    public void ToggleFullscreen() => Raylib.ToggleFullscreen();
     public bool HasFocus => Raylib.IsWindowFocused();
     public void WriteLog(string line) => log.Write(line);
 

@@ -11,8 +11,11 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed class FinishView : Component
 {
-    /// <summary>Metres ahead of the bus, to its right (the door side) and up.</summary>
-    public float ahead = 9f, side = 7f, up = 5f;
+    /// <summary>
+    /// Metres ahead of the bus (behind it when negative), to its right (the door side) and up. Behind and to the
+    /// right, the glide from the chase view is a short move that never passes through the bus or the gate.
+    /// </summary>
+    public float ahead = -10f, side = 6f, up = 6f;
     bool placed;
 
     protected override void Update()
