@@ -49,6 +49,23 @@ public class AutopilotCliTests
     }
 
     [Fact]
+    public void From_a_fresh_start_the_autopilot_plays_the_front_end_into_the_first_level()
+    {
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = WindowTests.Run(new[] { "--headless", "--offline", "--autopilot", "--frames", "1500", "--data-dir", dir });
+            Assert.True(code == 0, stderr);
+            var j = WindowTests.LastJson(stdout);
+            Assert.Equal(2, j.GetProperty("scene").GetInt32());
+            Assert.Equal(1, j.GetProperty("level").GetInt32());
+            Assert.Equal("p", j.GetProperty("prefs").GetProperty("privacy").GetString());   // the consent was accepted on the way
+            Assert.Equal("driving", j.GetProperty("state").GetString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void From_a_fresh_folder_the_autopilot_plays_the_whole_game_and_ends_at_the_menu_with_its_report()
     {
         var dir = TempDir();

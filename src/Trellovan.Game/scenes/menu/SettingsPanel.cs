@@ -28,7 +28,7 @@ public static class SettingsPanel
     {
         var page = Screen(canvas, "settingpannel", Shade);
         ui.settingpannel = page.gameObject;
-        var card = Panel(page.gameObject, "settings_card", Anchor.Center, new Vector2(0, 10), new Vector2(1640, 880), CardBg, 36);
+        var card = Panel(page.gameObject, "settings_card", Anchor.Center, new Vector2(0, 50), new Vector2(1640, 840), CardBg, 36);
         card.border = CardBorder;
         Label(card.gameObject, "settings_title", "SETTINGS", Anchor.Top, new Vector2(0, 30), new Vector2(900, 90), 68, Accent);
 
@@ -56,13 +56,13 @@ public static class SettingsPanel
         var full = Toggle(box, "fullscreen_btn", y, s.fullscreen);
 
         // The keys.
-        var keys = Panel(box, "keys_table", Anchor.TopRight, new Vector2(-50, 140), new Vector2(640, 600), new Color(0, 0, 0, 0.25f), 24);
+        var keys = Panel(box, "keys_table", Anchor.TopRight, new Vector2(-50, 130), new Vector2(640, 560), new Color(0, 0, 0, 0.25f), 24);
         keys.catchesClicks = false;
         Label(keys.gameObject, "keys_title", "KEYS", Anchor.Top, new Vector2(0, 14), new Vector2(600, 56), 38, Color.White);
         for (int i = 0; i < Keys.Length; i++)
         {
-            Label(keys.gameObject, "key_" + i, Keys[i].key, Anchor.TopLeft, new Vector2(24, 80 + i * 46), new Vector2(230, 44), 28, Accent, TextAlign.Left);
-            Label(keys.gameObject, "key_action_" + i, Keys[i].action, Anchor.TopLeft, new Vector2(250, 80 + i * 46), new Vector2(380, 44), 28, Soft, TextAlign.Left);
+            Label(keys.gameObject, "key_" + i, Keys[i].key, Anchor.TopLeft, new Vector2(24, 76 + i * 42), new Vector2(230, 42), 28, Accent, TextAlign.Left);
+            Label(keys.gameObject, "key_action_" + i, Keys[i].action, Anchor.TopLeft, new Vector2(250, 76 + i * 42), new Vector2(380, 42), 28, Soft, TextAlign.Left);
         }
 
         var back = Button(box, "settingback_btn", "BACK", Anchor.Bottom, new Vector2(0, -34), new Vector2(360, 100), ui.settingback_btn, Grey, 44);
