@@ -67,7 +67,9 @@ public class GuideTests
         // The small map: shown with the controls, the bus's arrow where the bus is.
         Assert.True(g.Shown("minimap"));
         var marker = g.Get<Image>("minimap_bus");
-        var expected = MiniMap.ToMap(s.Pm.transform.position) - marker.size / 2;
+        var map = g.Get<MiniMap>("minimap");
+        var expected = map.ToMap(s.Pm.transform.position) - marker.size / 2;
+        Assert.All(route, p => { var m = map.ToMap(p); Assert.InRange(m.X, 0, MiniMap.PixelsX); Assert.InRange(m.Y, 0, MiniMap.PixelsY); }); // the whole route is on the map
         Assert.True(Vector2.Distance(marker.offset, expected) < 1f);
         Assert.Equal(MiniMapArt.BusFrames[MiniMapArt.FrameOf(s.Pm.transform.yaw)], marker.sprite);
         Assert.NotNull(g.Get<Image>("minimap").sprite);
