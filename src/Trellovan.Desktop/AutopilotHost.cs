@@ -22,6 +22,8 @@ public sealed class AutopilotHost : IHost
     public string Clipboard { get => inner.Clipboard; set => inner.Clipboard = value; }
     public void LaunchLink(string url) => inner.LaunchLink(url);
     public void Quit() => inner.Quit();
+    public bool Fullscreen => inner.Fullscreen;
+    public void ToggleFullscreen() => inner.ToggleFullscreen();
     public void WriteLog(string line) => inner.WriteLog(line);
     // The pilot plays on whichever window has the focus.
     public bool HasFocus => true;

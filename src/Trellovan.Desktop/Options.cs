@@ -13,6 +13,7 @@ public sealed class Options
     public string? Screenshot;
     public bool Bench;
     public bool Uncapped;
+    public string? DumpFrame;
     public int Width = 1280, Height = 720;
     public bool Fullscreen;
     public bool Mute;
@@ -29,7 +30,7 @@ public sealed class Options
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
-        "                 [--bench] [--uncapped] [--width W] [--height H] [--fullscreen] [--mute]\n" +
+        "                 [--bench] [--uncapped] [--dump-frame FILE] [--width W] [--height H] [--fullscreen] [--mute]\n" +
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
         "                 [--autopilot [--clumsy] [--seed N]] [--level N] [--bus N]";
 
@@ -64,6 +65,7 @@ public sealed class Options
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--bench": o.Bench = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--dump-frame": o.DumpFrame = Value(); break;
                 case "--width": o.Width = Int(320, 16384); break;
                 case "--height": o.Height = Int(200, 16384); break;
                 case "--fullscreen": o.Fullscreen = true; break;
@@ -88,12 +90,20 @@ public sealed class Options
         if (o.Level != null && !sceneGiven) o.Scene = 2; // straight into the city
         if (o.Clumsy && !o.Autopilot) throw new UsageException("--clumsy needs --autopilot");
         if (o.Bench && o.Frames == null) throw new UsageException("--bench needs --frames N");
+        if (o.DumpFrame != null && (o.Headless || o.Frames == null)) throw new UsageException("--dump-frame needs the window and --frames N");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window (leave out --headless)");
         return o;
     }
 
     /// <summary>The driver at the keys for --autopilot: the steady pilot, or the clumsy player.</summary>
-    public Action<Trellovan.Engine.InputState> Driver() => Clumsy ? new Trellovan.Game.ClumsyPlayer(Seed).Drive : new Trellovan.Game.Autopilot().Drive;
+    public Action<Trellovan.Engine.InputState> Driver()
+    {
+        // From the splash with no level asked for: the whole game, level 1 to 10 and home (a run without a window then ends).
+        if (!Clumsy && Level == null && Scene == 0) return new Trellovan.Game.GamePilot { quitWhenDone = Headless }.Drive;
+        Action<Trellovan.Engine.InputState> drive = Clumsy ? new Trellovan.Game.ClumsyPlayer(Seed).Drive : new Trellovan.Game.Autopilot().Drive;
+        // From the splash or the menu the pilot plays the front end first, then hands the keys to the driver.
+        return new Trellovan.Game.MenuPilot(drive).Drive;
+    }
 
     public string ResolveDataDir()
     {

@@ -115,10 +115,12 @@ static class Runner
             audio?.Sync(world);
             Raylib.BeginDrawing();
             renderer.Profile = bench != null && Bench.Profiles(frame);
+            bool last = o.Frames != null && frame == o.Frames - 1;
+            if (last && o.DumpFrame != null) renderer.Dump = new FrameDump();
             renderer.Draw(world);
+            if (renderer.Dump != null) { SaveDump(renderer.Dump, o.DumpFrame!, world.Log); renderer.Dump = null; }
             bench?.Drawn(frame, renderer.Triangles, renderer.MeshDraws, renderer.UiUs, renderer.Render3DUs);
             // The back buffer is only defined before the swap: read the last frame's picture here.
-            bool last = o.Frames != null && frame == o.Frames - 1;
             string? shot = last && o.Screenshot != null ? o.Screenshot
                 : world.Input.GetKeyDown(Key.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;
             if (shot != null)
@@ -197,6 +199,12 @@ static class Runner
         root["zones"] = zones;
     }
 
+    static void SaveDump(FrameDump dump, string path, Log log)
+    {
+        try { dump.Save(path); }
+        catch (Exception e) { log.Write("the frame could not be written to " + path + ": " + e.Message); }
+    }
+
     /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>
     static bool SaveScreenshot(string path, Log log)
     {
@@ -215,7 +223,7 @@ static class Runner
 
     static void Report(World world, Options o, Bench? bench)
     {
-        if (o.Frames == null) return;
+        if (o.Frames == null && !o.Autopilot) return;
         world.Ui.Layout();
         var shown = new JsonArray();
         foreach (var n in world.Ui.ShownPanels()) shown.Add(n);

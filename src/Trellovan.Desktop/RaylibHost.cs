@@ -64,6 +64,8 @@ public sealed class RaylibHost : IHost, IDisposable
     }
 
     public void Quit() => QuitRequested = true;
+    public bool Fullscreen => Raylib.IsWindowFullscreen();
+    public void ToggleFullscreen() => Raylib.ToggleFullscreen();
     public bool HasFocus => Raylib.IsWindowFocused();
     public void WriteLog(string line) => log.Write(line);
 
@@ -81,9 +83,6 @@ public sealed class RaylibHost : IHost, IDisposable
     public void PollInput(InputState input)
     {
         foreach (var (rk, k) in keys) input.SetKey(k, Raylib.IsKeyDown(rk));
-        // A tap shorter than a frame is down and up again before the poll; the press queue still holds it.
-        for (int kc = Raylib.GetKeyPressed(); kc != 0; kc = Raylib.GetKeyPressed())
-            foreach (var (rk, k) in keys) if ((int)rk == kc) input.SetKey(k, true);
         if (Raylib.IsKeyDown(KeyboardKey.KpEnter)) input.SetKey(Key.Enter, true);
         input.SetKey(Key.Shift, Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift));
         LatchKeyPresses(input);

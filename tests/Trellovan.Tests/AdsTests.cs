@@ -457,7 +457,7 @@ public class AdsTests
         m.Frames(2);
         int before = m.PrefInt("money");
         var label = Uimanger.instance!.money_text1!;
-        Assert.Same(m.Get<Label>("coin_text"), label);                 // the label the player sees in the menu
+        Assert.Same(m.Get<Label>("money_text1"), label);                 // the label the player sees in the menu
         new GameObject("video_reward").AddComponent<VideoRewardScript>().ScoreAddVideo(50);
         Assert.Equal(before + 50, m.PrefInt("money"));
         Assert.Equal((before + 50).ToString(), label.text);            // at once, not a frame later

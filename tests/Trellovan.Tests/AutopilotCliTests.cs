@@ -27,6 +27,9 @@ public class AutopilotCliTests
             // Completed: the saved and the unlocked level have moved on to 4.
             Assert.Equal(4, j.GetProperty("prefs").GetProperty("currentlevel_city").GetInt32());
             Assert.Equal(4, j.GetProperty("prefs").GetProperty("citylevelunlock").GetInt32());
+            // It stays on the completion panel with the reward paid (a fresh folder: 0 + 400 + 50).
+            Assert.Equal(450, j.GetProperty("prefs").GetProperty("money").GetInt32());
+            Assert.Contains("complete_pannel", j.GetProperty("shown").EnumerateArray().Select(e => e.GetString()));
             Assert.Equal(2, j.GetProperty("prefs").GetProperty("selectedbus").GetInt32());
             Assert.Equal("finished", j.GetProperty("state").GetString());
 
@@ -41,6 +44,41 @@ public class AutopilotCliTests
             Assert.Equal(0.0, bus.GetProperty("speed").GetDouble()); // frozen at the finish
             Assert.InRange(j.GetProperty("fuel").GetDouble(), 0.1, 0.99);
             Assert.Equal(JsonValueKind.Number, j.GetProperty("money").ValueKind);
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void From_a_fresh_start_the_autopilot_plays_the_front_end_into_the_first_level()
+    {
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = WindowTests.Run(new[] { "--headless", "--offline", "--autopilot", "--frames", "1500", "--data-dir", dir });
+            Assert.True(code == 0, stderr);
+            var j = WindowTests.LastJson(stdout);
+            Assert.Equal(2, j.GetProperty("scene").GetInt32());
+            Assert.Equal(1, j.GetProperty("level").GetInt32());
+            Assert.Equal("p", j.GetProperty("prefs").GetProperty("privacy").GetString());   // the consent was accepted on the way
+            Assert.Equal("driving", j.GetProperty("state").GetString());
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void From_a_fresh_folder_the_autopilot_plays_the_whole_game_and_ends_at_the_menu_with_its_report()
+    {
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = WindowTests.Run(new[] { "--headless", "--autopilot", "--data-dir", dir });
+            Assert.True(code == 0, stderr);
+            var j = WindowTests.LastJson(stdout);
+            Assert.Equal(1, j.GetProperty("scene").GetInt32());
+            var prefs = j.GetProperty("prefs");
+            Assert.Equal(11, prefs.GetProperty("citylevelunlock").GetInt32());
+            Assert.Equal(11, prefs.GetProperty("currentlevel_city").GetInt32());
+            Assert.Equal(6770, prefs.GetProperty("money").GetInt32());
         }
         finally { Directory.Delete(dir, true); }
     }

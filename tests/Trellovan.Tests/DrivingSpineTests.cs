@@ -23,9 +23,9 @@ sealed class Spine : IDisposable
 
     Spine(GameHarness g) { this.g = g; }
 
-    public static Spine Boot(int level = 1, int bus = 0, int? money = null, Action<Dictionary<string, object>>? seed = null)
+    public static Spine Boot(int level = 1, int bus = 0, int? money = null, Action<Dictionary<string, object>>? seed = null, bool online = false)
     {
-        var g = GameHarness.Boot(2, host => host.Reachability = NetworkReachability.NotReachable, seed: p =>
+        var g = GameHarness.Boot(2, host => host.Reachability = online ? NetworkReachability.ViaLocalAreaNetwork : NetworkReachability.NotReachable, seed: p =>
         {
             p["currentlevel_city"] = level;
             p["selectedbus"] = bus;

@@ -67,15 +67,16 @@ public class InputLatchTests
         Directory.CreateDirectory(dir);
         var (path, prefix) = WindowTests.FindExecutable();
         var psi = new ProcessStartInfo(path) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in prefix.Concat(new[] { "--frames", "240", "--data-dir", dir, "--mute" })) psi.ArgumentList.Add(a);
+        foreach (var a in prefix.Concat(new[] { "--frames", "240", "--width", "1280", "--height", "720", "--data-dir", dir, "--mute" })) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         _ = p.StandardError.ReadToEndAsync();
-        // The consent panel comes after two seconds; until the game ends, click where its policy button is.
+        // The consent panel comes after two seconds; until the game ends, click where its policy button is in
+        // a 1280x720 window (raised first: another test's window may stand over it for a moment).
         while (!p.HasExited)
         {
             await Task.Delay(400);
-            Xdotool($"search --pid {p.Id} --name Trellovan mousemove --window %1 473 497 click 1");
+            Xdotool($"search --pid {p.Id} --name Trellovan windowraise %1 mousemove --window %1 473 497 click 1");
         }
         var json = WindowTests.LastJson(await stdout);
         var shown = json.GetProperty("shown").EnumerateArray().Select(e => e.GetString()).ToList();

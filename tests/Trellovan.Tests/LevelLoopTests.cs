@@ -375,6 +375,33 @@ public class LevelLoopTests
     }
 
     [Fact]
+    public void Online_the_pause_shows_an_interstitial_first_and_presses_meanwhile_change_nothing()
+    {
+        using var s = Spine.Boot(level: 3, online: true);
+        var g = s.g;
+        g.WaitFor(() => AdsController.Instance is { isOrvexInitialized: true } ads && ads.interstitial1 != null && ads.interstitial1.IsLoaded(), "an interstitial ready", 900);
+        s.Ready();
+        Press(g, Key.Escape);
+        Assert.True(s.Gm.isGamePause);
+        Assert.Equal(0f, g.TimeScale);
+        Assert.True(g.Shown("_LoadingScreen"));
+        Assert.False(g.Shown("pause_pannel"));
+        Press(g, Key.Escape); // the pause is on its way: nothing more happens
+        g.WaitFor(() => g.Shown("interstitial_overlay"), "the interstitial", 200);
+        Press(g, Key.PadStart);
+        Assert.True(s.Gm.isGamePause);
+        Assert.False(g.Shown("pause_pannel"));
+        g.WaitFor(() => g.Shown("ad_close_btn"), "the close button", 300);
+        Assert.True(g.Click("ad_close_btn"));
+        g.WaitFor(() => g.Shown("pause_pannel"), "the pause panel after the advertisement", 200);
+        Assert.False(g.Shown("_LoadingScreen"));
+        Assert.Equal(0f, g.TimeScale);
+        Assert.True(g.Click("resume_btn"));
+        Assert.Equal(1f, g.TimeScale);
+        Assert.False(s.Gm.isGamePause);
+    }
+
+    [Fact]
     public void A_city_loaded_in_slow_motion_or_while_paused_starts_at_normal_speed_and_next_brings_the_music_back()
     {
         using var s = Boot(5);

@@ -110,6 +110,7 @@ public class SplashTests
             ("wheel up", () => g.Wheel(2), 11),
             ("page button up", () => g.Click("privacy_policy_up"), 0),
             ("wheel up at the top", () => g.Wheel(1), 0),
+            ("d-pad down", () => g.Press(Key.PadDown), 1),
         };
         foreach (var (how, act, top) in steps)
         {
@@ -126,6 +127,25 @@ public class SplashTests
         Assert.True(g.Shown("privacy_pannel"));               // consent is still to be given
         Assert.True(g.Click("privacy_link"));
         Assert.Equal(0, policy.Top);                          // opens at the top again
+        g.Press(Key.PadB);                                    // the gamepad's back closes it too
+        Assert.False(g.Shown("privacy_policy_pannel"));
+    }
+
+    [Fact]
+    public void A_policy_address_set_for_the_game_is_offered_as_a_link()
+    {
+        var before = Trellovan.Game.Scenes.SplashScene.PolicyWebAddress;
+        Trellovan.Game.Scenes.SplashScene.PolicyWebAddress = "https://trellovan.example/privacy";
+        try
+        {
+            using var g = GameHarness.Boot(0);
+            g.WaitFor(() => g.Shown("privacy_pannel"), "the consent panel");
+            Assert.True(g.Click("privacy_link"));
+            Assert.True(g.Click("privacy_policy_online"));
+            Assert.Equal(new[] { "https://trellovan.example/privacy" }, g.Host.OpenedLinks);
+            Assert.True(g.Shown("privacy_policy_pannel"));    // the policy stays open in the game
+        }
+        finally { Trellovan.Game.Scenes.SplashScene.PolicyWebAddress = before; }
     }
 
     [Theory]

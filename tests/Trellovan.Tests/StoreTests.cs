@@ -118,9 +118,9 @@ public class StoreTests
             g.WaitFor(() => consent ? g.Shown("privacy_pannel") : g.Scene == 1, consent ? "the consent panel" : "the main menu");
         }
         // The cleaned file was written back: the next start drops nothing more.
-        using (var g = GameHarness.Boot(1, dataDir: dir))
+        using (var f = new EngineFixture(dir))
         {
-            Assert.DoesNotContain(g.Log, l => l.StartsWith("preferences"));
+            Assert.DoesNotContain(f.Host.LogLines, l => l.StartsWith("preferences"));
             Assert.Equal(lines > 0 ? 1 : 0, Directory.GetFiles(dir, "prefs.json.corrupt-*").Length);
         }
         Directory.Delete(dir, true);

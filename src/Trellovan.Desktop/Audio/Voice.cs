@@ -55,7 +55,7 @@ sealed class Voice : IDisposable
     {
         if (!playing) return false;
         if (!GameObject.IsAlive(source) || !source.isActiveAndEnabled) { Stop(); return false; }
-        float v = source.mute ? 0f : source.volume;
+        float v = source.outputVolume;
         float p = Math.Clamp(source.pitch, 0.05f, 4f);
         if (streaming)
         {

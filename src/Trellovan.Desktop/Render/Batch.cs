@@ -78,7 +78,7 @@ sealed unsafe class Batch : IDisposable
     static byte Mul(byte a, byte b) => (byte)((a * b + 127) / 255);
 
     /// <summary>Uploads and draws what was gathered since Begin.</summary>
-    public void Draw(Raylib_cs.Material material)
+    public void Draw(Raylib_cs.Material material, FrameDump? dump = null, bool emissive = false, bool blend = false)
     {
         for (int b = 0; b < used; b++)
         {
@@ -90,6 +90,11 @@ sealed unsafe class Batch : IDisposable
             Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexColors, mesh.Colors, buf.vertices * 4, 0);
             Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexIndices, mesh.Indices, buf.indices * 2, 0);
             mesh.TriangleCount = buf.indices / 3;
+            if (dump != null)
+            {
+                var used = mesh; used.VertexCount = buf.vertices;
+                dump.Add(used, used.TriangleCount, 0, emissive, Vector2.Zero, material.Maps[0].Color, material.Maps[0].Texture, blend, Matrix4x4.Identity);
+            }
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             Draws++;
             Triangles += mesh.TriangleCount;

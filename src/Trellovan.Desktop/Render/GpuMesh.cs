@@ -14,8 +14,11 @@ sealed class GpuMesh
     /// <summary>Bounding sphere of each part in the mesh's own space.</summary>
     public Vector3[] partCenter = Array.Empty<Vector3>();
     public float[] partRadius = Array.Empty<float>();
-    /// <summary>At which distances each part is drawn (see MeshCache.Piece).</summary>
-    public Bands[] partBands = Array.Empty<Bands>();
+    /// <summary>
+    /// How many of each part's triangles are drawn in each distance band (see MeshCache.Piece): a part's
+    /// triangles are sorted largest first, so a band draws a prefix of them.
+    /// </summary>
+    public BandTriangles[] partBands = Array.Empty<BandTriangles>();
     public int version;
     /// <summary>Every vertex colour is fully opaque: an untinted, untextured draw then needs no blending.</summary>
     public bool opaqueColours = true;
@@ -29,13 +32,23 @@ sealed class GpuMesh
         parts = Array.Empty<Raylib_cs.Mesh>();
         partCenter = Array.Empty<Vector3>();
         partRadius = Array.Empty<float>();
-        partBands = Array.Empty<Bands>();
+        partBands = Array.Empty<BandTriangles>();
     }
 }
 
-/// <summary>Distance bands: near enough for fine detail, out to the fog's end, and past it.</summary>
-[Flags]
-enum Bands : byte { Near = 1, Mid = 2, Fogged = 4, All = Near | Mid | Fogged }
+/// <summary>
+/// Distance bands: near enough for fine detail (all triangles); out to where the fog thickens (all but the
+/// fine detail); deep in the fog (the large and middling faces: walls, roofs, crowns, windows); past the
+/// fog's end, where only the outline against the sky shows (the large faces alone).
+/// </summary>
+enum Band : byte { Near, Mid, Far, Fogged }
+
+/// <summary>Triangles drawn per band, each a prefix of the part's triangles.</summary>
+readonly record struct BandTriangles(int Near, int Mid, int Far, int Fogged)
+{
+    public static BandTriangles All(int n) => new(n, n, n, n);
+    public int For(Band b) => b switch { Band.Near => Near, Band.Mid => Mid, Band.Far => Far, _ => Fogged };
+}
 
 /// <summary>Copies vertex arrays into Raylib-owned memory and uploads them; UnloadMesh frees both.</summary>
 static unsafe class GpuUpload

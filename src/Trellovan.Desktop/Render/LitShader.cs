@@ -13,6 +13,7 @@ namespace Trellovan.Desktop.Render;
 /// </summary>
 sealed unsafe class LitShader : IDisposable
 {
+    public const string VertexSource = Vertex, FragmentSource = Fragment;
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;

@@ -118,10 +118,10 @@ sealed class MeshCache : IDisposable
         var parts = new List<Raylib_cs.Mesh>();
         var centres = new List<Vector3>();
         var radii = new List<float>();
-        var ranges = new List<Bands>();
+        var ranges = new List<BandTriangles>();
         current = m;
         bool piecewise = count > PieceTriangles * 3 / 2 && MathF.Max(max.X - min.X, max.Z - min.Z) > PieceMinSize * 2;
-        if (!piecewise) Emit(m, 0, count, Bands.All, parts, centres, radii, ranges);
+        if (!piecewise) Emit(m, 0, count, null, parts, centres, radii, ranges);
         else Piece(m, 0, count, parts, centres, radii, ranges);
         gpu.parts = parts.ToArray();
         gpu.partCenter = centres.ToArray();
@@ -131,30 +131,22 @@ sealed class MeshCache : IDisposable
     }
 
     /// <summary>Splits triOrder[from..to) at the middle of its longer side until the pieces are small enough.</summary>
-    void Piece(Trellovan.Engine.Mesh m, int from, int to, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<Bands> ranges)
+    void Piece(Trellovan.Engine.Mesh m, int from, int to, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<BandTriangles> ranges)
     {
         var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
         for (int i = from; i < to; i++) { lo = Vector2.Min(lo, triCentre[i]); hi = Vector2.Max(hi, triCentre[i]); }
         var size = hi - lo;
         if (to - from <= PieceTriangles || MathF.Max(size.X, size.Y) <= PieceMinSize)
         {
-            // Sorted: large faces, then the other main triangles, then the fine detail. Near, the whole piece is
-            // drawn; further out, all but the detail; past the fog's end, where everything is one flat colour
-            // and only the outline against the sky shows, the large faces alone.
-            var v = m.vertices; var idx = m.indices;
+            // Sorted: large faces, middling ones, the other main triangles, then the fine detail. Near, the whole
+            // piece is drawn; further out, all but the detail; deep in the fog the large and middling faces;
+            // past the fog's end, where everything is one flat colour and only the outline against the sky
+            // shows, the large faces alone. Each band draws a prefix of the piece's one index list.
+            var v = m.vertices;
             int split = Partition(from, to, t => !IsDetail(v[t.a], v[t.b], v[t.c]));
-            int large = Partition(from, split, t => IsLarge(v[t.a], v[t.b], v[t.c]));
-            int first = parts.Count;
-            if (split == to && large == to) { Emit(m, from, to, Bands.All, parts, centres, radii, ranges); return; }
-            if (split == to) Emit(m, from, to, Bands.Near | Bands.Mid, parts, centres, radii, ranges);
-            else
-            {
-                Emit(m, from, to, Bands.Near, parts, centres, radii, ranges);
-                Emit(m, from, split, large == split ? Bands.Mid | Bands.Fogged : Bands.Mid, parts, centres, radii, ranges);
-            }
-            if (large < split) Emit(m, from, large, Bands.Fogged, parts, centres, radii, ranges);
-            // All take the bounds of the whole piece, so that one band is chosen for all of them.
-            for (int i = first + 1; i < parts.Count; i++) { centres[i] = centres[first]; radii[i] = radii[first]; }
+            int middling = Partition(from, split, t => Middling(v[t.a], v[t.b], v[t.c]));
+            int large = Partition(from, middling, t => Area(v[t.a], v[t.b], v[t.c]) >= LargeArea);
+            Emit(m, from, to, new BandTriangles(to - from, split - from, middling - from, large - from), parts, centres, radii, ranges);
             return;
         }
         bool alongX = size.X >= size.Y;
@@ -184,9 +176,13 @@ sealed class MeshCache : IDisposable
         (triCentre[i], triCentre[j]) = (triCentre[j], triCentre[i]);
     }
 
-    /// <summary>Uploads triOrder[from..to) as one part, or more where it passes 65535 vertices.</summary>
-    void Emit(Trellovan.Engine.Mesh m, int from, int to, Bands range, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<Bands> ranges)
+    /// <summary>
+    /// Uploads triOrder[from..to) as one part, or more where it passes 65535 vertices (then each is drawn
+    /// whole in every band); bands, when given, say how many triangles each band draws.
+    /// </summary>
+    void Emit(Trellovan.Engine.Mesh m, int from, int to, BandTriangles? bands, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<BandTriangles> ranges)
     {
+        int first = parts.Count;
         var idx = m.indices;
         int n = m.vertices.Length;
         for (int i = from; i < to; i++)
@@ -197,7 +193,8 @@ sealed class MeshCache : IDisposable
             sIdx.Add(Local(m, a)); sIdx.Add(Local(m, b)); sIdx.Add(Local(m, c));
         }
         Flush(parts, centres, radii);
-        while (ranges.Count < parts.Count) ranges.Add(range);
+        for (int i = first; i < parts.Count; i++)
+            ranges.Add(bands != null && parts.Count == first + 1 ? bands.Value : BandTriangles.All(parts[i].TriangleCount));
     }
 
     /// <summary>Fine detail: a triangle less than DetailSize across (its height over its longest side).</summary>
@@ -205,8 +202,31 @@ sealed class MeshCache : IDisposable
 
     /// <summary>Faces of at least LargeArea square units: walls and roofs, the shape of a block from afar.</summary>
     const float LargeArea = 25f;
+    /// <summary>Faces of at least MiddlingArea: windows, shop boards, tree crowns, awnings; deep in the fog, the look of a street.</summary>
+    const float MiddlingArea = 1.3f;
 
-    static bool IsLarge(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a).Length() >= 2 * LargeArea;
+    /// <summary>
+    /// Long upright faces (poles, trunks) and long level ones (painted lines) count as middling too: far off they
+    /// still show as strokes. Long low faces along the ground (kerbs) do not: the fog flattens them into the road.
+    /// </summary>
+    const float LongEdge = 3f;
+
+    static float Area(Vector3 a, Vector3 b, Vector3 c) => Vector3.Cross(b - a, c - a).Length() / 2;
+
+    static bool Middling(Vector3 a, Vector3 b, Vector3 c)
+    {
+        if (Area(a, b, c) >= MiddlingArea) return true;
+        var n = Vector3.Cross(b - a, c - a);
+        bool level = MathF.Abs(n.Y) > 0.9f * n.Length();
+        return Long(a, b, level) || Long(b, c, level) || Long(c, a, level);
+    }
+
+    static bool Long(Vector3 p, Vector3 q, bool level)
+    {
+        var d = q - p;
+        float len2 = d.LengthSquared();
+        return len2 >= LongEdge * LongEdge && (level || d.Y * d.Y > 0.5f * len2);
+    }
 
     static bool IsDetail(Vector3 a, Vector3 b, Vector3 c)
     {

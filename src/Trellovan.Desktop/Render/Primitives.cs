@@ -21,7 +21,7 @@ static class Primitives
             var white = new uint[pos.Count];
             Array.Fill(white, 0xffffffffu);
             var m = GpuUpload.Upload(pos.ToArray(), nrm.ToArray(), uv.ToArray(), white, idx.ToArray());
-            return new GpuMesh { parts = new[] { m }, partCenter = new[] { Vector3.Zero }, partRadius = new[] { radius }, partBands = new[] { Bands.All }, radius = radius };
+            return new GpuMesh { parts = new[] { m }, partCenter = new[] { Vector3.Zero }, partRadius = new[] { radius }, partBands = new[] { BandTriangles.All(m.TriangleCount) }, radius = radius };
         }
     }
 

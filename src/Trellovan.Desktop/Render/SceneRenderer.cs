@@ -23,13 +23,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     float[] laterDistance = new float[32];
     int laterCount;
     // Opaque parts in view, drawn near to far.
-    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; }
+    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part, triangles; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; }
     OpaqueDraw[] opaque = new OpaqueDraw[256];
     float[] opaqueKey = new float[256];
     int[] opaqueOrder = new int[256];
     int opaqueCount;
     // Fine detail is drawn out to where it is still this many pixels across.
-    const float DetailPixels = 1.5f;
+    const float DetailPixels = 3f;
+    // Where the far band starts, as a share of the way from the fog's start to its end.
+    const float FarFog = 0.25f;
     // A CPU rasteriser starts on the pixels only when the commands are flushed; flushing every so many
     // triangles lets its threads rasterise one batch while the next is set up.
     readonly bool software;
@@ -48,6 +50,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool Profile;
     public double Render3DUs { get; private set; }
+    /// <summary>When set, the next frame's 3D draw list is recorded into it (see FrameDump).</summary>
+    public FrameDump? Dump;
+    bool blending = true;
     public double UiUs { get; private set; }
     public int EffectQuads => effects.Quads;
     public int WidgetsDrawn => ui.Widgets;
@@ -105,7 +110,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fov = Math.Clamp(cam.fieldOfView, 1f, 170f);
         float near = MathF.Max(0.01f, cam.nearClip), far = MathF.Max(near + 0.1f, cam.farClip);
 
-        Sky.Draw(rr, w, h, fwd, up, fov);
+        if (Dump != null)
+        {
+            Dump.Width = w; Dump.Height = h; Dump.Clear = Colors.ToRl(rr.FogColor);
+            Dump.Eye = eye; Dump.Target = eye + fwd; Dump.Up = up; Dump.Fovy = fov; Dump.Near = near; Dump.Far = far;
+            Dump.VertexSource = LitShader.VertexSource; Dump.FragmentSource = LitShader.FragmentSource;
+            Dump.Software = software; Dump.FlushTriangles = FlushTriangles;
+        }
+        Sky.Draw(rr, w, h, fwd, up, fov, Dump);
 
         var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
@@ -113,18 +125,25 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(eye, eye + fwd, up, fov, CameraProjection.Perspective));
-        // Both windings are drawn: merged game meshes and primitives need not agree on which side is the front.
-        Rlgl.DisableBackfaceCulling();
+        // Only fronts are drawn: every mesh is wound counter-clockwise seen from outside (a test holds the scenes to it).
+        Rlgl.EnableBackfaceCulling();
 
         var sun = SunOf(rr);
         var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.25f));
         var sunColor = sun != null ? Colors.Rgb(sun.color) * sun.intensity : new Vector3(0.9f);
         var ambient = sun != null ? Colors.Rgb(sun.ambient) : new Vector3(0.5f, 0.52f, 0.58f);
         lit.SetFrame(eye, sunDir, sunColor, ambient, Colors.Rgb(rr.FogColor), new Vector2(rr.FogStart, rr.FogEnd));
+        if (Dump != null)
+        {
+            Dump.ViewPos = eye; Dump.SunDir = sunDir; Dump.SunColor = sunColor; Dump.Ambient = ambient;
+            Dump.FogColor = Colors.Rgb(rr.FogColor); Dump.FogRange = new Vector2(rr.FogStart, rr.FogEnd);
+        }
 
         float fogEnd = rr.FogEnd > rr.FogStart && rr.FogEnd > 0 ? rr.FogEnd : float.MaxValue;
         // Fine detail is drawn out to where it would still be DetailPixels across on this screen.
         float detailRange = MeshCache.DetailSize * h / (2 * MathF.Tan(fov * MathF.PI / 360f) * DetailPixels);
+        // Deep in the fog (from a quarter of the way to its end) the small faces give way to the large and middling ones.
+        float farStart = fogEnd < float.MaxValue ? rr.FogStart + FarFog * (fogEnd - rr.FogStart) : float.MaxValue;
         laterCount = 0;
         opaqueCount = 0;
         batchLit.Begin(); batchGlow.Begin();
@@ -146,16 +165,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (tint.a < 0.999f) { Defer(mr, Vector3.DistanceSquared(centre, eye)); continue; }
             var parts = gpu.parts;
             if (parts.Length == 1 && Batched(mr, gpu, m, tint)) continue;
-            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, NearSquared(centre, radius, eye)); continue; }
+            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, NearSquared(centre, radius, eye), parts[0].TriangleCount); continue; }
             for (int p = 0; p < parts.Length; p++)
             {
                 var c = Vector3.Transform(gpu.partCenter[p], m);
                 float r = gpu.partRadius[p] * scale;
                 if (!Sees(c, r, eye, fogEnd)) { MeshesCulled++; continue; }
                 float near2 = NearSquared(c, r, eye);
-                var band = near2 > fogEnd * fogEnd ? Bands.Fogged : near2 <= detailRange * detailRange ? Bands.Near : Bands.Mid;
-                if ((gpu.partBands[p] & band) == 0) continue;
-                AddOpaque(mr, gpu, p, m, tint, near2);
+                var band = near2 > fogEnd * fogEnd ? Band.Fogged : near2 > farStart * farStart ? Band.Far : near2 <= detailRange * detailRange ? Band.Near : Band.Mid;
+                int tris = gpu.partBands[p].For(band);
+                if (tris == 0) continue;
+                AddOpaque(mr, gpu, p, m, tint, near2, tris);
             }
         }
         // Near to far: hidden surfaces then fail the depth test before they are shaded. Plain opaque parts go
@@ -164,7 +184,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (int i = 0; i < opaqueCount; i++) opaqueOrder[i] = i;
         Array.Sort(opaqueKey, opaqueOrder, 0, opaqueCount);
         sinceFlush = 0;
-        Rlgl.DisableColorBlend();
+        Rlgl.DisableColorBlend(); blending = false;
         // The small moving things are mostly near the camera: they go first.
         DrawBatch(batchLit, false);
         DrawBatch(batchGlow, true);
@@ -172,15 +192,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (!d.plain) continue;
-            DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
+            DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
             d.mr = null!; d.gpu = null!;
         }
-        Rlgl.EnableColorBlend();
+        Rlgl.EnableColorBlend(); blending = true;
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (d.plain) continue;
-            DrawPart(d.mr, d.gpu.parts[d.part], d.world, d.tint);
+            DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
             d.mr = null!; d.gpu = null!;
         }
         SortLater();
@@ -273,12 +293,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Maps[0].Color = Raylib_cs.Color.White;
         material.Shader = lit.Plain.Shader;
         lit.Plain.SetPerDraw(emissive, Vector2.Zero);
-        batch.Draw(material);
+        batch.Draw(material, Dump, emissive, blending);
         MeshDraws += batch.Draws;
         Triangles += batch.Triangles;
     }
 
-    void AddOpaque(MeshRenderer mr, GpuMesh gpu, int part, in Matrix4x4 world, Trellovan.Engine.Color tint, float key)
+    void AddOpaque(MeshRenderer mr, GpuMesh gpu, int part, in Matrix4x4 world, Trellovan.Engine.Color tint, float key, int triangles)
     {
         if (opaqueCount == opaque.Length)
         {
@@ -287,14 +307,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             Array.Resize(ref opaqueOrder, opaque.Length);
         }
         bool plain = gpu.opaqueColours && mr.material.mainTexture == null;
-        opaque[opaqueCount] = new OpaqueDraw { mr = mr, gpu = gpu, part = part, world = world, tint = tint, plain = plain };
+        opaque[opaqueCount] = new OpaqueDraw { mr = mr, gpu = gpu, part = part, triangles = triangles, world = world, tint = tint, plain = plain };
         opaqueKey[opaqueCount] = key;
         opaqueCount++;
     }
 
-    void DrawPart(MeshRenderer mr, Raylib_cs.Mesh part, in Matrix4x4 world, Trellovan.Engine.Color tint)
+    /// <summary>Draws the first <paramref name="triangles"/> triangles of a part (its band's share).</summary>
+    void DrawPart(MeshRenderer mr, Raylib_cs.Mesh part, int triangles, in Matrix4x4 world, Trellovan.Engine.Color tint)
     {
         Use(mr, tint);
+        part.TriangleCount = triangles;
+        Record(mr, part, Matrix4x4.Transpose(world));
         // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
         Raylib.DrawMesh(part, material, Matrix4x4.Transpose(world));
         MeshDraws++;
@@ -313,12 +336,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         program.SetPerDraw(mr.emissive, tex != null ? mr.material.mainTextureOffset : Vector2.Zero);
     }
 
+    void Record(MeshRenderer mr, in Raylib_cs.Mesh part, in Matrix4x4 rlMatrix)
+    {
+        if (Dump == null) return;
+        byte variant = !lit.Valid ? (byte)2 : mr.material.mainTexture != null ? (byte)1 : (byte)0;
+        var uv = mr.material.mainTexture != null ? mr.material.mainTextureOffset : Vector2.Zero;
+        Dump.Add(part, part.TriangleCount, variant, mr.emissive, uv, material.Maps[0].Color, material.Maps[0].Texture, blending, rlMatrix);
+    }
+
     void DrawOne(MeshRenderer mr, GpuMesh gpu, in Matrix4x4 world, Trellovan.Engine.Color tint)
     {
         Use(mr, tint);
         var mt = Matrix4x4.Transpose(world);
         var parts = gpu.parts;
-        for (int p = 0; p < parts.Length; p++) { Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; Triangles += parts[p].TriangleCount; }
+        for (int p = 0; p < parts.Length; p++) { Record(mr, parts[p], mt); Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; Triangles += parts[p].TriangleCount; }
     }
 
     MeshRenderer[] overlays = new MeshRenderer[8];

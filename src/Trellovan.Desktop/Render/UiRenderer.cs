@@ -51,7 +51,10 @@ sealed class UiRenderer
         r = new Rectangle(r.X - gap, r.Y - gap, r.Width + 2 * gap, r.Height + 2 * gap);
         float radius = (w is Button b ? b.cornerRadius * s : r.Height / 2) + gap;
         int a = (int)(200 + 55 * MathF.Sin((float)Raylib.GetTime() * 5f));
-        Shapes.Border(r, radius, MathF.Max(2f, 5f * s), new RColor(255, 214, 74, a));
+        float t = MathF.Max(3f, 7f * s);
+        // A dark edge outside the bright ring keeps it visible on light cards as well as dark ones.
+        Shapes.Border(new Rectangle(r.X - t * 0.6f, r.Y - t * 0.6f, r.Width + t * 1.2f, r.Height + t * 1.2f), radius + t * 0.6f, t * 0.6f, new RColor(10, 14, 24, a / 2));
+        Shapes.Border(r, radius, t, new RColor(255, 214, 74, a));
     }
 
     void DrawGuiPass(World world)

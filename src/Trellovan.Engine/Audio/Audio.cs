@@ -18,6 +18,11 @@ public readonly record struct AudioCommand(AudioCommandKind kind, AudioSource so
 /// <summary>Plays the host should start or stop this frame, plus a short history for tests and the log.</summary>
 public sealed class AudioQueue
 {
+    /// <summary>The game's effects switch and volume: every source that is not music follows them.</summary>
+    public bool effectsOn = true;
+    float fxVolume = 1f;
+    public float effectsVolume { get => fxVolume; set => fxVolume = float.IsNaN(value) ? 1f : Math.Clamp(value, 0f, 1f); }
+
     public readonly List<AudioCommand> Pending = new(16);
     public readonly List<string> History = new(256);
     public int TotalPlays { get; private set; }
@@ -39,8 +44,19 @@ public sealed class AudioSource : Component
     public AudioClip? clip;
     public bool loop;
     public bool playOnAwake;
-    public bool mute;
+    /// <summary>Music keeps its own volume; anything else is an effect and follows the effects switch and volume.</summary>
+    public bool music;
+    bool muted;
+    /// <summary>Muted by itself, or an effect while effects are off.</summary>
+    public bool mute
+    {
+        get => muted || (!music && Mix is { effectsOn: false });
+        set => muted = value;
+    }
     float vol = 1f;
+    AudioQueue? Mix => gameObject?.world?.Render.Audio;
+    /// <summary>What the speakers get: nothing when muted, the effects volume applied to effects.</summary>
+    public float outputVolume => mute ? 0f : music ? vol : vol * (Mix?.effectsVolume ?? 1f);
     public float pitch = 1f;
     double startedAt = -1;
     bool stopped = true;
@@ -75,7 +91,7 @@ public sealed class AudioSource : Component
     {
         if (c == null || !isActiveAndEnabled) return;
         playCount++;
-        World.Current.Render.Audio.Add(new(AudioCommandKind.OneShot, this, c, vol * volumeScale));
+        World.Current.Render.Audio.Add(new(AudioCommandKind.OneShot, this, c, vol * volumeScale * (music ? 1f : Mix?.effectsVolume ?? 1f)));
     }
 
     public void Stop()

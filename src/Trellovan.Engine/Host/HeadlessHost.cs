@@ -35,6 +35,8 @@ public sealed class HeadlessHost : IHost
 
     public void LaunchLink(string url) => OpenedLinks.Add(url);
     public void Quit() => QuitRequested = true;
+    public bool Fullscreen { get; set; }
+    public void ToggleFullscreen() => Fullscreen = !Fullscreen;
 
     public void WriteLog(string line)
     {

@@ -18,6 +18,9 @@ public interface IHost
     /// <summary>Hands an already checked link to the desktop's opener.</summary>
     void LaunchLink(string url);
     void Quit();
+    /// <summary>Whether the game fills the screen, and the switch between that and a window.</summary>
+    bool Fullscreen { get; }
+    void ToggleFullscreen();
     /// <summary>One plain line for the platform log.</summary>
     void WriteLog(string line);
     /// <summary>Input for the frame about to run.</summary>

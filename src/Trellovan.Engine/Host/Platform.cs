@@ -19,6 +19,9 @@ public static class Platform
     public static bool HasFocus => Host.HasFocus;
     public static string Clipboard { get => Host.Clipboard; set => Host.Clipboard = value; }
     public static void Quit() => Host.Quit();
+    public static bool IsFullscreen => Host.Fullscreen;
+    public static void ToggleFullscreen() => Host.ToggleFullscreen();
+
 
     /// <summary>Puts text on the clipboard; false (with one log line) when the desktop has none to offer.</summary>
     public static bool CopyToClipboard(string text)

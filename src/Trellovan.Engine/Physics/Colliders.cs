@@ -7,6 +7,8 @@ namespace Trellovan.Engine;
 public abstract class Collider : Component
 {
     public bool isTrigger;
+    /// <summary>Surface friction of a solid contact (the two sides' values are combined); set before the first physics step.</summary>
+    public float friction = 0.3f;
     internal Fixture? fixture;
     internal Body? ownBody; // static body for colliders with no rigid body above them
     internal int builtVersion = -1;

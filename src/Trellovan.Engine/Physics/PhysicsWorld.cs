@@ -233,7 +233,7 @@ public sealed class PhysicsWorld
         var fixture = body.CreateFixture(new PolygonShape(verts, 1f));
         fixture.IsSensor = col.isTrigger;
         if (col.isTrigger) fixture.CollidesWith = Category.None; // its overlaps are found by FindTriggerEntries
-        fixture.Friction = 0.3f;
+        fixture.Friction = col.friction;
         fixture.Restitution = 0.1f;
         fixture.Tag = col;
         col.fixtureSerial = ++fixtureSerials;

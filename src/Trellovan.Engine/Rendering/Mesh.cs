@@ -44,9 +44,9 @@ public sealed class MeshBuilder
         v.Add(a); v.Add(b); v.Add(cc); v.Add(d);
         for (int k = 0; k < 4; k++) { n.Add(normal); c.Add(col); }
         uv.Add(new(0, 0)); uv.Add(new(1, 0)); uv.Add(new(1, 1)); uv.Add(new(0, 1));
-        // Clockwise seen from the side the normal points to; the renderer draws both sides.
-        idx.Add(i); idx.Add(i + 2); idx.Add(i + 1);
-        idx.Add(i); idx.Add(i + 3); idx.Add(i + 2);
+        // Counter-clockwise seen from the side the normal points to: the front, the only side the renderer draws.
+        idx.Add(i); idx.Add(i + 1); idx.Add(i + 2);
+        idx.Add(i); idx.Add(i + 2); idx.Add(i + 3);
     }
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 cc, Color col)
@@ -55,7 +55,7 @@ public sealed class MeshBuilder
         int i = v.Count;
         v.Add(a); v.Add(b); v.Add(cc);
         for (int k = 0; k < 3; k++) { n.Add(normal); c.Add(col); uv.Add(Vector2.Zero); }
-        idx.Add(i); idx.Add(i + 1); idx.Add(i + 2);
+        idx.Add(i); idx.Add(i + 2); idx.Add(i + 1);
     }
 
     /// <summary>An axis box turned by yaw degrees about its centre; bottom face skipped when it sits on the ground.</summary>

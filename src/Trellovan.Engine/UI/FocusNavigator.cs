@@ -88,9 +88,13 @@ public sealed class FocusNavigator
 
     static bool Down(InputState s, Key a, Key b, Key c) => s.GetKeyDown(a) || s.GetKeyDown(b) || s.GetKeyDown(c);
 
+    // A panel whose main button is not offered yet (an ad's close button during its delay) waits for it,
+    // so Enter cannot land on something else by chance; an arrow or Tab still reaches the rest.
     Widget? Start()
     {
         if (Scope!.mainButton is { } main && items.Contains(main)) return main;
+        if (Scope.alternateButton is { } alt && items.Contains(alt)) return alt;
+        if (Scope.mainButton != null) return null;
         return items.Count > 0 ? items[0] : null;
     }
 
@@ -176,7 +180,7 @@ public sealed class FocusNavigator
 
     void Move(Key dir)
     {
-        if (Focused == null) { Focused = Start(); return; }
+        if (Focused == null) { Focused = Start() ?? (items.Count > 0 ? items[0] : null); return; }
         var named = dir switch { Key.Up => Focused.navUp, Key.Down => Focused.navDown, Key.Left => Focused.navLeft, _ => Focused.navRight };
         if (named != null && items.Contains(named)) { Focused = named; return; }
         var d = dir switch { Key.Up => new Vector2(0, -1), Key.Down => new Vector2(0, 1), Key.Left => new Vector2(-1, 0), _ => new Vector2(1, 0) };

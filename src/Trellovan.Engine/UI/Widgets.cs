@@ -70,6 +70,8 @@ public sealed class Panel : Widget
     public bool navigable;
     /// <summary>The button that takes the focus when the panel opens, so Enter works at once.</summary>
     public Widget? mainButton;
+    /// <summary>Takes the focus in the main button's place while that one is hidden (buy where select would be).</summary>
+    public Widget? alternateButton;
     /// <summary>What Esc, Backspace and the gamepad's B do here: usually the panel's back or close button.</summary>
     public Action? onBack;
     /// <summary>The focus this panel had when something covered it; given back when it is on top again.</summary>

@@ -35,6 +35,16 @@ public sealed class Autopilot
 
     /// <summary>Cruising speed, m/s.</summary>
     public float cruise = 11f;
+    /// <summary>
+    /// After a completion: false stays on the completion panel once the reward is paid (one level); true
+    /// presses next, and home once the city is complete (the whole game).
+    /// </summary>
+    public bool playOn;
+    /// <summary>True once the pilot has pressed home on the city's last completion panel.</summary>
+    public bool wentHome { get; private set; }
+    float panelFor;
+    int adLook;
+    readonly List<Button> panelButtons = new(8);
     /// <summary>What the pilot did, in order ("start", "seatbelt", "brake", "indicator", "unstuck", "past").</summary>
     public readonly List<string> Events = new(64);
 
@@ -61,7 +71,8 @@ public sealed class Autopilot
     {
         if (!World.HasCurrent) return;
         held[(int)Key.Q] = false; // the indicator is a tap, not a hold
-        if (Done) ReleaseAll();
+        if (CloseAd(input)) ReleaseAll();
+        else if (Done) { ReleaseAll(); AfterLevel(input); }
         else Decide(input);
         foreach (var k in Keys) input.SetKey(k, held[(int)k]);
     }
@@ -74,6 +85,7 @@ public sealed class Autopilot
         if (!Component.IsAlive(gm) || Bus == null) return;
         if (gm!.start_pannel != null && gm.start_pannel.activeInHierarchy) { Click(input, gm.start_pannel); Note("start"); return; }
         if (gm.seatbealtpannel != null && gm.seatbealtpannel.activeInHierarchy) { Click(input, gm.seatbealtpannel); Note("seatbelt"); return; }
+        if (gm.FUEL_PANNEL != null && gm.FUEL_PANNEL.activeInHierarchy) { ReleaseAll(); Click(input, gm.FUEL_PANNEL); Note("refill"); return; }
         var bus = Bus!;
         var lm = Levelsmanger.instance;
         if (!Component.IsAlive(lm) || lm!.route.Length < 2) return;
@@ -178,6 +190,53 @@ public sealed class Autopilot
     void Hold(Key k) => held[(int)k] = true;
 
     void Note(string what) { if (Events.Count < Events.Capacity) Events.Add(what); }
+
+    /// <summary>
+    /// Closes a full-screen advertisement as a player does, with its close button once it offers one. Looked
+    /// for a few times a second, and only away from the wheel (no ad comes up while the pilot drives).
+    /// </summary>
+    bool CloseAd(InputState input)
+    {
+        if (DriveStatus.State() == DriveStatus.Driving) return false;
+        if (++adLook < 10) return false;
+        adLook = 0;
+        var close = World.Current.FindByName("ad_close_btn");
+        if (close == null || !close.activeInHierarchy) return false;
+        adLook = 10; // keep watching every frame while one is up
+        var b = close.GetComponent<Button>();
+        if (b == null || !b.interactable) return true;
+        World.Current.Ui.Layout();
+        input.PendingClicks.Enqueue(b.screenRect.center);
+        Note("ad closed");
+        return true;
+    }
+
+    /// <summary>On the completion panel, once the reward is paid and the buttons answer: next, or home after the last level.</summary>
+    void AfterLevel(InputState input)
+    {
+        var gm = Gamemanger.instance;
+        if (!playOn || !Component.IsAlive(gm) || gm!.isLeaving || gm.isCounting) { panelFor = 0; return; }
+        var panel = gm.complete_pannel;
+        if (panel == null || !panel.activeInHierarchy) { panelFor = 0; return; }
+        var next = gm.nextbutton;
+        var button = next != null && next.gameObject.activeInHierarchy ? next : PanelButton(panel, "home_complete_btn");
+        if (button == null || !button.interactable || !button.isActiveAndEnabled) { panelFor = 0; return; }
+        panelFor += Time.unscaledDeltaTime;
+        if (panelFor < 0.6f) return; // a player reads the total first
+        panelFor = 0;
+        if (button != next) wentHome = true;
+        Note(button == next ? "next" : "home");
+        World.Current.Ui.Layout();
+        input.PendingClicks.Enqueue(button.screenRect.center);
+    }
+
+    Button? PanelButton(GameObject panel, string name)
+    {
+        panelButtons.Clear();
+        panel.GetComponentsInChildren(panelButtons);
+        foreach (var b in panelButtons) if (b.gameObject.name == name) return b;
+        return null;
+    }
 
     /// <summary>Clicks the panel's button where a player would: at its centre on screen.</summary>
     static void Click(InputState input, GameObject panel)

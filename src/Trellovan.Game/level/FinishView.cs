@@ -11,8 +11,11 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed class FinishView : Component
 {
-    /// <summary>Metres ahead of the bus's middle, to its right (the door side) and up: beside it, clear of the finish gate at its nose.</summary>
-    public float ahead = 0f, side = 9.5f, up = 6f;
+    /// <summary>
+    /// Metres ahead of the bus (behind it when negative), to its right (the door side) and up. Behind and to the
+    /// right, the glide from the chase view is a short move that never passes through the bus or the gate.
+    /// </summary>
+    public float ahead = -10f, side = 6f, up = 6f;
     bool placed;
 
     protected override void Update()
@@ -26,7 +29,7 @@ public sealed class FinishView : Component
         var h = bus.forward; h.Y = 0;
         h = h.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(h);
         var right = new Vector3(-h.Z, 0, h.X);
-        var subject = bus.position + right * 2.5f - h * 2f + new Vector3(0, 1.2f, 0); // between the doors and the riders' way
+        var subject = bus.position + right * 2f + new Vector3(0, 1.2f, 0); // between the doors and the riders' way
         transform.position = bus.position + h * ahead + right * side + new Vector3(0, up, 0);
         transform.LookAt(subject);
     }

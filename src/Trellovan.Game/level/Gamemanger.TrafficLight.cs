@@ -57,7 +57,8 @@ public sealed class LightWarning : Component
     /// <summary>True while the light warns (for the tests and the autopilot).</summary>
     public bool warning { get; private set; }
 
-    protected override void Update()
+    // After the frame's routines, so the look never lags the cycle's switch by a frame.
+    protected override void LateUpdate()
     {
         var gm = Gamemanger.instance;
         float left = IsAlive(gm) ? gm!.GreenSecondsLeft(Time.time) : float.MaxValue;

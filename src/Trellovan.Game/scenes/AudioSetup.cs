@@ -23,10 +23,14 @@ public static class AudioSetup
 
         var music = new GameObject("musicsource", go.transform).AddComponent<AudioSource>();
         music.loop = true;
-        music.volume = 0.55f;
+        music.music = true;
+        music.volume = setting.StoredMusicVolume;
         var sfx = new GameObject("sfxsource", go.transform).AddComponent<AudioSource>();
         am.musicsource = music;
         am.sfxsource = sfx;
+        // The player's effects choice and volume hold in every scene, also one started directly.
+        setting.ApplyEffects();
+        World.Current.Render.Audio.effectsVolume = setting.StoredEffectsVolume;
 
         am.musicsounds = new sounds[GameClips.MusicTracks];
         for (int t = 1; t <= GameClips.MusicTracks; t++)

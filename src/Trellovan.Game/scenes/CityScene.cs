@@ -148,7 +148,7 @@ public sealed class CityScene : ISceneSource
             ps.lifetime = 3.2f;
             ps.speed = 7f;
             ps.spread = 0.8f;
-            ps.size = 0.22f;
+            ps.size = 0.34f;
             ps.gravity = new Vector3(0, -3.5f, 0);
             var c = Color.Hex(colours[i]);
             ps.startColor = c;

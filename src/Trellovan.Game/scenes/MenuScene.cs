@@ -1,33 +1,83 @@
-using System.Numerics;
 using Trellovan.Engine;
+using Trellovan.Game.Audio.Synth;
 using static Trellovan.Game.Scenes.UiKit;
 
 namespace Trellovan.Game.Scenes;
 
-/// <summary>Scene 1, the main menu: for now the coin balance and the way into the city.</summary>
+/// <summary>
+/// Scene 1, the main menu: the street with the garage's stand behind a set of pages (main menu, garage,
+/// mode choice, level pages, settings) and the cards over them (buying, exit, offers, coins, daily
+/// rewards, loading). <see cref="Uimanger"/> holds them all and has one operation per button.
+/// </summary>
 public sealed class MenuScene : ISceneSource
 {
     public string Name => "menu";
+
+    /// <summary>This game's id in the store's address; a setting, like the address itself.</summary>
+    public const string AppId = "YOUR_ID";
 
     public IEnumerable<float> Build()
     {
         SceneCommon.Services();
         AudioSetup.AddAudioManager();
-        new GameObject("Main Camera").AddComponent<Camera>();
+        var catalogue = BusCatalog.Buses;
+
+        // The controllers first: they seed the stored settings before anything reads them.
+        var uiGo = new GameObject("Uimanger");
+        var ui = uiGo.AddComponent<Uimanger>();
+        ui.storeDetailsPrefix = AdsTemplate.StoreDetailsPrefix;
+        ui.appId = AppId;
+        var click = uiGo.AddComponent<AudioSource>();
+        var ls = new GameObject("levelselection").AddComponent<levelselection>();
+        var gm = new GameObject("garagemanger").AddComponent<garagemanger>();
+        new GameObject("session_keeper").AddComponent<dontdisable>();
+        yield return 0.15f;
+
+        var stand = GarageDisplay.Build(catalogue);
+        ui.buses = stand.buses;
+        gm.buses = stand.models;
+        gm.particle = stand.sparkle;
+        gm.buses_data = catalogue.Select((b, i) => new busdata
+        {
+            name = b.name, index = i, price = b.price, power = b.power, control = b.control, speed = b.speed,
+        }).ToArray();
+        yield return 0.4f;
+
         var canvas = Canvas("Canvas");
-        var page = Page(canvas, "menu_pannel", Color.White);
-        page.sprite = Art.Gradient("menu_gradient", Color.Hex("#2c3e50"), Color.Hex("#4ca1af"));
-        page.catchesClicks = false;
-        yield return 0.5f;
-        Label(page.gameObject, "menu_title", "Trellovan", Anchor.Top, new Vector2(0, 120), new Vector2(1200, 160), 120);
-        var coins = Panel(page.gameObject, "coin_pannel", Anchor.TopRight, new Vector2(-40, 40), new Vector2(360, 100), Color.Hex("#00000066"), 50);
-        var coinText = Label(coins.gameObject, "coin_text", "0", Anchor.Stretch, new Vector2(20, 0), Vector2.Zero, 52, Accent);
-        var ui = new GameObject("Uimanger").AddComponent<Uimanger>();
-        ui.coin_text = coinText;
-        ui.money_text1 = coinText;
-        var play = Button(page.gameObject, "play_btn", "Play", Anchor.Center, new Vector2(0, 80), new Vector2(480, 140), () => ui.playbtn(), GreenBtn, 64);
-        page.Navigable(play);
-        RewardsMenu.Attach(canvas, page, coinText);
+        var main = MainPanel.Build(canvas, ui);
+        GaragePanel.Build(canvas, ui, gm, catalogue);
+        ModePanel.Build(canvas, ui);
+        LevelPages.Build(canvas, ui, ls);
+        SettingsPanel.Build(canvas, ui, click);
+        ui.money_text1 = MainPanel.CoinChip(canvas);
+        MainPanel.KeyHints(canvas);
+        yield return 0.6f;
+
+        ExitPanel.Build(canvas, ui);
+        ShopPanels.Build(canvas, ui);
+        ui.dailyrewrd_pannel = Page(canvas, "dailyrewrd_pannel", DailyRewardPanels.Overlay, active: false).gameObject;
+        ui.dailyrewards_pannel = Page(canvas, "dailyrewards_pannel", DailyRewardPanels.Overlay, active: false).gameObject;
+        var loading = LoadingOverlay.Build(canvas);
+        ui.loading_pannel = loading.panel;
+        ui.fill_amount_image = loading.bar;
+        ui.fill_amount_image2 = loading.strip;
+        ui.peranstage_text = loading.percent;
+        yield return 0.8f;
+
+        var share = RewardsMenu.Attach(ui.dailyrewrd_pannel, ui.dailyrewards_pannel, ui.money_text1, stand.root.transform);
+        main.share.onClick.AddSceneListener(share.OnAndroidTextSharingClick);
+        ClickSounds(canvas, click);
         yield return 1f;
+    }
+
+    /// <summary>Every button of the menu clicks; the source is the settings' effects source, so "effects off" silences it too.</summary>
+    static void ClickSounds(GameObject canvas, AudioSource source)
+    {
+        var clip = GameClips.EffectIfReady("click");
+        if (clip == null) GameClips.WhenEffectReady("click", c => { if (Component.IsAlive(source)) source.clip = c; });
+        source.clip = clip;
+        var buttons = new List<Button>();
+        canvas.GetComponentsInChildren(buttons);
+        foreach (var b in buttons) b.onClick.AddSceneListener(() => { if (Component.IsAlive(source)) source.PlayOneShot(source.clip, 0.8f); });
     }
 }

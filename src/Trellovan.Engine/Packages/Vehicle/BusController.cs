@@ -114,6 +114,9 @@ public sealed class BusController : Component
     protected internal override void Awake()
     {
         rigid = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
+        // The body slides on what it touches; the slide and its losses are worked out here (see ReadContacts).
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.friction = 0f;
     }
 
     protected internal override void OnEnable() { if (isPlayer) VehicleSceneManager.Instance.SignIn(this); }
@@ -178,6 +181,8 @@ public sealed class BusController : Component
         fwd = Vector3.Normalize(fwd);
         float v = Vector3.Dot(rigid.velocity, fwd);
 
+        // Sliding along a surface the body moves along it, not along the heading: that is the speed it has.
+        if (wallFor > 0 && askedValid) { var flat = rigid.velocity; flat.Y = 0; v = MathF.Sign(v == 0 ? speed : v) * MathF.Max(MathF.Abs(v), flat.Length()); }
         v = ReadContacts(fwd, v, dt);
 
         // Which pedal drives and which slows depends on the gear; at a standstill the other pedal swaps it.
@@ -229,7 +234,13 @@ public sealed class BusController : Component
             // Sliding along a surface: never press into it, and swing the heading along it.
             wallFor -= dt;
             float into = Vector3.Dot(vel, wallNormal);
-            if (into < 0) vel -= wallNormal * into;
+            if (into < 0)
+            {
+                // Along the surface at the same speed, not the heading's speed shrunk by the angle.
+                float keep = vel.Length();
+                vel -= wallNormal * into;
+                if (vel.LengthSquared() > 1e-4f) vel = Vector3.Normalize(vel) * keep;
+            }
             var tangent = Vector3.Normalize(new Vector3(-wallNormal.Z, 0, wallNormal.X));
             if (Vector3.Dot(tangent, fwd) < 0) tangent = -tangent;
             float off = MathF.IEEERemainder(MathF.Atan2(tangent.X, tangent.Z) - yaw, MathF.Tau);
@@ -276,6 +287,13 @@ public sealed class BusController : Component
         float dir = MathF.Sign(speed == 0 ? v : speed);
         if (dir == 0) return v;
         float square = -Vector3.Dot(fwd * dir, n); // 1: straight into it
+        if (wallFor > 0 && square < 0.9f)
+        {
+            // Still sliding: the swing of the nose keeps touching the surface, and that only scrubs a little.
+            if (Vector3.Dot(n, wallNormal) > 0.7f) wallNormal = n;
+            wallFor = 0.3f;
+            return dir * MathF.Max(MathF.Abs(v), MathF.Abs(speed) * (1f - 0.4f * dt));
+        }
         if (square <= 0) return v;                 // struck from behind or beside: the body took it
         if (square >= glancingLimit) { wallFor = 0; return v; }
         wallNormal = n; wallFor = 0.3f; slides++;

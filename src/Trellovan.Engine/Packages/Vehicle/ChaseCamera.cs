@@ -12,9 +12,9 @@ public sealed class ChaseCamera : Component
 {
     /// <summary>What to follow; the active player vehicle when empty.</summary>
     public Transform? target;
-    public float distance = 13.5f;
-    public float height = 5.2f;
-    public float lookAhead = 5f;
+    public float distance = 14f;
+    public float height = 6.4f;
+    public float lookAhead = 9f;
     public float lookHeight = 1.4f;
     public float sideOffset;
     public float followRate = 6f;    // position easing per second

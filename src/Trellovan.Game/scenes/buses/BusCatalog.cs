@@ -41,13 +41,13 @@ public static class BusCatalog
     {
         new BusSpec("bus_city_yellow", "City Runner", 0, 0.50f, 0.60f, 0.55f, 12.0f, 3.15f,
             Color.Hex("#f2b705"), Color.Hex("#f7f5ee"), Color.Hex("#1f3b70"), Livery.Band),
-        new BusSpec("bus_metro_blue", "Metro Line", 600, 0.60f, 0.70f, 0.60f, 12.0f, 3.15f,
+        new BusSpec("bus_metro_blue", "Metro Line", 500, 0.60f, 0.70f, 0.60f, 12.0f, 3.15f,
             Color.Hex("#2f6fd6"), Color.Hex("#eef3fb"), Color.Hex("#7fd3ff"), Livery.TwoTone),
-        new BusSpec("bus_midi_green", "Green Hopper", 1200, 0.55f, 0.90f, 0.50f, 10.5f, 3.05f,
+        new BusSpec("bus_midi_green", "Green Hopper", 1100, 0.55f, 0.90f, 0.50f, 10.5f, 3.05f,
             Color.Hex("#2e9e5b"), Color.Hex("#f1f7ef"), Color.Hex("#c6f04d"), Livery.Band),
-        new BusSpec("bus_express_red", "Red Express", 2500, 0.80f, 0.60f, 0.80f, 12.5f, 3.2f,
+        new BusSpec("bus_express_red", "Red Express", 1800, 0.80f, 0.60f, 0.80f, 12.5f, 3.2f,
             Color.Hex("#d63a2f"), Color.Hex("#fbf3f1"), Color.Hex("#ffffff"), Livery.Express),
-        new BusSpec("bus_coach_white", "Grand Coach", 4000, 0.90f, 0.55f, 0.95f, 13.5f, 3.5f,
+        new BusSpec("bus_coach_white", "Grand Coach", 3200, 0.90f, 0.55f, 0.95f, 13.5f, 3.5f,
             Color.Hex("#f4f4f0"), Color.Hex("#ffffff"), Color.Hex("#6b3fa0"), Livery.Coach),
     };
 

@@ -263,9 +263,11 @@ public static class BusMeshes
             b.Quad(P(-hwid, a0, r), P(-hwid, a1, r), P(hwid, a1, r), P(hwid, a0, r), tyre.Scale(0.9f + 0.2f * (i % 2)));
             foreach (var sx in new[] { -1f, 1f })
             {
-                float x = sx * hwid;
-                b.Triangle(new(x, 0, 0), P(x, a0, r), P(x, a1, r), tyre);
-                b.Triangle(new(x + sx * 0.006f, 0, 0), P(x + sx * 0.006f, a0, r * 0.62f), P(x + sx * 0.006f, a1, r * 0.62f), rim);
+                // Each side's disc faces out along its own side of the axle.
+                float x = sx * hwid, xr = x + sx * 0.006f;
+                float b0 = sx > 0 ? a1 : a0, b1 = sx > 0 ? a0 : a1;
+                b.Triangle(new(x, 0, 0), P(x, b0, r), P(x, b1, r), tyre);
+                b.Triangle(new(xr, 0, 0), P(xr, b0, r * 0.62f), P(xr, b1, r * 0.62f), rim);
             }
         }
         foreach (var sx in new[] { -1f, 1f })

@@ -74,8 +74,8 @@ static class Shapes
             {
                 float shade = 1.05f - 0.3f * j / lat;
                 var a = P(i, j); var bb = P(i + 1, j); var cc = P(i + 1, j + 1); var d = P(i, j + 1);
-                if (j == 0) b.Triangle(a, d, cc, col.Scale(shade));
-                else if (j == lat - 1) b.Triangle(a, d, bb, col.Scale(shade));
+                if (j == 0) b.Triangle(a, cc, d, col.Scale(shade));
+                else if (j == lat - 1) b.Triangle(a, bb, d, col.Scale(shade));
                 else b.Quad(d, cc, bb, a, col.Scale(shade));
             }
     }
@@ -138,7 +138,7 @@ static class Shapes
         if (bend == 0)
         {
             b.Flat(new Vector3(0, y, -1.0f), 0.55f, 3.2f, col);
-            b.Triangle(new Vector3(-0.9f, y, 0.6f), new Vector3(0, y, 2.4f), new Vector3(0.9f, y, 0.6f), col);
+            LevelTriangle(b, new Vector3(-0.9f, y, 0.6f), new Vector3(0, y, 2.4f), new Vector3(0.9f, y, 0.6f), col);
         }
         else
         {
@@ -146,9 +146,16 @@ static class Shapes
             float s = -bend;
             b.Flat(new Vector3(0, y, -0.6f), 0.55f, 3.6f, col);
             b.Flat(new Vector3(s * 0.55f, y, 1.0f), 1.65f, 0.55f, col);
-            b.Triangle(new Vector3(s * 1.2f, y, 0.1f), new Vector3(s * 2.4f, y, 1.0f), new Vector3(s * 1.2f, y, 1.9f), col);
+            LevelTriangle(b, new Vector3(s * 1.2f, y, 0.1f), new Vector3(s * 2.4f, y, 1.0f), new Vector3(s * 1.2f, y, 1.9f), col);
         }
         return b.Build(bend == 0 ? "arrow" : bend < 0 ? "arrow_left" : "arrow_right");
+    }
+
+    /// <summary>A triangle lying level, facing up whatever the order of its corners (only fronts are drawn).</summary>
+    static void LevelTriangle(MeshBuilder b, Vector3 p, Vector3 q, Vector3 r, Color col)
+    {
+        if (Vector3.Cross(r - p, q - p).Y >= 0) b.Triangle(p, q, r, col);
+        else b.Triangle(p, r, q, col);
     }
 }
 

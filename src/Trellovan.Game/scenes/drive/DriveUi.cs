@@ -134,10 +134,11 @@ public static class DriveUi
         Label(speedo.gameObject, "speed_unit", "km/h", Anchor.Left, new(196, 26), new(90, 40), 28, Muted, TextAlign.Left);
         readout.gearLabel = Label(speedo.gameObject, "gear_text", "D", Anchor.Left, new(200, -22), new(80, 60), 48, Color.Hex("#7CFC00"), TextAlign.Left);
 
-        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -220), new(900, 110), new Color(0, 0, 0, 0.5f), 30);
+        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -220), new(900, 156), new Color(0, 0, 0, 0.5f), 30);
         hint.catchesClicks = false;
         Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 10), new(880, 44), 28, Color.White);
         Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 56), new(880, 44), 28, Color.White);
+        Label(hint.gameObject, "key_hint_text3", "H horn  ·  M radio  ·  C steering wheel or arrows", Anchor.Top, new(0, 102), new(880, 44), 28, Color.White);
         hint.gameObject.AddComponent<KeyHint>();
 
         // Holding the brake at a standstill: reverse is on its way.
@@ -217,24 +218,24 @@ public static class DriveUi
     {
         // Empty tank.
         var empty = Page(canvas, "FUEL_PANNEL", Dim, active: false);
-        var ec = Panel(empty.gameObject, "FUEL_PANNEL_card", Anchor.Center, Vector2.Zero, new(900, 560), Card, 40);
+        var ec = Panel(empty.gameObject, "FUEL_PANNEL_card", Anchor.Center, Vector2.Zero, new(800, 560), Card, 40);
         Image(ec.gameObject, "FUEL_PANNEL_icon", Anchor.Top, new(0, 40), new(150, 150), DriveArt.FuelPump);
-        Label(ec.gameObject, "FUEL_PANNEL_title", "OUT OF FUEL", Anchor.Top, new(0, 200), new(800, 90), 66, Color.Hex("#fc8181"));
-        Label(ec.gameObject, "FUEL_PANNEL_text", "Refill the tank to drive on, or start the level again.", Anchor.Top, new(0, 290), new(820, 60), 32, Muted);
-        x.refill_btn = Button(ec.gameObject, "refill_btn", "REFILL", Anchor.Bottom, new(-200, -40), new(360, 110), null, GreenBtn, 50);
-        x.fuel_restart_btn = Button(ec.gameObject, "fuel_restart_btn", "RESTART", Anchor.Bottom, new(200, -40), new(360, 110), null, Blue, 50);
+        Label(ec.gameObject, "FUEL_PANNEL_title", "OUT OF FUEL", Anchor.Top, new(0, 200), new(760, 90), 66, Color.Hex("#fc8181"));
+        Label(ec.gameObject, "FUEL_PANNEL_text", "Refill the tank to drive on, or start the level again.", Anchor.Top, new(0, 290), new(760, 60), 32, Muted);
+        x.refill_btn = Button(ec.gameObject, "refill_btn", "REFILL", Anchor.Bottom, new(-180, -40), new(320, 110), null, GreenBtn, 50);
+        x.fuel_restart_btn = Button(ec.gameObject, "fuel_restart_btn", "RESTART", Anchor.Bottom, new(180, -40), new(320, 110), null, Blue, 50);
         empty.Navigable(x.refill_btn);
         gm.FUEL_PANNEL = empty.gameObject;
         empty.gameObject.AddComponent<NativeBanner>().bottomright = false;
 
         // Pause.
         var pause = Page(canvas, "pause_pannel", Dim, active: false);
-        var pc = Panel(pause.gameObject, "pause_card", Anchor.Center, Vector2.Zero, new(760, 640), Card, 40);
+        var pc = Panel(pause.gameObject, "pause_card", Anchor.Center, Vector2.Zero, new(700, 640), Card, 40);
         Label(pc.gameObject, "pause_title", "PAUSED", Anchor.Top, new(0, 40), new(700, 100), 80, Color.White);
         x.resume_btn = Button(pc.gameObject, "resume_btn", "RESUME", Anchor.Top, new(0, 180), new(480, 110), null, GreenBtn, 50);
         x.restart_btn = Button(pc.gameObject, "restart_btn", "RESTART", Anchor.Top, new(0, 310), new(480, 110), null, Blue, 50);
         x.home_btn = Button(pc.gameObject, "home_btn", "MAIN MENU", Anchor.Top, new(0, 440), new(480, 110), null, Color.Hex("#4a5568"), 50);
-        Label(pc.gameObject, "pause_keys", "Esc resume  ·  H horn  ·  M radio  ·  C steering", Anchor.Bottom, new(0, -24), new(720, 44), 26, Muted);
+        Label(pc.gameObject, "pause_keys", "Esc resume  ·  H horn  ·  M radio  ·  C steering", Anchor.Bottom, new(0, -24), new(680, 44), 26, Muted);
         pause.Navigable(x.resume_btn);
         gm.pause_pannel = pause.gameObject;
         pause.gameObject.AddComponent<NativeBanner>().bottomright = true;
@@ -269,10 +270,10 @@ public static class DriveUi
         row.spacing = 310;
         gm.complete_pannel = done.gameObject;
         gm.completepannel = done.gameObject;
-        // The level-win placement: the buttons wait a moment (and for the advertisement), then the native banner.
+        // The level-win placement: the buttons wait a moment, and for the advertisement. No native banner
+        // follows: a corner banner would cover the panel's buttons.
         var win = done.gameObject.AddComponent<InterstitalAdsLevelWin>();
         win.btns = new Button?[] { x.restart_complete_btn, x.home_complete_btn, x.next_btn };
-        win.nativeadsload = new EventList(() => { var ads = AdsController.Instance; if (ads != null) ads.ShowBannerNative(); });
 
         // Loading.
         var loading = Page(canvas, "loading_pannel", Color.Hex("#0d1524f2"), active: false);

@@ -45,12 +45,14 @@ public sealed class KeyHint : Component
 /// <summary>Confetti in front of whatever camera draws, started each time the object is shown.</summary>
 public sealed class Celebration : Component
 {
-    public float ahead = 9f;
+    public float ahead = 8f;
+    /// <summary>Below the view's centre: the bursts rise into the picture and fall through it.</summary>
+    public float lift = -1.5f;
 
     protected override void OnEnable()
     {
         var cam = World.Current.Render.ActiveCamera;
-        if (cam != null) transform.position = cam.transform.position + cam.transform.forward * ahead + Vector3.UnitY * 2f;
+        if (cam != null) transform.position = cam.transform.position + cam.transform.forward * ahead + Vector3.UnitY * lift;
         var list = new List<ParticleSystem>();
         gameObject.GetComponentsInChildren(list);
         foreach (var ps in list) ps.Play();

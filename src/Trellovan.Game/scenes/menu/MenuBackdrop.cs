@@ -12,7 +12,8 @@ public static class MenuBackdrop
 {
     public const string SignText = "  TRELLOVAN * DAILY REWARDS *  ";
 
-    public static GameObject Build()
+    /// <summary>Builds the street; a showcase (the garage's stand) takes the bus's place at the stop when one is given.</summary>
+    public static GameObject Build(Transform? showcase = null)
     {
         SceneCommon.Sun(35, 50);
         var root = new GameObject("menu_backdrop");
@@ -29,7 +30,7 @@ public static class MenuBackdrop
             Box(root, $"house_{i}_far", new Vector3(i * 14 + 6, h / 2, -30 - rng.Next(0, 4)), new Vector3(w, h * 1.2f, 10), walls[(i + 11) % walls.Length]);
         }
 
-        var bus = BusTemplates.Model(BusCatalog.Buses[0], root.transform);
+        var bus = showcase?.gameObject ?? BusTemplates.Model(BusCatalog.Buses[0], root.transform);
         bus.transform.position = new Vector3(0, 0.06f, 3f);
         bus.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
 

@@ -8,7 +8,8 @@ namespace Trellovan.Game.Scenes;
 /// The notices of the driving view, each built hidden under a canvas object and named as the level
 /// controller's field that shows it. None of them catches clicks: the player must reach the brake and
 /// the indicator while a sign is up. They keep clear of the road ahead: the signs sit at the right, over
-/// the pavement and the buildings, the results in a slim band at the top, over the sky.
+/// the pavement and the buildings, the results side by side in a slim band near the top, over the sky and
+/// below where a top banner may sit.
 /// </summary>
 public static class NoticeArt
 {
@@ -33,14 +34,14 @@ public static class NoticeArt
         SignCard(parent, "traffic_sign_turn", NoticePictures.TurnLeftSign, "TURN LEFT AHEAD", "Signal first: press the left indicator (Q)");
 
     public static GameObject RuleFollowed(GameObject parent) =>
-        ResultCard(parent, "folled_role", Color.Hex("#1f9d55"), NoticePictures.Check, "RULE FOLLOWED", "Well driven, keep it up!", new Vector2(0, 140));
+        ResultCard(parent, "folled_role", Color.Hex("#1f9d55"), NoticePictures.Check, "RULE FOLLOWED", "Well driven, keep it up!", new Vector2(-280, 140));
 
     public static GameObject RuleViolated(GameObject parent) =>
-        ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(0, 140));
+        ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(-280, 140));
 
-    /// <summary>The hit notice; it sits below the rule cards, because a hit can come while one of them is up.</summary>
+    /// <summary>The hit notice; it sits beside the rule cards, because a hit can come while one of them is up.</summary>
     public static GameObject HitNotice(GameObject parent) =>
-        ResultCard(parent, "hit", Color.Hex("#e8590c"), NoticePictures.Crash, "CAREFUL!", "You hit something. Drive safely", new Vector2(0, 284));
+        ResultCard(parent, "hit", Color.Hex("#e8590c"), NoticePictures.Crash, "CAREFUL!", "You hit something. Drive safely", new Vector2(330, 140));
 
     /// <summary>The glowing marker left over a struck barrier (see <see cref="HazardMarkerArt"/>).</summary>
     public static GameObject HazardMarker(Transform? parent = null) => HazardMarkerArt.Template(parent);
@@ -83,13 +84,13 @@ public static class NoticeArt
 
     static GameObject ResultCard(GameObject parent, string name, Color colour, Sprite icon, string title, string hint, Vector2 offset)
     {
-        var card = Panel(parent, name, Anchor.Top, offset, new Vector2(660, 132), colour.WithAlpha(0.94f), 36);
+        var card = Panel(parent, name, Anchor.Top, offset, new Vector2(600, 132), colour.WithAlpha(0.94f), 36);
         card.catchesClicks = false;
         card.border = new Color(1, 1, 1, 0.45f);
         card.gameObject.AddComponent<NoticePop>();
         Image(card.gameObject, name + "_icon", Anchor.Left, new Vector2(18, 0), new Vector2(100, 100), icon).preserveAspect = true;
-        Label(card.gameObject, name + "_title", title, Anchor.Left, new Vector2(140, -22), new Vector2(500, 64), 50, Color.White, TextAlign.Left);
-        Label(card.gameObject, name + "_hint", hint, Anchor.Left, new Vector2(142, 32), new Vector2(500, 44), 29, Color.White.WithAlpha(0.92f), TextAlign.Left);
+        Label(card.gameObject, name + "_title", title, Anchor.Left, new Vector2(136, -22), new Vector2(450, 64), 48, Color.White, TextAlign.Left);
+        Label(card.gameObject, name + "_hint", hint, Anchor.Left, new Vector2(138, 32), new Vector2(450, 44), 26, Color.White.WithAlpha(0.92f), TextAlign.Left);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }

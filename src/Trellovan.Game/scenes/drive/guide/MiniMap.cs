@@ -5,9 +5,10 @@ using Trellovan.Engine.Packages.Vehicle;
 namespace Trellovan.Game.Scenes;
 
 /// <summary>
-/// The small map in the corner: the city's streets, the level's route (and the double lines its lesson
-/// forbids), the finish, the bus as an arrow and the checkpoint the road line leads to, north at the top.
-/// The picture is painted once per level; the markers only move.
+/// The small map in the corner: the streets round the level's route, the route (and the double lines its
+/// lesson forbids), the finish, the bus as an arrow and the checkpoint the road line leads to, north at the
+/// top. It shows the part of the city the level is played in, so its turns read large enough to judge; the
+/// picture is painted once per level and the markers only move.
 /// </summary>
 public sealed class MiniMap : Component
 {
@@ -16,21 +17,21 @@ public sealed class MiniMap : Component
     public Image? nextMarker;
     public RouteGuide? guide;
 
-    // The part of the world the map shows (metres): the whole city with its yards.
-    public const float X0 = -220f, Z0 = -165f, Width = 440f, Height = 330f;
     public const int PixelsX = 320, PixelsY = 240;
 
+    /// <summary>The part of the world shown (metres): the level's route with a margin, at the picture's shape.</summary>
+    public MapView view = MapView.Of(Array.Empty<Vector3>());
     Levelsmanger? level;
     int shownFrame = -1;
     Vector2 shownBus = new(float.NaN), shownNext = new(float.NaN);
 
-    public static Vector2 ToMap(Vector3 world) => new((world.X - X0) / Width * PixelsX, (world.Z - Z0) / Height * PixelsY);
+    public Vector2 ToMap(Vector3 world) => view.ToMap(world);
 
     protected override void Update()
     {
         var lm = Levelsmanger.instance;
         if (!IsAlive(lm) || map == null) return;
-        if (!ReferenceEquals(lm, level)) { level = lm; map.sprite = MiniMapArt.Paint(lm!); }
+        if (!ReferenceEquals(lm, level)) { level = lm; view = MapView.Of(lm!.route); map.sprite = MiniMapArt.Paint(lm, view); }
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         if (bus != null && busMarker != null)
         {
@@ -49,6 +50,29 @@ public sealed class MiniMap : Component
     }
 }
 
+/// <summary>A rectangle of the ground (x east, z south) drawn onto the map's picture.</summary>
+public readonly record struct MapView(float x0, float z0, float width, float height)
+{
+    public const float Margin = 45f, MinWidth = 220f;
+
+    public Vector2 ToMap(Vector3 world) => new((world.X - x0) / width * MiniMap.PixelsX, (world.Z - z0) / height * MiniMap.PixelsY);
+
+    /// <summary>Metres per picture pixel.</summary>
+    public float MetresPerPixel => width / MiniMap.PixelsX;
+
+    /// <summary>The route's bounds with a margin, widened to the picture's shape and a least size.</summary>
+    public static MapView Of(Vector3[] route)
+    {
+        if (route.Length == 0) return new(-220f, -165f, 440f, 330f);
+        float minX = float.MaxValue, maxX = float.MinValue, minZ = float.MaxValue, maxZ = float.MinValue;
+        foreach (var p in route) { minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X); minZ = MathF.Min(minZ, p.Z); maxZ = MathF.Max(maxZ, p.Z); }
+        float w = MathF.Max(maxX - minX + 2 * Margin, MinWidth), h = maxZ - minZ + 2 * Margin;
+        float aspect = (float)MiniMap.PixelsX / MiniMap.PixelsY;
+        if (w / h < aspect) w = h * aspect; else h = w / aspect;
+        return new((minX + maxX - w) / 2, (minZ + maxZ - h) / 2, w, h);
+    }
+}
+
 /// <summary>The pictures of the small map.</summary>
 public static class MiniMapArt
 {
@@ -56,6 +80,7 @@ public static class MiniMapArt
     static Sprite[]? busFrames;
     static readonly object gate = new();
     static readonly Dictionary<int, Sprite> levels = new();
+    static readonly Color Block = Color.Hex("#243047");
 
     static readonly Color Ground = Color.Hex("#141c2be6");
     static readonly Color Street = Color.Hex("#5b6577");
@@ -105,7 +130,7 @@ public static class MiniMapArt
     }
 
     /// <summary>The streets and the level's route, painted once per level.</summary>
-    public static Sprite Paint(Levelsmanger lm)
+    public static Sprite Paint(Levelsmanger lm, MapView view)
     {
         lock (gate)
         {
@@ -113,15 +138,24 @@ public static class MiniMapArt
             var p = Painter.New("minimap_level_" + lm.number, MiniMap.PixelsX, MiniMap.PixelsY, out var tex);
             p.Clear(Color.Clear);
             p.RoundRect(0, 0, MiniMap.PixelsX, MiniMap.PixelsY, 18, Ground);
-            float street = 2 * CityMap.HalfRoad / MiniMap.Width * MiniMap.PixelsX;
+            float px = 1f / view.MetresPerPixel;
+            // The blocks between the streets, kerb to kerb, so the streets read as gaps between them.
+            for (int c = 0; c < CityMap.Columns; c++)
+                for (int r = 0; r < CityMap.Rows; r++)
+                {
+                    var (x0, z0, x1, z1) = CityMap.BlockKerbs(c, r);
+                    var a = view.ToMap(new Vector3(x0, 0, z0)); var b = view.ToMap(new Vector3(x1, 0, z1));
+                    p.RoundRect(a.X, a.Y, b.X - a.X, b.Y - a.Y, CityMap.KerbRadius * px, Block);
+                }
+            float street = 2 * CityMap.HalfRoad * px;
             for (int i = 0; i <= CityMap.Columns; i++)
             {
-                var a = MiniMap.ToMap(CityMap.NodeAt(i, 0)); var b = MiniMap.ToMap(CityMap.NodeAt(i, CityMap.Rows));
+                var a = view.ToMap(CityMap.NodeAt(i, 0)); var b = view.ToMap(CityMap.NodeAt(i, CityMap.Rows));
                 p.Line(a.X, a.Y, b.X, b.Y, street, Street);
             }
             for (int j = 0; j <= CityMap.Rows; j++)
             {
-                var a = MiniMap.ToMap(CityMap.NodeAt(0, j)); var b = MiniMap.ToMap(CityMap.NodeAt(CityMap.Columns, j));
+                var a = view.ToMap(CityMap.NodeAt(0, j)); var b = view.ToMap(CityMap.NodeAt(CityMap.Columns, j));
                 p.Line(a.X, a.Y, b.X, b.Y, street, Street);
             }
             // The double lines this level's lesson is about.
@@ -131,19 +165,19 @@ public static class MiniMapArt
                 var box = child.gameObject.GetComponent<BoxCollider>();
                 if (box == null) continue;
                 var f = child.forward; f.Y = 0;
-                var a = MiniMap.ToMap(child.position - f * box.size.Z / 2); var b = MiniMap.ToMap(child.position + f * box.size.Z / 2);
+                var a = view.ToMap(child.position - f * box.size.Z / 2); var b = view.ToMap(child.position + f * box.size.Z / 2);
                 p.Line(a.X, a.Y, b.X, b.Y, 2.5f, DoubleLine);
             }
             var route = lm.route;
             for (int pass = 0; pass < 2; pass++)
                 for (int i = 0; i + 1 < route.Length; i++)
                 {
-                    var a = MiniMap.ToMap(route[i]); var b = MiniMap.ToMap(route[i + 1]);
+                    var a = view.ToMap(route[i]); var b = view.ToMap(route[i + 1]);
                     p.Line(a.X, a.Y, b.X, b.Y, pass == 0 ? 8f : 4.5f, pass == 0 ? RouteEdge : Route);
                 }
-            var start = MiniMap.ToMap(route[0]);
+            var start = view.ToMap(route[0]);
             p.Circle(start.X, start.Y, 5, Color.White);
-            var end = MiniMap.ToMap(route[^1]);
+            var end = view.ToMap(route[^1]);
             p.Circle(end.X, end.Y, 8, RouteEdge);
             p.Circle(end.X, end.Y, 6, Finish);
             return levels[lm.number] = new Sprite(tex);

@@ -58,7 +58,7 @@ public sealed class RouteGuide : Component
             break;
         }
         NextCheckpoint = next;
-        float from = Math.Min(BusDistance + bus.rearAxleOffset + 5f, along[^1]);
+        float from = Math.Min(BusDistance + bus.rearAxleOffset + NoseOf(bus) + 2f, along[^1]);
         float to = Math.Clamp(next, BusDistance + minAhead, BusDistance + maxAhead);
         to = Math.Min(to, along[^1]);
         if (to < from) from = to;
@@ -69,6 +69,16 @@ public sealed class RouteGuide : Component
             float s = n == 1 ? to : from + (to - from) * k / (n - 1);
             markers[k].position = At(route, s) + new Vector3(0, lift, 0);
         }
+    }
+
+    BusController? measured;
+    float nose;
+
+    /// <summary>Centre to front of the bus.</summary>
+    float NoseOf(BusController bus)
+    {
+        if (!ReferenceEquals(bus, measured)) { measured = bus; nose = (bus.GetComponent<BoxCollider>()?.size.Z ?? 12f) / 2; }
+        return nose;
     }
 
     void Learn(Levelsmanger lm)

@@ -1,0 +1,56 @@
+using Trellovan.Engine;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// The level pages' buttons: which city levels can be pressed (from the unlock counter), and the level the
+/// player picks, kept in the store for the driving scene and in <see cref="current_level"/>.
+/// </summary>
+public class levelselection : Component
+{
+    /// <summary>The last menu's component; its <see cref="current_level"/> stays readable after the menu is gone.</summary>
+    public static levelselection? instance;
+
+    public Button[] levels_city_btn = Array.Empty<Button>();
+    public Button[] levels_easy_btn = Array.Empty<Button>();
+    public Button[] levels_offroad_btn = Array.Empty<Button>();
+    public int current_level;
+
+    protected override void Awake()
+    {
+        instance = this;
+        PrefKeys.Seed(PrefKeys.CityLevelUnlock, 1);
+        PrefKeys.Seed(PrefKeys.EasyParkingLevelUnlock, 1);
+        PrefKeys.Seed(PrefKeys.OffroadLevelUnlock, 1);
+    }
+
+    /// <summary>Completed levels lose child 0 and the lock (child 2), the newest loses the lock; the rest stay locked.</summary>
+    public void unlocklevels_city()
+    {
+        int u = Preferences.GetInt(PrefKeys.CityLevelUnlock);
+        for (int i = 0; i < levels_city_btn.Length; i++)
+        {
+            var b = levels_city_btn[i];
+            if (b == null) continue;
+            int n = i + 1;
+            b.interactable = false;
+            if (n < u) { Hide(b, 2); b.interactable = true; Hide(b, 0); }
+            else if (n == u) { Hide(b, 2); b.interactable = true; }
+        }
+    }
+
+    static void Hide(Button b, int child)
+    {
+        if (b.transform.childCount > child) b.GetChild(child).gameObject.SetActive(false);
+    }
+
+    public void select_level_city(int city)
+    {
+        current_level = city;
+        GameEvents.Send(GameEvents.StartedLevel, city);
+        Preferences.SetInt(PrefKeys.CurrentLevelCity, current_level);
+    }
+
+    public void select_level_easy(int easy) { current_level = easy; Preferences.SetInt(PrefKeys.CurrentLevelEasy, easy); }
+    public void select_level_offroad(int offroad) { current_level = offroad; Preferences.SetInt(PrefKeys.CurrentLevelOffroad, offroad); }
+}

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Trellovan.Engine;
+using static Trellovan.Game.Scenes.UiKit;
+using static Trellovan.Game.Scenes.MenuKit;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>
+/// The level pages: two city pages of five levels each, and the parking modes' pages, whose levels say
+/// plainly that they are still to come.
+/// </summary>
+public static class LevelPages
+{
+    /// <summary>What each city level teaches, as its button says.</summary>
+    public static readonly string[] CityLessons =
+    {
+        "Yellow lines", "Traffic light", "Stop sign", "Left turn", "Fuel stop",
+        "Passengers", "Pick up & drop", "On time", "Workshop", "Bus station",
+    };
+
+    const int PerPage = 5;
+
+    public static void Build(GameObject canvas, Uimanger ui, levelselection ls)
+    {
+        var city = Page(canvas, "cityparking_level", Color.Hex("#0b1220b3"), active: false);
+        ui.cityparking_level = city.gameObject;
+        Title(city.gameObject, "city_levels_title", "CITY LEVELS");
+        var looks = (done: MenuArt.Once("level_done", () => Card("level_done", Color.Hex("#2e9e5b"), Color.Hex("#1f6f43"), tick: true)),
+                     todo: MenuArt.Once("level_todo", () => Card("level_todo", Color.Hex("#3a86e0"), Color.Hex("#1f4f99"), tick: false)),
+                     locked: MenuArt.Once("level_locked", Cover));
+        var buttons = new Button[CityLessons.Length];
+        var pages = new Panel[2];
+        for (int p = 0; p < 2; p++)
+        {
+            var page = pages[p] = Screen(city.gameObject, p == 0 ? "level_pannel1_city" : "level_pannel2_city", active: p == 0);
+            Back(page.gameObject, "city_back_btn_" + (p + 1), ui.backafterlevels_city);
+            Label(page.gameObject, "city_page_" + (p + 1), $"PAGE {p + 1} / 2", Anchor.Top, new Vector2(0, 250), new Vector2(400, 50), 34, Soft);
+            for (int k = 0; k < PerPage; k++)
+            {
+                int n = p * PerPage + k + 1;
+                buttons[n - 1] = Level(page, n, -680 + 340 * k, looks, () => { ls.select_level_city(n); ui.selectedlevel_city(); });
+            }
+            page.onBack = ui.backafterlevels_city;
+        }
+        ui.level_pannel1_city = pages[0].gameObject;
+        ui.level_pannel2_city = pages[1].gameObject;
+        ui.level_next_city = Button(pages[0].gameObject, "level_next_city", "\u25B6", Anchor.Right, new Vector2(-40, 40), new Vector2(110, 180), ui.level_pannel_change_next, new Color(0, 0, 0, 0.45f), 70);
+        ui.level_previews_city = Button(pages[1].gameObject, "level_previews_city", "\u25C0", Anchor.Left, new Vector2(40, 40), new Vector2(110, 180), ui.level_pannel_change_previews, new Color(0, 0, 0, 0.45f), 70);
+        ls.levels_city_btn = buttons;
+
+        // Each time a page opens its buttons are refreshed, and the newest level on it takes the focus.
+        foreach (var page in pages)
+        {
+            var hook = page.gameObject.AddComponent<WhenShown>();
+            var pg = page;
+            hook.shown = () =>
+            {
+                ls.unlocklevels_city();
+                int newest = Math.Clamp(Preferences.GetInt(PrefKeys.CityLevelUnlock), 1, buttons.Length) - 1;
+                // The newest level when it is on this page, else the page's first level.
+                var first = buttons.First(b => b.transform.parent == pg.transform);
+                pg.mainButton = buttons[newest].transform.parent == pg.transform ? buttons[newest] : first;
+            };
+        }
+
+        ls.levels_easy_btn = ComingSoon(canvas, ui, "easyparking_level", "EASY PARKING", "Easy parking", ui.backafterlevels_easy, ls.select_level_easy, out var easy);
+        ui.easyparking_level = easy;
+        ls.levels_offroad_btn = ComingSoon(canvas, ui, "offroadparking_level", "OFFROAD PARKING", "Offroad parking", ui.backafterlevels_offroad, ls.select_level_offroad, out var off);
+        ui.offroadparking_level = off;
+    }
+
+    // Child 0: the "to do" face (hidden once the level is done); child 1: the number; child 2: the lock cover.
+    static Button Level(Panel page, int n, float x, (Sprite done, Sprite todo, Sprite locked) looks, Action onClick)
+    {
+        var go = new GameObject("level_city_" + n, page.transform);
+        var b = go.AddComponent<Button>();
+        b.anchor = Anchor.Center; b.offset = new Vector2(x, 50); b.size = new Vector2(300, 420);
+        b.sprite = looks.done; b.color = Color.White; b.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1); b.disabledColor = Color.White;
+        b.border = Color.Clear;
+        b.onClick.AddSceneListener(onClick);
+        var todo = Image(go, "todo", Anchor.Stretch, Vector2.Zero, Vector2.Zero, looks.todo);
+        Tag(todo.gameObject, "next_tag", "NEXT", Anchor.Bottom, new Vector2(0, -34), new Vector2(170, 60), Accent);
+        Label(go, "number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0, 60), new Vector2(280, 170), 150, Color.White);
+        var cover = Image(go, "lock", Anchor.Stretch, Vector2.Zero, Vector2.Zero, looks.locked);
+        Image(cover.gameObject, "lock_icon", Anchor.Bottom, new Vector2(0, -40), new Vector2(90, 90), MenuArt.Lock());
+        Label(go, "lesson", CityLessons[n - 1], Anchor.Top, new Vector2(0, 236), new Vector2(290, 50), 34, Color.White);
+        return b;
+    }
+
+    static Sprite Card(string name, Color top, Color bottom, bool tick)
+    {
+        const int w = 300, h = 420;
+        var p = Painter.New(name, w, h, out var tex);
+        p.Clear(Color.Clear);
+        p.RoundRect(0, 0, w, h, 30, bottom);
+        for (int band = 0; band < 6; band++) p.RoundRect(0, 0, w, h * (1 - band / 9f), 30, top.WithAlpha(0.3f));
+        p.RoundRect(3, 3, w - 6, h - 6, 28, Color.Clear);
+        if (tick)
+        {
+            p.Circle(w / 2f, h - 80, 44, Color.White);
+            p.Line(w / 2f - 22, h - 80, w / 2f - 6, h - 62, 10, Color.Hex("#1f6f43"));
+            p.Line(w / 2f - 6, h - 62, w / 2f + 24, h - 98, 10, Color.Hex("#1f6f43"));
+        }
+        return new Sprite(tex);
+    }
+
+    static Sprite Cover()
+    {
+        const int w = 300, h = 420;
+        var p = Painter.New("level_locked", w, h, out var tex);
+        p.Clear(Color.Clear);
+        p.RoundRect(0, 0, w, h, 30, Color.Hex("#2b3342f7"));
+        return new Sprite(tex);
+    }
+
+    /// <summary>A parking mode's page: five levels, each marked "coming soon"; a press says so on the page.</summary>
+    static Button[] ComingSoon(GameObject canvas, Uimanger ui, string name, string title, string mode, Action back, Action<int> select, out GameObject pageObject)
+    {
+        var page = Screen(canvas, name, Color.Hex("#0b1220b3"));
+        pageObject = page.gameObject;
+        var backBtn = Back(page.gameObject, name + "_back_btn", back);
+        Title(page.gameObject, name + "_title", title);
+        var note = Label(page.gameObject, name + "_note", $"{mode} opens in a coming update. The city levels are ready to drive!",
+            Anchor.Bottom, new Vector2(0, -150), new Vector2(1500, 60), 38, Accent);
+        note.enabled = false;
+        var list = new Button[PerPage];
+        for (int k = 0; k < PerPage; k++)
+        {
+            int n = k + 1;
+            var b = Button(page.gameObject, $"{name}_{n}", "", Anchor.Center, new Vector2(-680 + 340 * k, 20), new Vector2(300, 360), () => { select(n); note.enabled = true; }, Color.Hex("#3d4a5e"), 40);
+            Label(b.gameObject, "number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0, 50), new Vector2(280, 160), 130, new Color(1, 1, 1, 0.55f));
+            Tag(b.gameObject, "soon", "COMING SOON", Anchor.Bottom, new Vector2(0, -40), new Vector2(260, 60), Accent);
+            list[k] = b;
+        }
+        page.Navigable(list[0], back);
+        _ = backBtn; _ = ui;
+        return list;
+    }
+}
+
+/// <summary>Runs an action each time its object is shown.</summary>
+public sealed class WhenShown : Component
+{
+    public Action? shown;
+    protected override void OnEnable() => shown?.Invoke();
+}

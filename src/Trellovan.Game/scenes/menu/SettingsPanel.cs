@@ -1,0 +1,136 @@
+using System.Numerics;
+using Trellovan.Engine;
+using static Trellovan.Game.Scenes.UiKit;
+using static Trellovan.Game.Scenes.MenuKit;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>The settings page: music and effects (switch and volume), steering, driver's side, full screen, and the keys.</summary>
+public static class SettingsPanel
+{
+    /// <summary>The keys, as the table on the page shows them.</summary>
+    public static readonly (string key, string action)[] Keys =
+    {
+        ("W / \u2191", "accelerate"),
+        ("S / \u2193", "brake, hold to reverse"),
+        ("A D / \u2190 \u2192", "steer"),
+        ("Space", "brake button"),
+        ("Q", "left indicator"),
+        ("R", "reverse"),
+        ("Esc", "pause / back"),
+        ("F11", "full screen"),
+        ("F12", "screenshot"),
+        ("Menus", "arrows or Tab, Enter, Esc"),
+        ("Gamepad", "stick, triggers; d-pad, A, B"),
+    };
+
+    public static setting Build(GameObject canvas, Uimanger ui, AudioSource clickSource)
+    {
+        var page = Screen(canvas, "settingpannel", Shade);
+        ui.settingpannel = page.gameObject;
+        var card = Panel(page.gameObject, "settings_card", Anchor.Center, new Vector2(0, 50), new Vector2(1640, 840), CardBg, 36);
+        card.border = CardBorder;
+        Label(card.gameObject, "settings_title", "SETTINGS", Anchor.Top, new Vector2(0, 30), new Vector2(900, 90), 68, Accent);
+
+        // The component sits outside the page so that it wakes with the scene and applies what is stored at once.
+        var s = new GameObject("setting").AddComponent<setting>();
+        var box = card.gameObject;
+        float y = 150;
+        Caption(box, "music_caption", "MUSIC", y);
+        var music = Toggle(box, "sound_music_btn", y, s.sound_music);
+        var musicVol = Volume(box, "music_volume_slider", y);
+        y += 110;
+        Caption(box, "sfx_caption", "EFFECTS", y);
+        var sfx = Toggle(box, "sound_sfx_btn", y, s.sound_sfx);
+        var sfxVol = Volume(box, "sfx_volume_slider", y);
+        y += 110;
+        Caption(box, "steering_caption", "STEERING", y);
+        var wheel = Choice(box, "steeribg_btn", "WHEEL", 330, y, () => s.controllersetteing(1));
+        var arrows = Choice(box, "arrow_btn", "ARROWS", 600, y, () => s.controllersetteing(2));
+        y += 110;
+        Caption(box, "driver_caption", "DRIVER SIDE", y);
+        ui.driveside_left_btn = Side(box, "driveside_left_btn", "LEFT", 330, y, () => ui.driver_side(1));
+        ui.driveside_right_btn = Side(box, "driveside_right_btn", "RIGHT", 600, y, () => ui.driver_side(2));
+        y += 110;
+        Caption(box, "fullscreen_caption", "FULL SCREEN", y);
+        var full = Toggle(box, "fullscreen_btn", y, s.fullscreen);
+
+        // The keys.
+        var keys = Panel(box, "keys_table", Anchor.TopRight, new Vector2(-50, 130), new Vector2(640, 560), new Color(0, 0, 0, 0.25f), 24);
+        keys.catchesClicks = false;
+        Label(keys.gameObject, "keys_title", "KEYS", Anchor.Top, new Vector2(0, 14), new Vector2(600, 56), 38, Color.White);
+        for (int i = 0; i < Keys.Length; i++)
+        {
+            Label(keys.gameObject, "key_" + i, Keys[i].key, Anchor.TopLeft, new Vector2(24, 76 + i * 42), new Vector2(230, 42), 28, Accent, TextAlign.Left);
+            Label(keys.gameObject, "key_action_" + i, Keys[i].action, Anchor.TopLeft, new Vector2(250, 76 + i * 42), new Vector2(380, 42), 28, Soft, TextAlign.Left);
+        }
+
+        var back = Button(box, "settingback_btn", "BACK", Anchor.Bottom, new Vector2(0, -34), new Vector2(360, 100), ui.settingback_btn, Grey, 44);
+        page.Navigable(music, ui.settingback_btn);
+        _ = back;
+
+        s.sound_music_btn = music; s.sound_sfx_btn = sfx;
+        s.steeribg_btn = wheel; s.arrow_btn = arrows;
+        s.music_volume_slider = musicVol; s.sfx_volume_slider = sfxVol;
+        s.fullscreen_btn = full;
+        s.sfx = clickSource;
+        return s;
+    }
+
+    static void Caption(GameObject box, string name, string text, float y) =>
+        Label(box, name, text, Anchor.TopLeft, new Vector2(60, y), new Vector2(260, 90), 36, Color.White, TextAlign.Left);
+
+    /// <summary>An on/off button: child 0 is the "on" face, child 1 the "off" face.</summary>
+    static Button Toggle(GameObject box, string name, float y, Action onClick)
+    {
+        var b = Add(box, name, new Vector2(330, y), new Vector2(220, 90), onClick);
+        Face(b, "on", "ON", GreenBtn, true);
+        Face(b, "off", "OFF", Grey, false);
+        return b;
+    }
+
+    /// <summary>A choice: child 0 is the mark of the chosen one.</summary>
+    static Button Choice(GameObject box, string name, string text, float x, float y, Action onClick)
+    {
+        var b = Add(box, name, new Vector2(x, y), new Vector2(250, 90), onClick);
+        var mark = Panel(b.gameObject, name + "_mark", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Blue, 22);
+        mark.catchesClicks = false;
+        Label(b.gameObject, name + "_text", text, Anchor.Stretch, new Vector2(8, 4), Vector2.Zero, 34);
+        return b;
+    }
+
+    /// <summary>Driver's side: child 0 the chosen look, child 1 the other.</summary>
+    static Button Side(GameObject box, string name, string text, float x, float y, Action onClick)
+    {
+        var b = Add(box, name, new Vector2(x, y), new Vector2(250, 90), onClick);
+        Face(b, "chosen", text, Blue, true);
+        Face(b, "other", text, Grey, false);
+        return b;
+    }
+
+    static Button Add(GameObject box, string name, Vector2 at, Vector2 size, Action onClick)
+    {
+        var go = new GameObject(name, box.transform);
+        var b = go.AddComponent<Button>();
+        b.anchor = Anchor.TopLeft; b.offset = at; b.size = size;
+        b.color = Color.Hex("#2a3448"); b.pressedColor = Color.Hex("#1d2433");
+        b.onClick.AddSceneListener(onClick);
+        return b;
+    }
+
+    static Panel Face(Button b, string name, string text, Color c, bool active)
+    {
+        var f = Panel(b.gameObject, b.gameObject.name + "_" + name, Anchor.Stretch, Vector2.Zero, Vector2.Zero, c, 22, active);
+        f.catchesClicks = false;
+        Label(f.gameObject, f.gameObject.name + "_text", text, Anchor.Stretch, new Vector2(8, 4), Vector2.Zero, 34);
+        return f;
+    }
+
+    static Slider Volume(GameObject box, string name, float y)
+    {
+        var s = new GameObject(name, box.transform).AddComponent<Slider>();
+        s.anchor = Anchor.TopLeft; s.offset = new Vector2(590, y + 20); s.size = new Vector2(300, 50);
+        s.step = 0.1f;
+        return s;
+    }
+}

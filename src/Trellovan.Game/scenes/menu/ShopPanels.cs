@@ -1,0 +1,78 @@
+using System.Numerics;
+using Trellovan.Engine;
+using static Trellovan.Game.Scenes.UiKit;
+using static Trellovan.Game.Scenes.MenuKit;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>
+/// The offers and coins panels. Nothing here costs money: coins come from watching a short video, and the
+/// offers page adds a bigger video bonus and pictures of the studio's other games.
+/// </summary>
+public static class ShopPanels
+{
+    public const int CoinsVideoReward = 100, OfferVideoReward = 250;
+
+    public static void Build(GameObject canvas, Uimanger ui)
+    {
+        var grant = new GameObject("VideoRewardScript").AddComponent<VideoRewardScript>();
+
+        // Offers.
+        var (offers, card) = Modal(canvas, "offerpannel", new Vector2(1400, 780), "OFFERS");
+        ui.offerpannel = offers.gameObject;
+        var promo = Button(card.gameObject, "cp_ads_btn", "", Anchor.Left, new Vector2(60, -50), new Vector2(640, 340), null, Color.Hex("#0b1220"), 30);
+        promo.cornerRadius = 24;
+        var picture = Image(promo.gameObject, "cp_ads_picture", Anchor.Stretch, new Vector2(10, 10), Vector2.Zero, null, Color.White, 18);
+        picture.preserveAspect = true;
+        Label(card.gameObject, "cp_ads_caption", "More games from our studio: press the picture", Anchor.Left, new Vector2(60, 150), new Vector2(640, 50), 28, Soft);
+        var cp = promo.gameObject.AddComponent<CPAds>();
+        cp.isEnablebool = true;
+        cp.cpAdsInfo = AdsTemplate.RotatorEntries();
+        cp.Adsimg = picture;
+        picture.sprite = cp.cpAdsInfo.Length > 0 ? cp.cpAdsInfo[0].cpImg : null;
+        promo.onClick.AddSceneListener(cp.ClickAds);
+
+        ui.offer = VideoButton(card.gameObject, "offer", $"WATCH A VIDEO\n+{OfferVideoReward} COINS", new Vector2(-60, -60), GreenBtn, "BEST VALUE", grant, OfferVideoReward);
+        var offerStatus = Status(card.gameObject, "offer_status", new Vector2(-60, 110));
+        ui.offer.onClick.AddSceneListener(() => offerStatus.enabled = !VideoReady());
+        Button(card.gameObject, "offer_coins_btn", "FREE COINS \u25B6", Anchor.BottomRight, new Vector2(-60, -50), new Vector2(400, 100), ui.coins, Color.Hex("#d4880f"), 38);
+        Button(card.gameObject, "offer_back_btn", "BACK", Anchor.BottomLeft, new Vector2(60, -50), new Vector2(300, 100), ui.offer_pannel_back, Grey, 40);
+        offers.Navigable(ui.offer, ui.offer_pannel_back);
+
+        // Coins.
+        var (coins, ccard) = Modal(canvas, "coin_pannel", new Vector2(1100, 700), "FREE COINS");
+        ui.coin_pannel = coins.gameObject;
+        Image(ccard.gameObject, "coin_pannel_icon", Anchor.Top, new Vector2(0, 122), new Vector2(130, 130), MenuArt.Once("coin150", () => RewardArt.Coin(150)));
+        Label(ccard.gameObject, "coin_pannel_text", $"Watch a short video and get {CoinsVideoReward} coins.", Anchor.Top, new Vector2(0, 262), new Vector2(1000, 56), 38, Color.White);
+        ui.coin = VideoButton(ccard.gameObject, "coin", $"WATCH VIDEO  +{CoinsVideoReward}", new Vector2(0, -220), GreenBtn, "FREE", grant, CoinsVideoReward, Anchor.Bottom);
+        var coinStatus = Status(ccard.gameObject, "coin_status", new Vector2(0, 494), Anchor.Top);
+        ui.coin.onClick.AddSceneListener(() => coinStatus.enabled = !VideoReady());
+        Button(ccard.gameObject, "coin_offers_btn", "OFFERS \u25B6", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(320, 100), ui.offer_pannel, Color.Hex("#8e44ad"), 38);
+        Button(ccard.gameObject, "coin_back_btn", "CLOSE", Anchor.BottomLeft, new Vector2(50, -40), new Vector2(300, 100), ui.coin_pannel_back, Grey, 40);
+        coins.Navigable(ui.coin, ui.coin_pannel_back);
+    }
+
+    static bool VideoReady() => AdsController.Instance is { } ads && ads.isRewaredVideo();
+
+    /// <summary>A video button: child 0 is its badge; the reward is granted when the video has been watched.</summary>
+    static Button VideoButton(GameObject card, string name, string caption, Vector2 at, Color color, string badge, VideoRewardScript grant, int coins, Anchor anchor = Anchor.Right)
+    {
+        var go = new GameObject(name, card.transform);
+        var b = go.AddComponent<Button>();
+        b.anchor = anchor; b.offset = at; b.size = new Vector2(520, 140);
+        b.color = color; b.pressedColor = color.Scale(0.75f);
+        Tag(go, name + "_badge", badge, Anchor.TopRight, new Vector2(16, -22), new Vector2(200, 50), Accent);
+        Label(go, name + "_text", caption, Anchor.Stretch, new Vector2(10, 6), Vector2.Zero, 40);
+        var video = go.AddComponent<WatchVideo>();
+        video.WatchVideoButton = b;
+        video.RewadFunction = new EventList(() => grant.ScoreAddVideo(coins));
+        return b;
+    }
+
+    static Label Status(GameObject card, string name, Vector2 at, Anchor anchor = Anchor.Right)
+    {
+        var l = Label(card, name, "No video is ready right now. Try again in a moment.", anchor, at, new Vector2(620, 50), 28, Color.Hex("#ffb4a8"));
+        l.enabled = false;
+        return l;
+    }
+}

@@ -1,0 +1,242 @@
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
+using Trellovan.Game;
+using Trellovan.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace Trellovan.Tests;
+
+/// <summary>How the bus handles from the keyboard, and what the driving view shows back to the player.</summary>
+[Collection("game")]
+public class DriveFeelTests
+{
+    readonly ITestOutputHelper output;
+    public DriveFeelTests(ITestOutputHelper output) => this.output = output;
+
+    static void Speed(Spine s, float kmh)
+    {
+        s.g.Hold(Key.W);
+        s.g.WaitFor(() => s.Bus.speedKmh >= kmh, kmh + " km/h", 1800);
+        s.g.Release(Key.W);
+    }
+
+    [Fact]
+    public void A_key_doses_the_steering_and_lets_it_ease_back_with_more_lock_at_low_speed()
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g; var bus = s.Bus;
+        Speed(s, 30);
+        g.Hold(Key.D); g.Frames(6); g.Release(Key.D);
+        float tap = bus.steerInput;
+        Assert.InRange(tap, 0.1f, 0.45f); // a tap is a part of the lock
+        g.Frames(30);
+        Assert.Equal(0f, bus.steerInput, 2); // and it eases back
+        g.Hold(Key.A); g.Frames(45);
+        Assert.Equal(-1f, bus.steerInput, 2); // held, full lock within a fraction of a second
+        g.Release(Key.A);
+        Assert.True(bus.SteerLimitAt(10 / 3.6f) > 2f * bus.SteerLimitAt(40 / 3.6f), "far more lock at walking pace than at 40 km/h");
+    }
+
+    [Theory]
+    [InlineData(false)] // S kept held through the stop
+    [InlineData(true)]  // S released at the standstill and pressed again
+    public void A_firm_stop_never_rolls_back_until_reverse_is_asked_for(bool pressAgain)
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g; var bus = s.Bus;
+        Speed(s, 20);
+        g.Hold(Key.S);
+        g.WaitFor(() => MathF.Abs(bus.speed) < 0.05f, "the stop", 600);
+        if (pressAgain)
+        {
+            g.Release(Key.S); g.Frames(3);
+            g.Hold(Key.S); g.Frames(2);
+            Assert.Equal(-1, bus.gear);
+            Assert.False(g.Shown("gear_swap_hint"));
+        }
+        else
+        {
+            g.Frames(20);
+            Assert.Equal(1, bus.gear);
+            Assert.True(MathF.Abs(bus.speed) < 0.05f, "still standing");
+            Assert.True(g.Shown("gear_swap_hint"), "the hold toward reverse is shown");
+            Assert.Equal("Keep holding S to reverse", g.Text("gear_swap_text"));
+            Assert.InRange(g.Get<Image>("gear_swap_bar").fillAmount, 0.2f, 0.8f);
+            g.Frames(40);
+            Assert.Equal(-1, bus.gear);
+        }
+        g.Frames(60);
+        Assert.True(bus.speed < -0.3f, "reversing now");
+        g.Release(Key.S);
+    }
+
+    [Theory]
+    [InlineData(12f, true)]
+    [InlineData(24f, true)]
+    [InlineData(90f, false)]
+    public void A_glancing_contact_slides_along_and_a_head_on_hit_stops(float angle, bool slides)
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g; var bus = s.Bus;
+        var start = bus.transform.position;
+        float half = bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        var wall = new GameObject("test_wall") { tag = "barrier" };
+        wall.transform.position = start + new Vector3(0, 1.5f, half + 20f);
+        wall.transform.yaw = angle;
+        wall.AddComponent<BoxCollider>().size = new Vector3(1f, 3f, 80f);
+        g.Frames(2);
+
+        g.Hold(Key.W);
+        float before = 0;
+        g.WaitFor(() => { if (!g.Shown("hit")) before = bus.speedKmh; return g.Shown("hit"); }, "the contact", 900);
+        g.Frames(36);
+        float after = bus.speedKmh;
+        g.Release(Key.W);
+        var fwd = bus.transform.forward;
+        float off = MathF.Acos(Math.Clamp(MathF.Abs(Vector3.Dot(new Vector3(fwd.X, 0, fwd.Z) / new Vector3(fwd.X, 0, fwd.Z).Length(), wall.transform.forward)), 0f, 1f)) * 180f / MathF.PI;
+        output.WriteLine($"{angle}°: {before:F1} km/h before, {after:F1} km/h 0.6 s after, {off:F1}° to the wall, {bus.slides} slides");
+        Assert.True(before > 15f, "met at speed");
+        if (slides)
+        {
+            Assert.True(after > 0.5f * before, "most of the speed is kept");
+            Assert.True(off < angle * 0.5f, "the bus turned along the wall");
+            Assert.True(bus.slides > 0);
+        }
+        else Assert.True(after < 2f, "a head-on hit stops the bus");
+    }
+
+    [Fact]
+    public void The_indicator_blinks_on_the_bus_and_its_button_until_switched_off()
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g;
+        var signal = s.Bus.GetComponent<TurnSignal>()!;
+        var button = g.Get<Button>("left_indictor");
+        var off = button.color;
+        g.Hold(Key.Q); g.Frame(); g.Release(Key.Q);
+        Assert.True(signal.on);
+        bool lampOn = false, lampOff = false, buttonLit = false;
+        for (int i = 0; i < 90; i++)
+        {
+            g.Frame();
+            bool lit = signal.lamps.All(l => l.activeInHierarchy);
+            lampOn |= lit; lampOff |= signal.lamps.All(l => !l.activeInHierarchy);
+            buttonLit |= lit && !button.color.Equals(off);
+        }
+        Assert.True(lampOn && lampOff, "the bus's lamps blink");
+        Assert.True(buttonLit, "the button lights with them");
+        g.Hold(Key.Q); g.Frame(); g.Release(Key.Q); g.Frames(2);
+        Assert.False(signal.on);
+        Assert.All(signal.lamps, l => Assert.False(l.activeInHierarchy));
+        Assert.Equal(off, button.color);
+    }
+
+    [Theory]
+    [InlineData(Key.W, "accelerate")]
+    [InlineData(Key.Up, "accelerate")]
+    [InlineData(Key.S, "brake_pedal")]
+    [InlineData(Key.A, "steer_left")]
+    [InlineData(Key.Right, "steer_right")]
+    public void A_pedal_looks_pressed_while_its_key_is_held(Key key, string pedal)
+    {
+        using var s = Spine.Boot().Ready();
+        var g = s.g;
+        var image = g.Get<Image>(pedal);
+        var rest = image.color;
+        g.Hold(key); g.Frames(2);
+        Assert.NotEqual(rest, image.color);
+        g.Release(key); g.Frames(2);
+        Assert.Equal(rest, image.color);
+    }
+
+    [Fact]
+    public void The_brake_button_looks_pressed_while_space_is_held()
+    {
+        using var s = Spine.Boot().Ready();
+        var g = s.g;
+        var brake = g.Get<Button>("brake");
+        g.Hold(Key.Space); g.Frames(10);
+        Assert.True(g.World.Ui.LooksPressed(brake));
+        g.Release(Key.Space); g.Frames(4);
+        Assert.False(g.World.Ui.LooksPressed(brake));
+    }
+
+    [Fact]
+    public void The_key_hints_list_every_key_a_level_needs()
+    {
+        using var s = Spine.Boot().Ready();
+        var g = s.g;
+        Assert.True(g.Shown("key_hint"));
+        var text = g.Text("key_hint_text") + " " + g.Text("key_hint_text2");
+        foreach (var key in new[] { "W", "S", "A D", "Space", "Q", "R reverse", "Esc" }) Assert.Contains(key, text);
+    }
+
+    public static TheoryData<string, int> Cards => new()
+    {
+        { "traffic_sign", 1 }, { "traffic_sign_stop", 3 }, { "traffic_sign_turn", 4 },
+        { "folled_role", 2 }, { "violated_role", 1 }, { "hit", 1 },
+    };
+
+    /// <summary>The road ahead from the chase camera: the middle of the view, from the horizon down to the bus's roof.</summary>
+    static readonly (float x0, float y0, float x1, float y1) RoadAhead = (0.36f, 0.3f, 0.6f, 0.62f);
+
+    [Theory]
+    [MemberData(nameof(Cards))]
+    public void A_card_shown_while_driving_keeps_clear_of_the_road_ahead(string card, int level)
+    {
+        using var s = Spine.Boot(level: level).Ready();
+        var g = s.g;
+        g.Object(card).SetActive(true);
+        g.Frames(20); // the card has settled
+        g.World.Ui.Layout();
+        var r = g.Get<Widget>(card).screenRect;
+        float w = g.Host.ScreenWidth, h = g.Host.ScreenHeight;
+        bool overlaps = r.x < RoadAhead.x1 * w && r.xMax > RoadAhead.x0 * w && r.y < RoadAhead.y1 * h && r.yMax > RoadAhead.y0 * h;
+        Assert.False(overlaps, $"{card} at {r} covers the road ahead");
+        foreach (var control in new[] { "minimap", "brake", "left_indictor", "pause_btn", "fuel_gauge" })
+        {
+            var c = g.Get<Widget>(control).screenRect;
+            Assert.False(r.x < c.xMax && r.xMax > c.x && r.y < c.yMax && r.yMax > c.y, $"{card} covers {control}");
+        }
+    }
+
+    [Fact]
+    public void Saving_a_screenshot_shows_a_short_note()
+    {
+        using var s = Spine.Boot().Ready();
+        var g = s.g;
+        ScreenshotToast.Show("screenshot-20261224-031500.png");
+        g.Frame();
+        Assert.True(g.Shown("screenshot_toast"));
+        Assert.Equal("screenshot saved", g.Text("screenshot_toast_text"));
+        Assert.Equal("screenshot-20261224-031500.png", g.Text("screenshot_toast_file"));
+        g.Seconds(2.5f);
+        Assert.False(g.Shown("screenshot_toast"));
+    }
+
+    [Fact]
+    public void The_green_light_warns_in_its_last_seconds_and_keeps_its_cycle_and_zones()
+    {
+        using var s = Spine.Boot(level: 2).Ready();
+        var g = s.g;
+        var warn = g.Component<LightWarning>()!;
+        g.WaitFor(() => g.Shown("green_light"), "green", 900);
+        float t0 = s.Now;
+        g.WaitFor(() => s.Now >= t0 + 4.5f, "4.5 s of green", 600);
+        Assert.False(warn.warning);
+        Assert.All(warn.amberLamps, a => Assert.False(a.activeInHierarchy));
+        g.WaitFor(() => s.Now >= t0 + 5.5f, "5.5 s of green", 600);
+        Assert.True(warn.warning);
+        Assert.All(warn.amberLamps, a => Assert.True(a.activeInHierarchy));
+        Assert.True(g.Shown("green_light") && g.Shown("green_collider"), "green and its zone stay on");
+        Assert.False(g.Shown("red_collider"));
+        bool blinked = false;
+        while (g.Shown("green_light")) { blinked |= !warn.greenLamps[0].enabled; g.Frame(); }
+        Assert.True(blinked, "the green lamp blinks");
+        Assert.InRange(s.Now - t0, 7.98f, 8.05f); // red after 8 s of green, as before
+        Assert.True(g.Shown("red_collider") && g.Shown("red_light"));
+        Assert.False(warn.warning);
+        Assert.All(warn.greenLamps, r => Assert.True(r.enabled));
+    }
+}

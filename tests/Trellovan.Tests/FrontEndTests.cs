@@ -1,0 +1,308 @@
+using Trellovan.Engine;
+using Trellovan.Game;
+using Trellovan.Game.Scenes;
+
+namespace Trellovan.Tests;
+
+/// <summary>The front end as a player meets it: the menu's pages, level pages, garage, settings, loading, odd stored values.</summary>
+[Collection("game")]
+public class FrontEndTests
+{
+    static readonly Action<HeadlessHost> Offline = h => h.Reachability = NetworkReachability.NotReachable;
+
+    static GameHarness Menu(Action<Dictionary<string, object>>? seed = null, string? dataDir = null)
+    {
+        var g = GameHarness.Boot(1, Offline, dataDir, seed);
+        g.WaitFor(() => g.Shown("mainmenu_pannel"), "the main menu");
+        g.Frames(2);
+        return g;
+    }
+
+    static string FreshDir()
+    {
+        var d = Path.Combine(Path.GetTempPath(), "trellovan-front-" + Guid.NewGuid().ToString("N")[..10]);
+        Directory.CreateDirectory(d);
+        return d;
+    }
+
+    static void ClickAll(GameHarness g, string buttons)
+    {
+        foreach (var b in buttons.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            Assert.True(g.Click(b), $"{b} could not be pressed");
+    }
+
+    [Theory]
+    // presses from the main menu | shown afterwards | hidden afterwards
+    [InlineData("play_btn", "garage_pannel buses", "mainmenu_pannel")]
+    [InlineData("play_btn garage_back_btn", "mainmenu_pannel buses", "garage_pannel")]
+    [InlineData("play_btn select_btn", "mode_pannel", "garage_pannel buses mainmenu_pannel")]
+    [InlineData("play_btn select_btn mode_back_btn", "garage_pannel buses", "mode_pannel")]
+    [InlineData("play_btn select_btn city_mode_btn", "cityparking_level level_pannel1_city", "mode_pannel level_pannel2_city")]
+    [InlineData("play_btn select_btn city_mode_btn level_next_city", "level_pannel2_city", "level_pannel1_city")]
+    [InlineData("play_btn select_btn city_mode_btn level_next_city level_previews_city", "level_pannel1_city", "level_pannel2_city")]
+    [InlineData("play_btn select_btn city_mode_btn city_back_btn_1", "mode_pannel", "cityparking_level")]
+    [InlineData("play_btn select_btn easy_mode_btn", "easyparking_level", "mode_pannel")]
+    [InlineData("play_btn select_btn easy_mode_btn easyparking_level_back_btn", "mode_pannel", "easyparking_level")]
+    [InlineData("play_btn select_btn offroad_mode_btn offroadparking_level_back_btn", "mode_pannel", "offroadparking_level")]
+    [InlineData("setting_btn", "settingpannel", "mainmenu_pannel")]
+    [InlineData("setting_btn settingback_btn", "mainmenu_pannel", "settingpannel")]
+    [InlineData("exit_btn", "exit_pannel mainmenu_pannel", "")]                  // offline: at once
+    [InlineData("exit_btn exit_no_btn", "mainmenu_pannel", "exit_pannel")]
+    [InlineData("offer_btn", "offerpannel mainmenu_pannel offer_badge", "coin_pannel")]
+    [InlineData("offer_btn offer_coins_btn", "coin_pannel", "offerpannel")]
+    [InlineData("offer_btn offer_back_btn", "mainmenu_pannel", "offerpannel")]
+    [InlineData("coins_btn", "coin_pannel mainmenu_pannel", "offerpannel")]
+    [InlineData("coins_btn coin_offers_btn", "offerpannel", "coin_pannel coin_badge")]
+    [InlineData("coins_btn coin_back_btn", "mainmenu_pannel", "coin_pannel")]
+    [InlineData("daily_reward_btn", "dailyrewrd_pannel mainmenu_pannel", "dailyrewards_pannel")]
+    [InlineData("calendar_btn", "dailyrewards_pannel mainmenu_pannel", "dailyrewrd_pannel")]
+    public void The_menu_buttons_lead_where_the_navigation_table_says(string presses, string shown, string hidden)
+    {
+        using var g = Menu();
+        ClickAll(g, presses);
+        foreach (var s in shown.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Assert.True(g.Shown(s), $"{s} should be shown after {presses}");
+        foreach (var h in hidden.Split(' ', StringSplitOptions.RemoveEmptyEntries)) Assert.False(g.Shown(h), $"{h} should be hidden after {presses}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void Level_buttons_show_completed_newest_and_locked_from_the_unlock_counter(int unlock)
+    {
+        using var g = Menu(p => p["citylevelunlock"] = unlock);
+        ClickAll(g, "play_btn select_btn city_mode_btn");
+        for (int n = 1; n <= 10; n++)
+        {
+            var b = g.Get<Button>("level_city_" + n);
+            bool todo = b.GetChild(0).gameObject.activeSelf, locked = b.GetChild(2).gameObject.activeSelf;
+            var state = (b.interactable, todo, locked);
+            var want = n < unlock ? (true, false, false) : n == unlock ? (true, true, false) : (false, true, true);
+            Assert.True(want == state, $"level {n} with unlock {unlock}: {state}, expected {want}");
+        }
+        if (unlock > 10) return;
+        // The newest level has the focus when its page opens, and pressing it starts it.
+        if (unlock > 5) Assert.True(g.Click("level_next_city"));
+        g.Frame();
+        Assert.Equal("level_city_" + unlock, g.Focused);
+        Assert.True(g.Click("level_city_" + unlock));
+        Assert.True(g.Shown("loading_pannel"));                       // offline: no advertisement step, the load starts at once
+        Assert.Equal(unlock, g.PrefInt("currentlevel_city"));
+        Assert.Equal(unlock, levelselection.instance!.current_level);
+        g.WaitFor(() => g.Scene == 2, "the city");
+        Assert.Contains("Started_Level_" + unlock, g.Events());
+    }
+
+    [Fact]
+    public void The_garage_browses_round_both_ways_and_remembers_the_bus_on_show()
+    {
+        using var g = Menu();
+        int last = BusCatalog.Count - 1;
+        ClickAll(g, "play_btn");
+        Assert.Equal(BusCatalog.Buses[0].title, g.Text("bus_name"));
+        Assert.True(g.Shown("select_btn"));                           // the first bus is free
+        ClickAll(g, "prev_bus_btn");
+        Assert.Equal(last, g.PrefInt("selectedbus"));
+        g.Frame();
+        Assert.Equal(BusCatalog.Buses[last].title, g.Text("bus_name"));
+        Assert.True(g.Shown("buy_btn") && !g.Shown("select_btn"));
+        Assert.Equal(BusCatalog.Buses[last].price.ToString(), g.Text("price_txt"));
+        Assert.True(g.Shown(BusCatalog.Buses[last].name + "_model") && !g.Shown(BusCatalog.Buses[0].name + "_model"));
+        ClickAll(g, "next_bus_btn");
+        Assert.Equal(0, g.PrefInt("selectedbus"));
+        ClickAll(g, "next_bus_btn garage_back_btn");                  // leaving keeps the locked bus stored
+        Assert.Equal(1, g.PrefInt("selectedbus"));
+    }
+
+    [Theory]
+    [InlineData(100, true)]
+    [InlineData(99, false)]
+    public void A_bus_is_bought_with_exactly_enough_coins_and_stays_bought(int money, bool bought)
+    {
+        var dir = FreshDir();
+        var bus = BusCatalog.Buses[1];
+        using (var g = Menu(p => { p["money"] = money; p["selectedbus"] = 1; }, dir))
+        {
+            garagemanger.Instance!.buses_data[1].price = 100;
+            ClickAll(g, "play_btn buy_btn");
+            Assert.True(g.Shown("buy_pannel"));
+            ClickAll(g, "buy_yes_btn");
+            Assert.False(g.Shown("buy_pannel"));
+            Assert.Equal(bought ? 0 : 99, g.PrefInt("money"));
+            Assert.Equal(!bought, g.Shown("suffient_money"));
+            Assert.Equal(bought, g.HasPref(bus.name));
+            g.Frame();
+            Assert.Equal(bought, g.Shown("select_btn"));
+            Assert.Equal(bought, garagemanger.Instance.particle!.isPlaying);   // the garage's effect marks a purchase
+            if (!bought) ClickAll(g, "suffient_ok_btn");
+            Assert.False(g.Shown("suffient_money"));
+        }
+        using (var again = Menu(dataDir: dir))
+        {
+            ClickAll(again, "play_btn");
+            Assert.Equal(bought, again.Shown("select_btn"));
+            Assert.Equal(!bought, again.Shown("buy_btn"));
+            Assert.Equal(bought ? 0 : 99, again.PrefInt("money"));
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void Settings_start_all_on_and_every_press_flips_what_is_stored()
+    {
+        using var g = Menu();
+        foreach (var k in new[] { "sfx", "sound", "music", "changesteering", "driver" }) Assert.Equal(1, g.PrefInt(k));
+        ClickAll(g, "setting_btn");
+        Assert.True(g.Shown("sound_music_btn_on") && !g.Shown("sound_music_btn_off"));
+        Assert.True(g.Shown("sound_sfx_btn_on") && !g.Shown("sound_sfx_btn_off"));
+        Assert.True(g.Shown("steeribg_btn_mark") && !g.Shown("arrow_btn_mark"));
+        Assert.True(g.Shown("driveside_left_btn_chosen") && !g.Shown("driveside_right_btn_chosen"));
+        var music = audiomanger.instance!.musicsource;
+        Assert.True(music.isPlaying);
+        Assert.Equal(GameClips.MusicIfReady(1) ?? music.clip, music.clip);
+
+        ClickAll(g, "sound_music_btn");
+        Assert.Equal(2, g.PrefInt("sound"));
+        Assert.False(music.isPlaying);
+        ClickAll(g, "sound_music_btn");
+        Assert.Equal(1, g.PrefInt("sound"));
+        Assert.True(g.Shown("sound_music_btn_on"));
+        ClickAll(g, "arrow_btn driveside_right_btn");
+        Assert.Equal(2, g.PrefInt("changesteering"));
+        Assert.Equal(2, g.PrefInt("driver"));
+        Assert.True(g.Shown("arrow_btn_mark") && g.Shown("driveside_right_btn_chosen") && !g.Shown("driveside_left_btn_chosen"));
+    }
+
+    [Theory]
+    [InlineData("sound", "sound_music_btn")]
+    [InlineData("sfx", "sound_sfx_btn")]
+    public void The_first_press_turns_on_what_was_stored_off(string key, string button)
+    {
+        using var g = Menu(p => p[key] = 2);
+        ClickAll(g, "setting_btn");
+        Assert.True(g.Shown(button + "_off"));
+        ClickAll(g, button);
+        Assert.Equal(1, g.PrefInt(key));
+        Assert.True(g.Shown(button + "_on"));
+        if (key == "sound") Assert.True(audiomanger.instance!.musicsource.isPlaying);
+    }
+
+    [Fact]
+    public void Effects_off_silences_every_effect_but_not_the_music_and_the_volumes_are_kept()
+    {
+        var dir = FreshDir();
+        using (var g = Menu(dataDir: dir))
+        {
+            ClickAll(g, "setting_btn sound_sfx_btn");
+            var effects = g.World.FindComponents<AudioSource>(includeInactive: true).Where(s => !s.music).ToList();
+            Assert.Contains(audiomanger.instance!.sfxsource, effects);
+            Assert.Contains(g.Object("Uimanger").GetComponent<AudioSource>(), effects);  // the button clicks
+            var hum = new GameObject("engine_hum").AddComponent<AudioSource>();             // any source the city adds later
+            Assert.All(effects.Append(hum), s => Assert.True(s.mute, s.gameObject.name));
+            Assert.False(audiomanger.instance.musicsource.mute);
+
+            g.Get<Slider>("music_volume_slider").value = 0.3f;
+            g.Get<Slider>("sfx_volume_slider").value = 0.6f;
+            Assert.Equal(0.3f, audiomanger.instance.musicsource.volume, 2);
+        }
+        using (var again = GameHarness.Boot(2, Offline, dir))
+        {
+            again.Frames(3);
+            Assert.True(audiomanger.instance!.sfxsource.mute);                // effects stay off in a scene started directly
+            Assert.Equal(0.3f, audiomanger.instance.musicsource.volume, 2);
+            Assert.Equal(0.6f, again.World.Render.Audio.effectsVolume, 2);
+        }
+        Directory.Delete(dir, true);
+    }
+
+    [Fact]
+    public void A_load_at_time_scale_zero_advances_the_bar_and_the_label_ends_at_100()
+    {
+        using var g = Menu();
+        var ui = Uimanger.instance!;
+        Time.timeScale = 0;
+        ui.StartRoutine(ui.LoadAsynchronously(2, false));
+        g.Frame();
+        Assert.True(g.Shown("loading_pannel"));
+        var seen = new List<float>();
+        string last = "";
+        g.WaitFor(() => { if (g.Scene == 1) { seen.Add(ui.fill_amount_image!.fillAmount); last = ui.peranstage_text!.text; } return g.Scene == 2; }, "the city");
+        Assert.True(seen.Distinct().Count() >= 3, "the bar should move over several frames");
+        Assert.Equal(seen.OrderBy(x => x), seen);
+        Assert.Equal("100%", last);
+        Assert.Equal(1f, ui.fill_amount_image2!.fillAmount);
+    }
+
+    [Fact]
+    public void From_the_splash_to_level_one_with_the_keyboard_alone()
+    {
+        using var g = GameHarness.Boot(0, Offline);
+        g.WaitFor(() => g.Shown("privacy_pannel"), "the consent");
+        g.Frame();
+        g.Press(Key.Enter);                                           // accept
+        g.WaitFor(() => g.Scene == 1 && g.Focused == "play_btn", "the main menu with PLAY focused");
+        g.Press(Key.Escape);                                          // Esc on the main menu asks before leaving
+        Assert.True(g.Shown("exit_pannel"));
+        Assert.Equal("exit_no_btn", g.Focused);
+        g.Press(Key.Escape);
+        Assert.False(g.Shown("exit_pannel"));
+        Assert.Equal("play_btn", g.Focused);
+        g.Press(Key.Enter);                                           // garage
+        Assert.Equal("select_btn", g.Focused);
+        g.Press(Key.Enter);                                           // mode choice
+        Assert.Equal("city_mode_btn", g.Focused);
+        g.Press(Key.Right, Key.Left, Key.Enter);                      // a look at easy parking and back, then the city
+        Assert.Equal("level_city_1", g.Focused);
+        g.Press(Key.Enter);
+        g.WaitFor(() => g.Scene == 2, "the city");
+        Assert.Equal(1, g.PrefInt("currentlevel_city"));
+        Assert.False(g.Host.QuitRequested);
+    }
+
+    [Fact]
+    public void The_exit_question_really_quits_and_the_store_buttons_open_the_checked_store_page()
+    {
+        using var g = Menu();
+        ClickAll(g, "moregame_btn rate_btn");
+        Assert.Equal(new[] { AdsTemplate.StoreDetailsPrefix + MenuScene.AppId, AdsTemplate.StoreDetailsPrefix + MenuScene.AppId }, g.Host.OpenedLinks);
+        ClickAll(g, "exit_btn exit_yes_btn");
+        Assert.True(g.Host.QuitRequested);
+    }
+
+    public static IEnumerable<object[]> OddValues => new[]
+    {
+        new object[] { "selectedbus", 9 }, new object[] { "selectedbus", -3 }, new object[] { "music", 42 },
+        new object[] { "sound", 7 }, new object[] { "sfx", 0 }, new object[] { "changesteering", 3 },
+        new object[] { "driver", -1 }, new object[] { "money", -250 }, new object[] { "money", int.MaxValue },
+        new object[] { "bus_metro_blue", "yes" }, new object[] { "music", "loud" },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddValues))]
+    public void Odd_stored_values_open_the_menu_sensibly_with_one_log_line_and_are_kept(string key, object value)
+    {
+        using var g = Menu(p => p[key] = value);
+        Assert.Single(g.Log, l => l.Contains("stored values out of range"));
+        Assert.Equal(value is int i ? i.ToString() : null, value is int ? g.PrefInt(key).ToString() : null);
+        if (value is string s) Assert.Equal(s, g.PrefText(key));
+        int money = g.PrefInt("money");
+        Assert.Equal(money.ToString(), g.Text("money_text1"));
+        ClickAll(g, "play_btn");
+        Assert.True(g.Shown("select_btn") || g.Shown("buy_btn"));
+        Assert.NotEqual("", g.Text("bus_name"));
+        ClickAll(g, "garage_back_btn setting_btn");
+        Assert.True(g.Shown("settingpannel"));
+        Assert.DoesNotContain(g.Log, l => l.Contains("error") || l.Contains("Exception"));
+    }
+
+    [Fact]
+    public void The_menu_pilot_plays_from_the_splash_into_the_newest_level()
+    {
+        using var g = GameHarness.Boot(0, Offline, seed: p => p["citylevelunlock"] = 7);
+        var pilot = new MenuPilot(_ => { });
+        g.Host.InputScript = pilot.Drive;
+        g.WaitFor(() => g.Scene == 2, "the city", 3000);
+        Assert.Equal(7, g.PrefInt("currentlevel_city"));
+        Assert.Equal(new[] { "accept_btn", "play_btn", "select_btn", "city_mode_btn", "level_next_city", "level_city_7" }, pilot.Pressed);
+    }
+}

@@ -1,0 +1,33 @@
+using Trellovan.Game;
+
+namespace Trellovan.Tests;
+
+/// <summary>The whole game in one process, from a fresh data folder at the splash to the menu after level 10.</summary>
+[Collection("game")]
+public class WholeGameTests
+{
+    [Fact]
+    public void The_pilot_plays_every_level_through_the_real_buttons_and_the_coins_add_up()
+    {
+        using var g = GameHarness.Boot(0); // online: the advertisements come up and are closed as a player closes them
+        var pilot = new GamePilot();
+        var own = g.Host.InputScript;
+        g.Host.InputScript = input => { own?.Invoke(input); pilot.Drive(input); };
+
+        Assert.True(g.RunUntil(() => pilot.Done, 120_000), $"the whole game ends at the menu (level {g.PrefInt("currentlevel_city")}, scene {g.Scene}; {string.Join(",", pilot.Driver.Events)})");
+        Assert.Equal(1, g.Scene);
+        Assert.True(g.Shown("mainmenu_pannel"));
+        Assert.Equal(11, g.PrefInt("citylevelunlock"));
+        Assert.Equal(11, g.PrefInt("currentlevel_city"));
+        // 100 to start, the ten rewards (250, 350 … 1150), less 330 at the gas station; no video watched.
+        Assert.Equal(100 + Enumerable.Range(1, 10).Sum(l => (l + 1) * 100 + 50) - 330, g.PrefInt("money"));
+        Assert.Equal(6770, g.PrefInt("money"));
+        Assert.False(g.Logged("User earned Reward ad reward"));
+
+        var events = g.Events();
+        Assert.Equal(Enumerable.Range(1, 10).Select(l => "Complete_Level_" + l), events.Where(e => e.StartsWith("Complete_Level_")));
+        Assert.Equal(Enumerable.Range(2, 9).Select(l => "Complete_Next_Button_Level_" + l), events.Where(e => e.StartsWith("Complete_Next_Button_Level_")));
+        Assert.Equal(new[] { "Complete_Menu_Button_Level_11" }, events.Where(e => e.StartsWith("Complete_Menu_Button_Level_")));
+        Assert.Contains("ad closed", pilot.Driver.Events.Concat(pilot.Menu.Pressed.Select(p => p == "ad_close_btn" ? "ad closed" : p)));
+    }
+}
