@@ -61,7 +61,7 @@ public static class DriveUi
         BuildStartPanels(gm, canvas, level);
         BuildOverlays(gm, canvas, x);
         // Narrow enough to sit beside a top banner in a 16:9 window; moved below it in narrower ones.
-        TopRowRoom.For(canvas, "coin_pill", "level_pill", "passanger_pill", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn");
+        TopRowRoom.For(canvas, "coin_pill", "level_pill", "passanger_pill", "minimap", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn");
         return x;
     }
 
