@@ -13,7 +13,7 @@ public sealed class Bench
     const int Warmup = 60;
     public const int ProfileEvery = 8;
     readonly List<double> frameUs = new(8192), simUs = new(8192);
-    readonly List<double> uiUs = new(1024), render3dUs = new(1024), triangles = new(8192), drawCalls = new(8192);
+    readonly List<double> uiUs = new(1024), render3dUs = new(1024), uiCpuUs = new(1024), render3dCpuUs = new(1024), triangles = new(8192), drawCalls = new(8192);
     long frameStart, mid, allocStart, allocTotal;
     int measured, allocFrames;
     readonly Stopwatch wall = new();
@@ -31,11 +31,11 @@ public sealed class Bench
     public static bool Profiles(int frame) => frame >= Warmup && frame % ProfileEvery == ProfileEvery / 2;
 
     /// <summary>What the renderer drew this frame; the pass times count only on profiled frames.</summary>
-    public void Drawn(int frame, int tris, int draws, double ui, double render3d)
+    public void Drawn(int frame, int tris, int draws, double ui, double render3d, double uiCpu, double render3dCpu)
     {
         if (frame < Warmup) return;
         triangles.Add(tris); drawCalls.Add(draws);
-        if (Profiles(frame)) { uiUs.Add(ui); render3dUs.Add(render3d); }
+        if (Profiles(frame)) { uiUs.Add(ui); render3dUs.Add(render3d); uiCpuUs.Add(uiCpu); render3dCpuUs.Add(render3dCpu); }
     }
 
     public void EndFrame(int frame, bool headless)
@@ -82,6 +82,8 @@ public sealed class Bench
             o["draw_calls"] = (int)Pct(drawCalls, 0.5);
             o["ui_us"] = Math.Round(Pct(uiUs, 0.5), 2);
             o["render3d_us"] = Math.Round(Pct(render3dUs, 0.5), 2);
+            o["ui_cpu_us"] = Math.Round(Pct(uiCpuUs, 0.5), 2);
+            o["render3d_cpu_us"] = Math.Round(Pct(render3dCpuUs, 0.5), 2);
         }
         o["rss_peak_mb"] = Math.Round(PeakRssMb(), 1);
         return o;

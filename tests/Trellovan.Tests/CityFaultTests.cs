@@ -51,7 +51,7 @@ sealed class ArrowFollower
 [Collection("game")]
 public sealed class CityFaultTests
 {
-    static readonly string[] TopRow = { "coin_pill", "level_pill", "passanger_pill", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn" };
+    static readonly string[] TopRow = { "coin_pill", "level_pill", "passanger_pill", "minimap", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn" };
 
     static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
 

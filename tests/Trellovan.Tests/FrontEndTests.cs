@@ -172,6 +172,11 @@ public class FrontEndTests
         Assert.Equal(2, g.PrefInt("changesteering"));
         Assert.Equal(2, g.PrefInt("driver"));
         Assert.True(g.Shown("arrow_btn_mark") && g.Shown("driveside_right_btn_chosen") && !g.Shown("driveside_left_btn_chosen"));
+
+        Assert.True(g.Shown("fullscreen_btn_off"));
+        ClickAll(g, "fullscreen_btn");
+        Assert.True(g.Host.Fullscreen);
+        Assert.True(g.Shown("fullscreen_btn_on") && !g.Shown("fullscreen_btn_off"));
     }
 
     [Theory]

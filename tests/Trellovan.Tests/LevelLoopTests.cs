@@ -113,6 +113,7 @@ public class LevelLoopTests
         Assert.Contains("ten levels", g.Text("complete_subtitle"));
         Assert.False(g.Shown("next_btn"));
         g.Seconds(3.1f); // the level-win wait unlocks the buttons
+        Assert.Same(g.Get<Button>("home_complete_btn"), g.World.Ui.Focused);
         var first = s.Gm;
         Assert.True(g.Click("restart_complete_btn"), "restart reacts");
         Assert.Contains("Complete_Restart_Button_Level_11", g.Events());

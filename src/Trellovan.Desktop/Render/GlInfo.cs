@@ -83,3 +83,20 @@ static unsafe class GlInfo
         return new[] { "libGL.so.1", "libGL.so", "libOpenGL.so.0" };
     }
 }
+
+/// <summary>How pictures drawn smaller than their size are sampled.</summary>
+static class Sampling
+{
+    const int MinFilter = 0x2801, LinearMipmapNearest = 0x2701;
+
+    /// <summary>
+    /// Mipmapped and smooth. A CPU rasteriser pays per pixel for blending two mip levels (trilinear): there the
+    /// nearest level is sampled bilinearly, which for a still picture looks the same.
+    /// </summary>
+    public static void Smooth(ref Raylib_cs.Texture2D tex, bool software)
+    {
+        Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
+        Raylib_cs.Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
+        if (software && tex.Mipmaps > 1) Raylib_cs.Rlgl.TextureParameters(tex.Id, MinFilter, LinearMipmapNearest);
+    }
+}

@@ -13,6 +13,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly TextCache text;
     readonly UiRenderer ui;
     readonly Effects effects = new();
+    readonly WidgetLooks looks = new();
     Raylib_cs.Material material;
     readonly Shader defaultShader;
     readonly Texture2D white;
@@ -54,6 +55,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     public FrameDump? Dump;
     bool blending = true;
     public double UiUs { get; private set; }
+    /// <summary>The same passes in processor time of the drawing thread: steadier on a busy machine, and the
+    /// whole cost when the GL rasterises on this thread (Mesa's llvmpipe with LP_NUM_THREADS=0).</summary>
+    public double Render3DCpuUs { get; private set; }
+    public double UiCpuUs { get; private set; }
     public int EffectQuads => effects.Quads;
     public int WidgetsDrawn => ui.Widgets;
 
@@ -62,8 +67,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         lit = new LitShader(log);
         meshes = new MeshCache(log);
         software = GlInfo.IsSoftware(GlInfo.Renderer());
+        textures.Software = software;
         text = new TextCache(log, software);
-        ui = new UiRenderer(textures, text);
+        ui = new UiRenderer(textures, text, looks);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
@@ -81,15 +87,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         MeshDraws = MeshesCulled = Triangles = 0;
         if (w <= 0 || h <= 0) return; // minimised
         long t0 = Profile ? Finished() : 0;
+        double c0 = Profile ? ThreadCpu.Us() : 0;
         if (cam == null) Sky.Draw(rr, w, h);
         else Draw3D(rr, cam, w, h);
         long t1 = Profile ? Finished() : 0;
+        double c1 = Profile ? ThreadCpu.Us() : 0;
         ui.Draw(world);
         if (!Profile) return;
         long t2 = Finished();
+        double c2 = ThreadCpu.Us();
         double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency;
         Render3DUs = (t1 - t0) * tick;
         UiUs = (t2 - t1) * tick;
+        Render3DCpuUs = c1 - c0;
+        UiCpuUs = c2 - c1;
     }
 
     static long Finished()
@@ -385,6 +396,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(material.Maps);
         batchLit.Dispose(); batchGlow.Dispose();
         effects.Dispose();
+        looks.Dispose();
         text.Dispose();
         textures.Dispose();
         meshes.Dispose();

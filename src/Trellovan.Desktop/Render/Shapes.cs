@@ -83,7 +83,14 @@ static class Shapes
     }
 
     public static void Picture(Texture2D tex, Rectangle dst, RColor tint)
-        => Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dst, Vector2.Zero, 0, tint);
+    {
+        // Only the visible part: the same picture, fewer pixels to blend.
+        var v = TextureCache.Visible(tex);
+        if (v.Width <= 0 || v.Height <= 0 || tex.Width <= 0 || tex.Height <= 0) return;
+        float kx = dst.Width / tex.Width, ky = dst.Height / tex.Height;
+        var cut = new Rectangle(dst.X + v.X * kx, dst.Y + v.Y * ky, v.Width * kx, v.Height * ky);
+        Raylib.DrawTexturePro(tex, v, cut, Vector2.Zero, 0, tint);
+    }
 
     /// <summary>The largest rectangle of the picture's proportions centred in r.</summary>
     public static Rectangle Fit(Rectangle r, int w, int h)

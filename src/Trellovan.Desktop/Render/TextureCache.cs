@@ -30,6 +30,7 @@ sealed unsafe class TextureCache : IDisposable
             e.gpu = Raylib.LoadTextureFromImage(img);
         }
         Configure(t, ref e.gpu);
+        Measure(t, e.gpu.Id);
         map.Add(t, e);
         uploaded.Add((new WeakReference<Texture>(t), e));
         return e.gpu;
@@ -39,17 +40,44 @@ sealed unsafe class TextureCache : IDisposable
     {
         e.version = t.version;
         fixed (uint* p = Bled(t)) Raylib.UpdateTexture(e.gpu, p);
-        if (t.smooth) Raylib.GenTextureMipmaps(ref e.gpu);
+        Measure(t, e.gpu.Id);
+        if (t.smooth) Sampling.Smooth(ref e.gpu, Software);
     }
 
-    static void Configure(Texture t, ref Texture2D gpu)
+    static readonly Dictionary<uint, Rectangle> visible = new();
+
+    /// <summary>
+    /// The part of a picture that is not fully transparent, with a texel of margin for filtering; pictures
+    /// are drawn cut to it, so their clear margins cost no blending. The whole picture when unknown.
+    /// </summary>
+    public static Rectangle Visible(in Texture2D tex) =>
+        visible.TryGetValue(tex.Id, out var r) ? r : new Rectangle(0, 0, tex.Width, tex.Height);
+
+    static void Measure(Texture t, uint id)
     {
-        if (t.smooth)
-        {
-            // Mipmaps keep pictures drawn smaller than their size (icons, panels at small windows) free of shimmer.
-            Raylib.GenTextureMipmaps(ref gpu);
-            Raylib.SetTextureFilter(gpu, TextureFilter.Trilinear);
-        }
+        int w = t.width, h = t.height, x0 = w, y0 = h, x1 = -1, y1 = -1;
+        var px = t.pixels;
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+                if ((px[y * w + x] >> 24) != 0)
+                {
+                    if (x < x0) x0 = x;
+                    if (x > x1) x1 = x;
+                    if (y < y0) y0 = y;
+                    if (y > y1) y1 = y;
+                }
+        if (x1 < 0) { visible[id] = new Rectangle(0, 0, 0, 0); return; }
+        x0 = Math.Max(0, x0 - 1); y0 = Math.Max(0, y0 - 1); x1 = Math.Min(w - 1, x1 + 1); y1 = Math.Min(h - 1, y1 + 1);
+        visible[id] = new Rectangle(x0, y0, x1 - x0 + 1, y1 - y0 + 1);
+    }
+
+    /// <summary>Set by the renderer: the GL rasterises on the CPU.</summary>
+    public bool Software;
+
+    void Configure(Texture t, ref Texture2D gpu)
+    {
+        // Mipmaps keep pictures drawn smaller than their size (icons, panels at small windows) free of shimmer.
+        if (t.smooth) Sampling.Smooth(ref gpu, Software);
         else Raylib.SetTextureFilter(gpu, TextureFilter.Point);
         Raylib.SetTextureWrap(gpu, t.repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
     }
@@ -95,6 +123,7 @@ sealed unsafe class TextureCache : IDisposable
         for (int i = uploaded.Count - 1; i >= 0; i--)
         {
             if (uploaded[i].tex.TryGetTarget(out _)) continue;
+            visible.Remove(uploaded[i].entry.gpu.Id);
             Raylib.UnloadTexture(uploaded[i].entry.gpu);
             uploaded[i] = uploaded[^1];
             uploaded.RemoveAt(uploaded.Count - 1);
@@ -105,5 +134,6 @@ sealed unsafe class TextureCache : IDisposable
     {
         foreach (var (_, e) in uploaded) Raylib.UnloadTexture(e.gpu);
         uploaded.Clear();
+        visible.Clear();
     }
 }

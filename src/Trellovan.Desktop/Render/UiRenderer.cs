@@ -12,9 +12,10 @@ sealed class UiRenderer
 {
     readonly TextureCache textures;
     readonly TextCache text;
+    readonly WidgetLooks looks;
     public int Widgets { get; private set; }
 
-    public UiRenderer(TextureCache textures, TextCache text) { this.textures = textures; this.text = text; }
+    public UiRenderer(TextureCache textures, TextCache text, WidgetLooks looks) { this.textures = textures; this.text = text; this.looks = looks; }
 
     public void Draw(World world)
     {
@@ -74,6 +75,8 @@ sealed class UiRenderer
     {
         var r = Shapes.Rl(p.screenRect);
         float radius = p.cornerRadius * s;
+        if (p.sprite == null && (p.color.a > 0 || p.border.a > 0)
+            && looks.Draw(r, radius, 0, Colors.ToRl(p.color), default, default, Colors.ToRl(p.border), BorderWidth(s))) return;
         if (p.color.a > 0)
         {
             if (p.sprite != null) Shapes.Picture(textures.Get(p.sprite.texture), r, Colors.ToRl(p.color));
@@ -103,6 +106,14 @@ sealed class UiRenderer
         var c = !b.interactable ? b.disabledColor : pressed ? b.pressedColor : b.color;
         var r = Shapes.Rl(b.screenRect);
         float radius = b.cornerRadius * s;
+        if (b.sprite == null)
+        {
+            // The same layers as below, painted once into a look and drawn in one pass.
+            float drop = pressed || !b.interactable ? 1.5f * s : 5f * s;
+            var top = !pressed && b.interactable && r.Height > 8 ? new RColor(255, 255, 255, (int)(22 * c.a)) : default;
+            if (looks.Draw(r, radius, c.a > 0 ? drop : 0, Colors.ToRl(c), c.a > 0 ? new RColor(0, 0, 0, (int)(60 * c.a)) : default, c.a > 0 ? top : default,
+                    Colors.ToRl(b.border), BorderWidth(s) * 0.75f)) return;
+        }
         if (c.a > 0)
         {
             if (b.sprite != null) Shapes.Picture(textures.Get(b.sprite.texture), r, Colors.ToRl(c));

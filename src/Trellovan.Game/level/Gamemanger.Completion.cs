@@ -68,6 +68,9 @@ public sealed partial class Gamemanger
         if (complete_title != null) complete_title.text = cityDone ? CityCompleteTitle : LevelCompleteTitle;
         if (complete_subtitle != null) complete_subtitle.text = cityDone ? CityCompleteText : "";
         if (nextbutton != null) nextbutton.gameObject.SetActive(!cityDone);
+        // Enter goes on: to the next level, or home once the city is complete.
+        var page = complete_pannel != null ? complete_pannel.GetComponent<Panel>() : null;
+        if (page != null) page.mainButton = cityDone ? homebutton : nextbutton;
         if (complete_pannel != null) complete_pannel.SetActive(true);
         totalscore_city();
         city_score();

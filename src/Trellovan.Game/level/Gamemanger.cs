@@ -87,7 +87,7 @@ public sealed partial class Gamemanger : Component
     public int num, bonus, totalamount;
     /// <summary>The completion panel's title and line, and its next button (hidden once the city is complete).</summary>
     public Label? complete_title, complete_subtitle;
-    public Button? nextbutton;
+    public Button? nextbutton, homebutton;
 
     int shownMoney = int.MinValue;
 

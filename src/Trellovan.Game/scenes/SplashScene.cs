@@ -54,6 +54,7 @@ public sealed class SplashScene : ISceneSource
         Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-250, -60), new Vector2(420, 110), () => splash.OpenPolicy(), Color.Hex("#7f8c9d"));
         var accept = Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
         shade.Navigable(accept);
+        Label(shade.gameObject, "privacy_keys", "Enter: accept     Tab or arrows: move     (gamepad: A, d-pad)", Anchor.Bottom, new Vector2(0, -40), new Vector2(1400, 44), 28, new Color(1, 1, 1, 0.75f));
         splash.policy = PolicyPanel(canvas, splash);
 
         splash.fill_amount_image = bar;

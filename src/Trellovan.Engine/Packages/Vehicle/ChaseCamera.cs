@@ -13,8 +13,8 @@ public sealed class ChaseCamera : Component
     /// <summary>What to follow; the active player vehicle when empty.</summary>
     public Transform? target;
     public float distance = 14f;
-    public float height = 6.4f;
-    public float lookAhead = 9f;
+    public float height = 5.8f;
+    public float lookAhead = 8f;
     public float lookHeight = 1.4f;
     public float sideOffset;
     public float followRate = 6f;    // position easing per second

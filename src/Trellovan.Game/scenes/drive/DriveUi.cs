@@ -61,7 +61,7 @@ public static class DriveUi
         BuildStartPanels(gm, canvas, level);
         BuildOverlays(gm, canvas, x);
         // Narrow enough to sit beside a top banner in a 16:9 window; moved below it in narrower ones.
-        TopRowRoom.For(canvas, "coin_pill", "level_pill", "passanger_pill", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn");
+        TopRowRoom.For(canvas, "coin_pill", "level_pill", "passanger_pill", "minimap", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn");
         return x;
     }
 
@@ -264,6 +264,7 @@ public static class DriveUi
         x.home_complete_btn = Button(dc.gameObject, "home_complete_btn", "MENU", Anchor.Bottom, new(0, -40), new(280, 110), null, Color.Hex("#4a5568"), 44);
         x.next_btn = Button(dc.gameObject, "next_btn", "NEXT", Anchor.Bottom, new(310, -40), new(280, 110), gm.nextbtn, GreenBtn, 44);
         gm.nextbutton = x.next_btn;
+        gm.homebutton = x.home_complete_btn;
         done.Navigable(x.next_btn);
         var row = dc.gameObject.AddComponent<ButtonRow>();
         row.buttons = new[] { x.restart_complete_btn, x.home_complete_btn, x.next_btn };

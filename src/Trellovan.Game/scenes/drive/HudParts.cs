@@ -230,15 +230,23 @@ public sealed class TopRowRoom : Component
     AdsController? ads;
     int lookAgain;
 
-    /// <summary>Adds the component to the canvas for the named widgets found under it.</summary>
+    string[] names = Array.Empty<string>();
+
+    /// <summary>Adds the component to the canvas for the named widgets under it, looked up when the scene starts
+    /// (parts of the HUD built after the canvas count too; a name not found is left out).</summary>
     public static TopRowRoom For(GameObject canvas, params string[] names)
     {
-        var all = new List<Widget>();
-        canvas.GetComponentsInChildren(all);
         var room = canvas.AddComponent<TopRowRoom>();
-        room.row = names.Select(n => all.First(w => w.gameObject.name == n)).ToArray();
-        room.rest = room.row.Select(w => w.offset).ToArray();
+        room.names = names;
         return room;
+    }
+
+    protected override void Start()
+    {
+        var all = new List<Widget>();
+        gameObject.GetComponentsInChildren(all);
+        row = names.Select(n => all.FirstOrDefault(w => w.gameObject.name == n)).Where(w => w != null).Select(w => w!).ToArray();
+        rest = row.Select(w => w.offset).ToArray();
     }
 
     protected override void LateUpdate()

@@ -91,7 +91,7 @@ public static class MiniMapArt
 
     public static int FrameOf(float yawDeg) => (int)MathF.Round(((yawDeg % 360f) + 360f) % 360f / 360f * Frames) % Frames;
 
-    /// <summary>The bus arrow at 32 headings; frame k faces yaw k × 360° / 32 (0 faces south, +z, on the map).</summary>
+    /// <summary>The bus marker at 32 headings; frame k faces yaw k × 360° / 32 (0 faces south, +z, on the map).</summary>
     public static Sprite[] BusFrames
     {
         get
@@ -108,8 +108,10 @@ public static class MiniMapArt
                     var c = new Vector2(24, 24);
                     var p = Painter.New("minimap_bus_" + k, 48, 48, out var tex);
                     p.Clear(Color.Clear);
-                    p.Polygon(Color.Hex("#1b2333"), c + f * 21, c - f * 15 + r * 16, c - f * 8, c - f * 15 - r * 16);
-                    p.Polygon(Color.Hex("#ffe14d"), c + f * 16, c - f * 11 + r * 11, c - f * 5, c - f * 11 - r * 11);
+                    // A plain, long triangle: its one sharp corner can only be read as the nose.
+                    p.Polygon(Color.Hex("#1b2333"), c + f * 22, c - f * 14 + r * 13, c - f * 14 - r * 13);
+                    p.Polygon(Color.Hex("#ffe14d"), c + f * 17, c - f * 10 + r * 9, c - f * 10 - r * 9);
+                    p.Circle(c.X - f.X * 5, c.Y - f.Y * 5, 3.2f, Color.Hex("#1b2333"));
                     list[k] = new Sprite(tex);
                 }
                 return busFrames = list;

@@ -1,0 +1,169 @@
+using System.Numerics;
+using Raylib_cs;
+using RColor = Raylib_cs.Color;
+
+namespace Trellovan.Desktop.Render;
+
+/// <summary>
+/// The look of a rounded widget (drop shadow, face, lighter top half, border) painted once on the CPU into a
+/// small square of one shared texture, then drawn stretched in nine slices: the corners as they are, the
+/// edges and the middle stretched. Each pixel of a widget is then blended once, not once per layer, and all
+/// widgets share one texture. The middle is two rows, the lighter one above the plain one, drawn with point
+/// sampling, so the line between the two halves stays sharp however tall the widget.
+/// </summary>
+sealed unsafe class WidgetLooks : IDisposable
+{
+    const int AtlasSize = 1024;
+    const int MaxCorner = 64;
+
+    readonly record struct Key(int radius4, int lift4, int border4, RColor face, RColor shadow, RColor highlight, RColor border);
+    readonly record struct Slot(int x, int y, int corner, int lift);
+
+    Texture2D atlas;
+    readonly Dictionary<Key, Slot> slots = new();
+    int shelfX, shelfY, shelfH;
+    uint[] scratch = Array.Empty<uint>();
+
+    /// <summary>Looks painted so far (for the benchmark and tests of steadiness).</summary>
+    public int Painted { get; private set; }
+
+    public WidgetLooks()
+    {
+        var img = Raylib.GenImageColor(AtlasSize, AtlasSize, new RColor(0, 0, 0, 0));
+        atlas = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Point);
+        Raylib.SetTextureWrap(atlas, TextureWrap.Clamp);
+    }
+
+    /// <summary>
+    /// Draws a widget's look into r (window pixels); false when it does not suit nine slices (too small for
+    /// its corners, or corners too large), and the caller draws the layers itself.
+    /// </summary>
+    public bool Draw(Rectangle r, float radius, float lift, RColor face, RColor shadow, RColor highlight, RColor border, float borderWidth)
+    {
+        if (atlas.Id == 0) return false;
+        // Whole pixels: the slices then map texel to pixel.
+        float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y);
+        float w = MathF.Round(r.X + r.Width) - x0, h = MathF.Round(r.Y + r.Height) - y0;
+        radius = MathF.Min(radius, MathF.Min(w, h) / 2);
+        if (border.A == 0) borderWidth = 0;
+        if (shadow.A == 0) lift = 0;
+        int corner = (int)MathF.Ceiling(MathF.Max(radius, borderWidth)) + 1;
+        int liftPx = (int)MathF.Ceiling(lift);
+        if (corner > MaxCorner || liftPx >= corner || w < 2 * corner + 2 || h < 2 * corner + 2) return false;
+
+        var key = new Key((int)MathF.Round(radius * 4), (int)MathF.Round(lift * 4), (int)MathF.Round(borderWidth * 4), face, shadow, highlight, border);
+        if (!slots.TryGetValue(key, out var slot))
+        {
+            if (!Paint(key, corner, liftPx, radius, lift, borderWidth, out slot)) return false;
+            slots[key] = slot;
+        }
+
+        int c = slot.corner, m = 2, lp = slot.lift;
+        // Source columns and rows: corner, middle (two texels), corner; the bottom row also holds the shadow's drop.
+        Span<float> sx = stackalloc float[] { slot.x, slot.x + c, slot.x + c + m, slot.x + 2 * c + m };
+        Span<float> sy = stackalloc float[] { slot.y, slot.y + c, slot.y + c + m, slot.y + 2 * c + m + lp };
+        Span<float> dx = stackalloc float[] { x0, x0 + c, x0 + w - c, x0 + w };
+        Span<float> dy = stackalloc float[] { y0, y0 + c, y0 + h - c, y0 + h + lp };
+        Rlgl.SetTexture(atlas.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+                Quad(sx[i], sy[j], sx[i + 1], sy[j + 1], dx[i], dy[j], dx[i + 1], dy[j + 1]);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    static void Quad(float u0, float v0, float u1, float v1, float x0, float y0, float x1, float y1)
+    {
+        const float k = 1f / AtlasSize;
+        // Counter-clockwise on screen, as Raylib's 2D quads.
+        Rlgl.TexCoord2f(u0 * k, v0 * k); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0 * k, v1 * k); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1 * k, v1 * k); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1 * k, v0 * k); Rlgl.Vertex2f(x1, y0);
+    }
+
+    bool Paint(Key key, int corner, int liftPx, float radius, float lift, float borderWidth, out Slot slot)
+    {
+        int size = 2 * corner + 2;
+        int tw = size, th = size + liftPx;
+        if (!Place(tw, th, out int ax, out int ay))
+        {
+            // Full: start again (looks in use are painted anew as they are drawn).
+            Rlgl.DrawRenderBatchActive();
+            slots.Clear();
+            shelfX = shelfY = shelfH = 0;
+            if (!Place(tw, th, out ax, out ay)) { slot = default; return false; }
+        }
+        if (scratch.Length < tw * th) scratch = new uint[tw * th];
+        var px = scratch.AsSpan(0, tw * th);
+        float half = size / 2f;
+        for (int y = 0; y < th; y++)
+            for (int x = 0; x < tw; x++)
+            {
+                var p = new Vector2(x + 0.5f, y + 0.5f);
+                Vector4 acc = Vector4.Zero; // straight colour in xyz, alpha in w
+                Over(ref acc, key.shadow, Coverage(p - new Vector2(0, lift), size, size, radius));
+                float inFace = Coverage(p, size, size, radius);
+                Over(ref acc, key.face, inFace);
+                // The lighter top half: the pixel rows above the middle (the middle's two texels split there).
+                if (y < half) Over(ref acc, key.highlight, inFace);
+                if (borderWidth > 0)
+                {
+                    float inner = Coverage(p - new Vector2(borderWidth), size - 2 * borderWidth, size - 2 * borderWidth, MathF.Max(0, radius - borderWidth));
+                    Over(ref acc, key.border, MathF.Max(0, inFace - inner));
+                }
+                px[y * tw + x] = Pack(acc);
+            }
+        Rlgl.DrawRenderBatchActive();
+        fixed (uint* p = px) Raylib.UpdateTextureRec(atlas, new Rectangle(ax, ay, tw, th), p);
+        Painted++;
+        slot = new Slot(ax, ay, corner, liftPx);
+        return true;
+    }
+
+    bool Place(int w, int h, out int x, out int y)
+    {
+        // Shelves, one texel apart so that no slice ever samples its neighbour.
+        if (shelfX + w > AtlasSize) { shelfY += shelfH + 1; shelfX = 0; shelfH = 0; }
+        if (shelfY + h > AtlasSize) { x = y = 0; return false; }
+        x = shelfX; y = shelfY;
+        shelfX += w + 1;
+        shelfH = Math.Max(shelfH, h);
+        return true;
+    }
+
+    /// <summary>How much of the pixel around p lies in the rounded rectangle (0,0,w,h) with corner radius r.</summary>
+    static float Coverage(Vector2 p, float w, float h, float r)
+    {
+        if (w <= 0 || h <= 0) return 0;
+        var q = new Vector2(MathF.Abs(p.X - w / 2), MathF.Abs(p.Y - h / 2)) - new Vector2(w / 2 - r, h / 2 - r);
+        float outside = new Vector2(MathF.Max(q.X, 0), MathF.Max(q.Y, 0)).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - r;
+        return Math.Clamp(0.5f - outside, 0f, 1f);
+    }
+
+    static void Over(ref Vector4 acc, RColor c, float coverage)
+    {
+        float a = c.A / 255f * coverage;
+        if (a <= 0) return;
+        float outA = a + acc.W * (1 - a);
+        var col = (new Vector3(c.R, c.G, c.B) / 255f * a + new Vector3(acc.X, acc.Y, acc.Z) * acc.W * (1 - a)) / outA;
+        acc = new Vector4(col, outA);
+    }
+
+    static uint Pack(Vector4 c)
+    {
+        uint B(float v) => (uint)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+        return B(c.X) | (B(c.Y) << 8) | (B(c.Z) << 16) | (B(c.W) << 24);
+    }
+
+    public void Dispose()
+    {
+        if (atlas.Id != 0) Raylib.UnloadTexture(atlas);
+        atlas = default;
+    }
+}
