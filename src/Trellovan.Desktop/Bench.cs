@@ -86,6 +86,13 @@ public sealed class Bench
             o["render3d_cpu_us"] = Math.Round(Pct(render3dCpuUs, 0.5), 2);
         }
         o["rss_peak_mb"] = Math.Round(PeakRssMb(), 1);
+        // What of that the managed heap holds at the end (objects and the collector's committed space).
+        var gc = GC.GetGCMemoryInfo();
+        o["managed_mb"] = Math.Round(gc.HeapSizeBytes / 1048576.0, 1);
+        o["managed_committed_mb"] = Math.Round(gc.TotalCommittedBytes / 1048576.0, 1);
+        // And what is still in use: after a full collection, at the very end, where it costs no frame.
+        GC.Collect(2, GCCollectionMode.Forced, true, true);
+        o["managed_live_mb"] = Math.Round(GC.GetTotalMemory(false) / 1048576.0, 1);
         return o;
     }
 

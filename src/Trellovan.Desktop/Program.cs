@@ -100,7 +100,7 @@ static class Runner
         using var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
         var runner = Boot(o.Autopilot ? new AutopilotHost(host, o.Driver()) : host, dataDir, o);
         var world = runner.World;
-        var renderer = new SceneRenderer(world.Log);
+        var renderer = new SceneRenderer(world.Log) { KeepMeshCopies = o.DumpFrame != null };
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
         var bench = o.Bench ? new Bench() : null;
         bool firstFrame = true;

@@ -38,6 +38,7 @@ public sealed unsafe class FrameDump
     public void Add(in Raylib_cs.Mesh m, int triangles, byte variant, bool emissive, Vector2 uv, Raylib_cs.Color tint, Texture2D tex, bool blend, in Matrix4x4 rlMatrix)
     {
         // A batch buffer is refilled every frame; within one frame each is drawn once, so its contents now are the draw's.
+        if (m.Vertices == null) return;
         var key = (nint)m.Vertices;
         if (!meshIds.TryGetValue(key, out var id))
         {

@@ -71,4 +71,16 @@ static unsafe class GpuUpload
         Raylib.UploadMesh(&m, false);
         return m;
     }
+
+    /// <summary>
+    /// Frees the CPU copy of a part's vertices once they are on the GPU. The indices stay: Raylib draws a mesh
+    /// by its index buffer only while the mesh has indices, and they are small.
+    /// </summary>
+    public static void FreeCpuCopy(ref Raylib_cs.Mesh m)
+    {
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+    }
 }

@@ -30,6 +30,9 @@ sealed class MeshCache : IDisposable
     readonly List<ushort> sIdx = new();
     readonly List<int> sSrc = new();
 
+    /// <summary>Keep every part's vertices in memory after upload (for --dump-frame).</summary>
+    public bool KeepCpuCopies;
+
     public MeshCache(Log log)
     {
         this.log = log;
@@ -124,6 +127,9 @@ sealed class MeshCache : IDisposable
         if (!piecewise) Emit(m, 0, count, null, parts, centres, radii, ranges);
         else Piece(m, 0, count, parts, centres, radii, ranges);
         gpu.parts = parts.ToArray();
+        // Parts never gathered into the frame's batch need no CPU copy once uploaded (a frame dump reads them).
+        if (!KeepCpuCopies && gpu.parts.Length > 0 && (gpu.parts.Length > 1 || gpu.parts[0].VertexCount > Batch.MaxVertices))
+            for (int i = 0; i < gpu.parts.Length; i++) GpuUpload.FreeCpuCopy(ref gpu.parts[i]);
         gpu.partCenter = centres.ToArray();
         gpu.partRadius = radii.ToArray();
         gpu.partBands = ranges.ToArray();

@@ -51,6 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public bool Profile;
     public double Render3DUs { get; private set; }
+    /// <summary>Meshes keep their vertices in memory after upload, so that a frame can be dumped.</summary>
+    public bool KeepMeshCopies { set => meshes.KeepCpuCopies = value; }
     /// <summary>When set, the next frame's 3D draw list is recorded into it (see FrameDump).</summary>
     public FrameDump? Dump;
     bool blending = true;

@@ -11,6 +11,8 @@ public sealed partial class Playermanger
     /// <summary>Sideways shift of the chase camera while the doors are open, so the view takes in the door side.</summary>
     public const float BoardingCameraOffset = 4f;
     public const float BoardingWait = 17f;
+    // The boarding and alighting pauses, made once: a stop then starts its routine without making new waits.
+    static readonly WaitSeconds OneSecond = new(1f), TwoSeconds = new(2f), FourSeconds = new(4f), BoardingPause = new(BoardingWait);
 
     /// <summary>The "pickup" zone: stop the bus, take the controls away and let the passengers on.</summary>
     public void pick()
@@ -28,14 +30,14 @@ public sealed partial class Playermanger
 
         if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
         if (IsAlive(Levelsmanger.instance) && Levelsmanger.instance!.lights != null) Levelsmanger.instance.lights.SetActive(false);
-        yield return new WaitSeconds(1f);
+        yield return OneSecond;
 
         SetCameraOffset(BoardingCameraOffset);
-        yield return new WaitSeconds(1f);
+        yield return OneSecond;
 
         buses?.Play("bus");
         int index = 0;
-        var nextPassenger = new WaitSeconds(1f); // one wait for the whole queue
+        var nextPassenger = OneSecond;
         while (index < n)
         {
             yield return nextPassenger;
@@ -45,14 +47,14 @@ public sealed partial class Playermanger
         }
 
         if (path_Container != null) path_Container.enabled = false;
-        yield return new WaitSeconds(BoardingWait);
+        yield return BoardingPause;
 
         playerrigid_false();
         if (gm.passanger_count != null) gm.passanger_count.text = n.ToString(Platform.Culture);
-        yield return new WaitSeconds(1f);
+        yield return OneSecond;
 
         buses?.Play("bus close");
-        yield return new WaitSeconds(1f);
+        yield return OneSecond;
 
         SetCameraOffset(0f);
         gm.drv_canvas.SetActive(true);
@@ -63,13 +65,13 @@ public sealed partial class Playermanger
     {
         int m = animation_passanger_bus_Out.Length;
         if (path_Container2 != null) path_Container2.enabled = true;
-        yield return new WaitSeconds(4f);
+        yield return FourSeconds;
 
         buses?.Play("bus");
         int index = 0;
-        yield return new WaitSeconds(2f);
+        yield return TwoSeconds;
 
-        var nextRider = new WaitSeconds(2f); // one wait for the whole queue
+        var nextRider = TwoSeconds;
         while (index < m)
         {
             Walk(animation_passanger_bus_Out[index], path_Container2, "walk");

@@ -11,13 +11,22 @@ public sealed class SpeedReadout : Component
     public Label speedLabel;
     public Label gearLabel;
     int shownSpeed = -1, shownGear;
+    // Every reading the dial can show, written once: a changing speed then makes no new text each frame.
+    const int MaxShown = 400;
+    string[]? readings;
+
+    protected override void Start()
+    {
+        readings = new string[MaxShown];
+        for (int i = 0; i < MaxShown; i++) readings[i] = i.ToString(Platform.Culture);
+    }
 
     protected override void Update()
     {
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         if (bus == null) return;
         int kmh = (int)MathF.Round(MathF.Abs(bus.speedKmh));
-        if (kmh != shownSpeed) { shownSpeed = kmh; speedLabel.text = kmh.ToString(Platform.Culture); }
+        if (kmh != shownSpeed) { shownSpeed = kmh; speedLabel.text = readings != null && kmh < MaxShown ? readings[kmh] : kmh.ToString(Platform.Culture); }
         if (bus.gear != shownGear)
         {
             shownGear = bus.gear;
