@@ -1,4 +1,5 @@
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Ads;
 using Trellovan.Game;
 using Trellovan.Game.Scenes;
 
@@ -309,5 +310,95 @@ public class FrontEndTests
         g.WaitFor(() => g.Scene == 2, "the city", 3000);
         Assert.Equal(7, g.PrefInt("currentlevel_city"));
         Assert.Equal(new[] { "accept_btn", "play_btn", "select_btn", "city_mode_btn", "level_next_city", "level_city_7" }, pilot.Pressed);
+    }
+
+    [Theory]
+    [InlineData(800, 600)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void The_menus_top_rows_keep_clear_of_the_top_banner_and_every_row_stays_on_screen(int w, int h)
+    {
+        using var g = GameHarness.Boot(1, host => { host.ScreenWidth = w; host.ScreenHeight = h; }, seed: p => p["privacy"] = "p");
+        g.World.SetService(new AdNetworkSettings { LatencySeconds = 0 });
+        g.WaitFor(() => g.Shown("mainmenu_pannel") && AdsController.Instance != null, "the main menu");
+        var ads = g.Ads();
+        g.Ready();
+        ads.ShowBanner();
+        g.Settle();
+        g.Frames(2);
+        Assert.True(ads.bannerView!.IsVisible, "the banner is up");
+        var ui = Uimanger.instance!;
+        var pages = new (string page, Action open, string[] widgets)[]
+        {
+            ("main", () => { }, new[] { "menu_title", "menu_subtitle", "setting_btn", "moregame_btn", "exit_btn", "coin_chip", "daily_reward_btn", "play_btn", "rate_btn" }),
+            ("garage", () => { ui.mainmenu_pannel!.SetActive(false); ui.backaftergarage(); }, new[] { "garage_back_btn", "bus_name_plate", "coin_chip", "select_btn" }),
+            ("calendar", () => { ui.backafterplay(); ui.daily_reward(); }, new[] { "calendar_title", "calendar_close_btn", "calendar_claim_btn" }),
+        };
+        foreach (var (page, open, widgets) in pages)
+        {
+            open();
+            g.Frames(2);
+            g.World.Ui.Layout();
+            var covered = g.World.Gui.Draws.Where(d => d.texture == ads.tex).Select(d => d.rect).ToList();
+            Assert.NotEmpty(covered);
+            var rects = widgets.Select(n => (n, r: g.Get<Widget>(n).screenRect)).ToList();
+            foreach (var (n, r) in rects)
+            {
+                Assert.True(g.Shown(n), $"{page}: {n} is shown");
+                foreach (var c in covered) Assert.False(Overlap(r, c), $"{w}x{h} {page}: {n} at {r} under the banner at {c}");
+                Assert.True(r.x >= 0 && r.y >= 0 && r.xMax <= w && r.yMax <= h, $"{w}x{h} {page}: {n} at {r} is off the screen");
+                foreach (var (m, o) in rects) Assert.True(n == m || !Overlap(r, o), $"{w}x{h} {page}: {n} at {r} overlaps {m} at {o}");
+            }
+        }
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
+
+    [Theory]
+    // stored music on/off and track | presses on the settings page | street sounds stored, murmur plays, whole street plays
+    [InlineData(1, 3, "", 0, true, false)]
+    [InlineData(2, 3, "", 0, false, true)]
+    [InlineData(1, 4, "street_sounds_btn", 2, false, false)]
+    [InlineData(1, 4, "street_sounds_btn street_sounds_btn", 1, true, false)]
+    [InlineData(1, 5, "sound_music_btn", 0, false, true)]
+    [InlineData(2, 5, "street_sounds_btn sound_music_btn", 2, false, false)]
+    public void The_street_sounds_switch_keeps_the_music_track_and_plays_the_source_the_music_setting_picks(int sound, int track, string presses, int stored, bool murmur, bool busy)
+    {
+        using var g = Menu(p => { p["sound"] = sound; p["music"] = track; });
+        ClickAll(g, "setting_btn " + presses);
+        g.Frame();
+        Assert.Equal(track, g.PrefInt("music"));
+        Assert.Equal(stored, g.PrefInt(soundmanger.FlagKey));
+        var street = soundmanger.instance!;
+        Assert.Equal(new[] { murmur, busy }, new[] { street.sounds[1]!.enabled, street.sounds[2]!.enabled });
+        Assert.NotNull(street.sound_music_btn);
+        bool on = stored != 2;
+        Assert.Equal(on, g.Shown("street_sounds_btn_on"));
+        Assert.Equal(!on, g.Shown("street_sounds_btn_off"));
+    }
+
+    [Fact]
+    public void Each_main_menu_button_sends_its_own_event_and_the_game_page_button_opens_the_checked_store_page()
+    {
+        using var g = Menu();
+        var ui = Uimanger.instance!;
+        foreach (var (button, ev) in MainPanel.Events)
+        {
+            int before = g.Events().Count(e => e == ev);
+            Assert.True(g.Click(button), $"{button} could not be pressed");
+            g.Frame();
+            Assert.Equal(before + 1, g.Events().Count(e => e == ev));
+            ui.backafterplay();                                         // back to the main page for the next button
+            foreach (var page in new[] { ui.settingpannel, ui.offerpannel, ui.coin_pannel, ui.exit_pannel, ui.dailyrewrd_pannel, ui.dailyrewards_pannel })
+                page?.SetActive(false);
+            g.Find("share_sheet")?.SetActive(false);
+            g.Frame();
+        }
+        Assert.Equal(MainPanel.Events.Length, MainPanel.Events.Select(e => e.analyticsEvent).Distinct().Count());
+
+        int links = g.Host.OpenedLinks.Count;
+        ClickAll(g, "setting_btn game_page_btn");
+        Assert.Equal(links + 1, g.Host.OpenedLinks.Count);
+        Assert.Equal(AdsTemplate.StoreDetailsPrefix + MenuScene.AppId, g.Host.OpenedLinks[^1]);
     }
 }

@@ -342,6 +342,8 @@ public class LevelLoopTests
         for (int f = 0; f < 300 && g.Scene == 2; f++) { best = Math.Max(best, bars[0].fillAmount); Assert.Equal(bars[0].fillAmount, bars[1].fillAmount); g.Frame(); }
         Assert.Equal(1, g.Scene);
         Assert.True(best > 0.5f, $"the bars filled (to {best})");
+        g.Frames(2);
+        Assert.Equal(1f, g.TimeScale); // the menu runs at normal speed again
         Assert.DoesNotContain(g.World.FindByName("home_loading_pannel")?.GetComponentInChildren<Label>()?.text ?? "", new[] { "%" });
     }
 

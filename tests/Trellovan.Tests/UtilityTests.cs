@@ -148,6 +148,48 @@ public class UtilityTests
         Assert.Equal(before.X + 0.06f, sign.material.mainTextureOffset.X, 2);
     }
 
+    [Fact]
+    public void Over_a_full_circle_of_the_menu_camera_neither_the_sign_nor_its_posts_stand_in_front_of_the_bus()
+    {
+        using var g = Menu();
+        var vcam = g.Get<VirtualCamera>("menu_backdrop_camera");
+        vcam.orbitSpeed = 120f; // one turn in three seconds
+        var stand = g.Object("garage_stand").transform;
+        var blockers = new[] { "stop_sign_board", "sign_post_l", "sign_post_r" }.Select(n => g.Object(n).transform).ToArray();
+        int blocked = 0, frames = 0;
+        for (; frames < 200; frames++)
+        {
+            g.Frame();
+            var eye = vcam.transform.position;
+            // points of the bus on its turning stand: the middle, both ends whichever way it faces, low and at the roof
+            foreach (var h in new[] { 1f, 3.2f })
+                for (int a = 0; a < 8; a++)
+                {
+                    var p = stand.position + new Vector3(MathF.Sin(a * MathF.Tau / 8) * 5.5f, h, MathF.Cos(a * MathF.Tau / 8) * 5.5f);
+                    foreach (var b in blockers)
+                        if (SegmentHitsBox(eye, p, b.position, b.localScale)) blocked++;
+                }
+        }
+        Assert.Equal(0, blocked);
+    }
+
+    static bool SegmentHitsBox(Vector3 from, Vector3 to, Vector3 centre, Vector3 size)
+    {
+        float t0 = 0, t1 = 1;
+        var d = to - from;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = axis == 0 ? from.X : axis == 1 ? from.Y : from.Z, dd = axis == 0 ? d.X : axis == 1 ? d.Y : d.Z;
+            float c = axis == 0 ? centre.X : axis == 1 ? centre.Y : centre.Z, half = (axis == 0 ? size.X : axis == 1 ? size.Y : size.Z) / 2;
+            if (MathF.Abs(dd) < 1e-6f) { if (o < c - half || o > c + half) return false; continue; }
+            float ta = (c - half - o) / dd, tb = (c + half - o) / dd;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta); t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
     [Theory]
     [InlineData(0.25f, 0f)]   // still in its delay after a rewind
     [InlineData(0.75f, 0.5f)] // halfway through its run

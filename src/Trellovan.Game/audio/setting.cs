@@ -82,6 +82,8 @@ public class setting : Component
         if (was == 0) Preferences.SetInt(PrefKeys.Sound, PrefKeys.On);
         else if (was == 1) { Preferences.SetInt(PrefKeys.Sound, PrefKeys.Off); coount_music = 0; }
         sound_sfx_btn_music();
+        // The street's switch picks its source by "sound": the murmur under the music, the whole street without it.
+        if (IsAlive(soundmanger.instance)) soundmanger.instance!.sound_sfx_btn_m();
     }
 
     public void sound_sfx_btn_music()

@@ -64,10 +64,38 @@ public sealed class MenuScene : ISceneSource
         ui.peranstage_text = loading.percent;
         yield return 0.8f;
 
-        var share = RewardsMenu.Attach(ui.dailyrewrd_pannel, ui.dailyrewards_pannel, ui.money_text1, stand.root.transform);
+        var share = RewardsMenu.Attach(ui.dailyrewrd_pannel, ui.dailyrewards_pannel, ui.money_text1, stand.root.transform,
+            Find(canvas, "street_sounds_btn")?.GetComponent<Button>());
         main.share.onClick.AddSceneListener(share.OnAndroidTextSharingClick);
         ClickSounds(canvas, click);
+        KeepClearOfTheBanner(canvas, ui);
         yield return 1f;
+    }
+
+    /// <summary>The top rows of every page, and the tall cards, make room for a banner at the top of the window.</summary>
+    static void KeepClearOfTheBanner(GameObject canvas, Uimanger ui)
+    {
+        var room = BannerRoom.On(canvas, ui.money_text1!.transform.parent!.gameObject.GetComponent<Widget>()!);
+        foreach (var page in new[] { ui.mainmenu_pannel, ui.garage_pannel, ui.mode_pannel, ui.cityparking_level, ui.easyparking_level, ui.offroadparking_level })
+            if (page != null) room.TopOf(page, withChip: true);
+        foreach (var (page, card) in new[]
+        {
+            ("settingpannel", "settings_card"), ("exit_pannel", "exit_pannel_card"), ("offerpannel", "offerpannel_card"),
+            ("coin_pannel", "coin_pannel_card"), ("buy_pannel", "buy_pannel_card"), ("suffient_money", "suffient_money_card"),
+            ("bus_details_pannel", "bus_details_pannel_card"), ("dailyrewrd_pannel", "daily_streak"), ("dailyrewards_pannel", "calendar_box"),
+        })
+        {
+            var p = Find(canvas, page); var c = Find(canvas, card);
+            if (p != null && c?.GetComponent<Widget>() is { } w) room.Card(p, w);
+        }
+    }
+
+    static GameObject? Find(GameObject root, string name)
+    {
+        if (root.name == name) return root;
+        for (int i = 0; i < root.transform.childCount; i++)
+            if (Find(root.transform.GetChild(i).gameObject, name) is { } hit) return hit;
+        return null;
     }
 
     /// <summary>Every button of the menu clicks; the source is the settings' effects source, so "effects off" silences it too.</summary>

@@ -125,16 +125,16 @@ public static class DailyRewardPanels
 
     static void Calendar(GameObject panel, GameObject top)
     {
-        var box = Panel(panel, "calendar_box", Anchor.Center, Vector2.Zero, new Vector2(1160, 1000), PanelBg, 36);
+        var box = Panel(panel, "calendar_box", Anchor.Center, Vector2.Zero, new Vector2(1160, 920), PanelBg, 36);
         box.border = new Color(1, 1, 1, 0.15f);
         var title = Label(box.gameObject, "calendar_title", "", Anchor.Top, new Vector2(0, 28), new Vector2(900, 80), 60, Accent);
         Button(box.gameObject, "calendar_close_btn", "\u00d7", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
         string[] week = { "Mo", "Tu", "We", "Th", "Fr", "Sa", "Su" };
         for (int i = 0; i < 7; i++)
             Label(box.gameObject, $"calendar_wd_{i}", week[i], Anchor.TopLeft, new Vector2(96 + i * 140, 118), new Vector2(128, 40), 28, new Color(1, 1, 1, 0.7f));
-        var grid = Panel(box.gameObject, "calendar_grid", Anchor.TopLeft, new Vector2(96, 164), new Vector2(968, 636), Color.Clear, 0);
+        var grid = Panel(box.gameObject, "calendar_grid", Anchor.TopLeft, new Vector2(96, 164), new Vector2(968, 554), Color.Clear, 0);
         grid.catchesClicks = false;
-        var hint = Label(box.gameObject, "calendar_hint", "One prize a day; a day gone by without a claim stays missed.", Anchor.Bottom, new Vector2(0, -150), new Vector2(1100, 44), 28, new Color(1, 1, 1, 0.8f));
+        var hint = Label(box.gameObject, "calendar_hint", "One prize a day; a day gone by without a claim stays missed.", Anchor.Bottom, new Vector2(0, -148), new Vector2(1100, 44), 28, new Color(1, 1, 1, 0.8f));
 
         var host = new GameObject("RewardCalendar");
         var cal = host.AddComponent<RewardCalendar>();
@@ -142,6 +142,8 @@ public static class DailyRewardPanels
         foreach (var (unit, amount) in CalendarPrizes) cal.rewards.Add(new CalendarReward { unit = unit, amount = amount, sprite = amount > 0 ? bag : star });
 
         var view = box.gameObject.AddComponent<RewardCalendarView>();
+        // Six weeks of days fit the box's height with room for a banner above it in a 16:9 window.
+        view.cell = new Vector2(128, 84); view.gap = 10;
         view.calendar = cal; view.grid = grid.gameObject; view.title = title; view.hint = hint;
         var claim = Button(box.gameObject, "calendar_claim_btn", "Claim today", Anchor.Bottom, new Vector2(0, -30), new Vector2(520, 110), () => view.ClaimPressed(), GreenBtn, 48);
         view.claimButton = claim;

@@ -23,14 +23,15 @@ public static class MainPanel
         shade.preserveAspect = false;
         Image(page.gameObject, "menu_bottom_shade", Anchor.Bottom, Vector2.Zero, new Vector2(1920, 300), MenuArt.BottomShade(Color.Hex("#0b1220d9")));
 
-        Label(page.gameObject, "menu_title", "Trellovan", Anchor.TopLeft, new Vector2(80, 56), new Vector2(1000, 150), 128, Color.White, TextAlign.Left);
+        Label(page.gameObject, "menu_title", "Trellovan", Anchor.TopLeft, new Vector2(80, 56), new Vector2(1000, 140), 128, Color.White, TextAlign.Left);
         Label(page.gameObject, "menu_subtitle", "City Bus Driving School", Anchor.TopLeft, new Vector2(88, 196), new Vector2(900, 60), 44, Accent, TextAlign.Left);
 
         // The side column: settings and the shop's two pages, more games.
-        Side(page, "setting_btn", "SETTINGS", 330, ui.setting, Color.Hex("#3d5a80"));
-        Side(page, "offer_btn", "OFFERS", 450, ui.offer_pannel, Color.Hex("#8e44ad"));
-        Side(page, "coins_btn", "FREE COINS", 570, ui.coins, Color.Hex("#d4880f"));
-        Side(page, "moregame_btn", "MORE GAMES", 690, ui.moregame, Color.Hex("#2d7d9a"));
+        // Spaced so that the column, moved down under a top banner, still clears the bottom row.
+        Side(page, "setting_btn", "SETTINGS", 312, ui.setting, Color.Hex("#3d5a80"));
+        Side(page, "offer_btn", "OFFERS", 422, ui.offer_pannel, Color.Hex("#8e44ad"));
+        Side(page, "coins_btn", "FREE COINS", 532, ui.coins, Color.Hex("#d4880f"));
+        Side(page, "moregame_btn", "MORE GAMES", 642, ui.moregame, Color.Hex("#2d7d9a"));
 
         // The bottom row, PLAY in the middle.
         x.play = Button(page.gameObject, "play_btn", "PLAY", Anchor.Bottom, new Vector2(0, -56), new Vector2(520, 150), ui.playbtn, GreenBtn, 80);
@@ -42,11 +43,29 @@ public static class MainPanel
 
         Button(page.gameObject, "exit_btn", "EXIT", Anchor.TopRight, new Vector2(-40, 40), new Vector2(150, 96), ui.exitbtn, RedBtn, 38);
         page.Navigable(x.play, ui.exitbtn);
+        Counted(page, ui);
+        RowFit.On(page.gameObject, x.daily, x.calendar, x.play, x.share, x.rate);
         return x;
     }
 
+    /// <summary>The analytics event each button of the page sends when pressed.</summary>
+    public static readonly (string button, string analyticsEvent)[] Events =
+    {
+        ("play_btn", "Menu_Play_Button"), ("setting_btn", "Menu_Settings_Button"), ("offer_btn", "Menu_Offers_Button"),
+        ("coins_btn", "Menu_FreeCoins_Button"), ("moregame_btn", "Menu_MoreGames_Button"), ("daily_reward_btn", "Menu_DailyReward_Button"),
+        ("calendar_btn", "Menu_Calendar_Button"), ("share_btn", "Menu_Share_Button"), ("rate_btn", "Menu_RateUs_Button"), ("exit_btn", "Menu_Exit_Button"),
+    };
+
+    static void Counted(Panel page, Uimanger ui)
+    {
+        var buttons = new List<Button>();
+        page.gameObject.GetComponentsInChildren(buttons);
+        foreach (var (name, ev) in Events)
+            buttons.First(b => b.gameObject.name == name).onClick.AddSceneListener(() => ui.GameCustomAnalytic(ev));
+    }
+
     static void Side(Panel page, string name, string caption, float y, Action onClick, Color c) =>
-        Button(page.gameObject, name, caption, Anchor.TopLeft, new Vector2(80, y), new Vector2(420, 100), onClick, c, 38);
+        Button(page.gameObject, name, caption, Anchor.TopLeft, new Vector2(80, y), new Vector2(420, 94), onClick, c, 38);
 
     /// <summary>The coin balance, over every page of the menu.</summary>
     public static Label CoinChip(GameObject canvas)

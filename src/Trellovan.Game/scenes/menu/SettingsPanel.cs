@@ -54,6 +54,10 @@ public static class SettingsPanel
         y += 110;
         Caption(box, "fullscreen_caption", "FULL SCREEN", y);
         var full = Toggle(box, "fullscreen_btn", y, s.fullscreen);
+        y += 110;
+        // The street behind the menu: its own on/off switch, kept apart from the music's track.
+        Caption(box, "street_caption", "STREET SOUNDS", y);
+        Toggle(box, "street_sounds_btn", y, () => { if (Component.IsAlive(soundmanger.instance)) soundmanger.instance!.sound_sfx(); });
 
         // The keys.
         var keys = Panel(box, "keys_table", Anchor.TopRight, new Vector2(-50, 130), new Vector2(640, 560), new Color(0, 0, 0, 0.25f), 24);
@@ -65,7 +69,10 @@ public static class SettingsPanel
             Label(keys.gameObject, "key_action_" + i, Keys[i].action, Anchor.TopLeft, new Vector2(250, 76 + i * 42), new Vector2(380, 42), 28, Soft, TextAlign.Left);
         }
 
-        var back = Button(box, "settingback_btn", "BACK", Anchor.Bottom, new Vector2(0, -34), new Vector2(360, 100), ui.settingback_btn, Grey, 44);
+        var back = Button(box, "settingback_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), ui.settingback_btn, Grey, 44);
+        // The game's page on the store's web site, opened through the checked link opener.
+        var link = StoreLink.For(AdsTemplate.StoreDetailsPrefix, MenuScene.AppId) ?? "";
+        Button(box, "game_page_btn", "GAME PAGE", Anchor.BottomRight, new Vector2(-430, -34), new Vector2(360, 100), () => ui.OpenLink(link), Blue, 40);
         page.Navigable(music, ui.settingback_btn);
         _ = back;
 
