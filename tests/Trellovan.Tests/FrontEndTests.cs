@@ -57,6 +57,8 @@ public class FrontEndTests
     [InlineData("coins_btn coin_back_btn", "mainmenu_pannel", "coin_pannel")]
     [InlineData("daily_reward_btn", "dailyrewrd_pannel mainmenu_pannel", "dailyrewards_pannel")]
     [InlineData("calendar_btn", "dailyrewards_pannel mainmenu_pannel", "dailyrewrd_pannel")]
+    // too few coins in the garage, on to free coins and the offers, and back: the garage, not the main menu over it
+    [InlineData("play_btn next_bus_btn buy_btn buy_yes_btn suffient_coins_btn coin_offers_btn offer_back_btn", "garage_pannel buses", "mainmenu_pannel offerpannel coin_pannel suffient_money")]
     public void The_menu_buttons_lead_where_the_navigation_table_says(string presses, string shown, string hidden)
     {
         using var g = Menu();
