@@ -84,7 +84,7 @@ static class Runner
         var flags = ConfigFlags.ResizableWindow | (o.Uncapped ? 0 : ConfigFlags.VSyncHint);
         if (Environment.GetEnvironmentVariable("TRELLOVAN_NO_MSAA") != "1" && !SoftwareGl(log)) flags |= ConfigFlags.Msaa4xHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(o.Width, o.Height, "Trellovan");
+        OpenWindowAway(o.Width, o.Height);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine("trellovan: the window could not be opened on this display. Run it without a window: trellovan --headless --frames 600");
@@ -206,6 +206,26 @@ static class Runner
     }
 
     /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>
+    /// <summary>
+    /// Raylib saves a capture of its own on F12 (screenshot000.png ...) into the folder that is current when
+    /// the window opens, which would litter wherever the game was started from. The game saves its own F12
+    /// screenshot into the data folder, so Raylib's copies go to a scratch folder that is removed at exit.
+    /// </summary>
+    static void OpenWindowAway(int width, int height)
+    {
+        var cwd = Directory.GetCurrentDirectory();
+        var scratch = Path.Combine(Path.GetTempPath(), $"trellovan-capture-{Environment.ProcessId}");
+        try
+        {
+            Directory.CreateDirectory(scratch);
+            Directory.SetCurrentDirectory(scratch);
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(scratch, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        try { Raylib.InitWindow(width, height, "Trellovan"); }
+        finally { Directory.SetCurrentDirectory(cwd); }
+    }
+
     static bool SaveScreenshot(string path, Log log)
     {
         try

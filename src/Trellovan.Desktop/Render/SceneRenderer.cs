@@ -32,7 +32,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Fine detail is drawn out to where it is still this many pixels across.
     const float DetailPixels = 3f;
     // Where the far band starts, as a share of the way from the fog's start to its end.
-    const float FarFog = 0.25f;
+    const float FarFog = 0.15f;
     // A CPU rasteriser starts on the pixels only when the commands are flushed; flushing every so many
     // triangles lets its threads rasterise one batch while the next is set up.
     readonly bool software;
@@ -155,7 +155,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         float fogEnd = rr.FogEnd > rr.FogStart && rr.FogEnd > 0 ? rr.FogEnd : float.MaxValue;
         // Fine detail is drawn out to where it would still be DetailPixels across on this screen.
         float detailRange = MeshCache.DetailSize * h / (2 * MathF.Tan(fov * MathF.PI / 360f) * DetailPixels);
-        // Deep in the fog (from a quarter of the way to its end) the small faces give way to the large and middling ones.
+        // Deep in the fog (from a sixth of the way to its end on) the small faces give way to the large and middling ones.
         float farStart = fogEnd < float.MaxValue ? rr.FogStart + FarFog * (fogEnd - rr.FogStart) : float.MaxValue;
         laterCount = 0;
         opaqueCount = 0;

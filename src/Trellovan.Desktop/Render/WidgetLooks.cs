@@ -16,7 +16,8 @@ sealed unsafe class WidgetLooks : IDisposable
     const int AtlasSize = 1024;
     const int MaxCorner = 64;
 
-    readonly record struct Key(int radius4, int lift4, int border4, RColor face, RColor shadow, RColor highlight, RColor border);
+    // Colours packed into integers: Raylib's colour type has no typed equality, and comparing it would box.
+    readonly record struct Key(int radius4, int lift4, int border4, uint face, uint shadow, uint highlight, uint border);
     readonly record struct Slot(int x, int y, int corner, int lift);
 
     Texture2D atlas;
@@ -53,7 +54,7 @@ sealed unsafe class WidgetLooks : IDisposable
         int liftPx = (int)MathF.Ceiling(lift);
         if (corner > MaxCorner || liftPx >= corner || w < 2 * corner + 2 || h < 2 * corner + 2) return false;
 
-        var key = new Key((int)MathF.Round(radius * 4), (int)MathF.Round(lift * 4), (int)MathF.Round(borderWidth * 4), face, shadow, highlight, border);
+        var key = new Key((int)MathF.Round(radius * 4), (int)MathF.Round(lift * 4), (int)MathF.Round(borderWidth * 4), Packed(face), Packed(shadow), Packed(highlight), Packed(border));
         if (!slots.TryGetValue(key, out var slot))
         {
             if (!Paint(key, corner, liftPx, radius, lift, borderWidth, out slot)) return false;
@@ -76,6 +77,9 @@ sealed unsafe class WidgetLooks : IDisposable
         Rlgl.SetTexture(0);
         return true;
     }
+
+    static uint Packed(RColor c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+    static RColor Unpacked(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
     static void Quad(float u0, float v0, float u1, float v1, float x0, float y0, float x1, float y1)
     {
@@ -107,15 +111,15 @@ sealed unsafe class WidgetLooks : IDisposable
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 Vector4 acc = Vector4.Zero; // straight colour in xyz, alpha in w
-                Over(ref acc, key.shadow, Coverage(p - new Vector2(0, lift), size, size, radius));
+                Over(ref acc, Unpacked(key.shadow), Coverage(p - new Vector2(0, lift), size, size, radius));
                 float inFace = Coverage(p, size, size, radius);
-                Over(ref acc, key.face, inFace);
+                Over(ref acc, Unpacked(key.face), inFace);
                 // The lighter top half: the pixel rows above the middle (the middle's two texels split there).
-                if (y < half) Over(ref acc, key.highlight, inFace);
+                if (y < half) Over(ref acc, Unpacked(key.highlight), inFace);
                 if (borderWidth > 0)
                 {
                     float inner = Coverage(p - new Vector2(borderWidth), size - 2 * borderWidth, size - 2 * borderWidth, MathF.Max(0, radius - borderWidth));
-                    Over(ref acc, key.border, MathF.Max(0, inFace - inner));
+                    Over(ref acc, Unpacked(key.border), MathF.Max(0, inFace - inner));
                 }
                 px[y * tw + x] = Pack(acc);
             }
