@@ -403,4 +403,33 @@ public class FrontEndTests
         Assert.Equal(links + 1, g.Host.OpenedLinks.Count);
         Assert.Equal(AdsTemplate.StoreDetailsPrefix + MenuScene.AppId, g.Host.OpenedLinks[^1]);
     }
+
+    [Fact]
+    public void Back_from_the_settings_by_keys_leaves_the_focus_on_settings_and_a_new_visit_starts_at_play()
+    {
+        using var g = Menu();
+        Assert.Equal("play_btn", g.Focused);
+        Assert.True(g.Click("setting_btn"));
+        g.Press(Key.Escape);
+        Assert.True(g.Shown("mainmenu_pannel"));
+        Assert.Equal("setting_btn", g.Focused);
+        g.Press(Key.Enter, Key.Backspace);
+        Assert.Equal("setting_btn", g.Focused);
+        // Other ways round the main page still open at its main button.
+        ClickAll(g, "play_btn garage_back_btn");
+        g.Frame();
+        Assert.Equal("play_btn", g.Focused);
+    }
+
+    [Fact]
+    public void A_level_page_with_every_level_locked_gives_the_keys_its_page_arrow()
+    {
+        using var g = Menu();
+        ClickAll(g, "play_btn select_btn city_mode_btn level_next_city");
+        g.Frame();
+        Assert.Equal("level_previews_city", g.Focused);
+        g.Press(Key.Enter);
+        Assert.True(g.Shown("level_pannel1_city"));
+        Assert.Equal("level_city_1", g.Focused);
+    }
 }

@@ -61,7 +61,9 @@ public static class LevelPages
                 int newest = Math.Clamp(Preferences.GetInt(PrefKeys.CityLevelUnlock), 1, buttons.Length) - 1;
                 // The newest level when it is on this page, else the page's first level.
                 var first = buttons.First(b => b.transform.parent == pg.transform);
-                pg.mainButton = buttons[newest].transform.parent == pg.transform ? buttons[newest] : first;
+                var target = buttons[newest].transform.parent == pg.transform ? buttons[newest] : first;
+                // A page with every level still locked gives the focus to its page arrow, so the keys are never stuck.
+                pg.mainButton = target.interactable ? target : pg == pages[1] ? ui.level_previews_city : ui.level_next_city;
             };
         }
 
