@@ -57,6 +57,8 @@ public class FrontEndTests
     [InlineData("coins_btn coin_back_btn", "mainmenu_pannel", "coin_pannel")]
     [InlineData("daily_reward_btn", "dailyrewrd_pannel mainmenu_pannel", "dailyrewards_pannel")]
     [InlineData("calendar_btn", "dailyrewards_pannel mainmenu_pannel", "dailyrewrd_pannel")]
+    // too few coins in the garage, on to free coins and the offers, and back: the garage, not the main menu over it
+    [InlineData("play_btn next_bus_btn buy_btn buy_yes_btn suffient_coins_btn coin_offers_btn offer_back_btn", "garage_pannel buses", "mainmenu_pannel offerpannel coin_pannel suffient_money")]
     public void The_menu_buttons_lead_where_the_navigation_table_says(string presses, string shown, string hidden)
     {
         using var g = Menu();
@@ -400,5 +402,34 @@ public class FrontEndTests
         ClickAll(g, "setting_btn game_page_btn");
         Assert.Equal(links + 1, g.Host.OpenedLinks.Count);
         Assert.Equal(AdsTemplate.StoreDetailsPrefix + MenuScene.AppId, g.Host.OpenedLinks[^1]);
+    }
+
+    [Fact]
+    public void Back_from_the_settings_by_keys_leaves_the_focus_on_settings_and_a_new_visit_starts_at_play()
+    {
+        using var g = Menu();
+        Assert.Equal("play_btn", g.Focused);
+        Assert.True(g.Click("setting_btn"));
+        g.Press(Key.Escape);
+        Assert.True(g.Shown("mainmenu_pannel"));
+        Assert.Equal("setting_btn", g.Focused);
+        g.Press(Key.Enter, Key.Backspace);
+        Assert.Equal("setting_btn", g.Focused);
+        // Other ways round the main page still open at its main button.
+        ClickAll(g, "play_btn garage_back_btn");
+        g.Frame();
+        Assert.Equal("play_btn", g.Focused);
+    }
+
+    [Fact]
+    public void A_level_page_with_every_level_locked_gives_the_keys_its_page_arrow()
+    {
+        using var g = Menu();
+        ClickAll(g, "play_btn select_btn city_mode_btn level_next_city");
+        g.Frame();
+        Assert.Equal("level_previews_city", g.Focused);
+        g.Press(Key.Enter);
+        Assert.True(g.Shown("level_pannel1_city"));
+        Assert.Equal("level_city_1", g.Focused);
     }
 }

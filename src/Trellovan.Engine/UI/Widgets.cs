@@ -84,8 +84,12 @@ public sealed class Panel : Widget
         return this;
     }
 
-    // Opening a panel starts again from its main button.
-    protected internal override void OnEnable() => lastFocus = null;
+    /// <summary>Takes the focus the next time the panel opens, in place of its main button (once): a page
+    /// opened again on the way back gives the focus to the button that left it.</summary>
+    public Widget? focusOnOpen;
+
+    // Opening a panel starts again from its main button, unless a return focus was named.
+    protected internal override void OnEnable() { lastFocus = focusOnOpen; focusOnOpen = null; }
 }
 
 public sealed class Label : Widget

@@ -38,8 +38,10 @@ public static class LevelPages
             for (int k = 0; k < PerPage; k++)
             {
                 int n = p * PerPage + k + 1;
-                buttons[n - 1] = Level(page, n, -680 + 340 * k, looks, () => { ls.select_level_city(n); ui.selectedlevel_city(); });
+                buttons[n - 1] = Level(page, n, -640 + 320 * k, looks, () => { ls.select_level_city(n); ui.selectedlevel_city(); });
             }
+            // In a narrower window the row of levels narrows, clear of the page arrows at the sides.
+            RowFit.On(page.gameObject, buttons[(p * PerPage)..((p + 1) * PerPage)]).margin = 160;
             page.onBack = ui.backafterlevels_city;
         }
         ui.level_pannel1_city = pages[0].gameObject;
@@ -59,7 +61,9 @@ public static class LevelPages
                 int newest = Math.Clamp(Preferences.GetInt(PrefKeys.CityLevelUnlock), 1, buttons.Length) - 1;
                 // The newest level when it is on this page, else the page's first level.
                 var first = buttons.First(b => b.transform.parent == pg.transform);
-                pg.mainButton = buttons[newest].transform.parent == pg.transform ? buttons[newest] : first;
+                var target = buttons[newest].transform.parent == pg.transform ? buttons[newest] : first;
+                // A page with every level still locked gives the focus to its page arrow, so the keys are never stuck.
+                pg.mainButton = target.interactable ? target : pg == pages[1] ? ui.level_previews_city : ui.level_next_city;
             };
         }
 
@@ -74,7 +78,7 @@ public static class LevelPages
     {
         var go = new GameObject("level_city_" + n, page.transform);
         var b = go.AddComponent<Button>();
-        b.anchor = Anchor.Center; b.offset = new Vector2(x, 50); b.size = new Vector2(300, 420);
+        b.anchor = Anchor.Center; b.offset = new Vector2(x, 50); b.size = new Vector2(290, 420);
         b.sprite = looks.done; b.color = Color.White; b.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1); b.disabledColor = Color.White;
         b.border = Color.Clear;
         b.onClick.AddSceneListener(onClick);
@@ -132,6 +136,7 @@ public static class LevelPages
             Tag(b.gameObject, "soon", "COMING SOON", Anchor.Bottom, new Vector2(0, -40), new Vector2(260, 60), Accent);
             list[k] = b;
         }
+        RowFit.On(page.gameObject, list);
         page.Navigable(list[0], back);
         _ = backBtn; _ = ui;
         return list;

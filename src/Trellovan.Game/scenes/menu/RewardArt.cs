@@ -57,9 +57,11 @@ public static class RewardArt
         });
         var claimed = Tile("tile_claimed", Color.Hex("#5fd68a"), Color.Hex("#1e8e4e"), Color.Hex("#d6ffe4"), p =>
         {
-            p.Circle(w - 34, 34, 22, Color.White);
-            p.Line(w - 45, 35, w - 37, 43, 6, Color.Hex("#1e8e4e"));
-            p.Line(w - 37, 43, w - 22, 25, 6, Color.Hex("#1e8e4e"));
+            // The tick sits beside the coin, clear of the day's name and its amount.
+            int cx = w - 28, cy = h - 78;
+            p.Circle(cx, cy, 18, Color.White);
+            p.Line(cx - 9, cy + 1, cx - 3, cy + 7, 5, Color.Hex("#1e8e4e"));
+            p.Line(cx - 3, cy + 7, cx + 9, cy - 7, 5, Color.Hex("#1e8e4e"));
         });
         var coming = Tile("tile_coming", Color.Hex("#4a6284"), Color.Hex("#2b3a52"), Color.Hex("#7b8fb0"), null);
         return (selected, claimed, coming);

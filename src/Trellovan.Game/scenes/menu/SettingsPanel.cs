@@ -69,11 +69,18 @@ public static class SettingsPanel
             Label(keys.gameObject, "key_action_" + i, Keys[i].action, Anchor.TopLeft, new Vector2(250, 76 + i * 42), new Vector2(380, 42), 28, Soft, TextAlign.Left);
         }
 
-        var back = Button(box, "settingback_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), ui.settingback_btn, Grey, 44);
+        // Back on the main page, SETTINGS keeps the focus, where the player left it.
+        void Back()
+        {
+            if (ui.mainmenu_pannel?.GetComponent<Panel>() is { } main)
+                main.focusOnOpen = Find(ui.mainmenu_pannel.transform, "setting_btn");
+            ui.settingback_btn();
+        }
+        var back = Button(box, "settingback_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), Back, Grey, 44);
         // The game's page on the store's web site, opened through the checked link opener.
         var link = StoreLink.For(AdsTemplate.StoreDetailsPrefix, MenuScene.AppId) ?? "";
         Button(box, "game_page_btn", "GAME PAGE", Anchor.BottomRight, new Vector2(-430, -34), new Vector2(360, 100), () => ui.OpenLink(link), Blue, 40);
-        page.Navigable(music, ui.settingback_btn);
+        page.Navigable(music, Back);
         _ = back;
 
         s.sound_music_btn = music; s.sound_sfx_btn = sfx;
@@ -82,6 +89,17 @@ public static class SettingsPanel
         s.fullscreen_btn = full;
         s.sfx = clickSource;
         return s;
+    }
+
+    static Widget? Find(Transform t, string name)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (c.gameObject.name == name) return c.gameObject.GetComponent<Widget>();
+            if (Find(c, name) is { } hit) return hit;
+        }
+        return null;
     }
 
     static void Caption(GameObject box, string name, string text, float y) =>

@@ -36,8 +36,15 @@ public static class ShopPanels
         var offerStatus = Status(card.gameObject, "offer_status", new Vector2(-60, 110));
         ui.offer.onClick.AddSceneListener(() => offerStatus.enabled = !VideoReady());
         Button(card.gameObject, "offer_coins_btn", "FREE COINS \u25B6", Anchor.BottomRight, new Vector2(-60, -50), new Vector2(400, 100), ui.coins, Color.Hex("#d4880f"), 38);
-        Button(card.gameObject, "offer_back_btn", "BACK", Anchor.BottomLeft, new Vector2(60, -50), new Vector2(300, 100), ui.offer_pannel_back, Grey, 40);
-        offers.Navigable(ui.offer, ui.offer_pannel_back);
+        // Reached from the garage (not enough coins, then FREE COINS, then OFFERS), back closes the card over the
+        // garage; the main menu would otherwise open on top of the garage page.
+        void OffersBack()
+        {
+            if (ui.garage_pannel != null && ui.garage_pannel.activeSelf) ui.offerpannel!.SetActive(false);
+            else ui.offer_pannel_back();
+        }
+        Button(card.gameObject, "offer_back_btn", "BACK", Anchor.BottomLeft, new Vector2(60, -50), new Vector2(300, 100), OffersBack, Grey, 40);
+        offers.Navigable(ui.offer, OffersBack);
 
         // Coins.
         var (coins, ccard) = Modal(canvas, "coin_pannel", new Vector2(1100, 700), "FREE COINS");
