@@ -97,6 +97,12 @@ static class Sampling
     {
         Raylib_cs.Raylib.GenTextureMipmaps(ref tex);
         Raylib_cs.Raylib.SetTextureFilter(tex, Raylib_cs.TextureFilter.Trilinear);
-        if (software && tex.Mipmaps > 1) Raylib_cs.Rlgl.TextureParameters(tex.Id, MinFilter, LinearMipmapNearest);
+        if (software) NearestMip(tex);
+    }
+
+    /// <summary>Samples the nearest mip level bilinearly (for a mipmapped texture already set to trilinear).</summary>
+    public static void NearestMip(Raylib_cs.Texture2D tex)
+    {
+        if (tex.Mipmaps > 1) Raylib_cs.Rlgl.TextureParameters(tex.Id, MinFilter, LinearMipmapNearest);
     }
 }

@@ -37,6 +37,7 @@ sealed class TextCache : IDisposable
         Regular = FontFace.Load("DejaVuSans.ttf", 64, log) ?? FontFace.BuiltIn();
         // Bold also sets the titles, drawn large: a bigger atlas keeps them sharp.
         Bold = FontFace.Load("DejaVuSans-Bold.ttf", 96, log, quietIfMissing: true) ?? Regular;
+        if (software) { Sampling.NearestMip(Regular.Font.Texture); if (Bold != Regular) Sampling.NearestMip(Bold.Font.Texture); }
         // Raylib's shapes sample the white block of the regular atlas, so panels and body text share a texture and batch together.
         if (Regular.HasShadow && !software) Raylib.SetShapesTexture(Regular.Font.Texture, Regular.White);
     }
