@@ -29,9 +29,6 @@ public sealed class BannerRoom : Component
     AdsController? ads;
     int lookAgain;
 
-    /// <summary>How far (reference units) each page's rows are moved down now; for tests and the screenshot tool.</summary>
-    public float ShiftOf(GameObject page) => groups.Where(g => g.page == page).Select(g => g.row.Length > 0 ? g.row[0].offset.Y - g.rest[0].Y : 0).FirstOrDefault();
-
     public static BannerRoom On(GameObject canvas, Widget coinChip)
     {
         var room = canvas.AddComponent<BannerRoom>();
@@ -39,9 +36,6 @@ public sealed class BannerRoom : Component
         room.chipRest = coinChip.offset;
         return room;
     }
-
-    /// <summary>The top rows of a full-window page (with the coin chip when the page shows it).</summary>
-    public BannerRoom Rows(GameObject page, bool withChip, params Widget[] row) => Add(page, withChip, false, row);
 
     /// <summary>The page's top rows: its widgets anchored along the top edge, and those of the full-window pages inside it.</summary>
     public BannerRoom TopOf(GameObject page, bool withChip)
