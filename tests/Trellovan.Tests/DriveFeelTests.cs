@@ -106,6 +106,34 @@ public class DriveFeelTests
         else Assert.True(after < 2f, "a head-on hit stops the bus");
     }
 
+    // Coasting into a wall at a slant with a steering key held (as a player does who turns a corner too
+    // tight): the slide may keep the speed, never add to it.
+    [Theory]
+    [InlineData(12f)]
+    [InlineData(24f)]
+    [InlineData(32f)]
+    public void Sliding_along_a_wall_with_the_wheel_turned_into_it_never_speeds_the_bus_up(float angle)
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g; var bus = s.Bus;
+        var start = bus.transform.position;
+        float half = bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        var wall = new GameObject("test_wall") { tag = "barrier" };
+        wall.transform.position = start + new Vector3(0, 1.5f, half + 14f);
+        wall.transform.yaw = angle;
+        wall.AddComponent<BoxCollider>().size = new Vector3(1f, 3f, 80f);
+        g.Frames(2);
+
+        Speed(s, 18);
+        float met = bus.speedKmh, most = 0;
+        g.Hold(Key.D); // toward the wall
+        for (int i = 0; i < 150; i++) { g.Frames(1); met = bus.slides == 0 ? bus.speedKmh : met; most = bus.slides > 0 ? MathF.Max(most, bus.speedKmh) : most; }
+        g.Release(Key.D);
+        output.WriteLine($"{angle}°: {met:F1} km/h at the contact, at most {most:F1} km/h after, {bus.slides} slides");
+        Assert.True(bus.slides > 0, "it slid along the wall");
+        Assert.True(most <= met + 0.5f, $"{most:F1} km/h after a contact met at {met:F1} km/h");
+    }
+
     [Fact]
     public void The_indicator_blinks_on_the_bus_and_its_button_until_switched_off()
     {

@@ -182,7 +182,8 @@ public sealed class BusController : Component
         float v = Vector3.Dot(rigid.velocity, fwd);
 
         // Sliding along a surface the body moves along it, not along the heading: that is the speed it has.
-        if (wallFor > 0 && askedValid) { var flat = rigid.velocity; flat.Y = 0; v = MathF.Sign(v == 0 ? speed : v) * MathF.Max(MathF.Abs(v), flat.Length()); }
+        // Never more than it had: the push out of the surface and the swing of the tail are no drive.
+        if (wallFor > 0 && askedValid) { var flat = rigid.velocity; flat.Y = 0; v = MathF.Sign(v == 0 ? speed : v) * MathF.Min(MathF.Max(MathF.Abs(v), flat.Length()), MathF.Abs(speed)); }
         v = ReadContacts(fwd, v, dt);
 
         // Which pedal drives and which slows depends on the gear; at a standstill the other pedal swaps it.
