@@ -432,4 +432,27 @@ public class FrontEndTests
         Assert.True(g.Shown("level_pannel1_city"));
         Assert.Equal("level_city_1", g.Focused);
     }
+
+    [Theory]
+    [InlineData("coins_btn", "coin", "coin_status", 100)]
+    [InlineData("offer_btn", "offer", "offer_status", 250)]
+    public void A_watched_video_pays_its_coins_and_the_card_says_so(string opener, string video, string status, int coins)
+    {
+        using var g = GameHarness.Boot(1, seed: p => p["privacy"] = "p");
+        g.World.SetService(new AdNetworkSettings { LatencySeconds = 0 });
+        g.WaitFor(() => g.Shown("mainmenu_pannel") && AdsController.Instance != null, "the main menu");
+        g.Ready();
+        int before = g.PrefInt("money");
+        ClickAll(g, opener + " " + video);
+        g.Seconds(3.1f);
+        Assert.True(g.Shown("rewarded_overlay"));
+        g.Seconds(5.2f);
+        g.Settle();
+        Assert.True(g.Click("ad_close_btn"));
+        g.Settle();
+        g.Frame();
+        Assert.Equal(before + coins, g.PrefInt("money"));
+        Assert.True(g.Shown(status));
+        Assert.Equal($"You got {coins} coins!", g.Text(status));
+    }
 }

@@ -32,9 +32,9 @@ public static class ShopPanels
         picture.sprite = cp.cpAdsInfo.Length > 0 ? cp.cpAdsInfo[0].cpImg : null;
         promo.onClick.AddSceneListener(cp.ClickAds);
 
-        ui.offer = VideoButton(card.gameObject, "offer", $"WATCH A VIDEO\n+{OfferVideoReward} COINS", new Vector2(-60, -60), GreenBtn, "BEST VALUE", grant, OfferVideoReward);
         var offerStatus = Status(card.gameObject, "offer_status", new Vector2(-60, 110));
-        ui.offer.onClick.AddSceneListener(() => offerStatus.enabled = !VideoReady());
+        ui.offer = VideoButton(card.gameObject, "offer", $"WATCH A VIDEO\n+{OfferVideoReward} COINS", new Vector2(-60, -60), GreenBtn, "BEST VALUE", grant, OfferVideoReward, offerStatus);
+        ui.offer.onClick.AddSceneListener(() => Say(offerStatus, VideoReady() ? null : NoVideo, Refused));
         Button(card.gameObject, "offer_coins_btn", "FREE COINS \u25B6", Anchor.BottomRight, new Vector2(-60, -50), new Vector2(400, 100), ui.coins, Color.Hex("#d4880f"), 38);
         // Reached from the garage (not enough coins, then FREE COINS, then OFFERS), back closes the card over the
         // garage; the main menu would otherwise open on top of the garage page.
@@ -51,9 +51,9 @@ public static class ShopPanels
         ui.coin_pannel = coins.gameObject;
         Image(ccard.gameObject, "coin_pannel_icon", Anchor.Top, new Vector2(0, 122), new Vector2(130, 130), MenuArt.Once("coin150", () => RewardArt.Coin(150)));
         Label(ccard.gameObject, "coin_pannel_text", $"Watch a short video and get {CoinsVideoReward} coins.", Anchor.Top, new Vector2(0, 262), new Vector2(1000, 56), 38, Color.White);
-        ui.coin = VideoButton(ccard.gameObject, "coin", $"WATCH VIDEO  +{CoinsVideoReward}", new Vector2(0, -220), GreenBtn, "FREE", grant, CoinsVideoReward, Anchor.Bottom);
         var coinStatus = Status(ccard.gameObject, "coin_status", new Vector2(0, 494), Anchor.Top);
-        ui.coin.onClick.AddSceneListener(() => coinStatus.enabled = !VideoReady());
+        ui.coin = VideoButton(ccard.gameObject, "coin", $"WATCH VIDEO  +{CoinsVideoReward}", new Vector2(0, -220), GreenBtn, "FREE", grant, CoinsVideoReward, coinStatus, Anchor.Bottom);
+        ui.coin.onClick.AddSceneListener(() => Say(coinStatus, VideoReady() ? null : NoVideo, Refused));
         Button(ccard.gameObject, "coin_offers_btn", "OFFERS \u25B6", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(320, 100), ui.offer_pannel, Color.Hex("#8e44ad"), 38);
         Button(ccard.gameObject, "coin_back_btn", "CLOSE", Anchor.BottomLeft, new Vector2(50, -40), new Vector2(300, 100), ui.coin_pannel_back, Grey, 40);
         coins.Navigable(ui.coin, ui.coin_pannel_back);
@@ -62,7 +62,7 @@ public static class ShopPanels
     static bool VideoReady() => AdsController.Instance is { } ads && ads.isRewaredVideo();
 
     /// <summary>A video button: child 0 is its badge; the reward is granted when the video has been watched.</summary>
-    static Button VideoButton(GameObject card, string name, string caption, Vector2 at, Color color, string badge, VideoRewardScript grant, int coins, Anchor anchor = Anchor.Right)
+    static Button VideoButton(GameObject card, string name, string caption, Vector2 at, Color color, string badge, VideoRewardScript grant, int coins, Label status, Anchor anchor = Anchor.Right)
     {
         var go = new GameObject(name, card.transform);
         var b = go.AddComponent<Button>();
@@ -72,14 +72,31 @@ public static class ShopPanels
         Label(go, name + "_text", caption, Anchor.Stretch, new Vector2(10, 6), Vector2.Zero, 40);
         var video = go.AddComponent<WatchVideo>();
         video.WatchVideoButton = b;
-        video.RewadFunction = new EventList(() => grant.ScoreAddVideo(coins));
+        // The card says what the video paid; the coin chip behind the dim changes too, but it is easy to miss.
+        video.RewadFunction = new EventList(() =>
+        {
+            grant.ScoreAddVideo(coins);
+            if (Component.IsAlive(status)) Say(status, string.Format(System.Globalization.CultureInfo.InvariantCulture, "You got {0} coins!", coins), Paid);
+        });
         return b;
     }
 
+    const string NoVideo = "No video is ready right now. Try again in a moment.";
+    static readonly Color Refused = Color.Hex("#ffb4a8"), Paid = Color.Hex("#9be7a8");
+
     static Label Status(GameObject card, string name, Vector2 at, Anchor anchor = Anchor.Right)
     {
-        var l = Label(card, name, "No video is ready right now. Try again in a moment.", anchor, at, new Vector2(620, 50), 28, Color.Hex("#ffb4a8"));
+        var l = Label(card, name, NoVideo, anchor, at, new Vector2(620, 50), 28, Refused);
         l.enabled = false;
         return l;
+    }
+
+    /// <summary>Shows a line on the card, or hides it (null).</summary>
+    static void Say(Label status, string? text, Color? color = null)
+    {
+        status.enabled = text != null;
+        if (text == null) return;
+        status.text = text;
+        if (color is { } c) status.color = c;
     }
 }
