@@ -95,7 +95,7 @@ static class Runner
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(o.Uncapped ? 0 : 60);
         Raylib.SetWindowMinSize(640, 360);
-        if (o.Fullscreen) Raylib.ToggleFullscreen();
+        if (o.Fullscreen) WindowMode.Toggle();
 
         using var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
         var runner = Boot(o.Autopilot ? new AutopilotHost(host, o.Driver()) : host, dataDir, o);
@@ -133,7 +133,7 @@ static class Runner
             world.EndFrame();
             bench?.EndFrame(frame, false);
             if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
-            if (world.Input.GetKeyDown(Key.F11)) Raylib.ToggleFullscreen();
+            if (world.Input.GetKeyDown(Key.F11)) WindowMode.Toggle();
             frame++;
         }
         Report(world, o, bench);

@@ -65,7 +65,7 @@ public sealed class RaylibHost : IHost, IDisposable
 
     public void Quit() => QuitRequested = true;
     public bool Fullscreen => Raylib.IsWindowFullscreen();
-    public void ToggleFullscreen() => Raylib.ToggleFullscreen();
+    public void ToggleFullscreen() => WindowMode.Toggle();
     public bool HasFocus => Raylib.IsWindowFocused();
     public void WriteLog(string line) => log.Write(line);
 
