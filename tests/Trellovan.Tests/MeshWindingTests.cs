@@ -128,9 +128,9 @@ public sealed class MeshWindingTests
     public void EveryBusFacesOutward()
     {
         var faults = new List<string>();
-        foreach (var spec in BusCatalog.Buses)
+        foreach (var bus in BusCatalog.Buses)
         {
-            var set = BusMeshes.For(spec);
+            var set = BusMeshes.For(bus);
             foreach (var m in new[] { set.body, set.glass, set.lamps, set.wheel, set.doorLeaf }) faults.AddRange(Faults(m));
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults));
