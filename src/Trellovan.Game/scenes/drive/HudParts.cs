@@ -236,8 +236,7 @@ public sealed class TopRowRoom : Component
     public Widget[] row = Array.Empty<Widget>();
     Vector2[] rest = Array.Empty<Vector2>();
     float shift;
-    AdsController? ads;
-    int lookAgain;
+    TopBannerBand banner;
 
     string[] names = Array.Empty<string>();
 
@@ -264,7 +263,7 @@ public sealed class TopRowRoom : Component
         int sw = world.Host.ScreenWidth, sh = world.Host.ScreenHeight;
         float scale = Canvas.ScaleFor(sw, sh);
         float want = 0;
-        if (BannerBand(sw, scale) is Rect band)
+        if (banner.Find(sw) is Rect band)
         {
             bool clear = true;
             for (int i = 0; i < row.Length && clear; i++) clear = !Near(Place(row[i], rest[i], sw, scale), band);
@@ -278,24 +277,6 @@ public sealed class TopRowRoom : Component
         if (want == shift) return;
         shift = want;
         for (int i = 0; i < row.Length; i++) row[i].offset = rest[i] + new Vector2(0, shift);
-    }
-
-    /// <summary>Where the top banner and its background can show, in pixels, or null when no banner can show at the top.</summary>
-    Rect? BannerBand(int sw, float scale)
-    {
-        if (!IsAlive(ads) && lookAgain-- <= 0) { lookAgain = 60; ads = FindComponent<AdsController>(); }
-        if (!IsAlive(ads)) return null;
-        var view = ads!.bannerView;
-        if (view == null || view.IsDestroyed) return null;
-        // A banner is requested for this run: it may appear at any moment, so its place is kept.
-        float w = view.WidthInPixels() + ads.widthPadding, h = view.HeightInPixels() + ads.heightPadding;
-        return ads._BannerPostions switch
-        {
-            AdPosition.Top => new Rect(sw / 2 - w / 2, 0, w, h),
-            AdPosition.TopLeft => new Rect(0, 0, w, h),
-            AdPosition.TopRight => new Rect(sw - w, 0, w, h),
-            _ => null,
-        };
     }
 
     /// <summary>A widget's rectangle with the given offset, anchored at a top corner of the screen.</summary>

@@ -26,8 +26,7 @@ public sealed class BannerRoom : Component
     readonly List<Group> groups = new();
     Widget? chip;
     Vector2 chipRest;
-    AdsController? ads;
-    int lookAgain;
+    TopBannerBand banner;
 
     public static BannerRoom On(GameObject canvas, Widget coinChip)
     {
@@ -73,7 +72,7 @@ public sealed class BannerRoom : Component
         if (sw <= 0 || sh <= 0) return;
         float scale = Engine.Canvas.ScaleFor(sw, sh);
         var screen = new Vector2(sw / scale, sh / scale);
-        var band = BannerBand(sw, scale) is Rect px
+        var band = banner.Find(sw) is Rect px
             ? new Rect(px.x / scale, px.y / scale, px.width / scale, px.height / scale) : (Rect?)null;
         float gap = margin / scale, chipShift = 0;
         foreach (var g in groups)
@@ -107,24 +106,6 @@ public sealed class BannerRoom : Component
             for (int i = 0; i < g.row.Length; i++) g.row[i].offset = g.rest[i] + new Vector2(0, want);
         }
         if (chip != null) chip.offset = chipRest + new Vector2(0, chipShift);
-    }
-
-    /// <summary>Where the top banner and its background can show, in pixels, or null when none can show at the top.</summary>
-    Rect? BannerBand(int sw, float scale)
-    {
-        if (!IsAlive(ads) && lookAgain-- <= 0) { lookAgain = 60; ads = FindComponent<AdsController>(); }
-        if (!IsAlive(ads)) return null;
-        var view = ads!.bannerView;
-        if (view == null || view.IsDestroyed) return null;
-        // A banner is requested for this run: it may appear at any moment, so its place is kept.
-        float w = view.WidthInPixels() + ads.widthPadding, h = view.HeightInPixels() + ads.heightPadding;
-        return ads._BannerPostions switch
-        {
-            AdPosition.Top => new Rect(sw / 2f - w / 2, 0, w, h),
-            AdPosition.TopLeft => new Rect(0, 0, w, h),
-            AdPosition.TopRight => new Rect(sw - w, 0, w, h),
-            _ => null,
-        };
     }
 
     /// <summary>A widget's rectangle in reference units over a window of the given size, with the given offset.</summary>
