@@ -65,7 +65,7 @@ public sealed class PrivacyPolicy : Component
         top = line;
         if (policy_text != null) policy_text.text = string.Join('\n', lines, top, Math.Min(visibleLines, lines.Length - top));
         if (policy_position != null)
-            policy_position.text = string.Format(CultureInfo.InvariantCulture, "lines {0}–{1} of {2}", top + 1, Math.Min(lines.Length, top + visibleLines), lines.Length);
+            policy_position.text = string.Format(CultureInfo.InvariantCulture, "lines {0}–{1} of {2}     ↑ ↓ or the wheel: scroll     Esc: back", top + 1, Math.Min(lines.Length, top + visibleLines), lines.Length);
     }
 
     protected override void Update()

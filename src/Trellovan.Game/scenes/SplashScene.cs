@@ -73,7 +73,7 @@ public sealed class SplashScene : ISceneSource
         var card = Panel(shade.gameObject, "privacy_policy_card", Anchor.Center, Vector2.Zero, new Vector2(1500, 960), Color.Hex("#fdfaf3"), 36);
         var text = Label(card.gameObject, "privacy_policy_text", "", Anchor.TopLeft, new Vector2(70, 50), new Vector2(1250, 660), 32, Ink, TextAlign.Left);
         text.shadow = false;
-        var where = Label(card.gameObject, "privacy_policy_position", "", Anchor.Bottom, new Vector2(0, -180), new Vector2(900, 50), 28, Color.Hex("#7f8c9d"));
+        var where = Label(card.gameObject, "privacy_policy_position", "", Anchor.Bottom, new Vector2(0, -180), new Vector2(1300, 50), 28, Color.Hex("#7f8c9d"));
         where.shadow = false;
         var policy = splash.gameObject.AddComponent<PrivacyPolicy>();
         Button(card.gameObject, "privacy_policy_up", "↑", Anchor.TopRight, new Vector2(-50, 60), new Vector2(110, 110), () => policy.PageUp(), Blue, 48);
