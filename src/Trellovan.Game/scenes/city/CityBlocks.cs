@@ -233,6 +233,9 @@ sealed partial class CityScenery
         for (int k = 0; k < 5; k++) Tree(hx - 20 + (float)rng.NextDouble() * 6, -20 + k * 10, 1f);
     }
 
+    /// <summary>The pump canopy's middle, high enough that the chase camera behind a bus at the pumps stays under it.</summary>
+    const float CanopyHeight = 7.5f;
+
     void GasStation((float x0, float z0, float x1, float z1) lot)
     {
         float cx = (lot.x0 + lot.x1) / 2;
@@ -240,15 +243,15 @@ sealed partial class CityScenery
         // Forecourt from the street to the shop.
         b.Flat(new Vector3(cx, 0.2f, lot.z0 + 18), lot.x1 - lot.x0 - 8, 36, Color.Hex("#b9b6ae"));
         var canopy = new Vector3(cx, 0, lot.z0 + 17);
-        b.Box(canopy + new Vector3(0, 5.9f, 0), new Vector3(34, 0.9f, 20), Color.White, top: Color.Hex("#d0d0d0"));
-        b.Box(canopy + new Vector3(0, 5.9f, -10.05f), new Vector3(34, 0.5f, 0.1f), Color.Hex("#d62d20"));
-        b.Box(canopy + new Vector3(0, 5.9f, 10.05f), new Vector3(34, 0.5f, 0.1f), Color.Hex("#d62d20"));
-        m.Glow(canopy).Flat(canopy + new Vector3(0, 5.42f, 0), 30, 16, Color.Hex("#fffbe8"));
+        b.Box(canopy + new Vector3(0, CanopyHeight, 0), new Vector3(34, 0.9f, 20), Color.White, top: Color.Hex("#d0d0d0"));
+        b.Box(canopy + new Vector3(0, CanopyHeight, -10.05f), new Vector3(34, 0.5f, 0.1f), Color.Hex("#d62d20"));
+        b.Box(canopy + new Vector3(0, CanopyHeight, 10.05f), new Vector3(34, 0.5f, 0.1f), Color.Hex("#d62d20"));
+        m.Glow(canopy).Flat(canopy + new Vector3(0, CanopyHeight - 0.48f, 0), 30, 16, Color.Hex("#fffbe8"));
         foreach (var ix in new[] { -4f, 4f, -14f, 14f })
         {
             b.Box(canopy + new Vector3(ix, 0.3f, 0), new Vector3(1.3f, 0.3f, 9), Color.Hex("#cfcfcf"));
-            b.Cylinder(canopy + new Vector3(ix, 0.3f, -4f), 0.22f, 5.2f, Color.White, 6);
-            b.Cylinder(canopy + new Vector3(ix, 0.3f, 4f), 0.22f, 5.2f, Color.White, 6);
+            b.Cylinder(canopy + new Vector3(ix, 0.3f, -4f), 0.22f, CanopyHeight - 0.7f, Color.White, 6);
+            b.Cylinder(canopy + new Vector3(ix, 0.3f, 4f), 0.22f, CanopyHeight - 0.7f, Color.White, 6);
             foreach (var pz in new[] { -1.6f, 1.6f })
             {
                 b.Box(canopy + new Vector3(ix, 1.35f, pz), new Vector3(0.8f, 1.8f, 0.6f), Color.Hex("#e8e8e8"));
