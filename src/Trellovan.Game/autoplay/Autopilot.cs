@@ -2,6 +2,7 @@ using System.Numerics;
 using Trellovan.Engine;
 using Trellovan.Engine.Packages.Traffic;
 using Trellovan.Engine.Packages.Vehicle;
+using static Trellovan.Game.RouteSteps;
 
 namespace Trellovan.Game;
 
@@ -117,17 +118,12 @@ public sealed class Autopilot
         var route = lm.route;
 
         // Where on the route the bus is.
-        int best = next; float bestD = float.MaxValue;
-        for (int i = Math.Max(0, next - 2); i < Math.Min(route.Length, next + 20); i++)
-        {
-            float d = Vector3.DistanceSquared(Flat0(route[i]), Flat0(rear));
-            if (d < bestD) { bestD = d; best = i; }
-        }
+        int best = RouteSteps.Nearest(route, next, rear);
         next = best;
 
         // Pure pursuit from the rear axle.
         float look = 7f + 0.5f * MathF.Abs(v);
-        var target = PointAhead(route, best, look, out float curveAhead, out float leftToEnd);
+        var target = PointAhead(route, best, look, 30f, out float curveAhead, out float leftToEnd);
         var to = Flat0(target) - Flat0(rear);
         float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
         float dist = Math.Max(1f, to.Length());
@@ -205,8 +201,7 @@ public sealed class Autopilot
         adLook = 10; // keep watching every frame while one is up
         var b = close.GetComponent<Button>();
         if (b == null || !b.interactable) return true;
-        World.Current.Ui.Layout();
-        input.PendingClicks.Enqueue(b.screenRect.center);
+        Press(input, b);
         Note("ad closed");
         return true;
     }
@@ -226,8 +221,7 @@ public sealed class Autopilot
         panelFor = 0;
         if (button != next) wentHome = true;
         Note(button == next ? "next" : "home");
-        World.Current.Ui.Layout();
-        input.PendingClicks.Enqueue(button.screenRect.center);
+        Press(input, button);
     }
 
     Button? PanelButton(GameObject panel, string name)
@@ -236,16 +230,6 @@ public sealed class Autopilot
         panel.GetComponentsInChildren(panelButtons);
         foreach (var b in panelButtons) if (b.gameObject.name == name) return b;
         return null;
-    }
-
-    /// <summary>Clicks the panel's button where a player would: at its centre on screen.</summary>
-    static void Click(InputState input, GameObject panel)
-    {
-        var button = panel.GetComponentInChildren<Button>();
-        if (button == null) return;
-        World.Current.Ui.Layout();
-        if (!button.isActiveAndEnabled) return;
-        input.PendingClicks.Enqueue(button.screenRect.center);
     }
 
     /// <summary>Metres from the bus's nose to a red light's stop line ahead, or MaxValue.</summary>
@@ -297,53 +281,4 @@ public sealed class Autopilot
         return best == float.MaxValue ? best : best - toNose - 3f;
     }
 
-    /// <summary>Distance along the route from the rear axle to where the route passes within reach of the point, or MaxValue.</summary>
-    static float OnRoute(Vector3[] route, int from, Vector3 rear, Vector3 point, float reach, float range)
-    {
-        var a = Flat0(rear);
-        float acc = 0;
-        for (int i = Math.Min(from + 1, route.Length - 1); i < route.Length && acc < range; i++)
-        {
-            var b = Flat0(route[i]);
-            var ab = b - a;
-            float len = ab.Length();
-            if (len > 1e-3f)
-            {
-                float u = Math.Clamp(Vector3.Dot(point - a, ab) / (len * len), 0f, 1f);
-                if (Vector3.DistanceSquared(point, a + ab * u) < reach * reach) return acc + u * len;
-            }
-            acc += len;
-            a = b;
-        }
-        return float.MaxValue;
-    }
-
-    static Vector3 PointAhead(Vector3[] route, int from, float look, out float curve, out float leftToEnd)
-    {
-        float acc = 0; curve = 0; leftToEnd = 0;
-        Vector3 result = route[^1];
-        bool found = false;
-        for (int i = from; i < route.Length - 1; i++)
-        {
-            float seg = Vector3.Distance(Flat0(route[i]), Flat0(route[i + 1]));
-            if (!found && acc + seg >= look)
-            {
-                result = Vector3.Lerp(route[i], route[i + 1], (look - acc) / Math.Max(seg, 1e-3f));
-                found = true;
-            }
-            if (acc < 30f && i + 2 < route.Length)
-            {
-                var a = Flat(route[i + 1] - route[i]); var b = Flat(route[i + 2] - route[i + 1]);
-                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
-                curve = Math.Max(curve, turn / Math.Max(seg, 0.5f));
-            }
-            acc += seg;
-        }
-        leftToEnd = acc;
-        if (!found) result = route[^1] + Flat(route[^1] - route[^2]) * 6f; // drive on through the finish
-        return result;
-    }
-
-    static Vector3 Flat0(Vector3 v) => new(v.X, 0, v.Z);
-    static Vector3 Flat(Vector3 v) { v.Y = 0; return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v); }
 }

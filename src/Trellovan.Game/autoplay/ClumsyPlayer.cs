@@ -2,6 +2,7 @@ using System.Numerics;
 using Trellovan.Engine;
 using Trellovan.Engine.Packages.Traffic;
 using Trellovan.Engine.Packages.Vehicle;
+using static Trellovan.Game.RouteSteps;
 
 namespace Trellovan.Game;
 
@@ -49,6 +50,9 @@ public sealed class ClumsyPlayer
         brakeGrip = 2.6f + 0.8f * (float)rng.NextDouble();   // m/s² the player counts on when braking late
         aimJitter = 0.02f + 0.05f * (float)rng.NextDouble();
     }
+
+    /// <summary>Bends seen late: only the next metres of the route count.</summary>
+    const float BendsSeen = 22f;
 
     static BusController? Bus => VehicleSceneManager.Instance.activePlayerVehicle;
 
@@ -117,19 +121,14 @@ public sealed class ClumsyPlayer
         float v = bus.speed;
         var route = lm.route;
 
-        int best = next; float bestD = float.MaxValue;
-        for (int i = Math.Max(0, next - 2); i < Math.Min(route.Length, next + 20); i++)
-        {
-            float d = Vector3.DistanceSquared(Flat0(route[i]), Flat0(rear));
-            if (d < bestD) { bestD = d; best = i; }
-        }
+        int best = RouteSteps.Nearest(route, next, rear);
         next = best;
 
         // Aim at a point on the route ahead, a little off now and then.
         // Far ahead on a straight (steadier), nearer in a bend (so the corner is not cut).
-        PointAhead(route, best, 0, out float curve, out _);
+        PointAhead(route, best, 0, BendsSeen, out float curve, out _);
         float look = curve > 0.01f ? 7f + 0.5f * MathF.Abs(v) : 10f + 0.9f * MathF.Abs(v);
-        var target = PointAhead(route, best, look, out _, out float leftToEnd);
+        var target = PointAhead(route, best, look, BendsSeen, out _, out float leftToEnd);
         // A learner keeps a little right of the lane's middle, away from the centre line.
         var aim = Flat(target - rear);
         target += new Vector3(-aim.Z, 0, aim.X) * keepRight;
@@ -205,15 +204,6 @@ public sealed class ClumsyPlayer
 
     static bool Shown(GameObject? go) => go != null && go.activeInHierarchy;
 
-    static void Click(InputState input, GameObject panel)
-    {
-        var button = panel.GetComponentInChildren<Button>();
-        if (button == null) return;
-        World.Current.Ui.Layout();
-        if (!button.isActiveAndEnabled) return;
-        input.PendingClicks.Enqueue(button.screenRect.center);
-    }
-
     /// <summary>Metres from the nose to just before a red light's stop line ahead, or MaxValue.</summary>
     static float RedLightStop(Gamemanger gm, Vector3 pos, Vector3 fwd, BusController bus)
     {
@@ -239,57 +229,10 @@ public sealed class ClumsyPlayer
             if (p == null || !p.isActiveAndEnabled) continue;
             var at = Flat0(p.transform.position);
             if (Vector3.DistanceSquared(at, Flat0(rear)) > 40f * 40f) continue;
-            var a = Flat0(rear);
-            float acc = 0;
-            for (int i = Math.Min(next + 1, route.Length - 1); i < route.Length && acc < 30f; i++)
-            {
-                var b = Flat0(route[i]);
-                var ab = b - a;
-                float len = ab.Length();
-                if (len > 1e-3f)
-                {
-                    float u = Math.Clamp(Vector3.Dot(at - a, ab) / (len * len), 0f, 1f);
-                    if (Vector3.DistanceSquared(at, a + ab * u) < reach * reach)
-                    {
-                        float d = acc + u * len;
-                        if (d > toNose - 1f) best = Math.Min(best, d);
-                        break;
-                    }
-                }
-                acc += len;
-                a = b;
-            }
+            float d = OnRoute(route, next, rear, at, reach, 30f);
+            if (d != float.MaxValue && d > toNose - 1f) best = Math.Min(best, d);
         }
         return best == float.MaxValue ? best : best - toNose - 3f;
     }
 
-    static Vector3 PointAhead(Vector3[] route, int from, float look, out float curve, out float leftToEnd)
-    {
-        float acc = 0; curve = 0; leftToEnd = 0;
-        Vector3 result = route[^1];
-        bool found = false;
-        for (int i = from; i < route.Length - 1; i++)
-        {
-            float seg = Vector3.Distance(Flat0(route[i]), Flat0(route[i + 1]));
-            if (!found && acc + seg >= look)
-            {
-                result = Vector3.Lerp(route[i], route[i + 1], (look - acc) / Math.Max(seg, 1e-3f));
-                found = true;
-            }
-            // Bends seen late: only the next 22 m count.
-            if (acc < 22f && i + 2 < route.Length)
-            {
-                var a = Flat(route[i + 1] - route[i]); var b = Flat(route[i + 2] - route[i + 1]);
-                float turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
-                curve = Math.Max(curve, turn / Math.Max(seg, 0.5f));
-            }
-            acc += seg;
-        }
-        leftToEnd = acc;
-        if (!found) result = route[^1] + Flat(route[^1] - route[^2]) * 6f;
-        return result;
-    }
-
-    static Vector3 Flat0(Vector3 v) => new(v.X, 0, v.Z);
-    static Vector3 Flat(Vector3 v) { v.Y = 0; return v.LengthSquared() < 1e-8f ? Vector3.UnitZ : Vector3.Normalize(v); }
 }
