@@ -71,6 +71,19 @@ public class DriveFeelTests
         g.Release(Key.S);
     }
 
+    /// <summary>A long barrier wall this far ahead of the bus's nose, turned by the angle, in the yard.</summary>
+    static GameObject WallAhead(Spine s, float ahead, float angle)
+    {
+        var bus = s.Bus;
+        float half = bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        var wall = new GameObject("test_wall") { tag = "barrier" };
+        wall.transform.position = bus.transform.position + new Vector3(0, 1.5f, half + ahead);
+        wall.transform.yaw = angle;
+        wall.AddComponent<BoxCollider>().size = new Vector3(1f, 3f, 80f);
+        s.g.Frames(2);
+        return wall;
+    }
+
     [Theory]
     [InlineData(12f, true)]
     [InlineData(24f, true)]
@@ -79,13 +92,7 @@ public class DriveFeelTests
     {
         using var s = Spine.Boot().Ready().ToYard();
         var g = s.g; var bus = s.Bus;
-        var start = bus.transform.position;
-        float half = bus.GetComponent<BoxCollider>()!.size.Z / 2;
-        var wall = new GameObject("test_wall") { tag = "barrier" };
-        wall.transform.position = start + new Vector3(0, 1.5f, half + 20f);
-        wall.transform.yaw = angle;
-        wall.AddComponent<BoxCollider>().size = new Vector3(1f, 3f, 80f);
-        g.Frames(2);
+        var wall = WallAhead(s, 20f, angle);
 
         g.Hold(Key.W);
         float before = 0;
@@ -116,13 +123,7 @@ public class DriveFeelTests
     {
         using var s = Spine.Boot().Ready().ToYard();
         var g = s.g; var bus = s.Bus;
-        var start = bus.transform.position;
-        float half = bus.GetComponent<BoxCollider>()!.size.Z / 2;
-        var wall = new GameObject("test_wall") { tag = "barrier" };
-        wall.transform.position = start + new Vector3(0, 1.5f, half + 14f);
-        wall.transform.yaw = angle;
-        wall.AddComponent<BoxCollider>().size = new Vector3(1f, 3f, 80f);
-        g.Frames(2);
+        var wall = WallAhead(s, 14f, angle);
 
         Speed(s, 18);
         float met = bus.speedKmh, most = 0;
