@@ -18,8 +18,8 @@ public static class SettingsPanel
         ("Q", "left indicator"),
         ("R", "reverse"),
         ("Esc", "pause / back"),
-        ("F11", "full screen"),
-        ("F12", "screenshot"),
+        ("H  M  C", "horn, radio, wheel or arrows"),
+        ("F11  F12", "full screen, screenshot"),
         ("Menus", "arrows or Tab, Enter, Esc"),
         ("Gamepad", "stick, triggers; d-pad, A, B"),
     };
