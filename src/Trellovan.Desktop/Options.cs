@@ -13,6 +13,8 @@ public sealed class Options
     public string? Screenshot;
     public bool Bench;
     public bool Uncapped;
+    /// <summary>With --bench: one line on standard error for every measured frame that allocated, naming what did.</summary>
+    public bool AllocTrace;
     public string? DumpFrame;
     public int Width = 1280, Height = 720;
     public bool Fullscreen;
@@ -30,7 +32,7 @@ public sealed class Options
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
-        "                 [--bench] [--uncapped] [--dump-frame FILE] [--width W] [--height H] [--fullscreen] [--mute]\n" +
+        "                 [--bench [--alloc-trace]] [--uncapped] [--dump-frame FILE] [--width W] [--height H] [--fullscreen] [--mute]\n" +
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
         "                 [--autopilot [--clumsy] [--seed N]] [--level N] [--bus N]";
 
@@ -65,6 +67,7 @@ public sealed class Options
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--bench": o.Bench = true; break;
                 case "--uncapped": o.Uncapped = true; break;
+                case "--alloc-trace": o.AllocTrace = true; break;
                 case "--dump-frame": o.DumpFrame = Value(); break;
                 case "--width": o.Width = Int(320, 16384); break;
                 case "--height": o.Height = Int(200, 16384); break;
@@ -90,6 +93,7 @@ public sealed class Options
         if (o.Level != null && !sceneGiven) o.Scene = 2; // straight into the city
         if (o.Clumsy && !o.Autopilot) throw new UsageException("--clumsy needs --autopilot");
         if (o.Bench && o.Frames == null) throw new UsageException("--bench needs --frames N");
+        if (o.AllocTrace && !o.Bench) throw new UsageException("--alloc-trace needs --bench");
         if (o.DumpFrame != null && (o.Headless || o.Frames == null)) throw new UsageException("--dump-frame needs the window and --frames N");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window (leave out --headless)");
         return o;

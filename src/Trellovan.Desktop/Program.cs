@@ -55,16 +55,19 @@ static class Runner
         var runner = Boot(host, dataDir, o);
         var world = runner.World;
         var bench = o.Bench ? new Bench() : null;
+        var trace = world.Trace = o.AllocTrace ? new AllocTrace(Console.Error) : null;
         const float dt = 1f / 60f;
         for (int f = 0; o.Frames == null || f < o.Frames; f++)
         {
             if (host.QuitRequested) break;
             host.Advance(dt);
+            trace?.BeginFrame();
             bench?.BeginFrame();
             world.BeginFrame(dt);
             bench?.MidFrame();
             world.EndFrame();
             bench?.EndFrame(f, true);
+            trace?.EndFrame(f);
         }
         Report(world, o, bench);
         world.Dispose();
@@ -103,21 +106,23 @@ static class Runner
         var renderer = new SceneRenderer(world.Log) { KeepMeshCopies = o.DumpFrame != null };
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
         var bench = o.Bench ? new Bench() : null;
+        var trace = world.Trace = o.AllocTrace ? new AllocTrace(Console.Error) : null;
         bool firstFrame = true;
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && (o.Frames == null || frame < o.Frames))
         {
             float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
             if (frame == 0) dt = 1f / 60f;
+            trace?.BeginFrame();
             bench?.BeginFrame();
             world.BeginFrame(dt);
             bench?.MidFrame();
-            audio?.Sync(world);
+            trace?.Enter(); audio?.Sync(world); trace?.Leave("sound hand-off");
             Raylib.BeginDrawing();
             renderer.Profile = bench != null && Bench.Profiles(frame);
             bool last = o.Frames != null && frame == o.Frames - 1;
             if (last && o.DumpFrame != null) renderer.Dump = new FrameDump();
-            renderer.Draw(world);
+            trace?.Enter(); renderer.Draw(world); trace?.Leave("drawing");
             if (renderer.Dump != null) { SaveDump(renderer.Dump, o.DumpFrame!, world.Log); renderer.Dump = null; }
             bench?.Drawn(frame, renderer.Triangles, renderer.MeshDraws, renderer.UiUs, renderer.Render3DUs, renderer.UiCpuUs, renderer.Render3DCpuUs);
             // The back buffer is only defined before the swap: read the last frame's picture here.
@@ -132,6 +137,7 @@ static class Runner
             Raylib.EndDrawing();
             world.EndFrame();
             bench?.EndFrame(frame, false);
+            trace?.EndFrame(frame);
             if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
             if (world.Input.GetKeyDown(Key.F11)) WindowMode.Toggle();
             frame++;

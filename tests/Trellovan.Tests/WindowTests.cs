@@ -57,6 +57,7 @@ public class WindowTests
     [InlineData(new[] { "--frames", "ten" }, 2, "whole number")]
     [InlineData(new[] { "--scene", "7" }, 2, "whole number")]
     [InlineData(new[] { "--bench" }, 2, "--bench needs --frames")]
+    [InlineData(new[] { "--alloc-trace" }, 2, "--alloc-trace needs --bench")]
     [InlineData(new[] { "--ads", "fill=2" }, 2, "--ads: ")]
     [InlineData(new[] { "--device-api", "0" }, 2, "whole number")]
     public void Bad_command_lines_get_usage_and_exit_2(string[] args, int expected, string message)

@@ -386,32 +386,36 @@ public sealed partial class World
     /// </summary>
     public bool InFrame { get; private set; }
 
+    /// <summary>Off unless the benchmark asks: counts what each hook and phase of the frame allocates.</summary>
+    public AllocTrace? Trace;
+
     public void BeginFrame(float unscaledDelta)
     {
         InFrame = true;
+        var t = Trace;
         Time.BeginFrame(unscaledDelta);
-        Input.BeginFrame(Host);
-        Scenes.Advance();
-        Physics.Step(Time.deltaTime);
-        Timers.RunDue(Time.unscaledTime);
+        t?.Enter(); Input.BeginFrame(Host); t?.Leave("input");
+        t?.Enter(); Scenes.Advance(); t?.Leave("scene loading");
+        t?.Enter(); Physics.Step(Time.deltaTime); t?.Leave("physics");
+        t?.Enter(); Timers.RunDue(Time.unscaledTime); t?.Leave("timers");
         int n = mainThread.Count;
-        while (n-- > 0 && mainThread.TryDequeue(out var a)) Guard(null, "posted work", a);
-        Ui.ProcessInput();
+        while (n-- > 0 && mainThread.TryDequeue(out var a)) { t?.Enter(); Guard(null, "posted work", a); t?.Leave("posted", a); }
+        t?.Enter(); Ui.ProcessInput(); t?.Leave("ui input");
         RunStarts();
         for (int i = 0; i < updaters.Count; i++)
         {
             var c = updaters[i];
             if (c.started && c.enabledCalled && !c.destroyed) Call(c, Hook.Update);
         }
-        Routines.RunFrame();
+        t?.Enter(); Routines.RunFrame(); t?.Leave("routines");
         for (int i = 0; i < lateUpdaters.Count; i++)
         {
             var c = lateUpdaters[i];
             if (c.started && c.enabledCalled && !c.destroyed) Call(c, Hook.LateUpdate);
         }
-        Render.LateSync();
-        Ui.Layout();
-        Gui.Begin(Host.ScreenWidth, Host.ScreenHeight);
+        t?.Enter(); Render.LateSync(); t?.Leave("render sync");
+        t?.Enter(); Ui.Layout(); t?.Leave("layout");
+        t?.Enter(); Gui.Begin(Host.ScreenWidth, Host.ScreenHeight); t?.Leave("gui begin");
         for (int i = 0; i < guiUsers.Count; i++)
         {
             var c = guiUsers[i];
@@ -422,9 +426,10 @@ public sealed partial class World
     /// <summary>Finishes the frame after drawing: end-of-frame routines, destroys, saving preferences.</summary>
     public void EndFrame()
     {
-        Routines.RunEndOfFrame();
-        FlushDestroys();
-        Prefs.FlushIfDirty(Time.unscaledTime);
+        var t = Trace;
+        t?.Enter(); Routines.RunEndOfFrame(); t?.Leave("end-of-frame routines");
+        t?.Enter(); FlushDestroys(); t?.Leave("destroys");
+        t?.Enter(); Prefs.FlushIfDirty(Time.unscaledTime); t?.Leave("preferences");
         Render.Audio.Pending.Clear();
         Time.EndFrame();
         InFrame = false;
@@ -453,6 +458,7 @@ public sealed partial class World
     // Component callbacks go through here rather than Guard so that no delegate is made per call.
     internal void Call(Component c, Hook hook)
     {
+        Trace?.Enter();
         try
         {
             switch (hook)
@@ -472,11 +478,15 @@ public sealed partial class World
             Log.Write($"error in {hook} of {c}: {e.GetType().Name}: {e.Message}");
             if (ThrowErrors) throw;
         }
+        Trace?.Leave(HookNames[(int)hook], c);
     }
+
+    static readonly string[] HookNames = Enum.GetNames<Hook>();
 
     /// <summary>A contact callback, guarded like the others.</summary>
     internal void CallContact(Component c, Collider other, Collision? collision)
     {
+        Trace?.Enter();
         try
         {
             if (collision == null) c.OnTriggerEnter(other);
@@ -487,6 +497,7 @@ public sealed partial class World
             Log.Write($"error in {(collision == null ? "OnTriggerEnter" : "OnCollisionEnter")} of {c}: {e.GetType().Name}: {e.Message}");
             if (ThrowErrors) throw;
         }
+        Trace?.Leave(collision == null ? "OnTriggerEnter" : "OnCollisionEnter", c, other);
     }
 
     /// <summary>A failing callback costs that step only: one log line, and the frame goes on.</summary>

@@ -101,10 +101,11 @@ public sealed class PhysicsWorld
 
     void FixedStep()
     {
-        Sync();
+        var trace = world.Trace;
+        trace?.Enter(); Sync(); trace?.Leave("physics sync");
         newContacts.Clear();
-        FindTriggerEntries();
-        aether.Step(FrameClock.FixedDeltaTime);
+        trace?.Enter(); FindTriggerEntries(); trace?.Leave("trigger overlaps");
+        trace?.Enter(); aether.Step(FrameClock.FixedDeltaTime); trace?.Leave("aether step");
         StepCount++;
         for (int i = 0; i < bodies.Count; i++)
         {

@@ -36,7 +36,9 @@ public sealed class RoutineRunner
 
     internal Routine Start(Component owner, IEnumerator body)
     {
+        world.Trace?.Enter();
         var r = new Routine(owner, body);
+        world.Trace?.Leave("routine start", owner, body);
         if (!GameObject.IsAlive(owner) || !owner.gameObject.activeInHierarchy)
         {
             world.Log.Write($"routine not started: {owner} is not active");
@@ -112,14 +114,18 @@ public sealed class RoutineRunner
             if (r.IsDone || !GameObject.IsAlive(r.owner)) { r.IsDone = true; return; }
             var top = r.top;
             bool more;
+            var trace = world.Trace;
+            trace?.Enter();
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
                 world.Log.Write($"error in a routine of {r.owner}: {e.GetType().Name}: {e.Message}");
                 r.IsDone = true;
                 if (world.ThrowErrors) throw;
+                trace?.Leave("routine step", r.owner, top);
                 return;
             }
+            trace?.Leave("routine step", r.owner, top);
             if (!more)
             {
                 if (r.outer == null || r.outer.Count == 0) { r.IsDone = true; return; }

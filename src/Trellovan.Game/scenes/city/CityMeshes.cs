@@ -61,8 +61,11 @@ static class Shapes
         b.Quad(a, bb, bb + Up * h, a + Up * h, col);
     }
 
-    /// <summary>A low-poly ellipsoid (tree crowns, bushes, heads of lamps).</summary>
-    public static void Blob(MeshBuilder b, Vector3 c, Vector3 r, Color col, int lon = 7, int lat = 4)
+    /// <summary>
+    /// A low-poly ellipsoid (tree crowns, bushes, heads of lamps). Rings lying wholly below <paramref name="floor"/>
+    /// are left out: a hill sunk into the ground never shows its underside, and the ground mesh is drawn whole.
+    /// </summary>
+    public static void Blob(MeshBuilder b, Vector3 c, Vector3 r, Color col, int lon = 7, int lat = 4, float floor = float.NegativeInfinity)
     {
         Vector3 P(int i, int j)
         {
@@ -70,6 +73,8 @@ static class Shapes
             return c + new Vector3(MathF.Sin(th) * MathF.Sin(ph) * r.X, MathF.Cos(th) * r.Y, MathF.Sin(th) * MathF.Cos(ph) * r.Z);
         }
         for (int j = 0; j < lat; j++)
+        {
+            if (c.Y + MathF.Cos(MathF.PI * j / lat) * r.Y < floor) break;
             for (int i = 0; i < lon; i++)
             {
                 float shade = 1.05f - 0.3f * j / lat;
@@ -78,6 +83,7 @@ static class Shapes
                 else if (j == lat - 1) b.Triangle(a, bb, d, col.Scale(shade));
                 else b.Quad(d, cc, bb, a, col.Scale(shade));
             }
+        }
     }
 
     /// <summary>

@@ -174,7 +174,7 @@ sealed partial class CityScenery
             float a = k * MathF.Tau / 26 + (float)hillRng.NextDouble() * 0.1f;
             float d = 560 + (float)hillRng.NextDouble() * 120;
             var c = new Vector3(MathF.Sin(a) * d, -8, MathF.Cos(a) * d);
-            Shapes.Blob(g, c, new Vector3(110 + (float)hillRng.NextDouble() * 60, 40 + (float)hillRng.NextDouble() * 35, 90), Color.Lerp(Palette.GrassDark, Color.Hex("#7d9a86"), 0.5f), 9, 4);
+            Shapes.Blob(g, c, new Vector3(110 + (float)hillRng.NextDouble() * 60, 40 + (float)hillRng.NextDouble() * 35, 90), Color.Lerp(Palette.GrassDark, Color.Hex("#7d9a86"), 0.5f), 9, 4, floor: 0);
         }
     }
 
