@@ -29,7 +29,7 @@ public sealed class PhysicsWorld
     readonly List<(Fixture a, Fixture b, Vector3 point)> newContacts = new(16);
     readonly List<(Fixture a, Fixture b, Vector3 point)> dispatch = new(16);
     readonly OnCollisionEventHandler onCollision;
-    readonly Snapshots<Component> componentCopies = new();
+    readonly Snapshots<Component> componentCopies = new(2, 16); // the first contact of a run finds its copy ready
     HashSet<(Fixture, Fixture)> overlaps = new(64, SamePair.Instance), overlapsNow = new(64, SamePair.Instance);
     readonly QueryReportFixtureDelegate onProbe;
     Fixture? probe;
@@ -46,7 +46,6 @@ public sealed class PhysicsWorld
         this.world = world;
         onCollision = OnAetherCollision;
         onProbe = OnProbe;
-        componentCopies.Give(new List<Component>(16)); // the first contact of a run finds its copy ready
     }
 
     internal void OnComponentAdded(Component c)
