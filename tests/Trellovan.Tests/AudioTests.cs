@@ -151,8 +151,9 @@ public class AudioTests
             Assert.NotNull(clip);
             Assert.Equal(44100, clip!.sampleRate);
             double energy = 0; float peak = 0;
-            foreach (var s in clip.samples) { energy += s * s; peak = Math.Max(peak, Math.Abs(s)); }
-            double rms = Math.Sqrt(energy / clip.samples.Length);
+            var samples = clip.Samples();
+            foreach (var s in samples) { energy += s * s; peak = Math.Max(peak, Math.Abs(s)); }
+            double rms = Math.Sqrt(energy / samples.Length);
             Assert.True(rms > 0.02, $"{clip.name} is near silence (RMS {rms:F4})");
             Assert.True(peak < 0.99f, $"{clip.name} clips (peak {peak:F3})");
         }

@@ -5,15 +5,16 @@ using Trellovan.Engine;
 namespace Trellovan.Desktop.Audio;
 
 /// <summary>
-/// One game clip on the sound device: a Sound holding its 16-bit samples, a small pool of aliases
-/// that share those samples so one-shots overlap, and, for looping sources, the same samples as an
-/// in-memory WAV file that Raylib's music streams loop without a gap.
+/// One game clip on the sound device: a Sound holding its samples, a small pool of aliases that share
+/// those samples so one-shots overlap, and, for looping sources, the samples as an in-memory WAV file that
+/// Raylib's music streams loop without a gap. The Sound is made on first use only: the device keeps it as
+/// stereo floats, four times the clip, and a music loop that is only ever streamed never needs it.
 /// </summary>
 sealed unsafe class ClipSound : IDisposable
 {
     public readonly AudioClip clip;
-    public readonly Sound sound;
-    public readonly bool valid;
+    Sound sound;
+    bool loaded, soundOk;
     const int MaxShots = 12;
     readonly Sound[] shots = new Sound[MaxShots];
     readonly bool[] busy = new bool[MaxShots];
@@ -21,25 +22,28 @@ sealed unsafe class ClipSound : IDisposable
     byte* wav;
     int wavSize;
 
-    public ClipSound(AudioClip clip)
+    public ClipSound(AudioClip clip) { this.clip = clip; }
+
+    /// <summary>The clip has something to play.</summary>
+    public bool valid => clip.pcm.Length > 0 && clip.sampleRate > 0;
+
+    /// <summary>Loads the Sound on first use; false when the device would not take it.</summary>
+    public bool HasSound()
     {
-        this.clip = clip;
-        if (clip.samples.Length == 0 || clip.sampleRate <= 0) return;
-        var pcm = ToPcm16(clip.samples);
-        fixed (short* p = pcm)
+        if (loaded) return soundOk;
+        loaded = true;
+        if (!valid) return false;
+        fixed (short* p = clip.pcm)
         {
-            var wave = new Wave { SampleCount = (uint)pcm.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = p };
-            sound = Raylib.LoadSoundFromWave(wave); // copies the samples; SampleCount counts frames (one sample each in mono)
+            var wave = new Wave { SampleCount = (uint)clip.pcm.Length, SampleRate = (uint)clip.sampleRate, SampleSize = 16, Channels = 1, Data = p };
+            sound = Raylib.LoadSoundFromWave(wave); // copies the samples; the frame count is one sample each in mono
         }
-        valid = Raylib.IsSoundValid(sound);
+        soundOk = Raylib.IsSoundValid(sound);
+        return soundOk;
     }
 
-    static short[] ToPcm16(float[] s)
-    {
-        var pcm = new short[s.Length];
-        for (int i = 0; i < s.Length; i++) pcm[i] = (short)(Math.Clamp(float.IsNaN(s[i]) ? 0 : s[i], -1f, 1f) * 32767f);
-        return pcm;
-    }
+    /// <summary>The loaded Sound (after <see cref="HasSound"/> said yes).</summary>
+    public Sound Sound => sound;
 
     /// <summary>A free alias to play a one-shot on; when all are busy, the oldest is taken over.</summary>
     public int TakeShot()
@@ -48,7 +52,7 @@ sealed unsafe class ClipSound : IDisposable
             if (!busy[i]) { busy[i] = true; return i; }
         if (shotCount < MaxShots)
         {
-            shots[shotCount] = Raylib.LoadSoundAlias(sound);
+            shots[shotCount] = Raylib.LoadSoundAlias(sound); // callers asked HasSound first
             busy[shotCount] = true;
             return shotCount++;
         }
@@ -70,7 +74,7 @@ sealed unsafe class ClipSound : IDisposable
 
     void BuildWav()
     {
-        var pcm = ToPcm16(clip.samples);
+        var pcm = clip.pcm;
         int data = pcm.Length * 2;
         wavSize = 44 + data;
         wav = (byte*)NativeMemory.Alloc((nuint)wavSize);
@@ -88,7 +92,7 @@ sealed unsafe class ClipSound : IDisposable
     {
         for (int i = 0; i < shotCount; i++) Raylib.UnloadSoundAlias(shots[i]);
         shotCount = 0;
-        if (valid) Raylib.UnloadSound(sound);
+        if (soundOk) Raylib.UnloadSound(sound);
         if (wav != null) { NativeMemory.Free(wav); wav = null; }
     }
 }

@@ -78,7 +78,7 @@ public sealed class RaylibAudio : IDisposable
 
     void StartShot(AudioSource source, ClipSound clip, float volume)
     {
-        if (!clip.valid) return;
+        if (!clip.HasSound()) return;
         int slot = clip.TakeShot();
         // A slot taken over from a still listed shot belongs to the new one now.
         for (int i = shots.Count - 1; i >= 0; i--)

@@ -35,7 +35,8 @@ sealed class Voice : IDisposable
         }
         if (!streaming)
         {
-            if (!hasAlias) { alias = Raylib.LoadSoundAlias(c.sound); hasAlias = true; }
+            if (!c.HasSound()) return;
+            if (!hasAlias) { alias = Raylib.LoadSoundAlias(c.Sound); hasAlias = true; }
             Raylib.PlaySound(alias);
         }
         playing = true;

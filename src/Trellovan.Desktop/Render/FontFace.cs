@@ -63,22 +63,93 @@ sealed unsafe class FontFace : IDisposable
             if (!quietIfMissing) log.Write($"font {path} is missing; text uses the built-in font");
             return null;
         }
-        var cps = Charset();
-        Font font;
-        var utf8 = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-        fixed (int* p = cps)
-        fixed (byte* f = utf8) font = Raylib.LoadFontEx((sbyte*)f, size, p, cps.Length);
-        if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        var (font, packedHeight) = Rasterise(path, size);
+        if (font.GlyphCount == 0 || font.Texture.Id == 0)
         {
+            if (font.Glyphs != null) Raylib.UnloadFont(font);
             log.Write($"font {path} could not be read; text uses the built-in font");
             return null;
         }
-        var face = new FontFace(font, owned: true);
-        face.CombineAtlas();
+        var face = new FontFace(font, owned: true)
+        {
+            HasShadow = true,
+            ShadowOffsetY = packedHeight + AtlasGap,
+            White = new Rectangle(2, 2 * packedHeight + 2 * AtlasGap + 2, 4, 4),
+        };
         Raylib.GenTextureMipmaps(ref face.Font.Texture);
         // Trilinear: the atlas is drawn at many sizes below its own, mostly smaller.
         Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
         return face;
+    }
+
+    const int Padding = 4;     // around each glyph in the atlas, as Raylib's own atlases have
+    const int AtlasGap = 16;   // between the glyphs and their shadows: keeps small mip levels of the two apart
+
+    /// <summary>
+    /// Renders the glyphs and packs them tightly, tallest first, into one two-channel texture holding the
+    /// glyphs, a blurred copy of them below (the shadows) and a white block that Raylib's shapes can sample:
+    /// text, shadows and panels then share one texture and Raylib's batch draws runs of them in one call.
+    /// The glyphs' own pictures are freed once packed; only the texture is kept.
+    /// </summary>
+    /// <returns>The font, and the height of the packed glyphs (the shadows start a gap below it).</returns>
+    static (Font font, int packedHeight) Rasterise(string path, int size)
+    {
+        var cps = Charset();
+        var data = File.ReadAllBytes(path);
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps) glyphs = Raylib.LoadFontData(d, data.Length, size, c, cps.Length, FontType.Default);
+        var font = new Font { BaseSize = size, GlyphCount = glyphs == null ? 0 : cps.Length, GlyphPadding = Padding, Glyphs = glyphs };
+        if (glyphs == null) return (font, 0);
+        int n = cps.Length;
+
+        // Shelf packing, tallest first, into a width near the square root of the glyphs' area.
+        var order = new int[n];
+        long area = 0;
+        for (int i = 0; i < n; i++) { order[i] = i; area += (long)(glyphs[i].Image.Width + 2 * Padding) * (glyphs[i].Image.Height + 2 * Padding); }
+        Array.Sort(order, (a, b) => glyphs[b].Image.Height != glyphs[a].Image.Height ? glyphs[b].Image.Height.CompareTo(glyphs[a].Image.Height) : a.CompareTo(b));
+        int width = 256;
+        while ((long)width * width < area * 11 / 10) width *= 2;
+        var recs = (Rectangle*)Raylib.MemAlloc((uint)(n * sizeof(Rectangle)));
+        int x = 0, y = 0, shelf = 0;
+        foreach (int i in order)
+        {
+            int w = glyphs[i].Image.Width + 2 * Padding, h = glyphs[i].Image.Height + 2 * Padding;
+            if (x + w > width) { x = 0; y += shelf; shelf = 0; }
+            recs[i] = new Rectangle(x + Padding, y + Padding, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            x += w; shelf = Math.Max(shelf, h);
+        }
+        int height = y + shelf;
+        font.Recs = recs;
+
+        var alpha = new byte[width * height];
+        for (int i = 0; i < n; i++)
+        {
+            ref var img = ref glyphs[i].Image;
+            if (img.Data != null && img.Format == PixelFormat.UncompressedGrayscale)
+            {
+                var src = (byte*)img.Data;
+                int ox = (int)recs[i].X, oy = (int)recs[i].Y;
+                for (int row = 0; row < img.Height; row++)
+                    new ReadOnlySpan<byte>(src + row * img.Width, img.Width).CopyTo(alpha.AsSpan((oy + row) * width + ox, img.Width));
+            }
+            Raylib.UnloadImage(img);
+            img = default;
+        }
+
+        // Luminance white everywhere, so tinting colours the text; alpha: glyphs, a gap, shadows, a gap, the white block.
+        int texHeight = 2 * height + 2 * AtlasGap + 8;
+        var pixels = new byte[width * texHeight * 2];
+        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
+        for (int i = 0; i < alpha.Length; i++) pixels[2 * i + 1] = alpha[i];
+        var shadow = SoftenAlpha(alpha, width, height, 3);
+        int shadowAt = (height + AtlasGap) * width;
+        for (int i = 0; i < shadow.Length; i++) pixels[2 * (shadowAt + i) + 1] = shadow[i];
+        for (int row = 0; row < 8; row++)
+            for (int col = 0; col < 8; col++) pixels[2 * ((2 * height + 2 * AtlasGap + row) * width + col) + 1] = 255;
+        fixed (byte* p = pixels)
+            font.Texture = Raylib.LoadTextureFromImage(new Raylib_cs.Image { Data = p, Width = width, Height = texHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha });
+        return (font, height);
     }
 
     public static FontFace BuiltIn()
@@ -88,54 +159,22 @@ sealed unsafe class FontFace : IDisposable
     }
 
     /// <summary>
-    /// Rebuilds the atlas as one texture holding the glyphs, a blurred copy of them below (the shadows) and
-    /// a white block that Raylib's shapes can sample: text, shadows and panels then share one texture and
-    /// Raylib's batch draws runs of them in one call.
-    /// </summary>
-    void CombineAtlas()
-    {
-        var glyphs = Raylib.LoadImageFromTexture(Font.Texture);
-        if (glyphs.Data == null) return;
-        Raylib.ImageFormat(ref glyphs, PixelFormat.UncompressedR8G8B8A8);
-        var blurred = Raylib.ImageCopy(glyphs);
-        SoftenAlpha(blurred, 3);
-        int w = glyphs.Width, h = glyphs.Height;
-        const int gap = 16; // keeps small mip levels of the two halves apart
-        var atlas = Raylib.GenImageColor(w, 2 * h + 2 * gap + 8, new Raylib_cs.Color(255, 255, 255, 0));
-        Raylib.ImageDraw(ref atlas, glyphs, new Rectangle(0, 0, w, h), new Rectangle(0, 0, w, h), Raylib_cs.Color.White);
-        Raylib.ImageDraw(ref atlas, blurred, new Rectangle(0, 0, w, h), new Rectangle(0, h + gap, w, h), Raylib_cs.Color.White);
-        Raylib.ImageDrawRectangle(ref atlas, 0, 2 * h + 2 * gap, 8, 8, Raylib_cs.Color.White);
-        var tex = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(glyphs); Raylib.UnloadImage(blurred); Raylib.UnloadImage(atlas);
-        if (tex.Id == 0) return;
-        Raylib.UnloadTexture(Font.Texture);
-        Font.Texture = tex;
-        ShadowOffsetY = h + gap;
-        White = new Rectangle(2, 2 * h + 2 * gap + 2, 4, 4);
-        HasShadow = true;
-    }
-
-    /// <summary>
-    /// A Gaussian-like blur of the alpha channel by three box passes each way: linear in the radius,
+    /// A Gaussian-like blur of the glyphs' alpha by three box passes each way: linear in the radius,
     /// so a large atlas takes milliseconds where a true Gaussian took over a second at start-up.
     /// </summary>
-    static void SoftenAlpha(Raylib_cs.Image img, int radius)
+    static byte[] SoftenAlpha(byte[] alpha, int w, int h, int radius)
     {
-        int w = img.Width, h = img.Height;
-        var px = (byte*)img.Data;
         var a = new float[w * h];
         var tmp = new float[w * h];
-        for (int i = 0; i < w * h; i++) a[i] = px[i * 4 + 3];
+        for (int i = 0; i < a.Length; i++) a[i] = alpha[i];
         for (int pass = 0; pass < 3; pass++)
         {
             BoxRows(a, tmp, w, h, radius);
             BoxColumns(tmp, a, w, h, radius);
         }
-        for (int i = 0; i < w * h; i++)
-        {
-            px[i * 4] = px[i * 4 + 1] = px[i * 4 + 2] = 255;
-            px[i * 4 + 3] = (byte)Math.Clamp((int)(a[i] + 0.5f), 0, 255);
-        }
+        var result = new byte[w * h];
+        for (int i = 0; i < a.Length; i++) result[i] = (byte)Math.Clamp((int)(a[i] + 0.5f), 0, 255);
+        return result;
     }
 
     static void BoxRows(float[] src, float[] dst, int w, int h, int r)

@@ -1,13 +1,37 @@
 namespace Trellovan.Engine;
 
-/// <summary>A sound made by the game: mono samples in -1..1.</summary>
+/// <summary>
+/// A sound made by the game, mono. It is kept as 16-bit samples, what the sound device is handed anyway:
+/// half the memory of floats, which counts for the half-minute music loops.
+/// </summary>
 public sealed class AudioClip
 {
     public readonly string name;
-    public readonly float[] samples;
+    public readonly short[] pcm;
     public readonly int sampleRate;
-    public AudioClip(string name, float[] samples, int sampleRate = 44100) { this.name = name; this.samples = samples; this.sampleRate = sampleRate; }
-    public float length => samples.Length / (float)sampleRate;
+
+    /// <param name="samples">In -1..1; louder samples are clipped, silence stands in for NaN.</param>
+    public AudioClip(string name, float[] samples, int sampleRate = 44100) : this(name, ToPcm(samples), sampleRate) { }
+
+    public AudioClip(string name, short[] pcm, int sampleRate = 44100) { this.name = name; this.pcm = pcm; this.sampleRate = sampleRate; }
+
+    public float length => pcm.Length / (float)sampleRate;
+
+    /// <summary>The samples in -1..1, a new array on every call (for analysis, not for playing).</summary>
+    public float[] Samples()
+    {
+        var s = new float[pcm.Length];
+        for (int i = 0; i < s.Length; i++) s[i] = pcm[i] / 32767f;
+        return s;
+    }
+
+    static short[] ToPcm(float[] s)
+    {
+        var pcm = new short[s.Length];
+        for (int i = 0; i < s.Length; i++) pcm[i] = (short)(Math.Clamp(float.IsNaN(s[i]) ? 0 : s[i], -1f, 1f) * 32767f);
+        return pcm;
+    }
+
     public override string ToString() => name;
 }
 

@@ -8,6 +8,9 @@ namespace Trellovan.Game;
 /// The synthesised sounds as engine clips, made once per process. Effects are small and made on first
 /// use (or ahead, in the background); the five music loops take a few hundred milliseconds and are always
 /// made in the background, then handed to the frame through the world's main-thread queue.
+/// Everything is made one clip after another on one worker: a loop being written holds tens of MiB of
+/// buses and notes, and five at once made the start's memory peak. The effects come first (a click must
+/// not wait), then the player's chosen track, then the others.
 /// </summary>
 public static class GameClips
 {
@@ -15,7 +18,7 @@ public static class GameClips
 
     static readonly object gate = new();
     static readonly Dictionary<string, Lazy<AudioClip>> effects = new();
-    static readonly Task<AudioClip>?[] music = new Task<AudioClip>?[MusicTracks + 1];
+    static readonly TaskCompletionSource<AudioClip>?[] music = new TaskCompletionSource<AudioClip>?[MusicTracks + 1];
     static Task? everything;
 
     /// <summary>Wall time from the first warm-up to the last clip, for the benchmark line and the log.</summary>
@@ -28,17 +31,30 @@ public static class GameClips
         {
             if (everything != null) return everything;
             var clock = Stopwatch.StartNew();
-            var jobs = new List<Task>();
-            for (int t = 1; t <= MusicTracks; t++) jobs.Add(MusicTask(t));
-            jobs.Add(Task.Run(() => { foreach (var id in SoundBank.EffectIds) Effect(id); }));
             var world = World.HasCurrent ? World.Current : null;
-            everything = Task.WhenAll(jobs).ContinueWith(_ =>
+            int first = world != null ? Preferences.GetInt(PrefKeys.Music, 1) : 1;
+            if (first < 1 || first > MusicTracks) first = 1;
+            everything = Task.Run(() =>
             {
+                foreach (var id in SoundBank.EffectIds)
+                {
+                    try { Effect(id); }
+                    catch (Exception) { } // the effect's own Lazy keeps the fault for whoever asks for it
+                }
+                Compose(first);
+                for (int t = 1; t <= MusicTracks; t++) if (t != first) Compose(t);
                 SynthesisTime = clock.Elapsed;
                 if (world != null && !world.Disposed) world.Post(() => world.Log.Write($"sounds made in {SynthesisTime.TotalMilliseconds:F0} ms"));
-            }, TaskScheduler.Default);
+            });
             return everything;
         }
+    }
+
+    static void Compose(int track)
+    {
+        var done = Track(track);
+        try { done.TrySetResult(new AudioClip("music" + track, SoundBank.Music(track), SoundBank.SampleRate)); }
+        catch (Exception e) { done.TrySetException(e); }
     }
 
     /// <summary>An effect by its synthesiser id ("click", "violated"...); made now if the background has not got to it.</summary>
@@ -92,8 +108,15 @@ public static class GameClips
 
     static Task<AudioClip> MusicTask(int track)
     {
+        var task = Track(track).Task;
+        Warm();
+        return task;
+    }
+
+    static TaskCompletionSource<AudioClip> Track(int track)
+    {
         if (track < 1 || track > MusicTracks) throw new ArgumentOutOfRangeException(nameof(track), track, "music tracks are 1 to 5");
         lock (gate)
-            return music[track] ??= Task.Run(() => new AudioClip("music" + track, SoundBank.Music(track), SoundBank.SampleRate));
+            return music[track] ??= new TaskCompletionSource<AudioClip>(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 }
