@@ -173,6 +173,10 @@ public sealed class PhysicsWorld
         body.LinearDamping = rb.linearDamping;
         body.AngularDamping = rb.angularDamping;
         body.SleepingAllowed = true;
+        // A frozen body stands still (its velocity is zero; code only places it), and nothing moves far enough
+        // in one step to pass through a bus or a car, so the contacts of each step stop what drives into it.
+        // Sweeping every car that merely comes near it would make garbage on every step.
+        body.IgnoreCCD = rb.isKinematic;
         rb.body = body;
         rb.syncedVersion = rb.transform.version;
         if (!rb.isKinematic) { body.LinearVelocity = new AVec(rb.pendingVelocity.X, rb.pendingVelocity.Z); body.AngularVelocity = -rb.pendingYawRate; }

@@ -51,6 +51,7 @@ public sealed partial class Playermanger : Component
         stopKept = new(this, TaskOnClicks_followed); ruleKept = new(this, traffic_role_followed); ruleBroken = new(this, traffic_role_violated);
         fuelPanel = new(this, fuel_fill); fuelBar = new(this, fuel_bar);
         onBrake = TaskOnClick; onIndicator = TaskOnClick1;
+        FuelPriceTexts(); // made with the level, not on the frame the bus stops at the pumps
     }
 
     protected override void Start()
