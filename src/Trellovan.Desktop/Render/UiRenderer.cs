@@ -71,7 +71,7 @@ sealed class UiRenderer
         var rt = root.transform;
         end = at + 1;
         while (end < order.Count && Under(order[end].transform, rt)) end++;
-        // The GUI pass or the focus ring among them, or nothing on it: drawn as they are.
+        // The GUI pass or the focus ring among them: drawn as they are.
         if (guiAt > at && guiAt < end) return false;
         var rr = root.screenRect;
         float margin = MathF.Ceiling(8 * s) + 2;
@@ -187,6 +187,8 @@ sealed class UiRenderer
     {
         var r = Shapes.Rl(p.screenRect);
         float radius = p.cornerRadius * s;
+        // A square plain panel (a page, a full-window shade) is one quad: whole tiles for the rasteriser, no slices.
+        if (p.sprite == null && radius < 0.5f && p.border.a <= 0) { if (p.color.a > 0) Raylib.DrawRectangleRec(r, Colors.ToRl(p.color)); return; }
         if (p.sprite == null && (p.color.a > 0 || p.border.a > 0)
             && looks.Draw(r, radius, 0, Colors.ToRl(p.color), default, default, Colors.ToRl(p.border), BorderWidth(s))) return;
         if (p.color.a > 0)
