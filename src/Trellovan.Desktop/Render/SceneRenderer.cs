@@ -83,6 +83,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (++frame % 300 == 0) { meshes.Sweep(); textures.Sweep(); }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var rr = world.Render;
+        UploadHidden(world);
         var cam = rr.ActiveCamera;
         // Under the 3D view the clear colour is the fog's: the sky then paints only what lies above the horizon.
         Raylib.ClearBackground(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon));
@@ -103,6 +104,27 @@ public sealed unsafe class SceneRenderer : IDisposable
         UiUs = (t2 - t1) * tick;
         Render3DCpuUs = c1 - c0;
         UiCpuUs = c2 - c1;
+    }
+
+    int uploadedAdds = -1;
+    Trellovan.Engine.Scene? uploadedScene;
+
+    /// <summary>
+    /// Once a scene runs, and whenever meshes are added to it, the hidden ones go to the GPU too (the next road
+    /// arrow, a car not yet on the road), so the frame that first shows one uploads nothing and makes no garbage.
+    /// </summary>
+    void UploadHidden(World world)
+    {
+        var rr = world.Render;
+        if (world.Scenes.IsLoading || (rr.MeshesAdded == uploadedAdds && world.Scenes.ActiveScene == uploadedScene)) return;
+        uploadedAdds = rr.MeshesAdded;
+        uploadedScene = world.Scenes.ActiveScene;
+        var list = rr.Meshes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var mr = list[i];
+            if (GameObject.IsAlive(mr) && mr.gameObject.Scene is not { IsLoaded: false }) meshes.For(mr);
+        }
     }
 
     static long Finished()
