@@ -12,12 +12,19 @@ public sealed class Bench
 {
     const int Warmup = 60;
     public const int ProfileEvery = 8;
-    readonly List<double> frameUs = new(8192), simUs = new(8192);
-    readonly List<double> uiUs = new(1024), render3dUs = new(1024), uiCpuUs = new(1024), render3dCpuUs = new(1024), triangles = new(8192), drawCalls = new(8192);
+    // Sized for the whole run up front: a list growing mid-run would be counted as the game's garbage.
+    readonly List<double> frameUs, simUs, uiUs, render3dUs, uiCpuUs, render3dCpuUs, triangles, drawCalls;
     long frameStart, mid, allocStart, allocTotal;
     int measured, allocFrames;
     readonly Stopwatch wall = new();
     double coldStartMs = -1;
+
+    public Bench(int frames)
+    {
+        int n = Math.Max(frames, 16), profiled = n / ProfileEvery + 1;
+        frameUs = new(n); simUs = new(n); triangles = new(n); drawCalls = new(n);
+        uiUs = new(profiled); render3dUs = new(profiled); uiCpuUs = new(profiled); render3dCpuUs = new(profiled);
+    }
 
     public void BeginFrame()
     {

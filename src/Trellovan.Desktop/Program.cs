@@ -54,7 +54,7 @@ static class Runner
         if (o.Autopilot) host.InputScript = o.Driver();
         var runner = Boot(host, dataDir, o);
         var world = runner.World;
-        var bench = o.Bench ? new Bench() : null;
+        var bench = o.Bench ? new Bench(o.Frames ?? 0) : null;
         var trace = world.Trace = o.AllocTrace ? new AllocTrace(Console.Error) : null;
         const float dt = 1f / 60f;
         for (int f = 0; o.Frames == null || f < o.Frames; f++)
@@ -105,7 +105,7 @@ static class Runner
         var world = runner.World;
         var renderer = new SceneRenderer(world.Log) { KeepMeshCopies = o.DumpFrame != null };
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
-        var bench = o.Bench ? new Bench() : null;
+        var bench = o.Bench ? new Bench(o.Frames ?? 0) : null;
         var sceneMemory = new SceneMemory();
         var trace = world.Trace = o.AllocTrace ? new AllocTrace(Console.Error) : null;
         bool firstFrame = true;

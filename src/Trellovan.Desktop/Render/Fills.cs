@@ -22,7 +22,7 @@ static class Fills
                 Raylib.DrawTexturePro(tex, new Rectangle(0, th * (1 - fill), tw, th * fill), new Rectangle(dst.X, dst.Y + dst.Height * (1 - fill), dst.Width, dst.Height * fill), Vector2.Zero, 0, tint);
                 break;
             default:
-                Radial(tex.Id, dst, fill, tint);
+                Radial(tex.Id, dst, fill, tint, plain: false);
                 break;
         }
     }
@@ -32,7 +32,7 @@ static class Fills
     {
         if (fill >= 1f) { Shapes.Rounded(dst, radius, c); return; }
         if (fill <= 0f) return;
-        if (method == FillMethod.Radial) { Radial(Rlgl.GetTextureIdDefault(), dst, fill, c); return; }
+        if (method == FillMethod.Radial) { Radial(Raylib.GetShapesTexture().Id, dst, fill, c, plain: true); return; }
         // The full shape clipped, so a rounded bar keeps its rounded start and gets a straight fill edge.
         if (method == FillMethod.Horizontal) Raylib.BeginScissorMode((int)dst.X, (int)dst.Y, (int)MathF.Ceiling(dst.Width * fill), (int)MathF.Ceiling(dst.Height) + 1);
         else { float h = dst.Height * fill; Raylib.BeginScissorMode((int)dst.X, (int)MathF.Floor(dst.Y + dst.Height - h), (int)MathF.Ceiling(dst.Width) + 1, (int)MathF.Ceiling(h) + 1); }
@@ -44,8 +44,12 @@ static class Fills
     /// A fan from the centre to the rectangle's edge, sweeping clockwise from the top. Its corners are
     /// vertices of the fan, so each triangle spans one straight piece of the edge.
     /// </summary>
-    static void Radial(uint textureId, Rectangle r, float fill, RColor c)
+    /// <param name="plain">Samples the white of the shapes texture (the UI's atlas) instead of a picture.</param>
+    static void Radial(uint textureId, Rectangle r, float fill, RColor c, bool plain)
     {
+        var white = Raylib.GetShapesTextureRectangle();
+        var tex = Raylib.GetShapesTexture();
+        var uv = plain && tex.Width > 0 && tex.Height > 0 ? new Vector2((white.X + white.Width / 2) / tex.Width, (white.Y + white.Height / 2) / tex.Height) : new Vector2(-1);
         float hw = r.Width / 2, hh = r.Height / 2;
         var centre = new Vector2(r.X + hw, r.Y + hh);
         float corner = MathF.Atan2(hw, hh);
@@ -66,7 +70,7 @@ static class Fills
             var p0 = Edge(centre, hw, hh, breaks[i]);
             var p1 = Edge(centre, hw, hh, breaks[i + 1]);
             // Raylib's 2D front faces run counter-clockwise on screen; the sweep runs clockwise.
-            Vertex(r, centre); Vertex(r, p1); Vertex(r, p0); Vertex(r, p0);
+            Vertex(r, centre, uv); Vertex(r, p1, uv); Vertex(r, p0, uv); Vertex(r, p0, uv);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -80,9 +84,10 @@ static class Fills
         return c + d * MathF.Min(tx, ty);
     }
 
-    static void Vertex(Rectangle r, Vector2 p)
+    static void Vertex(Rectangle r, Vector2 p, Vector2 uv)
     {
-        Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
+        if (uv.X >= 0) Rlgl.TexCoord2f(uv.X, uv.Y);
+        else Rlgl.TexCoord2f((p.X - r.X) / r.Width, (p.Y - r.Y) / r.Height);
         Rlgl.Vertex2f(p.X, p.Y);
     }
 }

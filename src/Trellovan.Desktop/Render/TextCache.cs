@@ -7,7 +7,9 @@ namespace Trellovan.Desktop.Render;
 
 /// <summary>
 /// Lays out each label once per text, size, width and alignment (line breaks, word wrap, glyph positions)
-/// and draws it from that cache, glyph by glyph from the font atlas, so that steady frames make no garbage.
+/// and draws it from that cache, so that steady frames make no garbage. A label drawn the same way for a
+/// few frames is baked with its shadow into the UI's atlas and drawn as one quad from there; one that
+/// changes (a counter running, a fade) is drawn glyph by glyph from the font atlas.
 /// </summary>
 sealed class TextCache : IDisposable
 {
@@ -21,6 +23,8 @@ sealed class TextCache : IDisposable
         public int[] glyph = new int[16];
         public Vector2[] pos = new Vector2[16];  // from the top-left of the text block, in pixels
         public float height;
+        public int builds;                      // bumped on every layout: part of the baked copy's key
+        public Vector2 min, max;                // the glyph quads' bounds, from the top-left of the text block
     }
 
     public readonly FontFace Regular, Bold;
@@ -30,21 +34,18 @@ sealed class TextCache : IDisposable
     float[] xs = new float[16];
     float[] lineWidth = new float[8];
 
-    /// <param name="software">On a CPU rasteriser shapes keep Raylib's 1x1 white texture: sampling the mipmapped
-    /// atlas with trilinear filtering costs more on every pixel of every panel than the separate batches do.</param>
+    /// <param name="software">On a CPU rasteriser the font atlases sample their nearest mip level.</param>
     public TextCache(Log log, bool software)
     {
         Regular = FontFace.Load("DejaVuSans.ttf", 64, log) ?? FontFace.BuiltIn();
         // Bold also sets the titles, drawn large: a bigger atlas keeps them sharp.
         Bold = FontFace.Load("DejaVuSans-Bold.ttf", 96, log, quietIfMissing: true) ?? Regular;
         if (software) { Sampling.NearestMip(Regular.Font.Texture); if (Bold != Regular) Sampling.NearestMip(Bold.Font.Texture); }
-        // Raylib's shapes sample the white block of the regular atlas, so panels and body text share a texture and batch together.
-        if (Regular.HasShadow && !software) Raylib.SetShapesTexture(Regular.Font.Texture, Regular.White);
     }
 
     public const float LineSpacing = 1.18f;
 
-    public void Draw(Label label, float scale)
+    public void Draw(Label label, float scale, UiAtlas atlas)
     {
         if (label.color.a <= 0) return;
         var r = label.screenRect;
@@ -61,14 +62,41 @@ sealed class TextCache : IDisposable
         // A dark shadow lifts light text off busy backgrounds; under dark text it would only smudge, so it fades with the text's lightness.
         float light = 0.3f * label.color.r + 0.59f * label.color.g + 0.11f * label.color.b;
         float shadowAlpha = label.color.a * Math.Clamp((light - 0.25f) / 0.5f, 0f, 1f);
-        if (label.shadow && shadowAlpha > 0.02f)
+        bool shadow = label.shadow && shadowAlpha > 0.02f;
+        var off = new Vector2(size * 0.035f + 0.5f, size * 0.06f + 0.5f);
+        if (!face.HasShadow) off *= 0.6f;
+        var shadowCol = new Raylib_cs.Color(0, 0, 0, (int)((face.HasShadow ? 170 : 110) * shadowAlpha));
+        if (shadow && shadowCol.A == 0) shadow = false;
+
+        // Baked: the block at whole pixels, the origin's fraction (in sixteenths) kept inside the bake.
+        float fx = MathF.Round((origin.X - MathF.Floor(origin.X)) * 16) / 16, fy = MathF.Round((origin.Y - MathF.Floor(origin.Y)) * 16) / 16;
+        var whole = new Vector2(MathF.Floor(origin.X), MathF.Floor(origin.Y));
+        var lo = lay.min; var hi = lay.max;
+        if (shadow) { lo = Vector2.Min(lo, lo + off); hi = Vector2.Max(hi, hi + off); }
+        int bx = (int)MathF.Floor(fx + lo.X) - 1, by = (int)MathF.Floor(fy + lo.Y) - 1;
+        int bw = (int)MathF.Ceiling(fx + hi.X) + 1 - bx, bh = (int)MathF.Ceiling(fy + hi.Y) + 1 - by;
+        if (atlas.FitsScratch(bw, bh))
         {
-            var off = new Vector2(size * 0.035f + 0.5f, size * 0.06f + 0.5f);
-            if (face.HasShadow) Glyphs(lay, origin + off, k, face.ShadowOffsetY, new Raylib_cs.Color(0, 0, 0, (int)(170 * shadowAlpha)));
-            else Glyphs(lay, origin + off * 0.6f, k, 0, new Raylib_cs.Color(0, 0, 0, (int)(110 * shadowAlpha)));
+            var key = new UiAtlas.Key(lay, lay.builds, (int)Packed(col), shadow ? shadowCol.A : -1, (int)(fx * 16), (int)(fy * 16));
+            if (atlas.Find(key, bw, bh, out var texels, out bool bake))
+            {
+                if (bake)
+                {
+                    atlas.BeginLabel(texels);
+                    var at = new Vector2(fx - bx, fy - by);
+                    if (shadow) Glyphs(lay, at + off, k, face.HasShadow ? face.ShadowOffsetY : 0, shadowCol);
+                    Glyphs(lay, at, k, 0, col);
+                    atlas.EndLabel(texels);
+                }
+                atlas.Quad(texels, new Rectangle(whole.X + bx, whole.Y + by, bw, bh), Raylib_cs.Color.White);
+                return;
+            }
         }
+        if (shadow) Glyphs(lay, origin + off, k, face.HasShadow ? face.ShadowOffsetY : 0, shadowCol);
         Glyphs(lay, origin, k, 0, col);
     }
+
+    static uint Packed(Raylib_cs.Color c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
 
     /// <summary>Draws the laid-out glyphs; atlasDy picks the blurred copy of the glyphs for shadows.</summary>
     static void Glyphs(Layout lay, Vector2 origin, float k, float atlasDy, Raylib_cs.Color tint)
@@ -143,6 +171,14 @@ sealed class TextCache : IDisposable
         }
         lay.count = count;
         lay.height = line * lineH + size;
+        lay.builds++;
+        var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
+        for (int i = 0; i < count; i++)
+        {
+            lo = Vector2.Min(lo, lay.pos[i]);
+            hi = Vector2.Max(hi, lay.pos[i] + face.Extent[lay.glyph[i]] * k);
+        }
+        lay.min = count > 0 ? lo : Vector2.Zero; lay.max = count > 0 ? hi : Vector2.Zero;
     }
 
     void EndLine(int line, float width)
@@ -155,8 +191,6 @@ sealed class TextCache : IDisposable
 
     public void Dispose()
     {
-        if (Regular.HasShadow)
-            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
         if (Bold != Regular) Bold.Dispose();
         Regular.Dispose();
     }

@@ -13,12 +13,14 @@ sealed class UiRenderer
     readonly TextureCache textures;
     readonly TextCache text;
     readonly WidgetLooks looks;
+    readonly UiAtlas atlas;
     public int Widgets { get; private set; }
 
-    public UiRenderer(TextureCache textures, TextCache text, WidgetLooks looks) { this.textures = textures; this.text = text; this.looks = looks; }
+    public UiRenderer(TextureCache textures, TextCache text, WidgetLooks looks) { this.textures = textures; this.text = text; this.looks = looks; atlas = looks.Atlas; }
 
     public void Draw(World world)
     {
+        atlas.BeginFrame();
         var ui = world.Ui;
         float s = ui.Scale;
         var order = ui.DrawOrder;
@@ -36,7 +38,7 @@ sealed class UiRenderer
             {
                 case Panel p: DrawPanel(p, s); break;
                 case Image im: DrawImage(im, s); break;
-                case Label l: text.Draw(l, s); break;
+                case Label l: text.Draw(l, s, atlas); break;
                 case Button b: DrawButton(b, ui.LooksPressed(b), s); break;
                 case Slider sl: DrawSlider(sl, s); break;
             }
@@ -65,7 +67,7 @@ sealed class UiRenderer
         {
             var d = draws[i];
             if (d.tint.a <= 0) continue;
-            Shapes.Picture(textures.Get(d.texture), Shapes.Rl(d.rect), Colors.ToRl(d.tint));
+            Picture(d.texture, Shapes.Rl(d.rect), Colors.ToRl(d.tint));
         }
     }
 
@@ -79,7 +81,7 @@ sealed class UiRenderer
             && looks.Draw(r, radius, 0, Colors.ToRl(p.color), default, default, Colors.ToRl(p.border), BorderWidth(s))) return;
         if (p.color.a > 0)
         {
-            if (p.sprite != null) Shapes.Picture(textures.Get(p.sprite.texture), r, Colors.ToRl(p.color));
+            if (p.sprite != null) Picture(p.sprite.texture, r, Colors.ToRl(p.color));
             else Shapes.Rounded(r, radius, Colors.ToRl(p.color));
         }
         if (p.border.a > 0) Shapes.Border(r, radius, BorderWidth(s), Colors.ToRl(p.border));
@@ -94,9 +96,46 @@ sealed class UiRenderer
         {
             var tex = textures.Get(im.sprite.texture);
             if (im.preserveAspect) r = Shapes.Fit(r, tex.Width, tex.Height);
-            Fills.Picture(tex, r, im.fillAmount, im.fillMethod, tint);
+            if (im.fillAmount >= 1f) Picture(im.sprite.texture, r, tint);
+            else Fills.Picture(tex, r, im.fillAmount, im.fillMethod, tint);
+            return;
         }
-        else Fills.Plain(r, im.cornerRadius * s, im.fillAmount, im.fillMethod, tint);
+        float fill = im.fillAmount, radius = im.cornerRadius * s;
+        if (fill <= 0f) return;
+        if (radius >= 0.5f && (fill >= 1f || im.fillMethod != FillMethod.Radial))
+        {
+            // A rounded face from the looks, cut at its fill line: the same batch as the rest, no clipping state.
+            var clip = fill >= 1f ? new Rectangle(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2)
+                : im.fillMethod == FillMethod.Horizontal ? new Rectangle((int)r.X, r.Y - 1, MathF.Ceiling(r.Width * fill), r.Height + 2)
+                : new Rectangle(r.X - 1, MathF.Floor(r.Y + r.Height - r.Height * fill), r.Width + 2, MathF.Ceiling(r.Height * fill) + 1);
+            if (looks.Face(r, radius, tint, clip)) return;
+        }
+        Fills.Plain(r, radius, fill, im.fillMethod, tint);
+    }
+
+    /// <summary>
+    /// A picture drawn over dst, cut to its visible part: from its baked copy in the atlas once it has been
+    /// drawn at this size for a few frames (texel to pixel, the same texels as drawing it), else as it is.
+    /// </summary>
+    void Picture(Trellovan.Engine.Texture t, Rectangle dst, RColor tint)
+    {
+        var tex = textures.Get(t);
+        var v = TextureCache.Visible(tex);
+        if (v.Width <= 0 || v.Height <= 0 || tex.Width <= 0 || tex.Height <= 0 || dst.Width <= 0 || dst.Height <= 0) return;
+        float kx = dst.Width / tex.Width, ky = dst.Height / tex.Height;
+        var cut = new Rectangle(dst.X + v.X * kx, dst.Y + v.Y * ky, v.Width * kx, v.Height * ky);
+        // Sixteenths of a pixel: a picture that has settled bakes once, whatever rounding its layout had.
+        int qx = (int)MathF.Round((cut.X - MathF.Floor(cut.X)) * 16), qy = (int)MathF.Round((cut.Y - MathF.Floor(cut.Y)) * 16);
+        int qw = (int)MathF.Round(cut.Width * 16), qh = (int)MathF.Round(cut.Height * 16);
+        var inPlace = new Rectangle(qx / 16f, qy / 16f, qw / 16f, qh / 16f);
+        int bw = (int)MathF.Ceiling(inPlace.X + inPlace.Width), bh = (int)MathF.Ceiling(inPlace.Y + inPlace.Height);
+        if (bw > 0 && bh > 0 && atlas.Find(new UiAtlas.Key(t, t.version, qw, qh, qx, qy), bw, bh, out var texels, out bool bake))
+        {
+            if (bake) atlas.BakePicture(texels, tex, v, inPlace);
+            atlas.Quad(texels, new Rectangle(MathF.Floor(cut.X), MathF.Floor(cut.Y), bw, bh), tint);
+            return;
+        }
+        Raylib.DrawTexturePro(tex, v, cut, Vector2.Zero, 0, tint);
     }
 
     void DrawButton(Button b, bool pressed, float s)
@@ -116,7 +155,7 @@ sealed class UiRenderer
         }
         if (c.a > 0)
         {
-            if (b.sprite != null) Shapes.Picture(textures.Get(b.sprite.texture), r, Colors.ToRl(c));
+            if (b.sprite != null) Picture(b.sprite.texture, r, Colors.ToRl(c));
             else
             {
                 // A soft drop under a raised button; pressed, the drop shrinks and the button looks pushed in.

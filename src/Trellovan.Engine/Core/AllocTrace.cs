@@ -13,7 +13,7 @@ public sealed class AllocTrace
     readonly Entry[] entries = new Entry[512];
     readonly long[] starts = new long[64], inner = new long[64];
     readonly TextWriter output;
-    int count, dropped, depth;
+    int count, dropped, depth, collections;
     long frameStart, frameInner;
 
     public AllocTrace(TextWriter output) { this.output = output; }
@@ -25,6 +25,7 @@ public sealed class AllocTrace
     {
         count = dropped = depth = 0;
         frameInner = 0;
+        collections = GC.CollectionCount(0);
         frameStart = GC.GetAllocatedBytesForCurrentThread();
     }
 
@@ -67,6 +68,8 @@ public sealed class AllocTrace
         if (dropped > 0) line.Append(" | and ").Append(dropped).Append(" more");
         long outside = total - frameInner;
         if (outside > 0) line.Append(" | outside any section ").Append(outside);
+        // A collection in the frame (another thread's garbage can start one) is worth knowing beside the figures.
+        if (GC.CollectionCount(0) != collections) line.Append(" | a collection ran");
         output.WriteLine(line.ToString());
     }
 

@@ -7,7 +7,14 @@ namespace Trellovan.Engine;
 /// </summary>
 internal sealed class Snapshots<T>
 {
-    readonly Stack<List<T>> free = new();
+    readonly Stack<List<T>> free;
+
+    /// <summary>Made with copies for walks this deep and lists this long, so the first deep walk of a level makes nothing either.</summary>
+    public Snapshots(int depth = 0, int length = 4)
+    {
+        free = new Stack<List<T>>(Math.Max(depth, 4));
+        for (int i = 0; i < depth; i++) free.Push(new List<T>(length));
+    }
 
     public List<T> Take(List<T> source)
     {

@@ -44,15 +44,17 @@ public sealed partial class World
     readonly List<Component> updaters = new();
     readonly List<Component> lateUpdaters = new();
     readonly List<Component> guiUsers = new();
-    readonly List<Component> pendingStart = new();
-    readonly List<Component> startBatch = new();
-    readonly List<GameObject> destroyQueue = new();
-    readonly List<Component> componentDestroyQueue = new();
+    readonly List<Component> pendingStart = new(64);
+    readonly List<Component> startBatch = new(64);
+    readonly List<GameObject> destroyQueue = new(16);
+    readonly List<Component> componentDestroyQueue = new(16);
     readonly ConcurrentQueue<Action> mainThread = new();
     readonly List<GameObject> wakeBatch = new();
-    readonly Snapshots<Component> componentCopies = new();
-    readonly Snapshots<Transform> childCopies = new();
-    readonly Snapshots<GameObject> objectCopies = new();
+    // Deep enough for the scenes' trees (showing a panel walks its children recursively, a copy per level).
+    readonly Snapshots<Component> componentCopies = new(12, 16);
+    readonly Snapshots<Transform> childCopies = new(12, 32);
+    readonly Snapshots<GameObject> objectCopies = new(4, 64);
+    internal readonly Snapshots<Action> actionCopies = new(4, 4);
     int deferDepth;
     bool compactNeeded;
 

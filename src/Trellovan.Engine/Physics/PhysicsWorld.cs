@@ -29,7 +29,7 @@ public sealed class PhysicsWorld
     readonly List<(Fixture a, Fixture b, Vector3 point)> newContacts = new(16);
     readonly List<(Fixture a, Fixture b, Vector3 point)> dispatch = new(16);
     readonly OnCollisionEventHandler onCollision;
-    readonly Snapshots<Component> componentCopies = new();
+    readonly Snapshots<Component> componentCopies = new(2, 16); // the first contact of a run finds its copy ready
     HashSet<(Fixture, Fixture)> overlaps = new(64, SamePair.Instance), overlapsNow = new(64, SamePair.Instance);
     readonly QueryReportFixtureDelegate onProbe;
     Fixture? probe;
@@ -46,7 +46,6 @@ public sealed class PhysicsWorld
         this.world = world;
         onCollision = OnAetherCollision;
         onProbe = OnProbe;
-        componentCopies.Give(new List<Component>(16)); // the first contact of a run finds its copy ready
     }
 
     internal void OnComponentAdded(Component c)
@@ -174,6 +173,10 @@ public sealed class PhysicsWorld
         body.LinearDamping = rb.linearDamping;
         body.AngularDamping = rb.angularDamping;
         body.SleepingAllowed = true;
+        // A frozen body stands still (its velocity is zero; code only places it), and nothing moves far enough
+        // in one step to pass through a bus or a car, so the contacts of each step stop what drives into it.
+        // Sweeping every car that merely comes near it would make garbage on every step.
+        body.IgnoreCCD = rb.isKinematic;
         rb.body = body;
         rb.syncedVersion = rb.transform.version;
         if (!rb.isKinematic) { body.LinearVelocity = new AVec(rb.pendingVelocity.X, rb.pendingVelocity.Z); body.AngularVelocity = -rb.pendingYawRate; }

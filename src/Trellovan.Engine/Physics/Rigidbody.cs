@@ -28,6 +28,7 @@ public sealed class Rigidbody : Component
             if (body != null)
             {
                 body.BodyType = value ? BodyType.Kinematic : BodyType.Dynamic;
+                body.IgnoreCCD = value; // see PhysicsWorld.CreateBody
                 if (value) { body.LinearVelocity = AVec.Zero; body.AngularVelocity = 0; }
                 else body.Awake = true;
                 gameObject.world.Physics.ApplyMass(this);

@@ -115,9 +115,15 @@ public sealed class ParticleSystem : Component
 
     public ReadOnlySpan<Particle> Alive => particles.AsSpan(0, alive);
 
-    public void Play()
+    /// <summary>Makes the particle buffer now (a scene does it as it is built), so the first Play makes nothing.</summary>
+    public void Reserve()
     {
         if (particles.Length != maxParticles) particles = new Particle[maxParticles];
+    }
+
+    public void Play()
+    {
+        Reserve();
         isPlaying = true;
         playCount++;
         for (int i = 0; i < burst; i++) Emit();

@@ -12,6 +12,9 @@ public sealed class Routine
     internal double until;
     internal Func<bool>? condition;
     internal Routine? waitingOn;
+    internal bool listed;          // in the runner's list (a finished routine leaves it at the end of the frame)
+    internal bool resting;         // a reusable routine's body stopped cleanly at the top of its loop
+    internal int startSerial;      // the pass of the runner it was last started in
     public bool IsDone { get; internal set; }
 
     internal Routine(Component owner, IEnumerator body) { this.owner = owner; top = body; }
@@ -23,9 +26,10 @@ internal enum WaitKind { Frame, Scaled, Real, EndOfFrame, Condition, Other }
 public sealed class RoutineRunner
 {
     readonly World world;
-    readonly List<Routine> running = new();
-    readonly List<Routine> batch = new();
+    readonly List<Routine> running = new(64);
+    readonly List<Routine> batch = new(64);
     int runningFrame = -1;
+    int runSerial;
 
     internal RoutineRunner(World world) { this.world = world; }
 
@@ -46,9 +50,36 @@ public sealed class RoutineRunner
             return r;
         }
         running.Add(r);
+        r.listed = true;
         // A routine runs its first steps at once, up to its first wait.
         Step(r);
         return r;
+    }
+
+    /// <summary>
+    /// Runs a reusable routine's body again from the top of its loop, exactly as a new routine would start:
+    /// at once up to its first wait, and then after the routines started before it.
+    /// </summary>
+    internal bool Restart(Routine r)
+    {
+        if (!GameObject.IsAlive(r.owner) || !r.owner.gameObject.activeInHierarchy)
+        {
+            world.Log.Write($"routine not started: {r.owner} is not active");
+            return false;
+        }
+        r.IsDone = false;
+        r.resting = false;
+        r.wait = WaitKind.Frame;
+        r.until = 0;
+        r.condition = null;
+        r.waitingOn = null;
+        r.startSerial = runSerial;
+        // Last in the list, where a new routine would be.
+        if (r.listed) running.Remove(r);
+        running.Add(r);
+        r.listed = true;
+        Step(r);
+        return true;
     }
 
     internal void Stop(Routine r) { r.IsDone = true; }
@@ -72,11 +103,12 @@ public sealed class RoutineRunner
     internal void RunEndOfFrame()
     {
         Run(endOfFrame: true);
-        running.RemoveAll(r => r.IsDone);
+        running.RemoveAll(static r => { if (!r.IsDone) return false; r.listed = false; return true; });
     }
 
     void Run(bool endOfFrame)
     {
+        runSerial++;
         if (running.Count == 0) return;
         batch.Clear();
         batch.AddRange(running);
@@ -84,6 +116,7 @@ public sealed class RoutineRunner
         {
             var r = batch[i];
             if (r.IsDone) continue;
+            if (r.startSerial == runSerial) continue; // started again during this pass: it waits for the next, as a new one would
             if (endOfFrame ? r.wait == WaitKind.EndOfFrame : Ready(r)) Step(r);
         }
     }
@@ -132,7 +165,15 @@ public sealed class RoutineRunner
                 r.top = r.outer.Pop();
                 continue; // the outer routine goes on at once
             }
-            switch (top.Current)
+            var current = top.Current;
+            if (current == ReusableRoutine.NextRun && r.outer is not { Count: > 0 })
+            {
+                // A reusable body back at the top of its loop: this run is over, the body is kept for the next.
+                r.IsDone = true;
+                r.resting = true;
+                return;
+            }
+            switch (current)
             {
                 case null:
                     r.wait = WaitKind.Frame; r.until = NextFrame; return;

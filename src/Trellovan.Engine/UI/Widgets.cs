@@ -127,8 +127,10 @@ public sealed class Image : Widget
 /// <summary>A list of listeners: those bound by the scene stay; those added at run time can all be removed.</summary>
 public sealed class ClickEvent
 {
-    readonly List<Action> sceneListeners = new();
-    readonly List<Action> runtime = new();
+    readonly List<Action> sceneListeners = new(2);
+    readonly List<Action> runtime = new(2);
+    internal readonly Action invoke;
+    public ClickEvent() { invoke = Invoke; }
     public void AddSceneListener(Action a) => sceneListeners.Add(a);
     public void AddListener(Action a) => runtime.Add(a);
     public void RemoveListener(Action a) => runtime.Remove(a);
@@ -137,8 +139,19 @@ public sealed class ClickEvent
     public int ListenerCount => runtime.Count;
     public void Invoke()
     {
-        foreach (var a in sceneListeners.ToArray()) a();
-        foreach (var a in runtime.ToArray()) a();
+        Walk(sceneListeners);
+        Walk(runtime);
+    }
+
+    // Listeners may add or remove listeners: each press walks a copy, one the world keeps for reuse.
+    static void Walk(List<Action> listeners)
+    {
+        if (listeners.Count == 0) return;
+        if (!World.HasCurrent) { foreach (var a in listeners.ToArray()) a(); return; }
+        var copies = World.Current.actionCopies;
+        var copy = copies.Take(listeners);
+        try { for (int i = 0; i < copy.Count; i++) copy[i](); }
+        finally { copies.Give(copy); }
     }
 }
 
@@ -167,7 +180,7 @@ public sealed class Button : Widget
         if (!interactable || !isActiveAndEnabled) return false;
         clickCount++;
         pressedUntilFrame = World.Current.Time.frameCount + 6;
-        World.Current.Guard(this, "onClick", onClick.Invoke);
+        World.Current.Guard(this, "onClick", onClick.invoke);
         return true;
     }
 

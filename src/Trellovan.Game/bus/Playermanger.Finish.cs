@@ -9,43 +9,60 @@ public sealed partial class Playermanger
 {
     public const float FinishCameraDelay = 5f, CaptionDelay = 2f, PanelDelay = 3f;
     public const float FuelBarStep = 0.01f, FuelBarTick = 0.1f, FuelBarEnd = 1.2f, FuelPricePerBar = 350f;
+    static readonly WaitSeconds FinishCameraWait = new(FinishCameraDelay), CaptionWait = new(CaptionDelay), PanelWait = new(PanelDelay), FuelTick = new(FuelBarTick);
 
     /// <summary>The finish camera after 5 s, then the celebration.</summary>
-    public IEnumerator camera_ch()
+    IEnumerator camera_ch()
     {
-        if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.isFinishing = true;
-        yield return new WaitSeconds(FinishCameraDelay);
-        if (camerachange != null) camerachange.SetActive(true);
-        if (IsAlive(Levelsmanger.instance) && Levelsmanger.instance!.finishpoint != null) Levelsmanger.instance.finishpoint.SetActive(false);
-        StartRoutine(celerbation());
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.isFinishing = true;
+            yield return FinishCameraWait;
+            if (camerachange != null) camerachange.SetActive(true);
+            if (IsAlive(Levelsmanger.instance) && Levelsmanger.instance!.finishpoint != null) Levelsmanger.instance.finishpoint.SetActive(false);
+            celebration.Start();
+        }
     }
 
-    public IEnumerator celerbation()
+    IEnumerator celerbation()
     {
-        var gm = Gamemanger.instance;
-        if (IsAlive(gm) && gm!.celerbation != null) gm.celerbation.SetActive(true);
-        yield return new WaitSeconds(CaptionDelay);
-        gm = Gamemanger.instance;
-        if (IsAlive(gm) && gm!.finish_text != null) gm.finish_text.SetActive(true);
-        StartRoutine(complete());
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            var gm = Gamemanger.instance;
+            if (IsAlive(gm) && gm!.celerbation != null) gm.celerbation.SetActive(true);
+            yield return CaptionWait;
+            gm = Gamemanger.instance;
+            if (IsAlive(gm) && gm!.finish_text != null) gm.finish_text.SetActive(true);
+            completion.Start();
+        }
     }
 
     /// <summary>Records the level, opens the completion panel and starts the count-up.</summary>
-    public IEnumerator complete()
+    IEnumerator complete()
     {
-        yield return new WaitSeconds(PanelDelay);
-        var gm = Gamemanger.instance;
-        if (!IsAlive(gm)) yield break;
-        gm!.RecordCompletion();
-        if (gm.finish_text != null) gm.finish_text.SetActive(false);
-        gm.OpenCompletion();
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            yield return PanelWait;
+            var gm = Gamemanger.instance;
+            if (!IsAlive(gm)) continue;
+            gm!.RecordCompletion();
+            if (gm.finish_text != null) gm.finish_text.SetActive(false);
+            gm.OpenCompletion();
+        }
     }
 
     /// <summary>The station panel comes up with the stop at the pumps.</summary>
-    public IEnumerator fuel_fill()
+    IEnumerator fuel_fill()
     {
-        if (IsAlive(Gamemanger.instance) && Gamemanger.instance!.fuel_pannel != null) Gamemanger.instance.fuel_pannel.SetActive(true);
-        yield return null;
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            if (IsAlive(Gamemanger.instance) && Gamemanger.instance!.fuel_pannel != null) Gamemanger.instance.fuel_pannel.SetActive(true);
+            yield return null;
+        }
     }
 
     // The price texts the bar shows, made once, so the counting frames allocate nothing.
@@ -63,27 +80,30 @@ public sealed partial class Playermanger
     static string Price(float bar) => (bar * FuelPricePerBar).ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>The bar fills in steps of 0.01 every 0.1 s while the price counts; then a full tank, the charge and the finish.</summary>
-    public IEnumerator fuel_bar()
+    IEnumerator fuel_bar()
     {
-        var gm = Gamemanger.instance;
-        if (!IsAlive(gm)) yield break;
-        var texts = FuelPriceTexts();
-        var tick = new WaitSeconds(FuelBarTick);
-        int step = 0;
-        i = 0;
-        while (i <= (double)FuelBarEnd)
+        while (true)
         {
-            if (gm!.fuel_image != null) gm.fuel_image.fillAmount = i;
-            fuelprice = i * FuelPricePerBar;
-            if (gm.fuel_price != null) gm.fuel_price.text = step < texts.Length ? texts[step] : Price(i);
-            step++;
-            yield return tick;
-            i += FuelBarStep;
+            yield return ReusableRoutine.NextRun;
+            var gm = Gamemanger.instance;
+            if (!IsAlive(gm)) continue;
+            var texts = FuelPriceTexts();
+            int step = 0;
+            i = 0;
+            while (i <= (double)FuelBarEnd)
+            {
+                if (gm!.fuel_image != null) gm.fuel_image.fillAmount = i;
+                fuelprice = i * FuelPricePerBar;
+                if (gm.fuel_price != null) gm.fuel_price.text = step < texts.Length ? texts[step] : Price(i);
+                step++;
+                yield return FuelTick;
+                i += FuelBarStep;
+            }
+            if (gm!.fu_im != null) gm.fu_im.fillAmount = 1f;
+            yield return OneSecond;
+            if (!IsAlive(gm)) continue;
+            gm.fuel_prices_cut();
+            cameraChange.Start();
         }
-        if (gm!.fu_im != null) gm.fu_im.fillAmount = 1f;
-        yield return new WaitSeconds(1f);
-        if (!IsAlive(gm)) yield break;
-        gm.fuel_prices_cut();
-        StartRoutine(camera_ch());
     }
 }

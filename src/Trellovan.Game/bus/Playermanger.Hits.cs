@@ -22,39 +22,49 @@ public sealed partial class Playermanger
         {
             loc = other.transform.position;
             if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.danger(loc);
-            StartRoutine(hit_bus());
+            hit.Start();
         }
         if (other.tag == "traffic2")
         {
             car = other;
             var traffic = other.GetComponentInParent<TrafficCar>();
             if (traffic?.smoke != null) traffic.smoke.SetActive(true);
-            StartRoutine(hit_bus());
+            hit.Start();
             Sound(Level?.car_hit);
         }
     }
 
-    public IEnumerator hit_bus()
+    IEnumerator hit_bus()
     {
-        Sound(Level?.violated_rule_sound);
-        Show(Level?.hit, true);
-        yield return new WaitSeconds(1f);
-        Show(Level?.hit, false);
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            Sound(Level?.violated_rule_sound);
+            Show(Level?.hit, true);
+            yield return OneSecond;
+            Show(Level?.hit, false);
+        }
     }
 
     /// <summary>The pedestrian struck in a "walking" zone stands for 5 s, is gone for 10 s, then walks on.</summary>
-    public IEnumerator walking()
+    static readonly WaitSeconds StruckStands = new(5f), StruckGone = new(10f);
+
+    IEnumerator walking()
     {
-        // Held for the whole routine: a second pedestrian hit meanwhile has its own routine and its own clock.
-        var figure = person;
-        if (figure == null) yield break;
-        yield return new WaitSeconds(5f);
-        if (!IsAlive(figure)) yield break;
-        figure.SetActive(false);
-        yield return new WaitSeconds(10f);
-        if (!IsAlive(figure)) yield break;
-        var animator = figure.GetComponent<Animator>();
-        if (animator != null) animator.enabled = true;
-        figure.SetActive(true);
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            // Held for the whole run: a second pedestrian hit meanwhile has its own run and its own clock.
+            var figure = person;
+            if (figure == null) continue;
+            yield return StruckStands;
+            if (!IsAlive(figure)) continue;
+            figure.SetActive(false);
+            yield return StruckGone;
+            if (!IsAlive(figure)) continue;
+            var animator = figure.GetComponent<Animator>();
+            if (animator != null) animator.enabled = true;
+            figure.SetActive(true);
+        }
     }
 }

@@ -19,67 +19,75 @@ public sealed partial class Playermanger
     {
         playerrigid_true();
         if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.drv_canvas.SetActive(false);
-        StartRoutine(passanger_bus_in());
+        ridersIn.Start();
     }
 
-    public IEnumerator passanger_bus_in()
+    IEnumerator passanger_bus_in()
     {
-        var gm = Gamemanger.instance!;
-        var waiting = gm.currentLevel != null ? gm.currentLevel.animation_passanger_bus_In : Array.Empty<Animator>();
-        int n = waiting.Length;
-
-        if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
-        if (IsAlive(Levelsmanger.instance) && Levelsmanger.instance!.lights != null) Levelsmanger.instance.lights.SetActive(false);
-        yield return OneSecond;
-
-        SetCameraOffset(BoardingCameraOffset);
-        yield return OneSecond;
-
-        buses?.Play("bus");
-        int index = 0;
-        var nextPassenger = OneSecond;
-        while (index < n)
+        while (true)
         {
-            yield return nextPassenger;
-            Walk(waiting[index], path_Container, "walks");
-            if (IsAlive(Levelsmanger.instance)) Levelsmanger.instance!.currentpassenger_in++;
-            index++;
+            yield return ReusableRoutine.NextRun;
+            var gm = Gamemanger.instance!;
+            var waiting = gm.currentLevel != null ? gm.currentLevel.animation_passanger_bus_In : Array.Empty<Animator>();
+            int n = waiting.Length;
+
+            if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
+            if (IsAlive(Levelsmanger.instance) && Levelsmanger.instance!.lights != null) Levelsmanger.instance.lights.SetActive(false);
+            yield return OneSecond;
+
+            SetCameraOffset(BoardingCameraOffset);
+            yield return OneSecond;
+
+            buses?.Play("bus");
+            int index = 0;
+            var nextPassenger = OneSecond;
+            while (index < n)
+            {
+                yield return nextPassenger;
+                Walk(waiting[index], path_Container, "walks");
+                if (IsAlive(Levelsmanger.instance)) Levelsmanger.instance!.currentpassenger_in++;
+                index++;
+            }
+
+            if (path_Container != null) path_Container.enabled = false;
+            yield return BoardingPause;
+
+            playerrigid_false();
+            if (gm.passanger_count != null) gm.passanger_count.text = n.ToString(Platform.Culture);
+            yield return OneSecond;
+
+            buses?.Play("bus close");
+            yield return OneSecond;
+
+            SetCameraOffset(0f);
+            gm.drv_canvas.SetActive(true);
+            if (IsAlive(lerp.instance)) lerp.instance!.index = 2;
         }
-
-        if (path_Container != null) path_Container.enabled = false;
-        yield return BoardingPause;
-
-        playerrigid_false();
-        if (gm.passanger_count != null) gm.passanger_count.text = n.ToString(Platform.Culture);
-        yield return OneSecond;
-
-        buses?.Play("bus close");
-        yield return OneSecond;
-
-        SetCameraOffset(0f);
-        gm.drv_canvas.SetActive(true);
-        if (IsAlive(lerp.instance)) lerp.instance!.index = 2;
     }
 
-    public IEnumerator passanger_bus_out()
+    IEnumerator passanger_bus_out()
     {
-        int m = animation_passanger_bus_Out.Length;
-        if (path_Container2 != null) path_Container2.enabled = true;
-        yield return FourSeconds;
-
-        buses?.Play("bus");
-        int index = 0;
-        yield return TwoSeconds;
-
-        var nextRider = TwoSeconds;
-        while (index < m)
+        while (true)
         {
-            Walk(animation_passanger_bus_Out[index], path_Container2, "walk");
-            currentpassenger_out++;
-            index++;
-            yield return nextRider;
+            yield return ReusableRoutine.NextRun;
+            int m = animation_passanger_bus_Out.Length;
+            if (path_Container2 != null) path_Container2.enabled = true;
+            yield return FourSeconds;
+
+            buses?.Play("bus");
+            int index = 0;
+            yield return TwoSeconds;
+
+            var nextRider = TwoSeconds;
+            while (index < m)
+            {
+                Walk(animation_passanger_bus_Out[index], path_Container2, "walk");
+                currentpassenger_out++;
+                index++;
+                yield return nextRider;
+            }
+            buses?.Play("bus close");
         }
-        buses?.Play("bus close");
     }
 
     /// <summary>Sets a passenger off along a path: the follower walks it there first, then along the path.</summary>

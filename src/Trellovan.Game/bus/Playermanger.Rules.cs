@@ -15,32 +15,47 @@ public sealed partial class Playermanger
     static void Show(GameObject? notice, bool shown) { if (notice != null && IsAlive(notice)) notice.SetActive(shown); }
     static void Sound(AudioSource? s) { if (s != null && IsAlive(s)) s.Play(); }
 
-    public IEnumerator traffic_signs()
+    static readonly WaitSeconds SignShown = new(0.2f), RuleShown = new(1f), LineShown = new(2f);
+    static readonly WaitRealSeconds StopKeptShown = new(1f);
+
+    IEnumerator traffic_signs()
     {
-        Show(Level?.traffic_sign, true);
-        Time.timeScale = SignSlowMotion;
-        yield return new WaitSeconds(0.2f);
-        Show(Level?.traffic_sign, false);
-        Time.timeScale = 1f;
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            Show(Level?.traffic_sign, true);
+            Time.timeScale = SignSlowMotion;
+            yield return SignShown;
+            Show(Level?.traffic_sign, false);
+            Time.timeScale = 1f;
+        }
     }
 
-    public IEnumerator traffic_signs_stop()
+    IEnumerator traffic_signs_stop()
     {
-        Show(Level?.traffic_sign_stop, true);
-        Time.timeScale = SignSlowMotion;
-        yield return new WaitSeconds(0.2f);
-        Show(Level?.traffic_sign_stop, false);
-        Time.timeScale = 1f;
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            Show(Level?.traffic_sign_stop, true);
+            Time.timeScale = SignSlowMotion;
+            yield return SignShown;
+            Show(Level?.traffic_sign_stop, false);
+            Time.timeScale = 1f;
+        }
     }
 
-    public IEnumerator traffic_signs_turn()
+    IEnumerator traffic_signs_turn()
     {
-        Show(Level?.l3_hand, true);
-        Show(Level?.traffic_sign_turn, true);
-        Time.timeScale = SignSlowMotion;
-        yield return null;
-        // Stays for the rest of the scene: every later press of the indicator clears the sign again.
-        Level?.left_indictor?.onClick.AddListener(TaskOnClick1);
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            Show(Level?.l3_hand, true);
+            Show(Level?.traffic_sign_turn, true);
+            Time.timeScale = SignSlowMotion;
+            yield return null;
+            // Stays for the rest of the scene: every later press of the indicator clears the sign again.
+            Level?.left_indictor?.onClick.AddListener(onIndicator);
+        }
     }
 
     public void TaskOnClick1()
@@ -51,44 +66,60 @@ public sealed partial class Playermanger
     }
 
     /// <summary>The brake pressed after a stop sign: the lesson is kept.</summary>
-    public void TaskOnClick() => StartRoutine(TaskOnClicks_followed());
+    public void TaskOnClick() => stopKept.Start();
 
-    public IEnumerator TaskOnClicks_followed()
+    IEnumerator TaskOnClicks_followed()
     {
-        var gm = Level;
-        if (gm?.ps_walk != null) gm.ps_walk.Play("walks");
-        gm?.brake?.onClick.RemoveAllListeners();
-        Show(gm?.collider_l3, false);
-        Show(gm?.folled_role, true);
-        Sound(gm?.follow_rule);
-        Time.timeScale = StopKeptSlowMotion;
-        yield return new WaitRealSeconds(1f);
-        Show(Level?.folled_role, false);
-        // Real time runs on behind the pause panel; ending then must not set the paused world going again.
-        if (Level is not { isGamePause: true }) Time.timeScale = 1f;
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            var gm = Level;
+            if (gm?.ps_walk != null) gm.ps_walk.Play("walks");
+            gm?.brake?.onClick.RemoveAllListeners();
+            Show(gm?.collider_l3, false);
+            Show(gm?.folled_role, true);
+            Sound(gm?.follow_rule);
+            Time.timeScale = StopKeptSlowMotion;
+            yield return StopKeptShown;
+            Show(Level?.folled_role, false);
+            // Real time runs on behind the pause panel; ending then must not set the paused world going again.
+            if (Level is not { isGamePause: true }) Time.timeScale = 1f;
+        }
     }
 
-    public IEnumerator traffic_role_followed()
+    IEnumerator traffic_role_followed()
     {
-        Sound(Level?.follow_rule);
-        Show(Level?.folled_role, true);
-        yield return new WaitSeconds(1f);
-        Show(Level?.folled_role, false);
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            Sound(Level?.follow_rule);
+            Show(Level?.folled_role, true);
+            yield return RuleShown;
+            Show(Level?.folled_role, false);
+        }
     }
 
-    public IEnumerator traffic_role_violated()
+    IEnumerator traffic_role_violated()
     {
-        Show(Level?.violated_role, true);
-        Sound(Level?.violated_rule_sound);
-        yield return new WaitSeconds(1f);
-        Show(Level?.violated_role, false);
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            Show(Level?.violated_role, true);
+            Sound(Level?.violated_rule_sound);
+            yield return RuleShown;
+            Show(Level?.violated_role, false);
+        }
     }
 
-    public IEnumerator double_line()
+    IEnumerator double_line()
     {
-        Show(Level?.violated_role, true);
-        Sound(Level?.violated_rule_sound);
-        yield return new WaitSeconds(2f);
-        Show(Level?.violated_role, false);
+        while (true)
+        {
+            yield return ReusableRoutine.NextRun;
+            Show(Level?.violated_role, true);
+            Sound(Level?.violated_rule_sound);
+            yield return LineShown;
+            Show(Level?.violated_role, false);
+        }
     }
 }

@@ -34,10 +34,24 @@ public sealed partial class Playermanger : Component
     /// <summary>Tags of the trigger zones this bus entered, in order (the command line's report reads it).</summary>
     public readonly List<string> zonesEntered = new(64);
 
+    // The routines the zones start, made once with the bus so that driving into a zone makes nothing.
+    ReusableRoutine cameraChange = null!, celebration = null!, completion = null!, ridersIn = null!, ridersOut = null!,
+        doubleLine = null!, walk = null!, hit = null!, sign = null!, stopSign = null!, turnSign = null!, stopKept = null!,
+        ruleKept = null!, ruleBroken = null!, fuelPanel = null!, fuelBar = null!;
+    Action onBrake = null!, onIndicator = null!;
+
     protected override void Awake()
     {
         instance = this;
         Player = GetComponent<BusController>()!;
+        cameraChange = new(this, camera_ch); celebration = new(this, celerbation); completion = new(this, complete);
+        ridersIn = new(this, passanger_bus_in); ridersOut = new(this, passanger_bus_out);
+        doubleLine = new(this, double_line); walk = new(this, walking); hit = new(this, hit_bus);
+        sign = new(this, traffic_signs); stopSign = new(this, traffic_signs_stop); turnSign = new(this, traffic_signs_turn);
+        stopKept = new(this, TaskOnClicks_followed); ruleKept = new(this, traffic_role_followed); ruleBroken = new(this, traffic_role_violated);
+        fuelPanel = new(this, fuel_fill); fuelBar = new(this, fuel_bar);
+        onBrake = TaskOnClick; onIndicator = TaskOnClick1;
+        FuelPriceTexts(); // made with the level, not on the frame the bus stops at the pumps
     }
 
     protected override void Start()
@@ -81,8 +95,8 @@ public sealed partial class Playermanger : Component
                 if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
                 Player?.KillEngine();
                 playerrigid_true();
-                StartRoutine(camera_ch());
-                StartRoutine(passanger_bus_out());
+                cameraChange.Start();
+                ridersOut.Start();
                 break;
             case "cube":
                 zone.SetActive(false);
@@ -95,47 +109,47 @@ public sealed partial class Playermanger : Component
                 break;
             case "border":
                 zone.SetActive(false);
-                StartRoutine(double_line());
+                doubleLine.Start();
                 break;
             case "walking":
                 person = zone;
                 var walker = zone.GetComponent<Animator>();
                 if (walker != null) walker.enabled = false;
-                StartRoutine(walking());
+                walk.Start();
                 gm!.man_hit?.Play();
-                StartRoutine(hit_bus());
+                hit.Start();
                 break;
             case "traffic":
                 zone.SetActive(false);
-                StartRoutine(traffic_signs());
+                sign.Start();
                 break;
             case "red":
                 zone.SetActive(false);
-                StartRoutine(traffic_role_violated());
+                ruleBroken.Start();
                 break;
             case "green":
                 zone.SetActive(false);
-                StartRoutine(traffic_role_followed());
+                ruleKept.Start();
                 break;
             case "turn":
                 zone.SetActive(false);
-                StartRoutine(traffic_signs_turn());
+                turnSign.Start();
                 break;
             case "fuel":
                 playerrigid_true();
                 Player?.KillEngine();
-                StartRoutine(fuel_fill());
-                StartRoutine(fuel_bar());
+                fuelPanel.Start();
+                fuelBar.Start();
                 break;
             case "stop":
                 zone.SetActive(false);
-                StartRoutine(traffic_signs_stop());
-                gm!.brake?.onClick.AddListener(TaskOnClick);
+                stopSign.Start();
+                gm!.brake?.onClick.AddListener(onBrake);
                 break;
             case "stop2":
                 zone.SetActive(false);
                 gm!.brake?.onClick.RemoveAllListeners();
-                StartRoutine(traffic_role_violated());
+                ruleBroken.Start();
                 break;
             case "passanger":
                 zone.SetActive(false);
@@ -148,7 +162,7 @@ public sealed partial class Playermanger : Component
                 var box = zone.GetComponent<BoxCollider>();
                 if (box != null) box.enabled = false;
                 gm!.man_hit?.Play();
-                StartRoutine(hit_bus());
+                hit.Start();
                 break;
         }
     }

@@ -14,7 +14,7 @@ public sealed partial class Gamemanger
     public bool isCounting { get; private set; }
     /// <summary>True from the moment the finish sequence starts (the finish zone, or the end of refuelling).</summary>
     public bool isFinishing;
-    Routine? countUp;
+    ReusableRoutine? countUp;
     bool paid;
 
     // The texts the count-up writes, made once, so a counting frame allocates nothing.
@@ -78,7 +78,7 @@ public sealed partial class Gamemanger
         if (coins != null) coins.SetActive(true);
         cash_sound?.Play();
         paid = false;
-        countUp = StartRoutine(score_shafle());
+        (countUp ??= new ReusableRoutine(this, score_shafle)).Start();
     }
 
     public const string LevelCompleteTitle = "LEVEL COMPLETE!";
@@ -86,24 +86,28 @@ public sealed partial class Gamemanger
     public const string CityCompleteText = "All ten levels done. Play one again, or head to the menu.";
 
     /// <summary>The total counts up one value per frame; the coins are paid after the last one.</summary>
-    public IEnumerator score_shafle()
+    IEnumerator score_shafle()
     {
-        isCounting = true;
-        int counter = 0;
-        while (counter <= totalamount)
+        while (true)
         {
-            yield return null;
-            if (total_amount_text != null) total_amount_text.text = CountText(counter);
-            counter += CountStep;
+            yield return ReusableRoutine.NextRun;
+            isCounting = true;
+            int counter = 0;
+            while (counter <= totalamount)
+            {
+                yield return null;
+                if (total_amount_text != null) total_amount_text.text = CountText(counter);
+                counter += CountStep;
+            }
+            Pay();
         }
-        Pay();
     }
 
     /// <summary>Leaving the panel while it counts pays the rest at once: a press of next, restart or home never costs the reward.</summary>
     public void FinishCountUp()
     {
         if (!isCounting) return;
-        if (countUp != null) StopRoutine(countUp);
+        countUp?.Stop();
         if (total_amount_text != null) total_amount_text.text = CountText(totalamount);
         Pay();
     }
@@ -114,6 +118,7 @@ public sealed partial class Gamemanger
         if (paid) return;
         paid = true;
         AddCoins(totalamount);
+        ShowMoney(); // its new text made in this frame, which saves the balance anyway, not in a quiet one after
         if (coins != null) coins.SetActive(false);
     }
 

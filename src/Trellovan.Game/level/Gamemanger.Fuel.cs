@@ -19,6 +19,7 @@ public sealed partial class Gamemanger
             fuel_price2.text = RemainingBalance + balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
         drv_canvas.SetActive(false);
+        ShowMoney(); // in this frame, which saves the balance anyway
     }
 
     /// <summary>The empty-tank panel's refill: a full tank at no charge, and the drive goes on where it stopped.</summary>

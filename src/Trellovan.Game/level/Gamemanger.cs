@@ -97,6 +97,7 @@ public sealed partial class Gamemanger : Component
         // Every load of the city starts at normal speed, whatever slow motion or pause the last scene left.
         Time.timeScale = 1f;
         ShowMoney();
+        countUp = new ReusableRoutine(this, score_shafle);
     }
 
     protected override void Start()

@@ -153,6 +153,7 @@ public sealed class CityScene : ISceneSource
             var c = Color.Hex(colours[i]);
             ps.startColor = c;
             ps.endColor = new Color(c.r, c.g, c.b, 0f);
+            ps.Reserve();
         }
         root.SetActive(false);
         return root;

@@ -73,6 +73,20 @@ public class RoutineTests
         public IEnumerator Real(float s) { yield return new WaitRealSeconds(s); marks.Add($"real@{Time.frameCount}"); }
         public IEnumerator Frames() { marks.Add("f0"); yield return null; marks.Add("f1"); yield return WaitEndOfFrame.Instance; marks.Add("eof"); }
         public IEnumerator Outer() { yield return Scaled(0.5f); marks.Add("after-inner"); }
+        public bool skip;
+        static readonly WaitSeconds Half = new(0.5f);
+        // Reusable: marks its start at once, waits half a second, marks its end; skip ends a run at once.
+        public IEnumerator Again()
+        {
+            while (true)
+            {
+                yield return ReusableRoutine.NextRun;
+                marks.Add($"go@{Time.frameCount}");
+                if (skip) continue;
+                yield return Half;
+                marks.Add($"end@{Time.frameCount}");
+            }
+        }
     }
 
     [Theory]
@@ -115,6 +129,39 @@ public class RoutineTests
         r.gameObject.SetActive(true);
         f.Frames(30);
         Assert.Empty(r.marks);
+    }
+
+    [Fact]
+    public void A_reusable_routine_runs_as_a_new_one_would_each_time_and_runs_overlap()
+    {
+        using var f = new EngineFixture();
+        Runner? r = null;
+        f.Scene(0, () => r = new GameObject("r").AddComponent<Runner>());
+        f.World.Scenes.Load(0);
+        var again = new ReusableRoutine(r!, r!.Again);
+        Assert.Empty(r.marks);                            // made, not run
+        Assert.True(again.Start());
+        Assert.Equal(new[] { "go@0" }, r.marks);           // at once up to its first wait
+        f.Frames(10);
+        Assert.True(again.Start());                       // a second run beside the first
+        f.Frames(40);
+        Assert.Equal(new[] { "go@0", "go@10", "end@29", "end@39" }, r.marks);
+        Assert.False(again.IsRunning);
+
+        r.marks.Clear();
+        again.Start();
+        r.gameObject.SetActive(false);                    // stopped part-way with its object ...
+        r.gameObject.SetActive(true);
+        f.Frames(40);
+        Assert.Equal(new[] { "go@50" }, r.marks);
+        again.Start();                                    // ... the next run starts from the top
+        r.skip = true;
+        again.Start();                                    // and one that ends early frees its body at once
+        f.Frames(40);
+        Assert.Equal(new[] { "go@50", "go@90", "go@90", "end@119" }, r.marks);
+
+        r.gameObject.SetActive(false);
+        Assert.False(again.Start());                      // not started while its object is hidden
     }
 }
 

@@ -103,6 +103,7 @@ static class CityLife
         var ps = smoke.AddComponent<ParticleSystem>();
         ps.rate = 16; ps.lifetime = 2.4f; ps.speed = 1.3f; ps.size = 0.5f; ps.spread = 0.35f; ps.maxParticles = 48;
         ps.startColor = new Color(0.3f, 0.3f, 0.32f, 0.85f); ps.endColor = new Color(0.65f, 0.65f, 0.68f, 0f);
+        ps.Reserve();
         smoke.AddComponent<SmokeEffect>();
         smoke.SetActive(false);
 

@@ -57,14 +57,15 @@ public sealed class Celebration : Component
     public float ahead = 8f;
     /// <summary>Below the view's centre: the bursts rise into the picture and fall through it.</summary>
     public float lift = -1.5f;
+    readonly List<ParticleSystem> bursts = new(8);
 
     protected override void OnEnable()
     {
         var cam = World.Current.Render.ActiveCamera;
         if (cam != null) transform.position = cam.transform.position + cam.transform.forward * ahead + Vector3.UnitY * lift;
-        var list = new List<ParticleSystem>();
-        gameObject.GetComponentsInChildren(list);
-        foreach (var ps in list) ps.Play();
+        bursts.Clear();
+        gameObject.GetComponentsInChildren(bursts);
+        foreach (var ps in bursts) ps.Play();
     }
 }
 
