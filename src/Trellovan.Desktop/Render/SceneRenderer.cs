@@ -77,6 +77,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         defaultShader = material.Shader;
     }
 
+    /// <summary>Drops the last frame's draw list, which still names the renderers it drew (a scene let go keeps none alive).</summary>
+    public void ForgetLastFrame() => Array.Clear(opaque);
+
+    /// <summary>Frees the GPU copies of meshes and pictures the game no longer holds (after a collection found them gone).</summary>
+    public void ReleaseUnused() { meshes.Sweep(); textures.Sweep(); }
+
     /// <summary>Called between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {

@@ -17,8 +17,10 @@ sealed unsafe class UiAtlas : IDisposable
     public const int Width = 2048, Height = 1024;
     // Labels are composed here before they are copied into the atlas (see BakeLabel).
     const int ScratchW = 1024, ScratchH = 256;
-    // Drawn the same way this many frames in a row before it is baked.
+    // Drawn the same way this many frames in a row, and for this long, before it is baked: a bake costs the
+    // GL a wait, more than drawing a counter that changes every few frames as it is.
     const int SteadyFrames = 3;
+    const double SteadySeconds = 0.5;
     // Bakes per frame: a page that opens with many labels spreads its bakes over a few frames.
     const int BakesPerFrame = 8;
     // Anything larger is drawn as it is: it would crowd out the rest.
@@ -28,6 +30,7 @@ sealed unsafe class UiAtlas : IDisposable
     Shader unmultiply;
     int shelfX, shelfY, shelfH;
     int frame, budget, lastReset = int.MinValue / 2;
+    double now;
     bool full;
 
     /// <summary>Bumped each time the atlas starts again: places handed out earlier are gone.</summary>
@@ -41,7 +44,7 @@ sealed unsafe class UiAtlas : IDisposable
     public int Resets { get; private set; }
 
     public readonly record struct Key(object source, int a, int b, int c, int d, int e);
-    struct Entry { public int x, y, w, h, generation, steady, lastFrame; }
+    struct Entry { public int x, y, w, h, generation, steady, lastFrame; public double since; }
     readonly Dictionary<Key, Entry> entries = new(1024);
     readonly List<Key> stale = new(256);
 
@@ -88,6 +91,7 @@ sealed unsafe class UiAtlas : IDisposable
     public void BeginFrame()
     {
         frame++;
+        now = Raylib.GetTime();
         budget = BakesPerFrame;
         if (frame % 120 == 0) Forget();
     }
@@ -165,10 +169,10 @@ sealed unsafe class UiAtlas : IDisposable
             texels = new Rectangle(e.x, e.y, e.w, e.h);
             return true;
         }
-        if (!existed || e.lastFrame < frame - 1 || e.w != w || e.h != h) { e.steady = 0; e.w = w; e.h = h; e.generation = 0; }
+        if (!existed || e.lastFrame < frame - 1 || e.w != w || e.h != h) { e.steady = 0; e.w = w; e.h = h; e.generation = 0; e.since = now; }
         if (e.lastFrame != frame) e.steady++;
         e.lastFrame = frame;
-        if (e.steady < SteadyFrames || budget <= 0 || w > MaxBakeW || h > MaxBakeH) return false;
+        if (e.steady < SteadyFrames || now - e.since < SteadySeconds || budget <= 0 || w > MaxBakeW || h > MaxBakeH) return false;
         if (!Place(w, h, out int x, out int y))
         {
             if (!Restart()) return false;

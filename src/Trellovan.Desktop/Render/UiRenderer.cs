@@ -108,7 +108,7 @@ sealed class UiRenderer
             var clip = fill >= 1f ? new Rectangle(r.X - 1, r.Y - 1, r.Width + 2, r.Height + 2)
                 : im.fillMethod == FillMethod.Horizontal ? new Rectangle((int)r.X, r.Y - 1, MathF.Ceiling(r.Width * fill), r.Height + 2)
                 : new Rectangle(r.X - 1, MathF.Floor(r.Y + r.Height - r.Height * fill), r.Width + 2, MathF.Ceiling(r.Height * fill) + 1);
-            if (looks.Draw(r, radius, 0, tint, default, default, default, 0, clip)) return;
+            if (looks.Face(r, radius, tint, clip)) return;
         }
         Fills.Plain(r, radius, fill, im.fillMethod, tint);
     }

@@ -13,10 +13,12 @@ namespace Trellovan.Desktop.Render;
 /// </summary>
 sealed unsafe class WidgetLooks : IDisposable
 {
-    const int MaxCorner = 64;
+    const int MaxCorner = 128;
 
     // Colours packed into integers: Raylib's colour type has no typed equality, and comparing it would box.
-    readonly record struct Key(int radius4, int lift4, int border4, uint face, uint shadow, uint highlight, uint border);
+    // exactW, exactH: 0 where the look is sliced; else the widget is too small for slices that way and
+    // the look is painted at its size.
+    readonly record struct Key(int radius4, int lift4, int border4, uint face, uint shadow, uint highlight, uint border, int exactW, int exactH);
     readonly record struct Slot(int x, int y, int corner, int lift);
 
     /// <summary>The UI's one texture, which the looks share.</summary>
@@ -33,10 +35,16 @@ sealed unsafe class WidgetLooks : IDisposable
     /// its corners, or corners too large), and the caller draws the layers itself.
     /// </summary>
     public bool Draw(Rectangle r, float radius, float lift, RColor face, RColor shadow, RColor highlight, RColor border, float borderWidth) =>
-        Draw(r, radius, lift, face, shadow, highlight, border, borderWidth, new Rectangle(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2));
+        Draw(r, radius, lift, face, shadow, highlight, border, borderWidth, new Rectangle(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), RColor.White);
 
-    /// <summary>The same, cut to the window pixels of clip (a bar filled part of the way).</summary>
-    public bool Draw(Rectangle r, float radius, float lift, RColor face, RColor shadow, RColor highlight, RColor border, float borderWidth, Rectangle clip)
+    /// <summary>
+    /// A plain rounded face of colour c, cut to the window pixels of clip (a bar filled part of the way). The
+    /// look is painted white and tinted as it is drawn, so a face whose colour changes from frame to frame
+    /// (a gauge turning from green to red) reuses one look.
+    /// </summary>
+    public bool Face(Rectangle r, float radius, RColor c, Rectangle clip) => Draw(r, radius, 0, RColor.White, default, default, default, 0, clip, c);
+
+    bool Draw(Rectangle r, float radius, float lift, RColor face, RColor shadow, RColor highlight, RColor border, float borderWidth, Rectangle clip, RColor tint)
     {
         if (!Atlas.Ready) return false;
         if (generation != Atlas.Generation) { slots.Clear(); generation = Atlas.Generation; }
@@ -48,9 +56,10 @@ sealed unsafe class WidgetLooks : IDisposable
         if (shadow.A == 0) lift = 0;
         int corner = (int)MathF.Ceiling(MathF.Max(radius, borderWidth)) + 1;
         int liftPx = (int)MathF.Ceiling(lift);
-        if (corner > MaxCorner || liftPx >= corner || w < 2 * corner + 2 || h < 2 * corner + 2) return false;
+        if (corner > MaxCorner || liftPx >= corner || w < 2 || h < 2) return false;
+        int exactW = w < 2 * corner + 2 ? (int)w : 0, exactH = h < 2 * corner + 2 ? (int)h : 0;
 
-        var key = new Key((int)MathF.Round(radius * 4), (int)MathF.Round(lift * 4), (int)MathF.Round(borderWidth * 4), Packed(face), Packed(shadow), Packed(highlight), Packed(border));
+        var key = new Key((int)MathF.Round(radius * 4), (int)MathF.Round(lift * 4), (int)MathF.Round(borderWidth * 4), Packed(face), Packed(shadow), Packed(highlight), Packed(border), exactW, exactH);
         if (!slots.TryGetValue(key, out var slot))
         {
             if (!Paint(key, corner, liftPx, radius, lift, borderWidth, out slot)) return false;
@@ -59,13 +68,15 @@ sealed unsafe class WidgetLooks : IDisposable
 
         int c = slot.corner, m = 2, lp = slot.lift;
         // Source columns and rows: corner, middle (two texels), corner; the bottom row also holds the shadow's drop.
-        Span<float> sx = stackalloc float[] { slot.x, slot.x + c, slot.x + c + m, slot.x + 2 * c + m };
-        Span<float> sy = stackalloc float[] { slot.y, slot.y + c, slot.y + c + m, slot.y + 2 * c + m + lp };
-        Span<float> dx = stackalloc float[] { x0, x0 + c, x0 + w - c, x0 + w };
-        Span<float> dy = stackalloc float[] { y0, y0 + c, y0 + h - c, y0 + h + lp };
+        // A way painted at its size is one piece.
+        Span<float> sx = stackalloc float[4], sy = stackalloc float[4], dx = stackalloc float[4], dy = stackalloc float[4];
+        if (exactW > 0) { sx[0] = slot.x; sx[1] = sx[2] = sx[3] = slot.x + w; dx[0] = x0; dx[1] = dx[2] = dx[3] = x0 + w; }
+        else { sx[0] = slot.x; sx[1] = slot.x + c; sx[2] = slot.x + c + m; sx[3] = slot.x + 2 * c + m; dx[0] = x0; dx[1] = x0 + c; dx[2] = x0 + w - c; dx[3] = x0 + w; }
+        if (exactH > 0) { sy[0] = slot.y; sy[1] = sy[2] = sy[3] = slot.y + h + lp; dy[0] = y0; dy[1] = dy[2] = dy[3] = y0 + h + lp; }
+        else { sy[0] = slot.y; sy[1] = slot.y + c; sy[2] = slot.y + c + m; sy[3] = slot.y + 2 * c + m + lp; dy[0] = y0; dy[1] = y0 + c; dy[2] = y0 + h - c; dy[3] = y0 + h + lp; }
         Rlgl.SetTexture(Atlas.Id);
         Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         float cx0 = clip.X, cy0 = clip.Y, cx1 = clip.X + clip.Width, cy1 = clip.Y + clip.Height;
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
@@ -97,7 +108,8 @@ sealed unsafe class WidgetLooks : IDisposable
     bool Paint(Key key, int corner, int liftPx, float radius, float lift, float borderWidth, out Slot slot)
     {
         int size = 2 * corner + 2;
-        int tw = size, th = size + liftPx;
+        int sw = key.exactW > 0 ? key.exactW : size, sh = key.exactH > 0 ? key.exactH : size;
+        int tw = sw, th = sh + liftPx;
         if (!Atlas.Place(tw, th, out int ax, out int ay))
         {
             // Full: start again (what is in use is painted anew as it is drawn).
@@ -109,20 +121,20 @@ sealed unsafe class WidgetLooks : IDisposable
         }
         if (scratch.Length < tw * th) scratch = new uint[tw * th];
         var px = scratch.AsSpan(0, tw * th);
-        float half = size / 2f;
+        float half = sh / 2f;
         for (int y = 0; y < th; y++)
             for (int x = 0; x < tw; x++)
             {
                 var p = new Vector2(x + 0.5f, y + 0.5f);
                 Vector4 acc = Vector4.Zero; // straight colour in xyz, alpha in w
-                Over(ref acc, Unpacked(key.shadow), Coverage(p - new Vector2(0, lift), size, size, radius));
-                float inFace = Coverage(p, size, size, radius);
+                Over(ref acc, Unpacked(key.shadow), Coverage(p - new Vector2(0, lift), sw, sh, radius));
+                float inFace = Coverage(p, sw, sh, radius);
                 Over(ref acc, Unpacked(key.face), inFace);
                 // The lighter top half: the pixel rows above the middle (the middle's two texels split there).
                 if (y < half) Over(ref acc, Unpacked(key.highlight), inFace);
                 if (borderWidth > 0)
                 {
-                    float inner = Coverage(p - new Vector2(borderWidth), size - 2 * borderWidth, size - 2 * borderWidth, MathF.Max(0, radius - borderWidth));
+                    float inner = Coverage(p - new Vector2(borderWidth), sw - 2 * borderWidth, sh - 2 * borderWidth, MathF.Max(0, radius - borderWidth));
                     Over(ref acc, Unpacked(key.border), MathF.Max(0, inFace - inner));
                 }
                 px[y * tw + x] = Pack(acc);
