@@ -112,8 +112,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         UiCpuUs = c2 - c1;
     }
 
-    int uploadedAdds = -1;
-    Trellovan.Engine.Scene? uploadedScene;
+    int uploadedAdds = -1, uploadedActivation = -1;
 
     /// <summary>
     /// Once a scene runs, and whenever meshes are added to it, the hidden ones go to the GPU too (the next road
@@ -122,9 +121,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     void UploadHidden(World world)
     {
         var rr = world.Render;
-        if (world.Scenes.IsLoading || (rr.MeshesAdded == uploadedAdds && world.Scenes.ActiveScene == uploadedScene)) return;
+        if (world.Scenes.IsLoading || (rr.MeshesAdded == uploadedAdds && world.Scenes.Activations == uploadedActivation)) return;
         uploadedAdds = rr.MeshesAdded;
-        uploadedScene = world.Scenes.ActiveScene;
+        uploadedActivation = world.Scenes.Activations;
         var list = rr.Meshes;
         for (int i = 0; i < list.Count; i++)
         {
