@@ -77,12 +77,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         defaultShader = material.Shader;
     }
 
+    /// <summary>Drops the last frame's draw list, which still names the renderers it drew (a scene let go keeps none alive).</summary>
+    public void ForgetLastFrame() => Array.Clear(opaque);
+
+    /// <summary>Frees the GPU copies of meshes and pictures the game no longer holds (after a collection found them gone).</summary>
+    public void ReleaseUnused() { meshes.Sweep(); textures.Sweep(); }
+
     /// <summary>Called between BeginDrawing and EndDrawing.</summary>
     public void Draw(World world)
     {
         if (++frame % 300 == 0) { meshes.Sweep(); textures.Sweep(); }
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var rr = world.Render;
+        UploadHidden(world);
         var cam = rr.ActiveCamera;
         // Under the 3D view the clear colour is the fog's: the sky then paints only what lies above the horizon.
         Raylib.ClearBackground(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon));
@@ -103,6 +110,26 @@ public sealed unsafe class SceneRenderer : IDisposable
         UiUs = (t2 - t1) * tick;
         Render3DCpuUs = c1 - c0;
         UiCpuUs = c2 - c1;
+    }
+
+    int uploadedAdds = -1, uploadedActivation = -1;
+
+    /// <summary>
+    /// Once a scene runs, and whenever meshes are added to it, the hidden ones go to the GPU too (the next road
+    /// arrow, a car not yet on the road), so the frame that first shows one uploads nothing and makes no garbage.
+    /// </summary>
+    void UploadHidden(World world)
+    {
+        var rr = world.Render;
+        if (world.Scenes.IsLoading || (rr.MeshesAdded == uploadedAdds && world.Scenes.Activations == uploadedActivation)) return;
+        uploadedAdds = rr.MeshesAdded;
+        uploadedActivation = world.Scenes.Activations;
+        var list = rr.Meshes;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var mr = list[i];
+            if (GameObject.IsAlive(mr) && mr.gameObject.Scene is not { IsLoaded: false }) meshes.For(mr);
+        }
     }
 
     static long Finished()

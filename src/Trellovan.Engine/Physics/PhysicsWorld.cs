@@ -310,15 +310,18 @@ public sealed class PhysicsWorld
         var f = col.fixture;
         col.fixture = null;
         f.OnCollision -= onCollision;
-        if (col.ownBody != null) { aether.Remove(col.ownBody); col.ownBody = null; }
+        if (col.ownBody != null) { aether.Remove(col.ownBody); col.ownBody.Tag = null; col.ownBody = null; }
         else if (f.Body != null && f.Body.World != null) f.Body.Remove(f);
+        // Aether's tree keeps removed entries for reuse: a tag left on them would keep the object's whole scene alive.
+        f.Tag = null;
     }
 
     void RemoveBody(Rigidbody rb)
     {
         if (rb.body == null) return;
-        foreach (var col in colliders) if (col.fixture != null && col.fixture.Body == rb.body) { col.fixture.OnCollision -= onCollision; col.fixture = null; }
+        foreach (var col in colliders) if (col.fixture != null && col.fixture.Body == rb.body) { col.fixture.OnCollision -= onCollision; col.fixture.Tag = null; col.fixture = null; }
         aether.Remove(rb.body);
+        rb.body.Tag = null;
         rb.body = null;
     }
 
@@ -437,6 +440,7 @@ public sealed class PhysicsWorld
                 Send(b, a, new Collision { collider = a, contactPoint = point, relativeVelocity = vb - va });
             }
         }
+        dispatch.Clear(); // handled: it names no object any more
     }
 
     /// <summary>Tells the components of the collider's object, and of its rigid body's object, about the other collider.</summary>

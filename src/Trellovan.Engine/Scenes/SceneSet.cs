@@ -29,6 +29,10 @@ public sealed class SceneSet
     public Scene? ActiveScene => active;
     public int ActiveIndex => active?.buildIndex ?? -1;
     public bool IsLoading => building != null || queue.Count > 0;
+    /// <summary>How many scenes have become active so far: a change means the last one was let go.</summary>
+    public int Activations { get; private set; }
+    /// <summary>Raised once a scene has replaced the one before and woken its objects.</summary>
+    public event Action? Activated;
 
     /// <summary>Where new objects go: the scene being built while its builder runs, else the active one.</summary>
     internal Scene? CreationScene { get; private set; }
@@ -66,8 +70,10 @@ public sealed class SceneSet
         if (old != null) world.UnloadScene(old);
         world.Physics.Tidy();
         active = scene;
+        Activations++;
         CreationScene = scene;
         world.StartScene(scene);
+        Activated?.Invoke();
     }
 
     /// <summary>Called once at the start of each frame.</summary>

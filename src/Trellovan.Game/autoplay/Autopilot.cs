@@ -80,6 +80,8 @@ public sealed class Autopilot
 
     void Decide(InputState input)
     {
+        // A level that is gone is forgotten at once: held on to, it would keep its whole city in memory.
+        if (level != null && !Component.IsAlive(level)) { level = null; body = null; street = null; }
         var gm = Gamemanger.instance;
         // The panels wait for the bus to stand at the spawn: its own start-up freezes it, and a belt
         // fastened before that would be undone.
