@@ -83,7 +83,14 @@ sealed class UiRenderer
         for (int i = at; i < end; i++)
         {
             var w = order[i];
-            if (ReferenceEquals(w, ui.Focused) || !Steady(w, ui, s, near, ref h1, ref h2, out var ext)) return false;
+            if (ReferenceEquals(w, ui.Focused) || !Steady(w, ui, s, near, ref h1, ref h2, out var ext))
+            {
+                // What comes before it still makes a picture (a map under its moving marker, a gauge under its
+                // running needle); it and the rest are drawn after, as they are.
+                if (i - at < 2) return false;
+                end = i;
+                break;
+            }
             if (ext.Width <= 0 || ext.Height <= 0) continue;
             x0 = MathF.Min(x0, ext.X); y0 = MathF.Min(y0, ext.Y); x1 = MathF.Max(x1, ext.X + ext.Width); y1 = MathF.Max(y1, ext.Y + ext.Height);
         }
