@@ -14,15 +14,36 @@ public sealed class Mesh
     public int version { get; private set; }
     public Vector3 boundsMin, boundsMax;
 
+    /// <summary>The vertex arrays were let go after upload (see <see cref="ReleaseArrays"/>).</summary>
+    public bool released { get; private set; }
+    int releasedTriangles;
+
     public Mesh(string name) { this.name = name; }
     public void MarkChanged()
     {
         version++;
         if (vertices.Length == 0) return;
+        released = false;
         boundsMin = new Vector3(float.MaxValue); boundsMax = new Vector3(float.MinValue);
         foreach (var v in vertices) { boundsMin = Vector3.Min(boundsMin, v); boundsMax = Vector3.Max(boundsMax, v); }
     }
-    public int TriangleCount => indices.Length / 3;
+    public int TriangleCount => released ? releasedTriangles : indices.Length / 3;
+
+    /// <summary>
+    /// Lets go of the arrays once the renderer holds its own copy of them (the window does): a built mesh is
+    /// never edited in place, and the arrays were a second copy of every city piece. Bounds and triangle count
+    /// stay; a mesh given new arrays and marked changed is uploaded again.
+    /// </summary>
+    public void ReleaseArrays()
+    {
+        releasedTriangles = TriangleCount;
+        released = true;
+        vertices = Array.Empty<Vector3>();
+        normals = Array.Empty<Vector3>();
+        colors = Array.Empty<Color>();
+        uv = Array.Empty<Vector2>();
+        indices = Array.Empty<int>();
+    }
 }
 
 /// <summary>Builds one merged mesh from many coloured boxes, quads and prisms (the static city is a few of these).</summary>

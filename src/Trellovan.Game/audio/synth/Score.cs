@@ -79,6 +79,10 @@ internal sealed class Score
     /// <param name="lowpassHz">Optional master low-pass for a deliberately dull, warm sound; 0 for none.</param>
     public float[] Mixdown(float reverb, float size, double lowpassHz = 0, double echoBeats = 0.75, float echoFeedback = 0.3f)
     {
+        // No more notes: their renders (up to tens of MiB) go before the mix makes its own copies.
+        rendered.Clear();
+        rendered.TrimExcess();
+        scratch = Array.Empty<float>();
         if (echo != null)
         {
             Ambience.Echo(echo, (int)Math.Round(echoBeats * SamplesPerBeat), echoFeedback);
