@@ -49,11 +49,11 @@ public sealed class Mesh
 /// <summary>Builds one merged mesh from many coloured boxes, quads and prisms (the static city is a few of these).</summary>
 public sealed class MeshBuilder
 {
-    readonly List<Vector3> v = new();
-    readonly List<Vector3> n = new();
-    readonly List<Color> c = new();
-    readonly List<Vector2> uv = new();
-    readonly List<int> idx = new();
+    readonly Blocks<Vector3> v = new();
+    readonly Blocks<Vector3> n = new();
+    readonly Blocks<Color> c = new();
+    readonly Blocks<Vector2> uv = new();
+    readonly Blocks<int> idx = new();
 
     public int VertexCount => v.Count;
 
@@ -123,5 +123,40 @@ public sealed class MeshBuilder
         var m = new Mesh(name) { vertices = v.ToArray(), normals = n.ToArray(), colors = c.ToArray(), uv = uv.ToArray(), indices = idx.ToArray() };
         m.MarkChanged();
         return m;
+    }
+}
+
+/// <summary>
+/// A list that grows in fixed blocks: adding never copies what is there, and the blocks stay below the
+/// size the collector keeps apart for large objects. A city piece grown in a List doubled its arrays over
+/// and over, leaving two to four times its own size behind as large garbage for every build.
+/// </summary>
+sealed class Blocks<T> where T : struct
+{
+    const int Shift = 11, Size = 1 << Shift, Mask = Size - 1;
+    readonly List<T[]> blocks = new();
+    T[] last = Array.Empty<T>();
+    int count;
+
+    public int Count => count;
+
+    public void Add(T item)
+    {
+        int at = count & Mask;
+        if (at == 0) { last = new T[Size]; blocks.Add(last); }
+        last[at] = item;
+        count++;
+    }
+
+    public T[] ToArray()
+    {
+        var a = new T[count];
+        for (int b = 0, done = 0; done < count; b++)
+        {
+            int k = Math.Min(Size, count - done);
+            Array.Copy(blocks[b], 0, a, done, k);
+            done += k;
+        }
+        return a;
     }
 }
