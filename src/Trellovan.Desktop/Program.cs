@@ -108,6 +108,8 @@ static class Runner
         var bench = o.Bench ? new Bench(o.Frames ?? 0) : null;
         var sceneMemory = new SceneMemory();
         var trace = world.Trace = o.AllocTrace ? new AllocTrace(Console.Error) : null;
+        // The pass timers look up what they call once, before the measured frames (that is not the game's garbage).
+        if (bench != null) { GlInfo.Finish(); ThreadCpu.Us(); }
         bool firstFrame = true;
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && (o.Frames == null || frame < o.Frames))

@@ -45,14 +45,35 @@ sealed class TextCache : IDisposable
 
     public const float LineSpacing = 1.18f;
 
+    Layout LayoutOf(Label label, float size)
+    {
+        var r = label.screenRect;
+        if (!layouts.TryGetValue(label, out var lay)) { lay = new Layout(); layouts.Add(label, lay); }
+        if (lay.version != label.textVersion || lay.size != size || lay.width != r.width || lay.align != label.align)
+            Build(lay, label, size, r.width);
+        return lay;
+    }
+
+    /// <summary>The window pixels a label's glyphs and shadow may cover (they can reach past its rectangle).</summary>
+    public Rectangle Extent(Label label, float scale)
+    {
+        var r = label.screenRect;
+        float size = MathF.Max(1f, label.fontSize * scale);
+        var lay = LayoutOf(label, size);
+        if (lay.count == 0) return new Rectangle(r.x, r.y, 0, 0);
+        var origin = new Vector2(r.x, MathF.Round(r.y + r.height / 2 - lay.height / 2));
+        // The shadow's offset at most (see Draw), and a pixel for rounding.
+        var off = new Vector2(size * 0.035f + 0.5f, size * 0.06f + 0.5f);
+        var lo = origin + lay.min - Vector2.One; var hi = origin + lay.max + off + Vector2.One;
+        return new Rectangle(lo.X, lo.Y, hi.X - lo.X, hi.Y - lo.Y);
+    }
+
     public void Draw(Label label, float scale, UiAtlas atlas)
     {
         if (label.color.a <= 0) return;
         var r = label.screenRect;
         float size = MathF.Max(1f, label.fontSize * scale);
-        if (!layouts.TryGetValue(label, out var lay)) { lay = new Layout(); layouts.Add(label, lay); }
-        if (lay.version != label.textVersion || lay.size != size || lay.width != r.width || lay.align != label.align)
-            Build(lay, label, size, r.width);
+        var lay = LayoutOf(label, size);
         if (lay.count == 0) return;
 
         var face = lay.face;

@@ -16,7 +16,7 @@ sealed unsafe class UiAtlas : IDisposable
 {
     public const int Width = 2048, Height = 1024;
     // Labels are composed here before they are copied into the atlas (see BakeLabel).
-    const int ScratchW = 1024, ScratchH = 256;
+    const int ScratchW = 1024, ScratchH = 512;
     // Drawn the same way this many frames in a row, and for this long, before it is baked: a bake costs the
     // GL a wait, more than drawing a counter that changes every few frames as it is.
     const int SteadyFrames = 3;
@@ -67,6 +67,15 @@ sealed unsafe class UiAtlas : IDisposable
         scratch = Target(ScratchW, ScratchH);
         unmultiply = Raylib.LoadShaderFromMemory(null, UnmultiplyFragment);
         Reset();
+        // One bake of each kind into a texel of its own: the native calls bind on first use, which makes a
+        // little garbage; here, rather than in a frame.
+        if (Ready && Place(1, 1, out int x, out int y))
+        {
+            var texel = new Rectangle(x, y, 1, 1);
+            BeginLabel(texel); EndLabel(texel);
+            BakePicture(texel, scratch.Texture, new Rectangle(0, 0, 1, 1), new Rectangle(0, 0, 1, 1));
+            Baked = 0;
+        }
     }
 
     static RenderTexture2D Target(int w, int h)
@@ -147,7 +156,7 @@ sealed unsafe class UiAtlas : IDisposable
     /// larger than the atlas then keeps being drawn as it is rather than baked anew every frame).</summary>
     public bool Restart()
     {
-        if (!full || frame - lastReset < 60) return false;
+        if (Composing || !full || frame - lastReset < 60) return false;
         lastReset = frame;
         Resets++;
         Reset();
@@ -163,6 +172,7 @@ sealed unsafe class UiAtlas : IDisposable
         bake = false; texels = default;
         if (!Ready) return false;
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(entries, key, out bool existed);
+        if (Composing && !(existed && e.generation == Generation && e.w == w && e.h == h && e.steady >= SteadyFrames)) return false;
         if (existed && e.generation == Generation && e.w == w && e.h == h && e.lastFrame > 0 && e.steady >= SteadyFrames)
         {
             e.lastFrame = frame;
@@ -185,6 +195,9 @@ sealed unsafe class UiAtlas : IDisposable
         bake = true;
         return true;
     }
+
+    /// <summary>Set while a group of widgets is composed in the scratch: what is baked already is used, nothing new is baked.</summary>
+    public bool Composing;
 
     /// <summary>Labels are composed in the scratch target first (their shadow and text over each other),
     /// then copied into place, so that on screen the baked label blends exactly as its layers would.</summary>

@@ -16,7 +16,12 @@ sealed class UiRenderer
     readonly UiAtlas atlas;
     public int Widgets { get; private set; }
 
-    public UiRenderer(TextureCache textures, TextCache text, WidgetLooks looks) { this.textures = textures; this.text = text; this.looks = looks; atlas = looks.Atlas; }
+    public UiRenderer(TextureCache textures, TextCache text, WidgetLooks looks)
+    {
+        this.textures = textures; this.text = text; this.looks = looks; atlas = looks.Atlas;
+        // The hash's seed is made on its first use: here, rather than in a frame.
+        _ = new HashCode().ToHashCode();
+    }
 
     public void Draw(World world)
     {
@@ -33,17 +38,122 @@ sealed class UiRenderer
             if (i == order.Count) break;
             var w = order[i];
             if (!w.enabled) continue;
+            if ((w is Panel || w is Button) && Group(ui, i, guiAt, s, out int end)) { Widgets += end - i; i = end - 1; continue; }
             Widgets++;
-            switch (w)
-            {
-                case Panel p: DrawPanel(p, s); break;
-                case Image im: DrawImage(im, s); break;
-                case Label l: text.Draw(l, s, atlas); break;
-                case Button b: DrawButton(b, ui.LooksPressed(b), s); break;
-                case Slider sl: DrawSlider(sl, s); break;
-            }
+            DrawWidget(ui, w, s);
             if (ReferenceEquals(w, ui.Focused)) DrawFocusRing(w, s);
         }
+    }
+
+    void DrawWidget(UiSystem ui, Widget w, float s)
+    {
+        switch (w)
+        {
+            case Panel p: DrawPanel(p, s); break;
+            case Image im: DrawImage(im, s); break;
+            case Label l: text.Draw(l, s, atlas); break;
+            case Button b: DrawButton(b, ui.LooksPressed(b), s); break;
+            case Slider sl: DrawSlider(sl, s); break;
+        }
+    }
+
+    /// <summary>
+    /// A panel or button with what lies on it (the widgets after it in the order that are its children),
+    /// drawn as one picture once none of them has changed for a while: the group is composed once into the
+    /// atlas and then costs one quad, each pixel blended once instead of once per layer. False when the group
+    /// is not baked (yet): the caller draws the root, and its children come as they are, each one a possible
+    /// group of its own. end is the index after the group.
+    /// </summary>
+    bool Group(UiSystem ui, int at, int guiAt, float s, out int end)
+    {
+        var order = ui.DrawOrder;
+        var root = order[at];
+        var rt = root.transform;
+        end = at + 1;
+        while (end < order.Count && Under(order[end].transform, rt)) end++;
+        // The GUI pass or the focus ring among them: drawn as they are.
+        if (guiAt > at && guiAt < end) return false;
+        var rr = root.screenRect;
+        float margin = MathF.Ceiling(8 * s) + 2;
+        float bx = MathF.Floor(rr.x - margin), by = MathF.Floor(rr.y - margin);
+        float bw = MathF.Ceiling(rr.x + rr.width + margin) - bx, bh = MathF.Ceiling(rr.y + rr.height + margin) - by;
+        if (!atlas.FitsScratch((int)bw, (int)bh) || bw <= 0 || bh <= 0) return false;
+        var bounds = new Rectangle(bx, by, bw, bh);
+        var h1 = new HashCode(); var h2 = new HashCode();
+        h2.Add(0x5eed);
+        for (int i = at; i < end; i++)
+        {
+            var w = order[i];
+            if (ReferenceEquals(w, ui.Focused) || !Steady(w, ui, s, bounds, ref h1, ref h2)) return false;
+        }
+        int a = h1.ToHashCode(), b = h2.ToHashCode();
+        if (!atlas.Find(new UiAtlas.Key(root, a, b, end - at, 0, 0), (int)bw, (int)bh, out var texels, out bool bake)) return false;
+        if (bake)
+        {
+            atlas.BeginLabel(texels);
+            atlas.Composing = true;
+            Rlgl.PushMatrix();
+            Rlgl.Translatef(-bx, -by, 0);
+            for (int i = at; i < end; i++) if (order[i].enabled) DrawWidget(ui, order[i], s);
+            Rlgl.PopMatrix();
+            atlas.Composing = false;
+            atlas.EndLabel(texels);
+        }
+        atlas.Quad(texels, bounds, RColor.White);
+        return true;
+    }
+
+    static bool Under(Trellovan.Engine.Transform t, Trellovan.Engine.Transform root)
+    {
+        for (var p = t.parent; p != null; p = p.parent) if (ReferenceEquals(p, root)) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// Adds what a widget looks like to the hashes; false when it cannot go in a group picture: it reaches
+    /// past the group's bounds, or is drawn with clipping (a bar filled part of the way).
+    /// </summary>
+    bool Steady(Widget w, UiSystem ui, float s, Rectangle bounds, ref HashCode h1, ref HashCode h2)
+    {
+        var r = w.screenRect;
+        // Drops and borders reach a little past a widget.
+        float reach = MathF.Ceiling(6 * s) + 1;
+        var ext = new Rectangle(r.x - 1, r.y - 1, r.width + 2, r.height + reach);
+        switch (w)
+        {
+            case Panel p:
+                Add(ref h1, ref h2, p.color); Add(ref h1, ref h2, p.border); h1.Add(p.cornerRadius); Add(ref h1, ref h2, p.sprite?.texture);
+                break;
+            case Image im:
+                if (im.fillAmount < 1f && im.fillAmount > 0f) return false;
+                Add(ref h1, ref h2, im.color); h1.Add(im.fillAmount); h1.Add(im.cornerRadius); h1.Add(im.preserveAspect); Add(ref h1, ref h2, im.sprite?.texture);
+                break;
+            case Label l:
+                if (l.color.a > 0) ext = text.Extent(l, s);
+                h1.Add(l.textVersion); h2.Add(l.text.Length); h1.Add(l.fontSize); Add(ref h1, ref h2, l.color); h1.Add((int)l.align); h1.Add(l.shadow);
+                break;
+            case Button b:
+                h1.Add(ui.LooksPressed(b)); h1.Add(b.interactable);
+                Add(ref h1, ref h2, b.color); Add(ref h1, ref h2, b.pressedColor); Add(ref h1, ref h2, b.disabledColor); Add(ref h1, ref h2, b.border);
+                h1.Add(b.cornerRadius); Add(ref h1, ref h2, b.sprite?.texture);
+                break;
+            case Slider sl:
+                h1.Add(sl.normalizedValue); h1.Add(sl.interactable); Add(ref h1, ref h2, sl.background); Add(ref h1, ref h2, sl.fill);
+                ext = new Rectangle(r.x - r.height, r.y - r.height, r.width + 2 * r.height, r.height * 3);
+                break;
+        }
+        if (ext.X < bounds.X || ext.Y < bounds.Y || ext.X + ext.Width > bounds.X + bounds.Width || ext.Y + ext.Height > bounds.Y + bounds.Height) return false;
+        h1.Add(w.enabled); h1.Add(r.x); h1.Add(r.y); h2.Add(r.width); h2.Add(r.height);
+        h2.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(w));
+        return true;
+    }
+
+    static void Add(ref HashCode h1, ref HashCode h2, Color c) { h1.Add(c.r); h1.Add(c.g); h2.Add(c.b); h2.Add(c.a); }
+
+    static void Add(ref HashCode h1, ref HashCode h2, Trellovan.Engine.Texture? t)
+    {
+        if (t == null) { h1.Add(0); return; }
+        h1.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(t)); h2.Add(t.version);
     }
 
     // The keyboard and gamepad focus: a warm ring just outside the widget, gently pulsing.
@@ -77,6 +187,8 @@ sealed class UiRenderer
     {
         var r = Shapes.Rl(p.screenRect);
         float radius = p.cornerRadius * s;
+        // A square plain panel (a page, a full-window shade) is one quad: whole tiles for the rasteriser, no slices.
+        if (p.sprite == null && radius < 0.5f && p.border.a <= 0) { if (p.color.a > 0) Raylib.DrawRectangleRec(r, Colors.ToRl(p.color)); return; }
         if (p.sprite == null && (p.color.a > 0 || p.border.a > 0)
             && looks.Draw(r, radius, 0, Colors.ToRl(p.color), default, default, Colors.ToRl(p.border), BorderWidth(s))) return;
         if (p.color.a > 0)

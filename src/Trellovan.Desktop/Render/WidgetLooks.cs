@@ -23,7 +23,7 @@ sealed unsafe class WidgetLooks : IDisposable
 
     /// <summary>The UI's one texture, which the looks share.</summary>
     public readonly UiAtlas Atlas = new();
-    readonly Dictionary<Key, Slot> slots = new();
+    readonly Dictionary<Key, Slot> slots = new(256);
     int generation;
     uint[] scratch = Array.Empty<uint>();
 

@@ -11,6 +11,13 @@ public sealed class RenderRegistry
     public readonly List<Canvas> Canvases = new();
     public readonly List<AudioSource> AudioSources = new();
     public readonly AudioQueue Audio = new();
+    /// <summary>Counts the mesh renderers ever added, so the renderer can tell when there are new ones.</summary>
+    public int MeshesAdded { get; private set; }
+    /// <summary>
+    /// Pictures a scene shows later that no hidden widget holds yet (the frames of an icon that turns): the
+    /// window uploads them with the scene and empties the set, so the frame that first shows one makes nothing.
+    /// </summary>
+    public readonly HashSet<Texture> Preload = new();
 
     public Color SkyTop = Color.Hex("#5aa0e6");
     public Color SkyHorizon = Color.Hex("#cfe8ff");
@@ -21,7 +28,7 @@ public sealed class RenderRegistry
     {
         switch (c)
         {
-            case MeshRenderer m: Meshes.Add(m); break;
+            case MeshRenderer m: Meshes.Add(m); MeshesAdded++; break;
             case Camera cam: Cameras.Add(cam); break;
             case DirectionalLight l: Lights.Add(l); break;
             case LineRenderer lr: Lines.Add(lr); break;

@@ -96,11 +96,14 @@ public partial class AdsController
     /// <summary>The same question, without logging or asking.</summary>
     public bool isRewaredVideo() => isOrvexInitialized && IsInternetAvailable() && rewardedAd != null && rewardedAd.IsLoaded();
 
+    // The placements' pauses, made once.
+    static readonly WaitRealSeconds OneSecond = new(1f), TwoSeconds = new(2f), ThreeSeconds = new(3f);
+
     public void ShowWatchVideoAD(string ADNetwork) => StartRoutine(WatchVideoAfterWait(ADNetwork));
 
     IEnumerator WatchVideoAfterWait(string network)
     {
-        yield return new WaitRealSeconds(3f);
+        yield return ThreeSeconds;
         if (network == "Orvex") ShowRewaredVideo();
     }
 
@@ -117,10 +120,10 @@ public partial class AdsController
             yield break;
         }
         ActiveUnActiveLoadingScreen(true);
-        yield return new WaitRealSeconds(3f);
+        yield return ThreeSeconds;
         OnUserEarnedRewardEvent = uevent;
         ShowRewaredVideo();
-        yield return new WaitRealSeconds(1f);
+        yield return OneSecond;
         ActiveUnActiveLoadingScreen(false);
     }
 
@@ -150,9 +153,9 @@ public partial class AdsController
     IEnumerator PlacementSteps()
     {
         if (IsAlive(_LoadingScreen)) _LoadingScreen!.SetActive(true);
-        yield return new WaitRealSeconds(2f);
+        yield return TwoSeconds;
         ShowInterstitial1();
-        yield return new WaitRealSeconds(2f);
+        yield return TwoSeconds;
         if (IsAlive(_LoadingScreen)) _LoadingScreen!.SetActive(false);
     }
 }

@@ -9,6 +9,7 @@ public class InterstitalAdsLevelWin : Component
     public float waittime = 3;
     public Button?[] btns = Array.Empty<Button?>();
     public EventList? nativeadsload;
+    WaitRealSeconds? wait;
 
     protected override void OnEnable() => StartRoutine(ShowcompleteAdsAfterLevelWin());
 
@@ -17,7 +18,8 @@ public class InterstitalAdsLevelWin : Component
     public IEnumerator ShowcompleteAdsAfterLevelWin()
     {
         ButtonsIntreactableFalseorTrue(false);
-        yield return new WaitRealSeconds(waittime);
+        if (wait == null || wait.seconds != waittime) wait = new WaitRealSeconds(waittime);
+        yield return wait;
         yield return AdsController.InterstitialPlacementSequence();
         ButtonsIntreactableFalseorTrue(true);
         nativeadsload?.Invoke();

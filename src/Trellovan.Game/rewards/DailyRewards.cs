@@ -64,7 +64,19 @@ public class DailyRewards : Component
     {
         ChangeSpriteDays();
         UpdateRewardState();
+        int most = 0;
+        foreach (var r in rewards) most = Math.Max(most, r.coins);
+        plusTexts = new string[most / CountStep + 1];
+        for (int i = 0; i < plusTexts.Length; i++) plusTexts[i] = "+" + (i * CountStep).ToString(Platform.Culture);
     }
+
+    // The count-up's texts and tick, made with the panel, so a counting frame makes nothing.
+    const int CountStep = 10;
+    static readonly WaitSeconds CountTick = new(0.1f);
+    string[] plusTexts = Array.Empty<string>();
+
+    string PlusText(int coins) =>
+        coins >= 0 && coins % CountStep == 0 && coins / CountStep < plusTexts.Length ? plusTexts[coins / CountStep] : "+" + coins.ToString(Platform.Culture);
 
     protected override void Update()
     {
@@ -217,9 +229,9 @@ public class DailyRewards : Component
     {
         while (dayrewardcoin < totalcoin)
         {
-            yield return new WaitSeconds(0.1f);
-            dayrewardcoin += 10;
-            if (countText != null) countText.text = "+" + Math.Min(dayrewardcoin, totalcoin).ToString(Platform.Culture);
+            yield return CountTick;
+            dayrewardcoin += CountStep;
+            if (countText != null) countText.text = PlusText(Math.Min(dayrewardcoin, totalcoin));
         }
         // The coins the card showed go into the balance in the frame the count ends, once per claim.
         if (claimRunning && totalcoin > 0) PrefKeys.AddMoney(totalcoin);
