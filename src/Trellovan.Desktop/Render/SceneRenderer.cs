@@ -113,23 +113,70 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     int uploadedAdds = -1, uploadedActivation = -1;
+    readonly List<Trellovan.Engine.Image> images = new(256);
+    readonly List<MeshRenderer> hiddenMeshes = new(1024);
+    readonly List<Trellovan.Engine.Texture> hiddenPictures = new(256);
+    int nextMesh, nextPicture;
+    /// <summary>What the hidden uploads may take of a frame, so a scene's first frames stay quick.</summary>
+    const double HiddenUploadUs = 400;
 
     /// <summary>
-    /// Once a scene runs, and whenever meshes are added to it, the hidden ones go to the GPU too (the next road
-    /// arrow, a car not yet on the road), so the frame that first shows one uploads nothing and makes no garbage.
+    /// Once a scene runs, and whenever meshes are added to it, its meshes not yet seen go to the GPU with their
+    /// pictures (the next road arrow, a car not yet on the road, a sign behind the camera), and so do the pictures of its hidden panels
+    /// and those it asked for (<see cref="RenderRegistry.Preload"/>): the frame that first shows one uploads
+    /// nothing and makes no garbage. They go a few at a time, a slice of each frame.
     /// </summary>
     void UploadHidden(World world)
     {
         var rr = world.Render;
-        if (world.Scenes.IsLoading || (rr.MeshesAdded == uploadedAdds && world.Scenes.Activations == uploadedActivation)) return;
+        if (!world.Scenes.IsLoading && (rr.MeshesAdded != uploadedAdds || world.Scenes.Activations != uploadedActivation || rr.Preload.Count > 0))
+            QueueHidden(world, sceneChanged: world.Scenes.Activations != uploadedActivation);
+        if (nextMesh >= hiddenMeshes.Count && nextPicture >= hiddenPictures.Count) return;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long budget = (long)(HiddenUploadUs * System.Diagnostics.Stopwatch.Frequency / 1e6);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() - start < budget)
+        {
+            if (nextMesh < hiddenMeshes.Count)
+            {
+                var mr = hiddenMeshes[nextMesh++];
+                if (!GameObject.IsAlive(mr)) continue;
+                meshes.For(mr);
+                if (mr.material.mainTexture is { } tex) textures.Get(tex);
+            }
+            else if (nextPicture < hiddenPictures.Count) textures.Get(hiddenPictures[nextPicture++]);
+            else break;
+        }
+        // Done: the lists let go of the scene's objects.
+        if (nextMesh >= hiddenMeshes.Count) { hiddenMeshes.Clear(); nextMesh = 0; }
+        if (nextPicture >= hiddenPictures.Count) { hiddenPictures.Clear(); nextPicture = 0; }
+    }
+
+    void QueueHidden(World world, bool sceneChanged)
+    {
+        var rr = world.Render;
         uploadedAdds = rr.MeshesAdded;
         uploadedActivation = world.Scenes.Activations;
+        hiddenMeshes.Clear(); nextMesh = 0;
         var list = rr.Meshes;
         for (int i = 0; i < list.Count; i++)
         {
             var mr = list[i];
-            if (GameObject.IsAlive(mr) && mr.gameObject.Scene is not { IsLoaded: false }) meshes.For(mr);
+            // Shown ones too: one out of sight (behind the camera, past the fog) has not been uploaded either.
+            if (GameObject.IsAlive(mr) && mr.gameObject.Scene is not { IsLoaded: false }) hiddenMeshes.Add(mr);
         }
+        if (sceneChanged) { hiddenPictures.Clear(); nextPicture = 0; }
+        foreach (var t in rr.Preload) hiddenPictures.Add(t);
+        rr.Preload.Clear();
+        if (!sceneChanged) return;
+        // The pictures of the panels that are not open yet (notices, the completion panel).
+        foreach (var canvas in rr.Canvases)
+        {
+            if (!GameObject.IsAlive(canvas) || canvas.gameObject.Scene is { IsLoaded: false }) continue;
+            images.Clear();
+            canvas.gameObject.GetComponentsInChildren(images, includeInactive: true);
+            foreach (var im in images) if (im.sprite?.texture is { } pic) hiddenPictures.Add(pic);
+        }
+        images.Clear();
     }
 
     static long Finished()

@@ -13,6 +13,11 @@ public sealed class RenderRegistry
     public readonly AudioQueue Audio = new();
     /// <summary>Counts the mesh renderers ever added, so the renderer can tell when there are new ones.</summary>
     public int MeshesAdded { get; private set; }
+    /// <summary>
+    /// Pictures a scene shows later that no hidden widget holds yet (the frames of an icon that turns): the
+    /// window uploads them with the scene and empties the set, so the frame that first shows one makes nothing.
+    /// </summary>
+    public readonly HashSet<Texture> Preload = new();
 
     public Color SkyTop = Color.Hex("#5aa0e6");
     public Color SkyHorizon = Color.Hex("#cfe8ff");
