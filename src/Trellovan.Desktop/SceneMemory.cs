@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Trellovan.Desktop.Render;
 using Trellovan.Engine;
+using Trellovan.Game;
 
 namespace Trellovan.Desktop;
 
@@ -10,18 +11,22 @@ namespace Trellovan.Desktop;
 /// software rasteriser) stay until then: without this, every level played kept the cities before it.
 /// The collection runs on the new scene's second frame, before it draws (the frame that activated it ends
 /// by clearing the old objects out of the world's lists), right after a loading screen. The start's own
-/// scene is left alone: the start is timed, and the sounds are still being made then.
+/// scene instead gets one collection once the sounds are made: that gives back what the start built and
+/// threw away (the sounds' working buffers, the meshes' arrays once uploaded) without making the first
+/// frame wait for it.
 /// </summary>
 sealed class SceneMemory
 {
     int seen = -1;
-    bool due;
+    bool due, settled;
 
     public void AfterBeginFrame(World world, SceneRenderer renderer)
     {
+        if (!due && !settled && seen >= 0 && GameClips.Warm().IsCompleted) due = true;
         if (due)
         {
             due = false;
+            settled = true;
             renderer.ForgetLastFrame();
             GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             renderer.ReleaseUnused();

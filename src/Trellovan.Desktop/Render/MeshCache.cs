@@ -54,18 +54,24 @@ sealed class MeshCache : IDisposable
             case MeshShape.Plane: return plane;
         }
         var m = r.mesh;
-        if (m == null || m.vertices.Length == 0) return null;
+        if (m == null) return null;
         if (custom.TryGetValue(m, out var gpu))
         {
-            if (gpu.version != m.version) { gpu.Unload(); Build(m, gpu); }
+            // A changed mesh is built again from its new arrays; one whose arrays were let go stays as uploaded.
+            if (gpu.version != m.version && m.vertices.Length > 0) { gpu.Unload(); Build(m, gpu); Release(m); }
             return gpu;
         }
+        if (m.vertices.Length == 0) return null;
         gpu = new GpuMesh();
         Build(m, gpu);
+        Release(m);
         custom.Add(m, gpu);
         uploaded.Add((new WeakReference<Trellovan.Engine.Mesh>(m), gpu));
         return gpu;
     }
+
+    /// <summary>The game's arrays are a second copy once uploaded; a frame dump reads them, so it keeps them.</summary>
+    void Release(Trellovan.Engine.Mesh m) { if (!KeepCpuCopies) m.ReleaseArrays(); }
 
     /// <summary>Frees the GPU copies of meshes that no longer exist on the game side.</summary>
     public void Sweep()

@@ -31,6 +31,7 @@ sealed unsafe class TextureCache : IDisposable
         }
         Configure(t, ref e.gpu);
         Measure(t, e.gpu.Id);
+        t.ReleasePixels();
         map.Add(t, e);
         uploaded.Add((new WeakReference<Texture>(t), e));
         return e.gpu;
@@ -39,6 +40,7 @@ sealed unsafe class TextureCache : IDisposable
     void Update(Texture t, Entry e)
     {
         e.version = t.version;
+        if (t.pixels.Length < t.width * t.height) return; // let go after upload: the GPU copy stands
         fixed (uint* p = Bled(t)) Raylib.UpdateTexture(e.gpu, p);
         Measure(t, e.gpu.Id);
         if (t.smooth) Sampling.Smooth(ref e.gpu, Software);

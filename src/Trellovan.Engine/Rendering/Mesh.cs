@@ -14,25 +14,46 @@ public sealed class Mesh
     public int version { get; private set; }
     public Vector3 boundsMin, boundsMax;
 
+    /// <summary>The vertex arrays were let go after upload (see <see cref="ReleaseArrays"/>).</summary>
+    public bool released { get; private set; }
+    int releasedTriangles;
+
     public Mesh(string name) { this.name = name; }
     public void MarkChanged()
     {
         version++;
         if (vertices.Length == 0) return;
+        released = false;
         boundsMin = new Vector3(float.MaxValue); boundsMax = new Vector3(float.MinValue);
         foreach (var v in vertices) { boundsMin = Vector3.Min(boundsMin, v); boundsMax = Vector3.Max(boundsMax, v); }
     }
-    public int TriangleCount => indices.Length / 3;
+    public int TriangleCount => released ? releasedTriangles : indices.Length / 3;
+
+    /// <summary>
+    /// Lets go of the arrays once the renderer holds its own copy of them (the window does): a built mesh is
+    /// never edited in place, and the arrays were a second copy of every city piece. Bounds and triangle count
+    /// stay; a mesh given new arrays and marked changed is uploaded again.
+    /// </summary>
+    public void ReleaseArrays()
+    {
+        releasedTriangles = TriangleCount;
+        released = true;
+        vertices = Array.Empty<Vector3>();
+        normals = Array.Empty<Vector3>();
+        colors = Array.Empty<Color>();
+        uv = Array.Empty<Vector2>();
+        indices = Array.Empty<int>();
+    }
 }
 
 /// <summary>Builds one merged mesh from many coloured boxes, quads and prisms (the static city is a few of these).</summary>
 public sealed class MeshBuilder
 {
-    readonly List<Vector3> v = new();
-    readonly List<Vector3> n = new();
-    readonly List<Color> c = new();
-    readonly List<Vector2> uv = new();
-    readonly List<int> idx = new();
+    readonly Blocks<Vector3> v = new();
+    readonly Blocks<Vector3> n = new();
+    readonly Blocks<Color> c = new();
+    readonly Blocks<Vector2> uv = new();
+    readonly Blocks<int> idx = new();
 
     public int VertexCount => v.Count;
 
@@ -102,5 +123,40 @@ public sealed class MeshBuilder
         var m = new Mesh(name) { vertices = v.ToArray(), normals = n.ToArray(), colors = c.ToArray(), uv = uv.ToArray(), indices = idx.ToArray() };
         m.MarkChanged();
         return m;
+    }
+}
+
+/// <summary>
+/// A list that grows in fixed blocks: adding never copies what is there, and the blocks stay below the
+/// size the collector keeps apart for large objects. A city piece grown in a List doubled its arrays over
+/// and over, leaving two to four times its own size behind as large garbage for every build.
+/// </summary>
+sealed class Blocks<T> where T : struct
+{
+    const int Shift = 11, Size = 1 << Shift, Mask = Size - 1;
+    readonly List<T[]> blocks = new();
+    T[] last = Array.Empty<T>();
+    int count;
+
+    public int Count => count;
+
+    public void Add(T item)
+    {
+        int at = count & Mask;
+        if (at == 0) { last = new T[Size]; blocks.Add(last); }
+        last[at] = item;
+        count++;
+    }
+
+    public T[] ToArray()
+    {
+        var a = new T[count];
+        for (int b = 0, done = 0; done < count; b++)
+        {
+            int k = Math.Min(Size, count - done);
+            Array.Copy(blocks[b], 0, a, done, k);
+            done += k;
+        }
+        return a;
     }
 }

@@ -5,10 +5,17 @@ public sealed class Texture
 {
     public readonly string name;
     public readonly int width, height;
-    public readonly uint[] pixels; // RGBA8, r in the low byte
+    /// <summary>RGBA8, r in the low byte; empty once let go (see <see cref="keepPixels"/>).</summary>
+    public uint[] pixels { get; private set; }
     public int version { get; private set; }
     public bool smooth = true;
     public bool repeat;
+    /// <summary>
+    /// False for a picture that is painted once and never read or painted again (the caches of finished
+    /// pictures say so): the window then lets go of its pixels once they are on the GPU. Headless runs and
+    /// tests keep every picture's pixels.
+    /// </summary>
+    public bool keepPixels = true;
 
     public Texture(string name, int width, int height)
     {
@@ -17,6 +24,9 @@ public sealed class Texture
     }
 
     public void MarkChanged() => version++;
+
+    /// <summary>Frees the pixels of a picture that does not keep them (the renderer holds its own copy).</summary>
+    public void ReleasePixels() { if (!keepPixels) pixels = Array.Empty<uint>(); }
     public override string ToString() => name;
 }
 

@@ -10,7 +10,9 @@ namespace Trellovan.Game;
 /// made in the background, then handed to the frame through the world's main-thread queue.
 /// Everything is made one clip after another on one worker: a loop being written holds tens of MiB of
 /// buses and notes, and five at once made the start's memory peak. The effects come first (a click must
-/// not wait), then the player's chosen track, then the others.
+/// not wait); the music waits until the booting world has drawn its first frames, so that its working
+/// memory and its processor time do not land on top of the first scene's build; then the player's chosen
+/// track comes first, the others after it.
 /// </summary>
 public static class GameClips
 {
@@ -20,6 +22,9 @@ public static class GameClips
     static readonly Dictionary<string, Lazy<AudioClip>> effects = new();
     static readonly TaskCompletionSource<AudioClip>?[] music = new TaskCompletionSource<AudioClip>?[MusicTracks + 1];
     static Task? everything;
+    static readonly TaskCompletionSource musicMayStart = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    /// <summary>Frames the booting world draws before the music is written.</summary>
+    const int MusicAfterFrames = 3;
 
     /// <summary>Wall time from the first warm-up to the last clip, for the benchmark line and the log.</summary>
     public static TimeSpan SynthesisTime { get; private set; }
@@ -29,18 +34,21 @@ public static class GameClips
     {
         lock (gate)
         {
+            var world = World.HasCurrent && !World.Current.Disposed ? World.Current : null;
+            if (world == null) musicMayStart.TrySetResult();
+            else if (!musicMayStart.Task.IsCompleted) OpenAfterFrames(world);
             if (everything != null) return everything;
             var clock = Stopwatch.StartNew();
-            var world = World.HasCurrent ? World.Current : null;
             int first = world != null ? Preferences.GetInt(PrefKeys.Music, 1) : 1;
             if (first < 1 || first > MusicTracks) first = 1;
-            everything = Task.Run(() =>
+            everything = Task.Run(async () =>
             {
                 foreach (var id in SoundBank.EffectIds)
                 {
                     try { Effect(id); }
                     catch (Exception) { } // the effect's own Lazy keeps the fault for whoever asks for it
                 }
+                await musicMayStart.Task.ConfigureAwait(false);
                 Compose(first);
                 for (int t = 1; t <= MusicTracks; t++) if (t != first) Compose(t);
                 SynthesisTime = clock.Elapsed;
@@ -49,6 +57,13 @@ public static class GameClips
             return everything;
         }
     }
+
+    /// <summary>Opens the way for the music once the world has drawn a few frames (or is gone).</summary>
+    static void OpenAfterFrames(World world) => world.Post(() =>
+    {
+        if (world.Disposed || world.Time.frameCount >= MusicAfterFrames) musicMayStart.TrySetResult();
+        else OpenAfterFrames(world);
+    });
 
     static void Compose(int track)
     {
@@ -104,7 +119,12 @@ public static class GameClips
     }
 
     /// <summary>Blocks until every clip is made (tests and the benchmark).</summary>
-    public static void WaitAll() => Warm().Wait();
+    public static void WaitAll()
+    {
+        var all = Warm();
+        musicMayStart.TrySetResult();
+        all.Wait();
+    }
 
     static Task<AudioClip> MusicTask(int track)
     {

@@ -23,13 +23,14 @@ public sealed class HouseCreative
         Title = title; Tagline = tagline; CallToAction = cta; Top = top; Bottom = bottom; Accent = accent;
         Link = "https://ads.trellovan.example.org/house/" + slug;
         this.scenery = scenery; this.motif = motif;
-        scene = new Lazy<Sprite>(() => PaintScene(slug));
-        icon = new Lazy<Sprite>(() => PaintIcon(slug));
+        // Painted once per run and never read again: the window keeps only the GPU copies.
+        scene = new Lazy<Sprite>(() => Finished(PaintScene(slug)));
+        icon = new Lazy<Sprite>(() => Finished(PaintIcon(slug)));
         strip = new Lazy<Sprite>(() =>
         {
             var p = Painter.New("ad_strip_" + slug, 4, 64, out var t);
             p.VGradient(0, 0, 4, 64, Top, Bottom);
-            return new Sprite(t);
+            return Finished(new Sprite(t));
         });
     }
 
@@ -39,6 +40,8 @@ public sealed class HouseCreative
     public Sprite Icon => icon.Value;
     /// <summary>The banner's background.</summary>
     public Sprite Strip => strip.Value;
+
+    static Sprite Finished(Sprite s) { s.texture.keepPixels = false; return s; }
 
     Sprite PaintScene(string slug)
     {

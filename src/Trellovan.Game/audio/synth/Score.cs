@@ -11,12 +11,17 @@ internal sealed class Score
 
     public readonly double SamplesPerBeat;
     public readonly int LoopLength;
-    readonly float[] dry, room;
+    readonly float[] dry;
+    float[] room;
     float[]? echo;
 
     // Loops repeat themselves: a note already rendered with the same voice, pitch, length and
     // strength is mixed in again instead of being synthesised again. That keeps start-up fast.
+    // What is kept is capped: past the cap a note is synthesised afresh each time it comes (the very
+    // same samples), so that a dense score does not hold tens of MiB of notes while it is written.
     readonly Dictionary<(Instrument, int, int, float), float[]> rendered = new();
+    const long MaxKeptSamples = 2 << 20; // 8 MiB of floats
+    long keptSamples;
     float[] scratch = Array.Empty<float>();
 
     /// <summary>Where an off-beat lands within its pair: 0.5 is straight, 0.66 a triplet swing.</summary>
@@ -40,17 +45,15 @@ internal sealed class Score
         int gate = Math.Max(1, (int)Math.Round((b - a) * SamplesPerBeat));
         vel = MathF.Round(vel * 64) / 64; // finer steps than anyone hears; lets repeated hits share a render
         var key = (inst, midi, gate, vel);
-        if (!rendered.TryGetValue(key, out var note)) rendered[key] = note = RenderAlone(inst, gate, Pitch.Hz(midi), vel);
-        ClipTools.AddInto(note, Target(inst.Bus).AsSpan(start));
-    }
-
-    float[] RenderAlone(Instrument inst, int gate, double hz, float vel)
-    {
+        var target = Target(inst.Bus).AsSpan(start);
+        if (rendered.TryGetValue(key, out var note)) { ClipTools.AddInto(note, target); return; }
+        // Rendered on its own from sample 0, so every use of the note is the same whether kept or not.
         if (scratch.Length < gate + TailSamples) scratch = new float[gate + TailSamples];
-        int n = inst.Render(scratch, 0, gate, hz, vel);
-        var note = scratch[..n];
-        Array.Clear(scratch, 0, n);
-        return note;
+        int n = inst.Render(scratch, 0, gate, Pitch.Hz(midi), vel);
+        var fresh = scratch.AsSpan(0, n);
+        ClipTools.AddInto(fresh, target);
+        if (keptSamples + n <= MaxKeptSamples) { rendered[key] = fresh.ToArray(); keptSamples += n; }
+        fresh.Clear();
     }
 
     public void Hit(Instrument drum, double beat, float vel) => Play(drum, beat, 0.25, 60, vel);
@@ -79,13 +82,19 @@ internal sealed class Score
     /// <param name="lowpassHz">Optional master low-pass for a deliberately dull, warm sound; 0 for none.</param>
     public float[] Mixdown(float reverb, float size, double lowpassHz = 0, double echoBeats = 0.75, float echoFeedback = 0.3f)
     {
+        // No more notes: their renders (up to tens of MiB) go before the mix makes its own copies.
+        rendered.Clear();
+        rendered.TrimExcess();
+        scratch = Array.Empty<float>();
         if (echo != null)
         {
             Ambience.Echo(echo, (int)Math.Round(echoBeats * SamplesPerBeat), echoFeedback);
             ClipTools.AddInto(echo, room);
+            echo = null;
         }
         ClipTools.AddInto(room, dry);
         Ambience.Reverb(room, dry, size, 0.35f, reverb);
+        room = Array.Empty<float>(); // mixed in: the loop's own copy below need not sit beside it
         if (lowpassHz > 0) ClipTools.Polish(dry, lowpassHz);
         // The last stretch of tail is far below hearing; fading it avoids a step where it folds in.
         ClipTools.FadeOut(dry, dry.Length - TailSamples / 4, dry.Length);

@@ -15,7 +15,7 @@ public static class MenuArt
     {
         lock (painted)
         {
-            if (!painted.TryGetValue(key, out var s)) painted[key] = s = paint();
+            if (!painted.TryGetValue(key, out var s)) { painted[key] = s = paint(); s.texture.keepPixels = false; }
             return s;
         }
     }
