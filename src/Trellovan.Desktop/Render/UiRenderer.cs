@@ -19,8 +19,9 @@ sealed class UiRenderer
     public UiRenderer(TextureCache textures, TextCache text, WidgetLooks looks)
     {
         this.textures = textures; this.text = text; this.looks = looks; atlas = looks.Atlas;
-        // The hash's seed is made on its first use: here, rather than in a frame.
-        _ = new HashCode().ToHashCode();
+        // First uses make a little garbage (the hash's seed, the native calls binding): here, rather than in a frame.
+        var h = new HashCode(); h.Add(1); h.Add(1f); h.Add(true); _ = h.ToHashCode();
+        Rlgl.PushMatrix(); Rlgl.Translatef(0, 0, 0); Rlgl.PopMatrix();
     }
 
     public void Draw(World world)
