@@ -211,6 +211,8 @@ sealed unsafe class Replay : IDisposable
         Rlgl.DisableColorBlend();
         foreach (var g in f.Sky) Raylib.DrawRectangleGradientV(g.X, g.Y, g.W, g.H, g.Top, g.Bottom);
         Rlgl.DrawRenderBatchActive();
+        // As the game does: the clear and the sky go to the rasteriser's threads before the meshes.
+        if (f.Software && glFlush != null) glFlush();
         Rlgl.EnableColorBlend();
 
         Rlgl.SetClipPlanes(f.Near, f.Far);

@@ -205,6 +205,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Dump.Software = software; Dump.FlushTriangles = FlushTriangles;
         }
         Sky.Draw(rr, w, h, fwd, up, fov, Dump);
+        // A software rasteriser's threads paint the clear and the sky while this thread sorts out what to draw.
+        if (software) { Rlgl.DrawRenderBatchActive(); GlInfo.Flush(); }
 
         var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
