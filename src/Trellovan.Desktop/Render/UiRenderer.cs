@@ -19,8 +19,9 @@ sealed class UiRenderer
     public UiRenderer(TextureCache textures, TextCache text, WidgetLooks looks)
     {
         this.textures = textures; this.text = text; this.looks = looks; atlas = looks.Atlas;
-        // The hash's seed is made on its first use: here, rather than in a frame.
-        _ = new HashCode().ToHashCode();
+        // First uses make a little garbage (the hash's seed, the native calls binding): here, rather than in a frame.
+        var h = new HashCode(); h.Add(1); h.Add(1f); h.Add(true); _ = h.ToHashCode();
+        Rlgl.PushMatrix(); Rlgl.Translatef(0, 0, 0); Rlgl.PopMatrix();
     }
 
     public void Draw(World world)
@@ -73,19 +74,31 @@ sealed class UiRenderer
         while (end < order.Count && Under(order[end].transform, rt)) end++;
         // The GUI pass or the focus ring among them: drawn as they are.
         if (guiAt > at && guiAt < end) return false;
+        // Whatever lies on the root stays near it; the group's picture is as large as what its widgets cover.
         var rr = root.screenRect;
         float margin = MathF.Ceiling(8 * s) + 2;
-        float bx = MathF.Floor(rr.x - margin), by = MathF.Floor(rr.y - margin);
-        float bw = MathF.Ceiling(rr.x + rr.width + margin) - bx, bh = MathF.Ceiling(rr.y + rr.height + margin) - by;
-        if (!atlas.FitsScratch((int)bw, (int)bh) || bw <= 0 || bh <= 0) return false;
-        var bounds = new Rectangle(bx, by, bw, bh);
+        var near = new Rectangle(rr.x - margin, rr.y - margin, rr.width + 2 * margin, rr.height + 2 * margin);
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         var h1 = new HashCode(); var h2 = new HashCode();
         h2.Add(0x5eed);
         for (int i = at; i < end; i++)
         {
             var w = order[i];
-            if (ReferenceEquals(w, ui.Focused) || !Steady(w, ui, s, bounds, ref h1, ref h2)) return false;
+            if (ReferenceEquals(w, ui.Focused) || !Steady(w, ui, s, near, ref h1, ref h2, out var ext))
+            {
+                // What comes before it still makes a picture (a map under its moving marker, a gauge under its
+                // running needle); it and the rest are drawn after, as they are.
+                if (i - at < 2) return false;
+                end = i;
+                break;
+            }
+            if (ext.Width <= 0 || ext.Height <= 0) continue;
+            x0 = MathF.Min(x0, ext.X); y0 = MathF.Min(y0, ext.Y); x1 = MathF.Max(x1, ext.X + ext.Width); y1 = MathF.Max(y1, ext.Y + ext.Height);
         }
+        if (x1 <= x0 || y1 <= y0) return false;
+        float bx = MathF.Floor(x0), by = MathF.Floor(y0), bw = MathF.Ceiling(x1) - bx, bh = MathF.Ceiling(y1) - by;
+        if (!atlas.FitsScratch((int)bw, (int)bh)) return false;
+        var bounds = new Rectangle(bx, by, bw, bh);
         int a = h1.ToHashCode(), b = h2.ToHashCode();
         if (!atlas.Find(new UiAtlas.Key(root, a, b, end - at, 0, 0), (int)bw, (int)bh, out var texels, out bool bake)) return false;
         if (bake)
@@ -113,26 +126,29 @@ sealed class UiRenderer
     /// Adds what a widget looks like to the hashes; false when it cannot go in a group picture: it reaches
     /// past the group's bounds, or is drawn with clipping (a bar filled part of the way).
     /// </summary>
-    bool Steady(Widget w, UiSystem ui, float s, Rectangle bounds, ref HashCode h1, ref HashCode h2)
+    bool Steady(Widget w, UiSystem ui, float s, Rectangle bounds, ref HashCode h1, ref HashCode h2, out Rectangle ext)
     {
         var r = w.screenRect;
-        // Drops and borders reach a little past a widget.
-        float reach = MathF.Ceiling(6 * s) + 1;
-        var ext = new Rectangle(r.x - 1, r.y - 1, r.width + 2, r.height + reach);
+        // Drops and borders reach a little past a widget; what draws nothing covers nothing.
+        float reach = MathF.Ceiling(6 * s) + 2;
+        ext = new Rectangle(r.x - 1, r.y - 1, r.width + 2, r.height + reach);
         switch (w)
         {
             case Panel p:
+                if (p.color.a <= 0 && p.border.a <= 0) ext = default;
                 Add(ref h1, ref h2, p.color); Add(ref h1, ref h2, p.border); h1.Add(p.cornerRadius); Add(ref h1, ref h2, p.sprite?.texture);
                 break;
             case Image im:
                 if (im.fillAmount < 1f && im.fillAmount > 0f) return false;
+                if (im.color.a <= 0 || im.fillAmount <= 0f) ext = default;
                 Add(ref h1, ref h2, im.color); h1.Add(im.fillAmount); h1.Add(im.cornerRadius); h1.Add(im.preserveAspect); Add(ref h1, ref h2, im.sprite?.texture);
                 break;
             case Label l:
-                if (l.color.a > 0) ext = text.Extent(l, s);
+                ext = l.color.a > 0 ? text.Extent(l, s) : default;
                 h1.Add(l.textVersion); h2.Add(l.text.Length); h1.Add(l.fontSize); Add(ref h1, ref h2, l.color); h1.Add((int)l.align); h1.Add(l.shadow);
                 break;
             case Button b:
+                if (b.color.a <= 0) ext = default;
                 h1.Add(ui.LooksPressed(b)); h1.Add(b.interactable);
                 Add(ref h1, ref h2, b.color); Add(ref h1, ref h2, b.pressedColor); Add(ref h1, ref h2, b.disabledColor); Add(ref h1, ref h2, b.border);
                 h1.Add(b.cornerRadius); Add(ref h1, ref h2, b.sprite?.texture);
@@ -142,7 +158,7 @@ sealed class UiRenderer
                 ext = new Rectangle(r.x - r.height, r.y - r.height, r.width + 2 * r.height, r.height * 3);
                 break;
         }
-        if (ext.X < bounds.X || ext.Y < bounds.Y || ext.X + ext.Width > bounds.X + bounds.Width || ext.Y + ext.Height > bounds.Y + bounds.Height) return false;
+        if (ext.Width > 0 && (ext.X < bounds.X || ext.Y < bounds.Y || ext.X + ext.Width > bounds.X + bounds.Width || ext.Y + ext.Height > bounds.Y + bounds.Height)) return false;
         h1.Add(w.enabled); h1.Add(r.x); h1.Add(r.y); h2.Add(r.width); h2.Add(r.height);
         h2.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(w));
         return true;

@@ -69,16 +69,23 @@ sealed unsafe class WidgetLooks : IDisposable
         int c = slot.corner, m = 2, lp = slot.lift;
         // Source columns and rows: corner, middle (two texels), corner; the bottom row also holds the shadow's drop.
         // A way painted at its size is one piece.
-        Span<float> sx = stackalloc float[4], sy = stackalloc float[4], dx = stackalloc float[4], dy = stackalloc float[4];
+        // The middle row is two: the lighter texel row down to half the widget's height, the plain one below,
+        // split at a whole pixel (stretching the two texels would leave the row at the middle of an odd height
+        // to rounding, which differs with where the look is drawn).
+        Span<float> sx = stackalloc float[4], sy = stackalloc float[5], dx = stackalloc float[4], dy = stackalloc float[5];
         if (exactW > 0) { sx[0] = slot.x; sx[1] = sx[2] = sx[3] = slot.x + w; dx[0] = x0; dx[1] = dx[2] = dx[3] = x0 + w; }
         else { sx[0] = slot.x; sx[1] = slot.x + c; sx[2] = slot.x + c + m; sx[3] = slot.x + 2 * c + m; dx[0] = x0; dx[1] = x0 + c; dx[2] = x0 + w - c; dx[3] = x0 + w; }
-        if (exactH > 0) { sy[0] = slot.y; sy[1] = sy[2] = sy[3] = slot.y + h + lp; dy[0] = y0; dy[1] = dy[2] = dy[3] = y0 + h + lp; }
-        else { sy[0] = slot.y; sy[1] = slot.y + c; sy[2] = slot.y + c + m; sy[3] = slot.y + 2 * c + m + lp; dy[0] = y0; dy[1] = y0 + c; dy[2] = y0 + h - c; dy[3] = y0 + h + lp; }
+        if (exactH > 0) { sy[0] = slot.y; sy[1] = sy[2] = sy[3] = sy[4] = slot.y + h + lp; dy[0] = y0; dy[1] = dy[2] = dy[3] = dy[4] = y0 + h + lp; }
+        else
+        {
+            sy[0] = slot.y; sy[1] = slot.y + c; sy[2] = slot.y + c + 1; sy[3] = slot.y + c + m; sy[4] = slot.y + 2 * c + m + lp;
+            dy[0] = y0; dy[1] = y0 + c; dy[2] = y0 + MathF.Floor(h / 2); dy[3] = y0 + h - c; dy[4] = y0 + h + lp;
+        }
         Rlgl.SetTexture(Atlas.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         float cx0 = clip.X, cy0 = clip.Y, cx1 = clip.X + clip.Width, cy1 = clip.Y + clip.Height;
-        for (int j = 0; j < 3; j++)
+        for (int j = 0; j < 4; j++)
             for (int i = 0; i < 3; i++)
                 Quad(sx[i], sy[j], sx[i + 1], sy[j + 1], dx[i], dy[j], dx[i + 1], dy[j + 1], cx0, cy0, cx1, cy1);
         Rlgl.End();
