@@ -106,7 +106,7 @@ static class Runner
         var renderer = new SceneRenderer(world.Log) { KeepMeshCopies = o.DumpFrame != null };
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
         var bench = o.Bench ? new Bench(o.Frames ?? 0) : null;
-        var sceneMemory = new SceneMemory();
+        var sceneMemory = new SceneMemory(world, renderer);
         var trace = world.Trace = o.AllocTrace ? new AllocTrace(Console.Error) : null;
         // The pass timers look up what they call once, before the measured frames (that is not the game's garbage).
         if (bench != null) { GlInfo.Finish(); ThreadCpu.Us(); }
@@ -119,7 +119,7 @@ static class Runner
             trace?.BeginFrame();
             bench?.BeginFrame();
             world.BeginFrame(dt);
-            sceneMemory.AfterBeginFrame(world, renderer);
+            sceneMemory.AfterBeginFrame(world);
             bench?.MidFrame();
             trace?.Enter(); audio?.Sync(world); trace?.Leave("sound hand-off");
             Raylib.BeginDrawing();

@@ -9,6 +9,7 @@ public sealed class TrellovanGame : IGame
     public void Install(World world)
     {
         ResetStatics();
+        world.Scenes.Released += ForgetDestroyedInstances;
         world.Scenes.Activated += ForgetDestroyedInstances;
         world.Scenes.Register(0, new SplashScene());
         world.Scenes.Register(1, new MenuScene());

@@ -77,8 +77,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         defaultShader = material.Shader;
     }
 
-    /// <summary>Drops the last frame's draw list, which still names the renderers it drew (a scene let go keeps none alive).</summary>
-    public void ForgetLastFrame() => Array.Clear(opaque);
+    /// <summary>Drops what names the last frame's renderers and widgets (the draw list, the UI atlas's keys): a scene let go keeps none alive.</summary>
+    public void ForgetLastFrame() { Array.Clear(opaque); looks.Atlas.ForgetAll(); }
 
     /// <summary>Frees the GPU copies of meshes and pictures the game no longer holds (after a collection found them gone).</summary>
     public void ReleaseUnused() { meshes.Sweep(); textures.Sweep(); }

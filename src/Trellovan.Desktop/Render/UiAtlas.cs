@@ -105,6 +105,9 @@ sealed unsafe class UiAtlas : IDisposable
         if (frame % 120 == 0) Forget();
     }
 
+    /// <summary>A scene was let go: its widgets are not drawn again, and a key naming one would keep that scene in memory.</summary>
+    public void ForgetAll() => entries.Clear();
+
     // Entries not drawn for a while are dropped (their room comes back when the atlas starts again).
     void Forget()
     {

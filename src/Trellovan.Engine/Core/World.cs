@@ -264,16 +264,20 @@ public sealed partial class World
             foreach (var c in comps) DestroyComponentNow(c);
             componentCopies.Give(comps);
         }
-        if (compactNeeded)
-        {
-            compactNeeded = false;
-            allObjects.RemoveAll(o => o.destroyed);
-            updaters.RemoveAll(c => c.destroyed);
-            lateUpdaters.RemoveAll(c => c.destroyed);
-            guiUsers.RemoveAll(c => c.destroyed);
-            pendingStart.RemoveAll(c => c.destroyed);
-            Render.Compact();
-        }
+        CompactNow();
+    }
+
+    /// <summary>Drops destroyed objects and components from the world's lists (at the end of a frame, and when a scene is let go).</summary>
+    internal void CompactNow()
+    {
+        if (!compactNeeded) return;
+        compactNeeded = false;
+        allObjects.RemoveAll(o => o.destroyed);
+        updaters.RemoveAll(c => c.destroyed);
+        lateUpdaters.RemoveAll(c => c.destroyed);
+        guiUsers.RemoveAll(c => c.destroyed);
+        pendingStart.RemoveAll(c => c.destroyed);
+        Render.Compact();
     }
 
     // ---------- scenes ----------

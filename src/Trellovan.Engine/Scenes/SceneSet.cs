@@ -33,6 +33,8 @@ public sealed class SceneSet
     public int Activations { get; private set; }
     /// <summary>Raised once a scene has replaced the one before and woken its objects.</summary>
     public event Action? Activated;
+    /// <summary>Raised when a scene being replaced at once has been let go, before its successor is built.</summary>
+    public event Action? Released;
 
     /// <summary>Where new objects go: the scene being built while its builder runs, else the active one.</summary>
     internal Scene? CreationScene { get; private set; }
@@ -50,6 +52,7 @@ public sealed class SceneSet
     {
         if (!sources.TryGetValue(buildIndex, out var src)) throw new ArgumentOutOfRangeException(nameof(buildIndex), $"no scene {buildIndex}");
         var scene = new Scene(buildIndex, src.Name);
+        LetGoOfActive();
         var prev = CreationScene;
         CreationScene = scene;
         using (world.DeferWake())
@@ -64,11 +67,26 @@ public sealed class SceneSet
     public void ReloadActive() { if (active != null) syncRequest = active.buildIndex; }
     public void LoadNextFrame(int buildIndex) => syncRequest = buildIndex;
 
+    /// <summary>
+    /// A scene replaced at once goes before the next is built, so the two never fill memory together: a
+    /// level's city and the next level's are each a few tens of MiB. It stays the active one by index until
+    /// its successor wakes.
+    /// </summary>
+    void LetGoOfActive()
+    {
+        if (active == null || !active.IsLoaded) return;
+        world.UnloadScene(active);
+        world.Physics.Tidy();
+        world.CompactNow();
+        Released?.Invoke();
+    }
+
     void Activate(Scene scene)
     {
         var old = active;
-        if (old != null) world.UnloadScene(old);
+        if (old != null && old.IsLoaded) world.UnloadScene(old);
         world.Physics.Tidy();
+        world.CompactNow();
         active = scene;
         Activations++;
         CreationScene = scene;

@@ -23,9 +23,14 @@ public sealed class Autopilot
     static readonly Key[] Keys = { Key.W, Key.A, Key.S, Key.D, Key.Q, Key.Space };
 
     readonly bool[] held = new bool[(int)Key.Count];
-    Levelsmanger? level; // the level the state below belongs to
-    BoxCollider? body;
-    TrafficSystem? street;
+    // The level the state below belongs to, and its bus and street: held weakly, so that a level that is
+    // let go takes its whole city with it at once.
+    readonly WeakReference<Levelsmanger?> levelRef = new(null);
+    readonly WeakReference<BoxCollider?> bodyRef = new(null);
+    readonly WeakReference<TrafficSystem?> streetRef = new(null);
+    Levelsmanger? level { get => levelRef.TryGetTarget(out var l) ? l : null; set => levelRef.SetTarget(value); }
+    BoxCollider? body { get => bodyRef.TryGetTarget(out var b) ? b : null; set => bodyRef.SetTarget(value); }
+    TrafficSystem? street { get => streetRef.TryGetTarget(out var t) ? t : null; set => streetRef.SetTarget(value); }
     int next;
     int yieldFrames, ignorePeopleFrames;
     Vector3[] seenAt = Array.Empty<Vector3>(); // where each pedestrian was last frame, for its pace
@@ -80,7 +85,6 @@ public sealed class Autopilot
 
     void Decide(InputState input)
     {
-        // A level that is gone is forgotten at once: held on to, it would keep its whole city in memory.
         if (level != null && !Component.IsAlive(level)) { level = null; body = null; street = null; }
         var gm = Gamemanger.instance;
         // The panels wait for the bus to stand at the spawn: its own start-up freezes it, and a belt

@@ -17,10 +17,11 @@ public static class AdsTemplate
 
     public static Template Create() => new(AdsController.TemplateName, Build);
 
-    // The pictures are the same in every run; painting them once is enough.
+    // The pictures are the same in every run; painting them once is enough (and the window then keeps only their GPU copies).
     static readonly Lazy<(Sprite bg, Sprite icon, Sprite wide, Sprite card)[]> promoPictures = new(() =>
-        PromoArt.Games.Select(g => (PromoArt.Strip(g), PromoArt.Icon(g), PromoArt.Wide(g), PromoArt.Card(g))).ToArray());
-    static readonly Lazy<Sprite> getButton = new(() => PromoArt.GetButton(GreenBtn));
+        PromoArt.Games.Select(g => (Done(PromoArt.Strip(g)), Done(PromoArt.Icon(g)), Done(PromoArt.Wide(g)), Done(PromoArt.Card(g)))).ToArray());
+    static readonly Lazy<Sprite> getButton = new(() => Done(PromoArt.GetButton(GreenBtn)));
+    static Sprite Done(Sprite s) { s.texture.keepPixels = false; return s; }
 
     static GameObject Build()
     {
