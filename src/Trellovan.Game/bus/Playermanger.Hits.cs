@@ -34,17 +34,7 @@ public sealed partial class Playermanger
         }
     }
 
-    IEnumerator hit_bus()
-    {
-        while (true)
-        {
-            yield return ReusableRoutine.NextRun;
-            Sound(Level?.violated_rule_sound);
-            Show(Level?.hit, true);
-            yield return OneSecond;
-            Show(Level?.hit, false);
-        }
-    }
+    IEnumerator hit_bus() => Flash(() => Level?.violated_rule_sound, () => Level?.hit, OneSecond);
 
     /// <summary>The pedestrian struck in a "walking" zone stands for 5 s, is gone for 10 s, then walks on.</summary>
     static readonly WaitSeconds StruckStands = new(5f), StruckGone = new(10f);

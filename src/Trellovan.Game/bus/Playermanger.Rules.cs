@@ -18,28 +18,19 @@ public sealed partial class Playermanger
     static readonly WaitSeconds SignShown = new(0.2f), RuleShown = new(1f), LineShown = new(2f);
     static readonly WaitRealSeconds StopKeptShown = new(1f);
 
-    IEnumerator traffic_signs()
-    {
-        while (true)
-        {
-            yield return ReusableRoutine.NextRun;
-            Show(Level?.traffic_sign, true);
-            Time.timeScale = SignSlowMotion;
-            yield return SignShown;
-            Show(Level?.traffic_sign, false);
-            Time.timeScale = 1f;
-        }
-    }
+    IEnumerator traffic_signs() => SlowSign(() => Level?.traffic_sign);
+    IEnumerator traffic_signs_stop() => SlowSign(() => Level?.traffic_sign_stop);
 
-    IEnumerator traffic_signs_stop()
+    /// <summary>A sign card in slow motion for a moment, then the world at full speed again.</summary>
+    IEnumerator SlowSign(Func<GameObject?> card)
     {
         while (true)
         {
             yield return ReusableRoutine.NextRun;
-            Show(Level?.traffic_sign_stop, true);
+            Show(card(), true);
             Time.timeScale = SignSlowMotion;
             yield return SignShown;
-            Show(Level?.traffic_sign_stop, false);
+            Show(card(), false);
             Time.timeScale = 1f;
         }
     }
@@ -87,39 +78,22 @@ public sealed partial class Playermanger
         }
     }
 
-    IEnumerator traffic_role_followed()
+    IEnumerator traffic_role_followed() => Flash(() => Level?.follow_rule, () => Level?.folled_role, RuleShown);
+
+    /// <summary>A sound and a card shown for a while: a rule kept or broken, a hit.</summary>
+    IEnumerator Flash(Func<AudioSource?> sound, Func<GameObject?> card, WaitSeconds shown)
     {
         while (true)
         {
             yield return ReusableRoutine.NextRun;
-            Sound(Level?.follow_rule);
-            Show(Level?.folled_role, true);
-            yield return RuleShown;
-            Show(Level?.folled_role, false);
+            Sound(sound());
+            Show(card(), true);
+            yield return shown;
+            Show(card(), false);
         }
     }
 
-    IEnumerator traffic_role_violated()
-    {
-        while (true)
-        {
-            yield return ReusableRoutine.NextRun;
-            Show(Level?.violated_role, true);
-            Sound(Level?.violated_rule_sound);
-            yield return RuleShown;
-            Show(Level?.violated_role, false);
-        }
-    }
+    IEnumerator traffic_role_violated() => Flash(() => Level?.violated_rule_sound, () => Level?.violated_role, RuleShown);
 
-    IEnumerator double_line()
-    {
-        while (true)
-        {
-            yield return ReusableRoutine.NextRun;
-            Show(Level?.violated_role, true);
-            Sound(Level?.violated_rule_sound);
-            yield return LineShown;
-            Show(Level?.violated_role, false);
-        }
-    }
+    IEnumerator double_line() => Flash(() => Level?.violated_rule_sound, () => Level?.violated_role, LineShown);
 }
