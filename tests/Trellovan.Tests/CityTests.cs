@@ -142,6 +142,38 @@ public sealed class CityTests
         Assert.InRange(CityBuilder.LastStats.StaticRenderers, 1, 60);
     }
 
+    static Dictionary<string, Mesh> CityMeshes(GameHarness g) =>
+        g.World.FindComponents<MeshRenderer>()
+            .Where(r => r.mesh != null && (r.gameObject.name == "ground" || r.gameObject.name.StartsWith("city_")))
+            .ToDictionary(r => r.gameObject.name, r => r.mesh!);
+
+    static int Content(Mesh m)
+    {
+        var h = new HashCode();
+        foreach (var v in m.vertices) h.Add(v);
+        foreach (var c in m.colors) h.Add(c);
+        foreach (var i in m.indices) h.Add(i);
+        return h.ToHashCode();
+    }
+
+    [Fact]
+    public void The_static_city_is_made_once_and_shared_by_later_levels()
+    {
+        CityBuilder.ForgetMeshes();
+        Dictionary<string, Mesh> first, shared, fresh;
+        using (var g = Boot(1)) first = CityMeshes(g);
+        using (var g = Boot(7)) shared = CityMeshes(g);
+        CityBuilder.ForgetMeshes();
+        using (var g = Boot(7)) fresh = CityMeshes(g);
+        Assert.InRange(first.Count, 2, 60);
+        Assert.Equal(first.Keys.Order(), shared.Keys.Order());
+        Assert.All(first, kv => Assert.Same(kv.Value, shared[kv.Key]));
+        // Sharing is sound only while the city does not depend on the level played: made afresh for another
+        // level, every mesh comes out the same.
+        Assert.Equal(first.Keys.Order(), fresh.Keys.Order());
+        Assert.All(first, kv => Assert.Equal(Content(kv.Value), Content(fresh[kv.Key])));
+    }
+
     /// <summary>A car of our own on a straight lane through the level-2 light, eastward in the kerb lane.</summary>
     static TrafficCar TestCar(GameHarness g, float startX, float laneZ)
     {

@@ -57,8 +57,13 @@ public sealed class MeshBuilder
 
     public int VertexCount => v.Count;
 
+    /// <summary>A builder that keeps nothing: for a build whose meshes are already made, run again for the rest it makes.</summary>
+    public static readonly MeshBuilder Discard = new() { discards = true };
+    bool discards;
+
     public void Quad(Vector3 a, Vector3 b, Vector3 cc, Vector3 d, Color col)
     {
+        if (discards) return;
         var normal = Vector3.Normalize(Vector3.Cross(b - a, d - a));
         if (float.IsNaN(normal.X)) normal = Vector3.UnitY;
         int i = v.Count;
@@ -72,6 +77,7 @@ public sealed class MeshBuilder
 
     public void Triangle(Vector3 a, Vector3 b, Vector3 cc, Color col)
     {
+        if (discards) return;
         var normal = Vector3.Normalize(Vector3.Cross(cc - a, b - a));
         int i = v.Count;
         v.Add(a); v.Add(b); v.Add(cc);

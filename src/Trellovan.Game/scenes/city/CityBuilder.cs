@@ -20,6 +20,9 @@ public static class CityBuilder
 {
     public static CityStats LastStats { get; private set; }
 
+    /// <summary>The city's static meshes are made once and shared by later builds; this makes the next build make them afresh.</summary>
+    public static void ForgetMeshes() => Chunked.Forget();
+
     public static IEnumerable<float> Build(CityContent into)
     {
         var root = new GameObject("city");

@@ -6,20 +6,28 @@ namespace Trellovan.Game.Scenes;
 /// <summary>
 /// Static scenery is merged into a few meshes: one for the ground, and per 200 m square one opaque and one
 /// glowing mesh, so the renderer can skip squares out of view and a frame stays at a few dozen draws.
+/// The city is the same for every level, so its meshes are made once and shared by every later build (their
+/// GPU copies with them): a level change then builds only colliders and objects, and never holds two cities.
 /// </summary>
 sealed class Chunked
 {
     const float Size = 200f;
     readonly SortedDictionary<(int, int), MeshBuilder> solid = new();
     readonly SortedDictionary<(int, int), MeshBuilder> glow = new();
-    public readonly MeshBuilder Ground = new();
+    readonly MeshBuilder ground = new();
+    static List<(string name, Mesh mesh, bool emissive)>? made;
+    readonly bool reuse = made != null;
     public int Renderers { get; private set; }
     public int Triangles { get; private set; }
 
+    /// <summary>The next build makes the meshes afresh.</summary>
+    public static void Forget() => made = null;
+
     static (int, int) Key(Vector3 p) => ((int)MathF.Floor((p.X + 300) / Size), (int)MathF.Floor((p.Z + 300) / Size));
 
-    public MeshBuilder Solid(Vector3 at) => Get(solid, at);
-    public MeshBuilder Glow(Vector3 at) => Get(glow, at);
+    public MeshBuilder Ground => reuse ? MeshBuilder.Discard : ground;
+    public MeshBuilder Solid(Vector3 at) => reuse ? MeshBuilder.Discard : Get(solid, at);
+    public MeshBuilder Glow(Vector3 at) => reuse ? MeshBuilder.Discard : Get(glow, at);
 
     static MeshBuilder Get(SortedDictionary<(int, int), MeshBuilder> d, Vector3 at)
     {
@@ -30,21 +38,31 @@ sealed class Chunked
 
     public void Emit(Transform parent)
     {
-        Add(parent, "ground", Ground, false);
-        foreach (var (k, b) in solid) Add(parent, $"city_{k.Item1}_{k.Item2}", b, false);
-        foreach (var (k, b) in glow) Add(parent, $"city_glow_{k.Item1}_{k.Item2}", b, true);
+        if (made == null)
+        {
+            var list = new List<(string, Mesh, bool)>();
+            Keep(list, "ground", ground, false);
+            foreach (var (k, b) in solid) Keep(list, $"city_{k.Item1}_{k.Item2}", b, false);
+            foreach (var (k, b) in glow) Keep(list, $"city_glow_{k.Item1}_{k.Item2}", b, true);
+            made = list;
+        }
+        foreach (var (name, mesh, emissive) in made) Add(parent, name, mesh, emissive);
     }
 
-    void Add(Transform parent, string name, MeshBuilder b, bool emissive)
+    static void Keep(List<(string, Mesh, bool)> list, string name, MeshBuilder b, bool emissive)
     {
-        if (b.VertexCount == 0) return;
+        if (b.VertexCount > 0) list.Add((name, b.Build(name), emissive));
+    }
+
+    void Add(Transform parent, string name, Mesh mesh, bool emissive)
+    {
         var go = new GameObject(name, parent);
         var r = go.AddComponent<MeshRenderer>();
         r.shape = MeshShape.Custom;
-        r.mesh = b.Build(name);
+        r.mesh = mesh;
         r.emissive = emissive;
         Renderers++;
-        Triangles += r.mesh.TriangleCount;
+        Triangles += mesh.TriangleCount;
     }
 }
 
