@@ -76,7 +76,7 @@ public class InputLatchTests
         while (!p.HasExited)
         {
             await Task.Delay(400);
-            Xdotool($"search --pid {p.Id} --name Trellovan windowraise %1 mousemove --window %1 473 497 click 1");
+            Xdotool($"search --pid {p.Id} --name Trellovan windowraise %1 mousemove --window %1 473 577 click 1");
         }
         var json = WindowTests.LastJson(await stdout);
         var shown = json.GetProperty("shown").EnumerateArray().Select(e => e.GetString()).ToList();

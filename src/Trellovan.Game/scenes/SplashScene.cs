@@ -43,13 +43,14 @@ public sealed class SplashScene : ISceneSource
 
         // Consent panel, hidden until the splash decides it is needed.
         var shade = Page(canvas, "privacy_pannel", new Color(0, 0, 0, 0.55f), active: false);
-        var card = Panel(shade.gameObject, "privacy_card", Anchor.Center, Vector2.Zero, new Vector2(1100, 640), Color.Hex("#fdfaf3"), 36);
-        Label(card.gameObject, "privacy_title", "Your privacy", Anchor.Top, new Vector2(0, 40), new Vector2(1000, 90), 64, Ink);
+        // Below the title and its subtitle, so the game's name stays in full view above the question.
+        var card = Panel(shade.gameObject, "privacy_card", Anchor.Center, new Vector2(0, 160), new Vector2(1100, 560), Color.Hex("#fdfaf3"), 36);
+        Label(card.gameObject, "privacy_title", "Your privacy", Anchor.Top, new Vector2(0, 28), new Vector2(1000, 90), 64, Ink);
         Label(card.gameObject, "privacy_text",
             "Trellovan keeps your progress on this computer. It counts which levels you play to help us " +
             "improve the game, and shows advertisements from our own ad network.\n" +
             "Read how we handle your data in our privacy policy. Press Accept to start driving.",
-            Anchor.Top, new Vector2(0, 150), new Vector2(960, 260), 34, Color.Hex("#3b4252"));
+            Anchor.Top, new Vector2(0, 118), new Vector2(960, 260), 34, Color.Hex("#3b4252"));
         var splash = new GameObject("splashmanger").AddComponent<splashmanger>();
         Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-250, -60), new Vector2(420, 110), () => splash.OpenPolicy(), Color.Hex("#7f8c9d"));
         var accept = Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
