@@ -22,6 +22,8 @@ sealed class SceneMemory
     readonly SceneRenderer renderer;
     int seen = -1;
     bool due, settled;
+    // Asked for once: each ask takes the sounds' lock and, before the music may start, posts another wait.
+    Task? sounds;
 
     public SceneMemory(World world, SceneRenderer renderer)
     {
@@ -31,7 +33,7 @@ sealed class SceneMemory
 
     public void AfterBeginFrame(World world)
     {
-        if (!due && !settled && seen >= 0 && GameClips.Warm().IsCompleted) { due = true; settled = true; }
+        if (!due && !settled && seen >= 0 && (sounds ??= GameClips.Warm()).IsCompleted) { due = true; settled = true; }
         if (due)
         {
             due = false;
