@@ -243,7 +243,7 @@ sealed unsafe class Replay : IDisposable
         if (!blend) Rlgl.EnableColorBlend();
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
-        if (f.Software && glFlush != null) glFlush();
+        // As the game does: the last stretch goes to the rasteriser with the swap.
     }
 
     public void Dispose()

@@ -96,8 +96,54 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
-    /// <summary>Counts distinct colours in a sample of an 8-bit RGB(A) PNG (decoded with the framework's zlib).</summary>
+    /// <summary>
+    /// The speed readout changes every few frames while driving, so it is drawn glyph by glyph (from glyphs
+    /// kept in the UI's picture atlas). It must read as text on the dark panel: some bright glyph pixels, most
+    /// of the panel still dark, and never a filled block (the mark of wrong atlas places).
+    /// </summary>
+    [Fact]
+    public void The_running_speed_readout_draws_as_text()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window test skipped: no DISPLAY (CI starts Xvfb for it)");
+            return;
+        }
+        var dir = TempDir();
+        var shot = Path.Combine(dir, "drive.png");
+        var (code, stdout, stderr) = Run(new[] { "--level", "1", "--autopilot", "--frames", "420", "--screenshot", shot, "--data-dir", dir, "--mute" });
+        Assert.True(code == 0, stderr);
+        var json = LastJson(stdout);
+        Assert.True(json.GetProperty("bus").GetProperty("speed").GetDouble() > 5, "the bus is moving: " + stdout);
+        var (w, h, px) = PngPixels(File.ReadAllBytes(shot));
+        // The digits' part of the speedometer (bottom centre, left of the gear letter).
+        int x0 = w / 2 - 80, x1 = w / 2 + 40, y0 = h - 110, y1 = h - 40, bright = 0, dark = 0, all = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * w + x) * 3, lum = (px[i] * 3 + px[i + 1] * 6 + px[i + 2]) / 10;
+                all++;
+                if (lum > 200) bright++;
+                if (lum < 60) dark++;
+            }
+        // Two digits fill about an eighth of this box; filled blocks for glyphs, about a third.
+        Assert.True(bright > all / 50 && bright < all / 5, $"the digits show as strokes: {bright} bright pixels of {all}");
+        Assert.True(dark > all / 3, $"the panel stays dark around them: {dark} dark pixels of {all}");
+        Directory.Delete(dir, true);
+    }
+
+    /// <summary>Counts distinct colours in a sample of a PNG.</summary>
     static int PngColours(byte[] png)
+    {
+        var (w, h, px) = PngPixels(png);
+        var seen = new HashSet<int>();
+        for (int y = 0; y < h; y += 7)
+            for (int x = 0; x < w; x += 5) { int i = (y * w + x) * 3; seen.Add(px[i] | (px[i + 1] << 8) | (px[i + 2] << 16)); }
+        return seen.Count;
+    }
+
+    /// <summary>Decodes an 8-bit RGB(A) PNG (with the framework's zlib) to RGB bytes, rows top down.</summary>
+    static (int w, int h, byte[] rgb) PngPixels(byte[] png)
     {
         int w = 0, h = 0, ch = 0;
         using var idat = new MemoryStream();
@@ -115,7 +161,7 @@ public class WindowTests
         var data = raw.ToArray();
         int stride = w * ch;
         var prev = new byte[stride]; var cur = new byte[stride];
-        var seen = new HashSet<int>();
+        var rgb = new byte[w * h * 3];
         for (int y = 0; y < h; y++)
         {
             int f = data[y * (stride + 1)];
@@ -126,10 +172,10 @@ public class WindowTests
                 int pr = f switch { 1 => a, 2 => b, 3 => (a + b) / 2, 4 => Paeth(a, b, c), _ => 0 };
                 cur[x] = (byte)(cur[x] + pr);
             }
-            if (y % 7 == 0) for (int x = 0; x < w; x += 5) seen.Add(cur[x * ch] | (cur[x * ch + 1] << 8) | (cur[x * ch + 2] << 16));
+            for (int x = 0; x < w; x++) { rgb[(y * w + x) * 3] = cur[x * ch]; rgb[(y * w + x) * 3 + 1] = cur[x * ch + 1]; rgb[(y * w + x) * 3 + 2] = cur[x * ch + 2]; }
             (prev, cur) = (cur, prev);
         }
-        return seen.Count;
+        return (w, h, rgb);
     }
 
     static int Be(byte[] b, int i) => (b[i] << 24) | (b[i + 1] << 16) | (b[i + 2] << 8) | b[i + 3];

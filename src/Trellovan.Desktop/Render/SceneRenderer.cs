@@ -326,8 +326,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
-        // The 3D view is rasterised while the canvases are set up.
-        if (software) GlInfo.Flush();
+        // No flush here: the canvases join the last stretch of the 3D view in one hand-over to a software
+        // rasteriser's threads. Each hand-over costs their waking and waiting (about 0.2 ms), more than the
+        // few microseconds the canvases take to set up.
     }
 
     /// <summary>Drawn: enabled, active, and not part of a scene still being built in the background.</summary>

@@ -9,7 +9,7 @@ namespace Trellovan.Desktop.Render;
 /// Lays out each label once per text, size, width and alignment (line breaks, word wrap, glyph positions)
 /// and draws it from that cache, so that steady frames make no garbage. A label drawn the same way for a
 /// few frames is baked with its shadow into the UI's atlas and drawn as one quad from there; one that
-/// changes (a counter running, a fade) is drawn glyph by glyph from the font atlas.
+/// changes (a counter running, a fade) is drawn glyph by glyph, from glyphs baked into the UI's atlas.
 /// </summary>
 sealed class TextCache : IDisposable
 {
@@ -113,8 +113,59 @@ sealed class TextCache : IDisposable
                 return;
             }
         }
+        if (FromAtlas(lay, origin, off, k, shadow, shadowCol, col, atlas)) return;
         if (shadow) Glyphs(lay, origin + off, k, face.HasShadow ? face.ShadowOffsetY : 0, shadowCol);
         Glyphs(lay, origin, k, 0, col);
+    }
+
+    /// <summary>
+    /// A label that keeps changing (a running counter) is drawn glyph by glyph from copies of its glyphs in
+    /// the UI's atlas, so that it stays in the one batch with the rest of the UI: each glyph and its shadow is
+    /// baked once in white at the size it is drawn, then tinted and set at whole pixels. All shadows go first,
+    /// then all glyphs, as when drawn from the font. False while one of them is not baked yet: the label is
+    /// then drawn from the font this time.
+    /// </summary>
+    static bool FromAtlas(Layout lay, Vector2 origin, Vector2 off, float k, bool shadow, Raylib_cs.Color shadowCol, Raylib_cs.Color col, UiAtlas atlas)
+    {
+        var face = lay.face;
+        int size16 = (int)MathF.Round(k * face.Size * 16);
+        bool ready = true;
+        for (int pass = shadow ? 0 : 1; pass < 2; pass++)
+            for (int i = 0; i < lay.count; i++)
+                if (!GlyphTexels(face, lay.glyph[i], k, size16, pass == 0, atlas, out _)) ready = false;
+        if (!ready) return false;
+        for (int pass = shadow ? 0 : 1; pass < 2; pass++)
+        {
+            var at = pass == 0 ? origin + off : origin;
+            var tint = pass == 0 ? shadowCol : col;
+            for (int i = 0; i < lay.count; i++)
+            {
+                // Gone only if the atlas started again in between.
+                if (!GlyphTexels(face, lay.glyph[i], k, size16, pass == 0, atlas, out var texels)) continue;
+                var p = at + lay.pos[i];
+                atlas.Quad(texels, new Rectangle(MathF.Round(p.X) - 1, MathF.Round(p.Y) - 1, texels.Width, texels.Height), tint);
+            }
+        }
+        return true;
+    }
+
+    /// <summary>The atlas copy of one glyph (or its shadow) at a size, with a texel of room around it; baked here when missing.</summary>
+    static bool GlyphTexels(FontFace face, int g, float k, int size16, bool shadow, UiAtlas atlas, out Rectangle texels)
+    {
+        var e = face.Extent[g] * k;
+        int w = (int)MathF.Ceiling(e.X) + 2, h = (int)MathF.Ceiling(e.Y) + 2;
+        texels = default;
+        if (!atlas.FitsScratch(w, h) || !atlas.Find(new UiAtlas.Key(face, g, size16, shadow ? 1 : 0, 0, 0), w, h, out texels, out bool bake, settled: true))
+            return false;
+        if (bake)
+        {
+            atlas.BeginLabel(texels);
+            var src = face.Src[g];
+            if (shadow && face.HasShadow) src.Y += face.ShadowOffsetY;
+            Raylib.DrawTexturePro(face.Font.Texture, src, new Rectangle(1, 1, e.X, e.Y), Vector2.Zero, 0, Raylib_cs.Color.White);
+            atlas.EndLabel(texels);
+        }
+        return true;
     }
 
     static uint Packed(Raylib_cs.Color c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);

@@ -169,8 +169,9 @@ sealed unsafe class UiAtlas : IDisposable
     /// <summary>
     /// Finds the baked copy of key, w x h texels. True with its texels when there is one; otherwise
     /// bake says whether the caller should bake it now, into place (through BakeLabel or BakePicture).
+    /// A settled key (a glyph) never changes: it is baked the first time it is asked for.
     /// </summary>
-    public bool Find(in Key key, int w, int h, out Rectangle texels, out bool bake)
+    public bool Find(in Key key, int w, int h, out Rectangle texels, out bool bake, bool settled = false)
     {
         bake = false; texels = default;
         if (!Ready) return false;
@@ -185,7 +186,8 @@ sealed unsafe class UiAtlas : IDisposable
         if (!existed || e.lastFrame < frame - 1 || e.w != w || e.h != h) { e.steady = 0; e.w = w; e.h = h; e.generation = 0; e.since = now; }
         if (e.lastFrame != frame) e.steady++;
         e.lastFrame = frame;
-        if (e.steady < SteadyFrames || now - e.since < SteadySeconds || budget <= 0 || w > MaxBakeW || h > MaxBakeH) return false;
+        if (settled) e.steady = SteadyFrames;
+        if (e.steady < SteadyFrames || (!settled && now - e.since < SteadySeconds) || budget <= 0 || w > MaxBakeW || h > MaxBakeH) return false;
         if (!Place(w, h, out int x, out int y))
         {
             if (!Restart()) return false;
