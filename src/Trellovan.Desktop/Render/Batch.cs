@@ -8,6 +8,8 @@ namespace Trellovan.Desktop.Render;
 /// frame: their vertices are moved to world space and tinted here, then drawn with an identity model
 /// matrix. Each draw has a fixed cost in the driver that outweighs a few hundred vertices worked out here.
 /// Each buffer is filled at most once a frame, so the driver never has to wait for a draw still using it.
+/// What lies where it lay last frame, unmoved and in the same tint (a parked car, the bus at a stop), is
+/// neither worked out again nor uploaded again.
 /// </summary>
 sealed unsafe class Batch : IDisposable
 {
@@ -20,7 +22,12 @@ sealed unsafe class Batch : IDisposable
     {
         public Raylib_cs.Mesh mesh;
         public int vertices, indices;
+        // What each Add put where, this frame and the last; and from where on this frame's contents differ.
+        public Slot[] slots = new Slot[256];
+        public int slotCount, lastSlots, changedVertex, changedIndex;
     }
+
+    struct Slot { public int serial, baseVertex, baseIndex, vertices, indices; public uint tint; public Matrix4x4 world; }
 
     readonly List<Buffer> buffers = new();
     int used;   // buffers filled this frame
@@ -33,7 +40,8 @@ sealed unsafe class Batch : IDisposable
     public void Begin() { used = 0; open = null; Draws = Triangles = 0; }
 
     /// <summary>Adds one mesh part in world space, its colours times tint; false when it does not fit a buffer at all.</summary>
-    public bool Add(in Raylib_cs.Mesh part, in Matrix4x4 world, Raylib_cs.Color tint)
+    /// <param name="serial">Names the part's contents: a part rebuilt gets a new one.</param>
+    public bool Add(in Raylib_cs.Mesh part, int serial, in Matrix4x4 world, Raylib_cs.Color tint)
     {
         int nv = part.VertexCount, ni = part.TriangleCount * 3;
         if (nv > MaxVertices || part.Vertices == null || part.Indices == null) return false;
@@ -41,6 +49,21 @@ sealed unsafe class Batch : IDisposable
 
         var mesh = open.mesh;
         int baseV = open.vertices;
+        uint packed = tint.R | ((uint)tint.G << 8) | ((uint)tint.B << 16) | ((uint)tint.A << 24);
+        if (open.slotCount == open.slots.Length) Array.Resize(ref open.slots, open.slots.Length * 2);
+        ref var slot = ref open.slots[open.slotCount];
+        bool same = open.slotCount < open.lastSlots && slot.serial == serial && slot.baseVertex == baseV && slot.baseIndex == open.indices
+            && slot.vertices == nv && slot.indices == ni && slot.tint == packed && slot.world == world;
+        open.slotCount++;
+        if (same)
+        {
+            open.vertices += nv;
+            open.indices += ni;
+            return true;
+        }
+        slot = new Slot { serial = serial, baseVertex = baseV, baseIndex = open.indices, vertices = nv, indices = ni, tint = packed, world = world };
+        open.changedVertex = Math.Min(open.changedVertex, baseV);
+        open.changedIndex = Math.Min(open.changedIndex, open.indices);
         var src = new ReadOnlySpan<Vector3>(part.Vertices, nv);
         var dst = new Span<Vector3>((Vector3*)mesh.Vertices + baseV, nv);
         for (int i = 0; i < nv; i++) dst[i] = Vector3.Transform(src[i], world);
@@ -85,10 +108,16 @@ sealed unsafe class Batch : IDisposable
             var buf = buffers[b];
             if (buf.indices == 0) continue;
             var mesh = buf.mesh;
-            Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexVertices, mesh.Vertices, buf.vertices * 12, 0);
-            Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexNormals, mesh.Normals, buf.vertices * 12, 0);
-            Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexColors, mesh.Colors, buf.vertices * 4, 0);
-            Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexIndices, mesh.Indices, buf.indices * 2, 0);
+            // Only what changed goes up again; the GL's copy of the rest is this frame's already.
+            int v0 = buf.changedVertex, n = buf.vertices - v0;
+            if (n > 0)
+            {
+                Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexVertices, (Vector3*)mesh.Vertices + v0, n * 12, v0 * 12);
+                Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexNormals, (Vector3*)mesh.Normals + v0, n * 12, v0 * 12);
+                Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexColors, mesh.Colors + v0 * 4, n * 4, v0 * 4);
+            }
+            int i0 = buf.changedIndex, ni = buf.indices - i0;
+            if (ni > 0) Raylib.UpdateMeshBuffer(mesh, Raylib_cs.Mesh.VboIdIndexIndices, mesh.Indices + i0, ni * 2, i0 * 2);
             mesh.TriangleCount = buf.indices / 3;
             if (dump != null)
             {
@@ -117,6 +146,8 @@ sealed unsafe class Batch : IDisposable
         }
         var buf = buffers[used++];
         buf.vertices = buf.indices = 0;
+        buf.lastSlots = buf.slotCount; buf.slotCount = 0;
+        buf.changedVertex = buf.changedIndex = int.MaxValue;
         return buf;
     }
 

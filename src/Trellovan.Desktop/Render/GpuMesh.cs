@@ -20,6 +20,10 @@ sealed class GpuMesh
     /// </summary>
     public BandTriangles[] partBands = Array.Empty<BandTriangles>();
     public int version;
+    /// <summary>New for every build of the parts: what the frame's batch knows them by.</summary>
+    public int serial = NewSerial();
+    static int lastSerial;
+    public static int NewSerial() => Interlocked.Increment(ref lastSerial);
     /// <summary>Every vertex colour is fully opaque: an untinted, untextured draw then needs no blending.</summary>
     public bool opaqueColours = true;
     /// <summary>Bounding sphere in the mesh's own space, for frustum culling.</summary>

@@ -94,6 +94,7 @@ sealed class MeshCache : IDisposable
     void Build(Trellovan.Engine.Mesh m, GpuMesh gpu)
     {
         gpu.version = m.version;
+        gpu.serial = GpuMesh.NewSerial();
         var v = m.vertices;
         int n = v.Length;
         var min = m.boundsMin; var max = m.boundsMax;

@@ -374,7 +374,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!lit.Valid || !gpu.opaqueColours || mr.material.mainTexture != null) return false;
         var part = gpu.parts[0];
         if (part.VertexCount > Batch.MaxVertices) return false;
-        return (mr.emissive ? batchGlow : batchLit).Add(part, world, Colors.ToRl(tint));
+        return (mr.emissive ? batchGlow : batchLit).Add(part, gpu.serial, world, Colors.ToRl(tint));
     }
 
     void DrawBatch(Batch batch, bool emissive)
