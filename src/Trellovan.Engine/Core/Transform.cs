@@ -42,7 +42,7 @@ public sealed class Transform
         }
     }
 
-    void Touch()
+    internal void Touch()
     {
         version++;
         foreach (var c in children) c.Touch();
@@ -99,10 +99,17 @@ public sealed class Transform
     {
         get
         {
+            // Worked out again only after this transform or a parent changed (each change bumps version down the tree).
+            if (worldVersion == version && worldParent == parentT) return world;
             var m = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-            return parentT == null ? m : m * parentT.localToWorld;
+            world = parentT == null ? m : m * parentT.localToWorld;
+            worldVersion = version; worldParent = parentT;
+            return world;
         }
     }
+    Matrix4x4 world;
+    int worldVersion = -1;
+    Transform? worldParent;
 
     public void SetPositionAndRotation(Vector3 p, Quaternion r) { position = p; rotation = r; }
 

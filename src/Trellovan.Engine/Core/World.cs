@@ -220,6 +220,7 @@ public sealed partial class World
         DestroyTree(go);
         go.transform.parentT?.children.Remove(go.transform);
         go.transform.parentT = null;
+        go.transform.Touch();
     }
 
     void DestroyTree(GameObject go)

@@ -302,4 +302,39 @@ public class MainThreadAndUiTests
         f.World.Input.PendingClicks.Enqueue(centre); f.Frame();
         Assert.Equal(12, clicks);
     }
+
+    /// <summary>A child's world matrix is kept between reads; every change up its chain must still reach it.</summary>
+    [Fact]
+    public void A_kept_world_matrix_follows_every_change_up_the_chain()
+    {
+        using var f = new EngineFixture();
+        GameObject? a = null, b = null, c = null, other = null;
+        f.Scene(0, () =>
+        {
+            a = new GameObject("a"); b = new GameObject("b", a.transform); c = new GameObject("c", b.transform);
+            other = new GameObject("other");
+        });
+        f.World.Scenes.Load(0);
+        var ct = c!.transform;
+        ct.localPosition = new Vector3(0, 0, 1);
+        void Same(string step)
+        {
+            var kept = ct.localToWorld;
+            // What the chain gives, worked out afresh.
+            var fresh = Matrix4x4.Identity;
+            for (var t = ct; t != null; t = t.parent)
+                fresh *= Matrix4x4.CreateScale(t.localScale) * Matrix4x4.CreateFromQuaternion(t.localRotation) * Matrix4x4.CreateTranslation(t.localPosition);
+            var p = Vector3.Transform(Vector3.Zero, kept);
+            Assert.True(Vector3.Distance(p, ct.position) < 1e-4f, $"{step}: matrix puts it at {p}, its position is {ct.position}");
+            Assert.True(Vector3.Distance(p, Vector3.Transform(Vector3.Zero, fresh)) < 1e-4f, $"{step}: kept {p}, fresh {Vector3.Transform(Vector3.Zero, fresh)}");
+        }
+        Same("start");
+        a!.transform.position = new Vector3(10, 0, 0); Same("root moved");
+        b!.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); Same("middle turned");
+        a.transform.localScale = new Vector3(2, 2, 2); Same("root scaled");
+        other!.transform.position = new Vector3(0, 5, 0);
+        b.transform.SetParent(other.transform, worldPositionStays: false); Same("middle moved to another parent");
+        other.transform.position = new Vector3(0, 7, 0); Same("new parent moved");
+        b.transform.SetParent(null); Same("middle made a root");
+    }
 }
