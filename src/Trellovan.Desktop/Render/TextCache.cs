@@ -25,6 +25,9 @@ sealed class TextCache : IDisposable
         public float height;
         public int builds;                      // bumped on every layout: part of the baked copy's key
         public Vector2 min, max;                // the glyph quads' bounds, from the top-left of the text block
+        public float drawnSize;                 // the size of the last draws, and how many in a row had it
+        public int drawnSteady;
+        public int textChanges;                 // new texts since the first: a counter's, not a caption's
     }
 
     public readonly FontFace Regular, Bold;
@@ -50,7 +53,10 @@ sealed class TextCache : IDisposable
         var r = label.screenRect;
         if (!layouts.TryGetValue(label, out var lay)) { lay = new Layout(); layouts.Add(label, lay); }
         if (lay.version != label.textVersion || lay.size != size || lay.width != r.width || lay.align != label.align)
+        {
+            if (lay.version != -1 && lay.version != label.textVersion) lay.textChanges++;
             Build(lay, label, size, r.width);
+        }
         return lay;
     }
 
@@ -78,6 +84,7 @@ sealed class TextCache : IDisposable
 
         var face = lay.face;
         float k = size / face.Size;
+        if (lay.drawnSize == size) lay.drawnSteady++; else { lay.drawnSize = size; lay.drawnSteady = 0; }
         var origin = new Vector2(r.x, MathF.Round(r.y + r.height / 2 - lay.height / 2));
         var col = Colors.ToRl(label.color);
         // A dark shadow lifts light text off busy backgrounds; under dark text it would only smudge, so it fades with the text's lightness.
@@ -113,10 +120,15 @@ sealed class TextCache : IDisposable
                 return;
             }
         }
-        if (FromAtlas(lay, origin, off, k, shadow, shadowCol, col, atlas)) return;
+        // Counters and short readouts only: a label growing or shrinking (popping in) would leave a trail of
+        // glyphs at sizes never used again, and a long text being typed out would bake a whole alphabet.
+        if (lay.textChanges > 0 && lay.drawnSteady >= GlyphSteadyDraws && lay.count <= GlyphMost && FromAtlas(lay, origin, off, k, shadow, shadowCol, col, atlas)) return;
         if (shadow) Glyphs(lay, origin + off, k, face.HasShadow ? face.ShadowOffsetY : 0, shadowCol);
         Glyphs(lay, origin, k, 0, col);
     }
+
+    // Drawn at one size this many times in a row, and at most this many glyphs long.
+    const int GlyphSteadyDraws = 10, GlyphMost = 12;
 
     /// <summary>
     /// A label that keeps changing (a running counter) is drawn glyph by glyph from copies of its glyphs in

@@ -44,7 +44,7 @@ sealed unsafe class UiAtlas : IDisposable
     public int Resets { get; private set; }
 
     public readonly record struct Key(object source, int a, int b, int c, int d, int e);
-    struct Entry { public int x, y, w, h, generation, steady, lastFrame; public double since; }
+    struct Entry { public int x, y, w, h, generation, steady, lastFrame; public double since; public bool settled; }
     readonly Dictionary<Key, Entry> entries = new(1024);
     readonly List<Key> stale = new(256);
 
@@ -106,13 +106,21 @@ sealed unsafe class UiAtlas : IDisposable
     }
 
     /// <summary>A scene was let go: its widgets are not drawn again, and a key naming one would keep that scene in memory.</summary>
-    public void ForgetAll() => entries.Clear();
+    public void ForgetAll()
+    {
+        // Glyphs name only the renderer's fonts: they stay.
+        stale.Clear();
+        foreach (var (k, e) in entries) if (!e.settled) stale.Add(k);
+        foreach (var k in stale) entries.Remove(k);
+        stale.Clear();
+    }
 
     // Entries not drawn for a while are dropped (their room comes back when the atlas starts again).
     void Forget()
     {
         stale.Clear();
-        foreach (var (k, e) in entries) if (frame - e.lastFrame > 120) stale.Add(k);
+        // Glyphs come and go with a counter's digits: they are kept longer.
+        foreach (var (k, e) in entries) if (frame - e.lastFrame > (e.settled ? 1800 : 120)) stale.Add(k);
         foreach (var k in stale) entries.Remove(k);
         stale.Clear();
     }
@@ -186,7 +194,7 @@ sealed unsafe class UiAtlas : IDisposable
         if (!existed || e.lastFrame < frame - 1 || e.w != w || e.h != h) { e.steady = 0; e.w = w; e.h = h; e.generation = 0; e.since = now; }
         if (e.lastFrame != frame) e.steady++;
         e.lastFrame = frame;
-        if (settled) e.steady = SteadyFrames;
+        if (settled) { e.steady = SteadyFrames; e.settled = true; }
         if (e.steady < SteadyFrames || (!settled && now - e.since < SteadySeconds) || budget <= 0 || w > MaxBakeW || h > MaxBakeH) return false;
         if (!Place(w, h, out int x, out int y))
         {
