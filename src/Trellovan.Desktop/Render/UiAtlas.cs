@@ -108,11 +108,8 @@ sealed unsafe class UiAtlas : IDisposable
     /// <summary>A scene was let go: its widgets are not drawn again, and a key naming one would keep that scene in memory.</summary>
     public void ForgetAll()
     {
-        // Glyphs name only the renderer's fonts: they stay.
-        stale.Clear();
-        foreach (var (k, e) in entries) if (!e.settled) stale.Add(k);
-        foreach (var k in stale) entries.Remove(k);
-        stale.Clear();
+        // Glyphs name only the renderer's fonts: they stay. (Removing while enumerating is allowed, and makes no garbage.)
+        foreach (var (k, e) in entries) if (!e.settled) entries.Remove(k);
     }
 
     // Entries not drawn for a while are dropped (their room comes back when the atlas starts again).
