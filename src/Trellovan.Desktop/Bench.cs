@@ -6,14 +6,15 @@ namespace Trellovan.Desktop;
 /// <summary>
 /// Frame and simulation times and steady-state allocation, over the frames after the first 60. In the window,
 /// one frame in ProfileEvery waits for each pass to finish (3D view, UI) to time it; those frames are left out
-/// of the frame times, since the wait costs the frame the overlap of drawing and rasterising.
+/// of the frame times, since the wait costs the frame the overlap of drawing and rasterising. Every other
+/// one of those waits for the 3D view and the UI together instead (see SceneRenderer.ProfileTogether).
 /// </summary>
 public sealed class Bench
 {
     const int Warmup = 60;
     public const int ProfileEvery = 8;
     // Sized for the whole run up front: a list growing mid-run would be counted as the game's garbage.
-    readonly List<double> frameUs, simUs, uiUs, render3dUs, uiCpuUs, render3dCpuUs, triangles, drawCalls;
+    readonly List<double> frameUs, simUs, uiUs, render3dUs, uiCpuUs, render3dCpuUs, drawUs, triangles, drawCalls;
     long frameStart, mid, allocStart, allocTotal;
     int measured, allocFrames;
     readonly Stopwatch wall = new();
@@ -23,7 +24,7 @@ public sealed class Bench
     {
         int n = Math.Max(frames, 16), profiled = n / ProfileEvery + 1;
         frameUs = new(n); simUs = new(n); triangles = new(n); drawCalls = new(n);
-        uiUs = new(profiled); render3dUs = new(profiled); uiCpuUs = new(profiled); render3dCpuUs = new(profiled);
+        uiUs = new(profiled); render3dUs = new(profiled); uiCpuUs = new(profiled); render3dCpuUs = new(profiled); drawUs = new(profiled);
     }
 
     public void BeginFrame()
@@ -37,12 +38,16 @@ public sealed class Bench
     /// <summary>Whether this frame is one whose passes are timed (the renderer waits for each).</summary>
     public static bool Profiles(int frame) => frame >= Warmup && frame % ProfileEvery == ProfileEvery / 2;
 
+    /// <summary>Of those, the ones that wait for the 3D view and the UI together: every other one.</summary>
+    public static bool ProfilesTogether(int frame) => Profiles(frame) && frame / ProfileEvery % 2 == 1;
+
     /// <summary>What the renderer drew this frame; the pass times count only on profiled frames.</summary>
-    public void Drawn(int frame, int tris, int draws, double ui, double render3d, double uiCpu, double render3dCpu)
+    public void Drawn(int frame, int tris, int draws, double ui, double render3d, double uiCpu, double render3dCpu, double together)
     {
         if (frame < Warmup) return;
         triangles.Add(tris); drawCalls.Add(draws);
-        if (Profiles(frame)) { uiUs.Add(ui); render3dUs.Add(render3d); uiCpuUs.Add(uiCpu); render3dCpuUs.Add(render3dCpu); }
+        if (ProfilesTogether(frame)) drawUs.Add(together);
+        else if (Profiles(frame)) { uiUs.Add(ui); render3dUs.Add(render3d); uiCpuUs.Add(uiCpu); render3dCpuUs.Add(render3dCpu); }
     }
 
     public void EndFrame(int frame, bool headless)
@@ -91,6 +96,8 @@ public sealed class Bench
             o["render3d_us"] = Math.Round(Pct(render3dUs, 0.5), 2);
             o["ui_cpu_us"] = Math.Round(Pct(uiCpuUs, 0.5), 2);
             o["render3d_cpu_us"] = Math.Round(Pct(render3dCpuUs, 0.5), 2);
+            // What the UI adds to a frame drawn as usual: the 3D view and the UI waited for together, less the 3D view alone.
+            if (drawUs.Count > 0 && render3dUs.Count > 0) o["ui_added_us"] = Math.Round(Pct(drawUs, 0.5) - Pct(render3dUs, 0.5), 2);
         }
         o["rss_peak_mb"] = Math.Round(PeakRssMb(), 1);
         // What of that the managed heap holds at the end (objects and the collector's committed space).

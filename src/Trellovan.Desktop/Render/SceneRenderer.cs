@@ -50,6 +50,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// loses the overlap of drawing and rasterising, so this is for measuring only.
     /// </summary>
     public bool Profile;
+    /// <summary>
+    /// With Profile, the 3D view and the canvases are waited for together, as one stretch, the way every
+    /// other frame hands them to the GL: against the 3D view alone (timed on other frames) that gives what
+    /// the canvases add to a frame. Waiting between the two, as Profile alone does, adds a hand-over that
+    /// those frames do not have.
+    /// </summary>
+    public bool ProfileTogether;
+    public double DrawUs { get; private set; }
     public double Render3DUs { get; private set; }
     /// <summary>Meshes keep their vertices in memory after upload, so that a frame can be dumped.</summary>
     public bool KeepMeshCopies { set => meshes.KeepCpuCopies = value; }
@@ -99,13 +107,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         double c0 = Profile ? ThreadCpu.Us() : 0;
         if (cam == null) Sky.Draw(rr, w, h);
         else Draw3D(rr, cam, w, h);
-        long t1 = Profile ? Finished() : 0;
-        double c1 = Profile ? ThreadCpu.Us() : 0;
+        bool apart = Profile && !ProfileTogether;
+        long t1 = apart ? Finished() : 0;
+        double c1 = apart ? ThreadCpu.Us() : 0;
         ui.Draw(world);
         if (!Profile) return;
         long t2 = Finished();
         double c2 = ThreadCpu.Us();
         double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency;
+        if (ProfileTogether) { DrawUs = (t2 - t0) * tick; return; }
         Render3DUs = (t1 - t0) * tick;
         UiUs = (t2 - t1) * tick;
         Render3DCpuUs = c1 - c0;
