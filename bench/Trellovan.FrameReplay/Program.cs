@@ -75,7 +75,7 @@ return 0;
 sealed class FrameFile
 {
     public const string Magic = "TRVFRAME";
-    public const int Version = 1;
+    public const int Version = 2;
 
     public record struct Gradient(int X, int Y, int W, int H, Color Top, Color Bottom);
     public record struct Draw(uint Mesh, int Triangles, byte Variant, bool Emissive, Vector2 Uv, Color Tint, uint Texture, bool Blend, Matrix4x4 Matrix);
@@ -88,6 +88,7 @@ sealed class FrameFile
     public string VertexSource = "", FragmentSource = "";
     public Vector3 ViewPos, SunDir, SunColor, Ambient, FogColor;
     public Vector2 FogRange;
+    public Vector4 Veil;
     public bool Software;
     public int FlushTriangles;
     public readonly List<Gradient> Sky = new();
@@ -105,6 +106,7 @@ sealed class FrameFile
         f.Eye = V3(r); f.Target = V3(r); f.Up = V3(r); f.Fovy = r.ReadSingle(); f.Near = r.ReadSingle(); f.Far = r.ReadSingle();
         f.VertexSource = r.ReadString(); f.FragmentSource = r.ReadString();
         f.ViewPos = V3(r); f.SunDir = V3(r); f.SunColor = V3(r); f.Ambient = V3(r); f.FogColor = V3(r); f.FogRange = new Vector2(r.ReadSingle(), r.ReadSingle());
+        f.Veil = new Vector4(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         f.Software = r.ReadBoolean(); f.FlushTriangles = r.ReadInt32();
         for (int n = r.ReadInt32(), i = 0; i < n; i++) f.Sky.Add(new Gradient(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), Col(r), Col(r)));
         for (int n = r.ReadInt32(), i = 0; i < n; i++)
@@ -164,6 +166,8 @@ sealed unsafe class Replay : IDisposable
             Vec3(s, "viewPos", f.ViewPos); Vec3(s, "sunDir", f.SunDir); Vec3(s, "sunColor", f.SunColor); Vec3(s, "ambient", f.Ambient); Vec3(s, "fogColor", f.FogColor);
             var range = new Vector2(f.FogRange.X, 1f / MathF.Max(f.FogRange.Y - f.FogRange.X, 0.001f));
             Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "fogRange"), &range, ShaderUniformDataType.Vec2);
+            var veil = f.Veil;
+            Raylib.SetShaderValue(s, Raylib.GetShaderLocation(s, "veil"), &veil, ShaderUniformDataType.Vec4);
             locEmissive[i] = Raylib.GetShaderLocation(s, "emissive");
             locUv[i] = Raylib.GetShaderLocation(s, "uvOffset");
         }

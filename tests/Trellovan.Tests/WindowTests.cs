@@ -132,6 +132,46 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>
+    /// The start page's shade over the whole window is folded into the 3D view and the widgets under it rather
+    /// than blended over them; the picture must be the one the blended shade gives (TRELLOVAN_DRAW_SHADES).
+    /// Compared beside the card, where nothing moves: the street, the sky, the coin and level pills.
+    /// </summary>
+    [Fact]
+    public void A_folded_shade_looks_like_the_shade_drawn_over_the_frame()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            Console.WriteLine("window test skipped: no DISPLAY (CI starts Xvfb for it)");
+            return;
+        }
+        var dir = TempDir();
+        (int w, int h, byte[] px) Shot(string name, bool drawShades)
+        {
+            var shot = Path.Combine(dir, name);
+            var env = new Dictionary<string, string?> { ["TRELLOVAN_DRAW_SHADES"] = drawShades ? "1" : null };
+            var (code, stdout, stderr) = Run(new[] { "--level", "1", "--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(dir, name + "-data"), "--mute" }, env);
+            Assert.True(code == 0, stderr);
+            Assert.Contains("start_pannel", stdout);
+            return PngPixels(File.ReadAllBytes(shot));
+        }
+        var folded = Shot("folded.png", false);
+        var blended = Shot("blended.png", true);
+        int same = 0, all = 0, worst = 0;
+        foreach (var (x0, x1) in new[] { (0, 255), (1025, 1280) })
+            for (int y = 0; y < folded.h; y++)
+                for (int x = x0 * folded.w / 1280; x < x1 * folded.w / 1280; x++)
+                {
+                    int i = (y * folded.w + x) * 3, d = 0;
+                    for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(folded.px[i + c] - blended.px[i + c]));
+                    all++;
+                    if (d <= 3) same++;
+                    worst = Math.Max(worst, d);
+                }
+        Assert.True(same >= all * 0.995, $"{all - same} of {all} pixels differ by more than 3 levels (worst {worst})");
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Counts distinct colours in a sample of a PNG.</summary>
     static int PngColours(byte[] png)
     {

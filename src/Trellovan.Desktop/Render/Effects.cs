@@ -36,8 +36,11 @@ sealed class Effects : IDisposable
         Raylib.SetTextureFilter(disc, TextureFilter.Trilinear);
     }
 
-    public void Begin(Vector3 eye, Vector3 right, Vector3 up, RenderRegistry rr)
+    Veil veil;
+
+    public void Begin(Vector3 eye, Vector3 right, Vector3 up, RenderRegistry rr, Veil veil)
     {
+        this.veil = veil;
         this.eye = eye; camRight = right; camUp = up;
         fog = rr.FogColor; fogStart = rr.FogStart; fogEnd = rr.FogEnd;
         Quads = 0;
@@ -48,7 +51,7 @@ sealed class Effects : IDisposable
         float d = Vector3.Distance(at, eye);
         float f = Math.Clamp((d - fogStart) / MathF.Max(fogEnd - fogStart, 0.001f), 0, 1);
         f = f * f * (3 - 2 * f);
-        return Colors.ToRl(new Color(c.r + (fog.r - c.r) * f, c.g + (fog.g - c.g) * f, c.b + (fog.b - c.b) * f, c.a));
+        return veil.Over(Colors.ToRl(new Color(c.r + (fog.r - c.r) * f, c.g + (fog.g - c.g) * f, c.b + (fog.b - c.b) * f, c.a)));
     }
 
     public void Lines(List<LineRenderer> lines)

@@ -12,7 +12,7 @@ namespace Trellovan.Desktop.Render;
 public sealed unsafe class FrameDump
 {
     public const string Magic = "TRVFRAME";
-    public const int Version = 1;
+    public const int Version = 2;
 
     public record struct Gradient(int x, int y, int w, int h, Raylib_cs.Color top, Raylib_cs.Color bottom);
     record struct Draw(uint mesh, int triangles, byte variant, bool emissive, Vector2 uv, Raylib_cs.Color tint, uint texture, bool blend, Matrix4x4 matrix);
@@ -25,6 +25,8 @@ public sealed unsafe class FrameDump
     public string VertexSource = "", FragmentSource = "";
     public Vector3 ViewPos, SunDir, SunColor, Ambient, FogColor;
     public Vector2 FogRange;
+    /// <summary>The lit shader's veil uniform (see Veil).</summary>
+    public Vector4 Veil = new(0, 0, 0, 1);
     public bool Software;
     public int FlushTriangles;
     public readonly List<Gradient> Sky = new();
@@ -80,6 +82,7 @@ public sealed unsafe class FrameDump
         V3(w, Eye); V3(w, Target); V3(w, Up); w.Write(Fovy); w.Write(Near); w.Write(Far);
         w.Write(VertexSource); w.Write(FragmentSource);
         V3(w, ViewPos); V3(w, SunDir); V3(w, SunColor); V3(w, Ambient); V3(w, FogColor); w.Write(FogRange.X); w.Write(FogRange.Y);
+        w.Write(Veil.X); w.Write(Veil.Y); w.Write(Veil.Z); w.Write(Veil.W);
         w.Write(Software); w.Write(FlushTriangles);
         w.Write(Sky.Count);
         foreach (var g in Sky) { w.Write(g.x); w.Write(g.y); w.Write(g.w); w.Write(g.h); Col(w, g.top); Col(w, g.bottom); }

@@ -62,6 +62,8 @@ sealed unsafe class LitShader : IDisposable
         #endif
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        // A shade over the whole window, folded in: rgb is its colour times its alpha, a what is left of the rest.
+        uniform vec4 veil;
         out vec4 finalColor;
         void main()
         {
@@ -72,7 +74,7 @@ sealed unsafe class LitShader : IDisposable
             #endif
             float fog = clamp((length(fragFromEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
-            finalColor = vec4(mix(base.rgb, fogColor, fog), base.a);
+            finalColor = vec4(mix(base.rgb, fogColor, fog) * veil.a + veil.rgb, base.a);
         }
         """;
 
@@ -81,7 +83,7 @@ sealed unsafe class LitShader : IDisposable
     {
         public readonly Shader Shader;
         public readonly bool Valid;
-        readonly int locViewPos, locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locUvOffset, locEmissive;
+        readonly int locViewPos, locSunDir, locSunColor, locAmbient, locFogColor, locFogRange, locUvOffset, locEmissive, locVeil;
         Vector2 lastUv = new(float.NaN);
         float lastEmissive = -1;
 
@@ -91,12 +93,14 @@ sealed unsafe class LitShader : IDisposable
             Valid = Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault();
             locViewPos = Loc("viewPos"); locSunDir = Loc("sunDir"); locSunColor = Loc("sunColor"); locAmbient = Loc("ambient");
             locFogColor = Loc("fogColor"); locFogRange = Loc("fogRange"); locUvOffset = Loc("uvOffset"); locEmissive = Loc("emissive");
+            locVeil = Loc("veil");
         }
 
         int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 
-        public void SetFrame(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+        public void SetFrame(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector4 veil)
         {
+            Raylib.SetShaderValue(Shader, locVeil, &veil, ShaderUniformDataType.Vec4);
             Vec3(locViewPos, viewPos); Vec3(locSunDir, sunDir); Vec3(locSunColor, sunColor); Vec3(locAmbient, ambient);
             Vec3(locFogColor, fogColor);
             var range = new Vector2(fogRange.X, 1f / MathF.Max(fogRange.Y - fogRange.X, 0.001f));
@@ -126,11 +130,31 @@ sealed unsafe class LitShader : IDisposable
         if (!Valid) log.Write("the lit shader did not compile; the 3D view is drawn unlit");
     }
 
-    public void SetFrame(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange)
+    /// <param name="veil">See <see cref="Veil"/>; (0, 0, 0, 1) for none.</param>
+    public void SetFrame(Vector3 viewPos, Vector3 sunDir, Vector3 sunColor, Vector3 ambient, Vector3 fogColor, Vector2 fogRange, Vector4 veil)
     {
-        Plain.SetFrame(viewPos, sunDir, sunColor, ambient, fogColor, fogRange);
-        Textured.SetFrame(viewPos, sunDir, sunColor, ambient, fogColor, fogRange);
+        Plain.SetFrame(viewPos, sunDir, sunColor, ambient, fogColor, fogRange, veil);
+        Textured.SetFrame(viewPos, sunDir, sunColor, ambient, fogColor, fogRange, veil);
     }
 
     public void Dispose() { Plain.Dispose(); Textured.Dispose(); }
+}
+
+/// <summary>
+/// A plain shade over the whole window (behind a page or a question), folded into what lies under it: each
+/// colour c becomes c * (1 - a) + shade * a as it is drawn, which is what blending the shade over it gives,
+/// without the window's every pixel blended once more.
+/// </summary>
+readonly record struct Veil(Vector3 Color, float Amount)
+{
+    public static readonly Veil None = new(Vector3.Zero, 0);
+    /// <summary>For the shaders: the shade's share to add, and what is left of the colour under it.</summary>
+    public Vector4 Uniform => new(Color * Amount, 1 - Amount);
+    public Raylib_cs.Color Over(Raylib_cs.Color c)
+    {
+        if (Amount <= 0) return c;
+        float k = 1 - Amount;
+        return new Raylib_cs.Color((byte)MathF.Round(c.R * k + Color.X * 255 * Amount), (byte)MathF.Round(c.G * k + Color.Y * 255 * Amount),
+            (byte)MathF.Round(c.B * k + Color.Z * 255 * Amount), c.A);
+    }
 }

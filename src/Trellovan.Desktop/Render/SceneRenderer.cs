@@ -70,6 +70,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public double Render3DCpuUs { get; private set; }
     public double UiCpuUs { get; private set; }
     public int EffectQuads => effects.Quads;
+    /// <summary>TRELLOVAN_DRAW_SHADES=1 blends full-window shades over the frame instead of folding them in: the picture to compare with.</summary>
+    static readonly bool DrawShades = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_SHADES") == "1";
     public int WidgetsDrawn => ui.Widgets;
 
     public SceneRenderer(Log log)
@@ -99,14 +101,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         var rr = world.Render;
         UploadHidden(world);
         var cam = rr.ActiveCamera;
+        // A shade over the whole window is folded into the 3D view and the widgets under it.
+        var veil = cam != null && lit.Valid && !DrawShades ? ui.FindVeil(world, w, h) : Veil.None;
         // Under the 3D view the clear colour is the fog's: the sky then paints only what lies above the horizon.
-        Raylib.ClearBackground(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon));
+        Raylib.ClearBackground(veil.Over(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon)));
         MeshDraws = MeshesCulled = Triangles = 0;
         if (w <= 0 || h <= 0) return; // minimised
         long t0 = Profile ? Finished() : 0;
         double c0 = Profile ? ThreadCpu.Us() : 0;
         if (cam == null) Sky.Draw(rr, w, h);
-        else Draw3D(rr, cam, w, h);
+        else Draw3D(rr, cam, w, h, veil);
         bool apart = Profile && !ProfileTogether;
         long t1 = apart ? Finished() : 0;
         double c1 = apart ? ThreadCpu.Us() : 0;
@@ -196,7 +200,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         return System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
-    void Draw3D(RenderRegistry rr, Trellovan.Engine.Camera cam, int w, int h)
+    void Draw3D(RenderRegistry rr, Trellovan.Engine.Camera cam, int w, int h, Veil veil)
     {
         var t = cam.transform;
         var eye = t.position;
@@ -209,12 +213,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         if (Dump != null)
         {
-            Dump.Width = w; Dump.Height = h; Dump.Clear = Colors.ToRl(rr.FogColor);
+            Dump.Width = w; Dump.Height = h; Dump.Clear = veil.Over(Colors.ToRl(rr.FogColor)); Dump.Veil = veil.Uniform;
             Dump.Eye = eye; Dump.Target = eye + fwd; Dump.Up = up; Dump.Fovy = fov; Dump.Near = near; Dump.Far = far;
             Dump.VertexSource = LitShader.VertexSource; Dump.FragmentSource = LitShader.FragmentSource;
             Dump.Software = software; Dump.FlushTriangles = FlushTriangles;
         }
-        Sky.Draw(rr, w, h, fwd, up, fov, Dump);
+        Sky.Draw(rr, w, h, fwd, up, fov, veil, Dump);
         // A software rasteriser's threads paint the clear and the sky while this thread sorts out what to draw.
         if (software) { Rlgl.DrawRenderBatchActive(); GlInfo.Flush(); }
 
@@ -231,7 +235,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sunDir = sun != null ? Vector3.Normalize(sun.transform.forward) : Vector3.Normalize(new Vector3(0.35f, -1f, 0.25f));
         var sunColor = sun != null ? Colors.Rgb(sun.color) * sun.intensity : new Vector3(0.9f);
         var ambient = sun != null ? Colors.Rgb(sun.ambient) : new Vector3(0.5f, 0.52f, 0.58f);
-        lit.SetFrame(eye, sunDir, sunColor, ambient, Colors.Rgb(rr.FogColor), new Vector2(rr.FogStart, rr.FogEnd));
+        lit.SetFrame(eye, sunDir, sunColor, ambient, Colors.Rgb(rr.FogColor), new Vector2(rr.FogStart, rr.FogEnd), veil.Uniform);
         if (Dump != null)
         {
             Dump.ViewPos = eye; Dump.SunDir = sunDir; Dump.SunColor = sunColor; Dump.Ambient = ambient;
@@ -310,7 +314,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             later[i] = null!;
         }
 
-        effects.Begin(eye, right, up, rr);
+        effects.Begin(eye, right, up, rr, veil);
         effects.Lines(rr.Lines);
         // Particles blend over each other in any order, so they leave the depth buffer alone.
         Rlgl.DrawRenderBatchActive();

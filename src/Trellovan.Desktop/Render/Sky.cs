@@ -22,7 +22,7 @@ static class Sky
     }
 
     /// <summary>Over a screen cleared to the fog colour: the sky above the horizon and the band just below it.</summary>
-    public static void Draw(RenderRegistry rr, int w, int h, Vector3 forward, Vector3 up, float fovDeg, FrameDump? dump = null)
+    public static void Draw(RenderRegistry rr, int w, int h, Vector3 forward, Vector3 up, float fovDeg, Veil veil, FrameDump? dump = null)
     {
         // The elevation of the view's centre ray and of the top of the screen, in units of tan(angle).
         float halfTan = MathF.Tan(fovDeg * MathF.PI / 360f);
@@ -38,13 +38,13 @@ static class Sky
         if (hy > 0)
         {
             var bottom = hy > h ? Color.Lerp(top, rr.SkyHorizon, h / (float)hy) : rr.SkyHorizon;
-            Gradient(0, 0, w, Math.Min(hy, h), Colors.ToRl(top), Colors.ToRl(bottom), dump);
+            Gradient(0, 0, w, Math.Min(hy, h), veil.Over(Colors.ToRl(top)), veil.Over(Colors.ToRl(bottom)), dump);
         }
         // Below the horizon only fully fogged ground can show, so it keeps the fog colour, reached over a thin band.
         if (hy < h)
         {
             int band = Math.Max(2, h / 40);
-            Gradient(0, hy, w, band, Colors.ToRl(rr.SkyHorizon), Colors.ToRl(rr.FogColor), dump);
+            Gradient(0, hy, w, band, veil.Over(Colors.ToRl(rr.SkyHorizon)), veil.Over(Colors.ToRl(rr.FogColor)), dump);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

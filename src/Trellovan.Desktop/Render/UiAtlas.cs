@@ -220,6 +220,7 @@ sealed unsafe class UiAtlas : IDisposable
     public void BeginLabel(Rectangle place)
     {
         Raylib.BeginTextureMode(scratch);
+        Plain();
         Raylib.BeginScissorMode(0, 0, (int)place.Width, (int)place.Height);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         Raylib.EndScissorMode();
@@ -245,13 +246,24 @@ sealed unsafe class UiAtlas : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
+        Screen();
         Baked++;
     }
+
+    /// <summary>
+    /// What the UI draws on screen with (the shader that mixes in a folded shade), or none for Raylib's own.
+    /// A bake draws with Raylib's own and puts this back after.
+    /// </summary>
+    public Shader ScreenShader;
+
+    void Plain() { if (ScreenShader.Id != 0) Raylib.EndShaderMode(); }
+    void Screen() { if (ScreenShader.Id != 0 && !Composing) Raylib.BeginShaderMode(ScreenShader); }
 
     /// <summary>Bakes a picture into place as it samples at that size: dst is in the room's pixels.</summary>
     public void BakePicture(Rectangle place, Texture2D tex, Rectangle src, Rectangle dst)
     {
         Raylib.BeginTextureMode(target);
+        Plain();
         var t = TargetRect(place);
         Raylib.BeginScissorMode((int)t.X, (int)t.Y, (int)t.Width, (int)t.Height);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
@@ -263,6 +275,7 @@ sealed unsafe class UiAtlas : IDisposable
         Rlgl.EnableColorBlend();
         Raylib.EndScissorMode();
         Raylib.EndTextureMode();
+        Screen();
         Baked++;
     }
 

@@ -16,12 +16,56 @@ sealed class UiRenderer
     readonly UiAtlas atlas;
     public int Widgets { get; private set; }
 
+    // Under a folded shade: the widgets before it in the order are drawn through this, which mixes in the shade.
+    const string VeilFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 veil;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            finalColor = vec4(c.rgb * veil.a + veil.rgb, c.a);
+        }
+        """;
+    readonly Shader veilShader;
+    readonly int veilLoc;
+    int veilAt = -1, shadeAt = -1;
+    Veil veil;
+
     public UiRenderer(TextureCache textures, TextCache text, WidgetLooks looks)
     {
         this.textures = textures; this.text = text; this.looks = looks; atlas = looks.Atlas;
+        veilShader = Raylib.LoadShaderFromMemory(null, VeilFragment);
+        veilLoc = Raylib.GetShaderLocation(veilShader, "veil");
         // First uses make a little garbage (the hash's seed, the native calls binding): here, rather than in a frame.
         var h = new HashCode(); h.Add(1); h.Add(1f); h.Add(true); _ = h.ToHashCode();
         Rlgl.PushMatrix(); Rlgl.Translatef(0, 0, 0); Rlgl.PopMatrix();
+    }
+
+    /// <summary>
+    /// Before the 3D view: the last plain shade over the whole window in this frame's order, if there is one
+    /// (behind a page or a question). It is not drawn; the 3D view and the widgets before it mix it in instead.
+    /// </summary>
+    public Veil FindVeil(World world, int width, int height)
+    {
+        veilAt = -1; veil = Veil.None;
+        if (veilShader.Id == 0 || veilLoc < 0) return veil;
+        var ui = world.Ui;
+        var order = ui.DrawOrder;
+        for (int i = order.Count - 1; i >= 0; i--)
+        {
+            if (order[i] is not Panel p || !p.enabled || p.sprite != null || p.border.a > 0 || p.color.a <= 0 || p.cornerRadius * ui.Scale >= 0.5f) continue;
+            var r = p.screenRect;
+            if (r.x > 0.5f || r.y > 0.5f || r.x + r.width < width - 0.5f || r.y + r.height < height - 0.5f) continue;
+            veilAt = i;
+            veil = new Veil(new System.Numerics.Vector3(p.color.r, p.color.g, p.color.b), Math.Clamp(p.color.a, 0f, 1f));
+            return veil;
+        }
+        return veil;
     }
 
     public void Draw(World world)
@@ -31,18 +75,41 @@ sealed class UiRenderer
         float s = ui.Scale;
         var order = ui.DrawOrder;
         Widgets = 0;
+        shadeAt = veilAt < order.Count ? veilAt : -1;
+        veilAt = -1;
+        if (shadeAt >= 0) Veiled(true);
         // The GUI pass goes between the game's canvases and those kept above it (the ad network's views).
         int guiAt = Math.Clamp(ui.GuiLayerIndex, 0, order.Count);
         for (int i = 0; i <= order.Count; i++)
         {
+            if (i == shadeAt) Veiled(false);
             if (i == guiAt) DrawGuiPass(world);
             if (i == order.Count) break;
             var w = order[i];
             if (!w.enabled) continue;
+            // The folded shade itself: what it would have drawn is mixed into everything under it.
+            if (i == shadeAt) { Widgets++; continue; }
             if ((w is Panel || w is Button) && Group(ui, i, guiAt, s, out int end)) { Widgets += end - i; i = end - 1; continue; }
             Widgets++;
             DrawWidget(ui, w, s);
             if (ReferenceEquals(w, ui.Focused)) DrawFocusRing(w, s);
+        }
+        Veiled(false);
+    }
+
+    void Veiled(bool on)
+    {
+        if (on)
+        {
+            var u = veil.Uniform;
+            Raylib.SetShaderValue(veilShader, veilLoc, u, ShaderUniformDataType.Vec4);
+            Raylib.BeginShaderMode(veilShader);
+            atlas.ScreenShader = veilShader;
+        }
+        else if (atlas.ScreenShader.Id != 0)
+        {
+            Raylib.EndShaderMode();
+            atlas.ScreenShader = default;
         }
     }
 
@@ -74,6 +141,7 @@ sealed class UiRenderer
         while (end < order.Count && Under(order[end].transform, rt)) end++;
         // The GUI pass or the focus ring among them: drawn as they are.
         if (guiAt > at && guiAt < end) return false;
+        if (shadeAt > at && shadeAt < end) return false;
         // Whatever lies on the root stays near it; the group's picture is as large as what its widgets cover.
         var rr = root.screenRect;
         float margin = MathF.Ceiling(8 * s) + 2;
