@@ -27,6 +27,14 @@ public class WindowTests
         return (p.ExitCode, so.Result, se.Result);
     }
 
+    /// <summary>True (and says so) where there is no display to open the window on.</summary>
+    static bool NoDisplay()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
+        Console.WriteLine("window test skipped: no DISPLAY (CI starts Xvfb for it)");
+        return true;
+    }
+
     static string TempDir() { var d = Path.Combine(Path.GetTempPath(), "trellovan-cli-" + Guid.NewGuid().ToString("N")[..8]); Directory.CreateDirectory(d); return d; }
 
     public static JsonElement LastJson(string stdout)
@@ -81,11 +89,7 @@ public class WindowTests
     [Fact]
     public void The_window_draws_the_splash()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("window test skipped: no DISPLAY (CI starts Xvfb for it)");
-            return;
-        }
+        if (NoDisplay()) return;
         var dir = TempDir();
         var shot = Path.Combine(dir, "shot.png");
         var (code, stdout, stderr) = Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--mute" });
@@ -104,11 +108,7 @@ public class WindowTests
     [Fact]
     public void The_running_speed_readout_draws_as_text()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("window test skipped: no DISPLAY (CI starts Xvfb for it)");
-            return;
-        }
+        if (NoDisplay()) return;
         var dir = TempDir();
         var shot = Path.Combine(dir, "drive.png");
         var (code, stdout, stderr) = Run(new[] { "--level", "1", "--autopilot", "--frames", "420", "--screenshot", shot, "--data-dir", dir, "--mute" });
@@ -140,11 +140,7 @@ public class WindowTests
     [Fact]
     public void A_folded_shade_looks_like_the_shade_drawn_over_the_frame()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
-        {
-            Console.WriteLine("window test skipped: no DISPLAY (CI starts Xvfb for it)");
-            return;
-        }
+        if (NoDisplay()) return;
         var dir = TempDir();
         (int w, int h, byte[] px) Shot(string name, bool drawShades)
         {
