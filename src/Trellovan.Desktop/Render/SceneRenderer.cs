@@ -489,6 +489,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(material.Maps);
         batchLit.Dispose(); batchGlow.Dispose();
         effects.Dispose();
+        ui.Dispose();
         looks.Dispose();
         text.Dispose();
         textures.Dispose();

@@ -8,7 +8,7 @@ using Image = Trellovan.Engine.Image;
 namespace Trellovan.Desktop.Render;
 
 /// <summary>Draws the laid-out widgets of the canvases in their order, with the GUI pass over the game's canvases.</summary>
-sealed class UiRenderer
+sealed class UiRenderer : IDisposable
 {
     readonly TextureCache textures;
     readonly TextCache text;
@@ -82,8 +82,9 @@ sealed class UiRenderer
         int guiAt = Math.Clamp(ui.GuiLayerIndex, 0, order.Count);
         for (int i = 0; i <= order.Count; i++)
         {
-            if (i == shadeAt) Veiled(false);
             if (i == guiAt) DrawGuiPass(world);
+            // The GUI pass at the shade's place comes before it, under it.
+            if (i == shadeAt) Veiled(false);
             if (i == order.Count) break;
             var w = order[i];
             if (!w.enabled) continue;
@@ -112,6 +113,8 @@ sealed class UiRenderer
             atlas.ScreenShader = default;
         }
     }
+
+    public void Dispose() { if (veilShader.Id != 0) Raylib.UnloadShader(veilShader); }
 
     void DrawWidget(UiSystem ui, Widget w, float s)
     {
