@@ -49,7 +49,7 @@ sealed unsafe class Batch : IDisposable
 
         var mesh = open.mesh;
         int baseV = open.vertices;
-        uint packed = tint.R | ((uint)tint.G << 8) | ((uint)tint.B << 16) | ((uint)tint.A << 24);
+        uint packed = Colors.Packed(tint);
         if (open.slotCount == open.slots.Length) Array.Resize(ref open.slots, open.slots.Length * 2);
         ref var slot = ref open.slots[open.slotCount];
         bool same = open.slotCount < open.lastSlots && slot.serial == serial && slot.baseVertex == baseV && slot.baseIndex == open.indices

@@ -12,5 +12,8 @@ static class Colors
     public static System.Numerics.Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
     public static Color Lerp(Color a, Color b, float t) => Color.Lerp(a, b, Math.Clamp(t, 0f, 1f));
 
+    /// <summary>A colour's four bytes as one number: a key part, or a quick comparison.</summary>
+    public static uint Packed(RColor c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
+
     static byte B(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 }

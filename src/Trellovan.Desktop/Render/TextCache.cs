@@ -105,7 +105,7 @@ sealed class TextCache : IDisposable
         int bw = (int)MathF.Ceiling(fx + hi.X) + 1 - bx, bh = (int)MathF.Ceiling(fy + hi.Y) + 1 - by;
         if (atlas.FitsScratch(bw, bh))
         {
-            var key = new UiAtlas.Key(lay, lay.builds, (int)Packed(col), shadow ? shadowCol.A : -1, (int)(fx * 16), (int)(fy * 16));
+            var key = new UiAtlas.Key(lay, lay.builds, (int)Colors.Packed(col), shadow ? shadowCol.A : -1, (int)(fx * 16), (int)(fy * 16));
             if (atlas.Find(key, bw, bh, out var texels, out bool bake))
             {
                 if (bake)
@@ -179,8 +179,6 @@ sealed class TextCache : IDisposable
         }
         return true;
     }
-
-    static uint Packed(Raylib_cs.Color c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
 
     /// <summary>Draws the laid-out glyphs; atlasDy picks the blurred copy of the glyphs for shadows.</summary>
     static void Glyphs(Layout lay, Vector2 origin, float k, float atlasDy, Raylib_cs.Color tint)

@@ -59,7 +59,7 @@ sealed unsafe class WidgetLooks : IDisposable
         if (corner > MaxCorner || liftPx >= corner || w < 2 || h < 2) return false;
         int exactW = w < 2 * corner + 2 ? (int)w : 0, exactH = h < 2 * corner + 2 ? (int)h : 0;
 
-        var key = new Key((int)MathF.Round(radius * 4), (int)MathF.Round(lift * 4), (int)MathF.Round(borderWidth * 4), Packed(face), Packed(shadow), Packed(highlight), Packed(border), exactW, exactH);
+        var key = new Key((int)MathF.Round(radius * 4), (int)MathF.Round(lift * 4), (int)MathF.Round(borderWidth * 4), Colors.Packed(face), Colors.Packed(shadow), Colors.Packed(highlight), Colors.Packed(border), exactW, exactH);
         if (!slots.TryGetValue(key, out var slot))
         {
             if (!Paint(key, corner, liftPx, radius, lift, borderWidth, out slot)) return false;
@@ -93,7 +93,6 @@ sealed unsafe class WidgetLooks : IDisposable
         return true;
     }
 
-    static uint Packed(RColor c) => c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24);
     static RColor Unpacked(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
 
     static void Quad(float u0, float v0, float u1, float v1, float x0, float y0, float x1, float y1, float cx0, float cy0, float cx1, float cy1)

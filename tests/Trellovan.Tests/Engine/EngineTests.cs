@@ -66,6 +66,15 @@ public class LifecycleTests
 [Collection("game")]
 public class RoutineTests
 {
+    /// <summary>A scene of one object carrying a Runner, loaded.</summary>
+    static Runner LoadRunner(EngineFixture f)
+    {
+        Runner? r = null;
+        f.Scene(0, () => r = new GameObject("r").AddComponent<Runner>());
+        f.World.Scenes.Load(0);
+        return r!;
+    }
+
     sealed class Runner : Component
     {
         public readonly List<string> marks = new();
@@ -96,11 +105,9 @@ public class RoutineTests
     public void Scaled_and_real_waits_follow_the_time_scale(float scale, int scaledFrame, int realFrame)
     {
         using var f = new EngineFixture();
-        Runner? r = null;
-        f.Scene(0, () => r = new GameObject("r").AddComponent<Runner>());
-        f.World.Scenes.Load(0);
+        var r = LoadRunner(f);
         f.World.Time.timeScale = scale;
-        r!.StartRoutine(r.Scaled(1f));
+        r.StartRoutine(r.Scaled(1f));
         r.StartRoutine(r.Real(1f));
         f.Frames(700);
         Assert.Contains($"real@{realFrame - 1}", r.marks);
@@ -112,10 +119,8 @@ public class RoutineTests
     public void Frame_end_of_frame_nested_and_owner_end()
     {
         using var f = new EngineFixture();
-        Runner? r = null;
-        f.Scene(0, () => r = new GameObject("r").AddComponent<Runner>());
-        f.World.Scenes.Load(0);
-        r!.StartRoutine(r.Frames());
+        var r = LoadRunner(f);
+        r.StartRoutine(r.Frames());
         Assert.Equal(new[] { "f0" }, r.marks);           // runs at once up to the first wait
         f.Frame();
         Assert.Equal(new[] { "f0", "f1", "eof" }, r.marks);
@@ -135,10 +140,8 @@ public class RoutineTests
     public void A_reusable_routine_runs_as_a_new_one_would_each_time_and_runs_overlap()
     {
         using var f = new EngineFixture();
-        Runner? r = null;
-        f.Scene(0, () => r = new GameObject("r").AddComponent<Runner>());
-        f.World.Scenes.Load(0);
-        var again = new ReusableRoutine(r!, r!.Again);
+        var r = LoadRunner(f);
+        var again = new ReusableRoutine(r, r.Again);
         Assert.Empty(r.marks);                            // made, not run
         Assert.True(again.Start());
         Assert.Equal(new[] { "go@0" }, r.marks);           // at once up to its first wait
