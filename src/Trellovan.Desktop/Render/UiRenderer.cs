@@ -33,6 +33,20 @@ sealed class UiRenderer : IDisposable
         """;
     readonly Shader veilShader;
     readonly int veilLoc;
+    // Everywhere else: Raylib's own shader less its material colour, which the UI never sets. A software
+    // rasteriser then spends a little less on each of the UI's blended pixels.
+    const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = texture(texture0, fragTexCoord) * fragColor;
+        }
+        """;
+    readonly Shader plainShader;
     int veilAt = -1, shadeAt = -1;
     Veil veil;
 
@@ -41,6 +55,7 @@ sealed class UiRenderer : IDisposable
         this.textures = textures; this.text = text; this.looks = looks; atlas = looks.Atlas;
         veilShader = Raylib.LoadShaderFromMemory(null, VeilFragment);
         veilLoc = Raylib.GetShaderLocation(veilShader, "veil");
+        plainShader = Raylib.LoadShaderFromMemory(null, PlainFragment);
         // First uses make a little garbage (the hash's seed, the native calls binding): here, rather than in a frame.
         var h = new HashCode(); h.Add(1); h.Add(1f); h.Add(true); _ = h.ToHashCode();
         Rlgl.PushMatrix(); Rlgl.Translatef(0, 0, 0); Rlgl.PopMatrix();
@@ -77,7 +92,7 @@ sealed class UiRenderer : IDisposable
         Widgets = 0;
         shadeAt = veilAt < order.Count ? veilAt : -1;
         veilAt = -1;
-        if (shadeAt >= 0) Veiled(true);
+        Veiled(shadeAt >= 0);
         // The GUI pass goes between the game's canvases and those kept above it (the ad network's views).
         int guiAt = Math.Clamp(ui.GuiLayerIndex, 0, order.Count);
         for (int i = 0; i <= order.Count; i++)
@@ -152,6 +167,9 @@ sealed class UiRenderer : IDisposable
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         var h1 = new HashCode(); var h2 = new HashCode();
         h2.Add(0x5eed);
+        // The root on its own, for when what lies on it keeps changing.
+        var lone = default(Rectangle);
+        HashCode l1 = default, l2 = default;
         for (int i = at; i < end; i++)
         {
             var w = order[i];
@@ -163,15 +181,30 @@ sealed class UiRenderer : IDisposable
                 end = i;
                 break;
             }
-            if (ext.Width <= 0 || ext.Height <= 0) continue;
-            x0 = MathF.Min(x0, ext.X); y0 = MathF.Min(y0, ext.Y); x1 = MathF.Max(x1, ext.X + ext.Width); y1 = MathF.Max(y1, ext.Y + ext.Height);
+            if (ext.Width > 0 && ext.Height > 0)
+            {
+                x0 = MathF.Min(x0, ext.X); y0 = MathF.Min(y0, ext.Y); x1 = MathF.Max(x1, ext.X + ext.Width); y1 = MathF.Max(y1, ext.Y + ext.Height);
+            }
+            if (i == at) { lone = ext; l1 = h1; l2 = h2; }
         }
         if (x1 <= x0 || y1 <= y0) return false;
-        float bx = MathF.Floor(x0), by = MathF.Floor(y0), bw = MathF.Ceiling(x1) - bx, bh = MathF.Ceiling(y1) - by;
+        if (Picture(ui, at, end, s, new Rectangle(x0, y0, x1 - x0, y1 - y0), h1, h2)) return true;
+        // Not settled, mostly because a label on it keeps changing (the speedometer's readout): a root drawn in
+        // slices is still one quad, and what lies on it comes after, as it is.
+        if (end - at < 2 || lone.Width <= 0 || lone.Height <= 0 || !Sliced(root, s) || !Picture(ui, at, at + 1, s, lone, l1, l2)) return false;
+        end = at + 1;
+        return true;
+    }
+
+    /// <summary>The widgets from at to end drawn as one picture over area, once it has settled; false until then.</summary>
+    bool Picture(UiSystem ui, int at, int end, float s, Rectangle area, HashCode h1, HashCode h2)
+    {
+        var order = ui.DrawOrder;
+        float bx = MathF.Floor(area.X), by = MathF.Floor(area.Y), bw = MathF.Ceiling(area.X + area.Width) - bx, bh = MathF.Ceiling(area.Y + area.Height) - by;
         if (!atlas.FitsScratch((int)bw, (int)bh)) return false;
         var bounds = new Rectangle(bx, by, bw, bh);
         int a = h1.ToHashCode(), b = h2.ToHashCode();
-        if (!atlas.Find(new UiAtlas.Key(root, a, b, end - at, 0, 0), (int)bw, (int)bh, out var texels, out bool bake)) return false;
+        if (!atlas.Find(new UiAtlas.Key(order[at], a, b, end - at, 0, 0), (int)bw, (int)bh, out var texels, out bool bake)) return false;
         if (bake)
         {
             atlas.BeginLabel(texels);
@@ -186,6 +219,13 @@ sealed class UiRenderer : IDisposable
         atlas.Quad(texels, bounds, RColor.White);
         return true;
     }
+
+    static bool Sliced(Widget w, float s) => w switch
+    {
+        Panel p => p.sprite == null && (p.cornerRadius * s >= 0.5f || p.border.a > 0),
+        Button b => b.sprite == null && b.color.a > 0,
+        _ => false,
+    };
 
     static bool Under(Trellovan.Engine.Transform t, Trellovan.Engine.Transform root)
     {

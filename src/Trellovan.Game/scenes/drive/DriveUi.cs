@@ -134,11 +134,12 @@ public static class DriveUi
         Label(speedo.gameObject, "speed_unit", "km/h", Anchor.Left, new(196, 26), new(90, 40), 28, Muted, TextAlign.Left);
         readout.gearLabel = Label(speedo.gameObject, "gear_text", "D", Anchor.Left, new(200, -22), new(80, 60), 48, Color.Hex("#7CFC00"), TextAlign.Left);
 
-        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -220), new(900, 156), new Color(0, 0, 0, 0.5f), 30);
+        // Small and low, just over the speedometer: the bus's rear lights and the road ahead stay in view.
+        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -200), new(690, 124), new Color(0, 0, 0, 0.5f), 26);
         hint.catchesClicks = false;
-        Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 10), new(880, 44), 28, Color.White);
-        Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 56), new(880, 44), 28, Color.White);
-        Label(hint.gameObject, "key_hint_text3", "H horn  ·  M radio  ·  C steering wheel or arrows", Anchor.Top, new(0, 102), new(880, 44), 28, Color.White);
+        Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 6), new(670, 38), 24, Color.White);
+        Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 44), new(670, 38), 24, Color.White);
+        Label(hint.gameObject, "key_hint_text3", "H horn  ·  M radio  ·  C steering wheel or arrows", Anchor.Top, new(0, 82), new(670, 38), 24, Color.White);
         hint.gameObject.AddComponent<KeyHint>();
 
         // Holding the brake at a standstill: reverse is on its way.
