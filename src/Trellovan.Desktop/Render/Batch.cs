@@ -61,24 +61,45 @@ sealed unsafe class Batch : IDisposable
             open.indices += ni;
             return true;
         }
+        // Only moved or tinted anew, in the same place in the buffer: its indices are already there.
+        bool placed = open.slotCount - 1 < open.lastSlots && slot.serial == serial && slot.baseVertex == baseV && slot.baseIndex == open.indices
+            && slot.vertices == nv && slot.indices == ni;
         slot = new Slot { serial = serial, baseVertex = baseV, baseIndex = open.indices, vertices = nv, indices = ni, tint = packed, world = world };
         open.changedVertex = Math.Min(open.changedVertex, baseV);
-        open.changedIndex = Math.Min(open.changedIndex, open.indices);
         var src = new ReadOnlySpan<Vector3>(part.Vertices, nv);
         var dst = new Span<Vector3>((Vector3*)mesh.Vertices + baseV, nv);
         for (int i = 0; i < nv; i++) dst[i] = Vector3.Transform(src[i], world);
 
         var nrmDst = new Span<Vector3>((Vector3*)mesh.Normals + baseV, nv);
-        if (part.Normals != null && Matrix4x4.Invert(world, out var inv))
+        if (part.Normals != null)
         {
-            var normalMatrix = Matrix4x4.Transpose(inv);
             var nrmSrc = new ReadOnlySpan<Vector3>(part.Normals, nv);
-            for (int i = 0; i < nv; i++) nrmDst[i] = Vector3.Normalize(Vector3.TransformNormal(nrmSrc[i], normalMatrix));
+            // Turned and evenly scaled (nearly every moving part): the matrix itself turns the normals, and one
+            // factor brings them back to unit length. Otherwise the inverse transpose, normalised.
+            var ax = new Vector3(world.M11, world.M12, world.M13);
+            var ay = new Vector3(world.M21, world.M22, world.M23);
+            var az = new Vector3(world.M31, world.M32, world.M33);
+            float sx = ax.LengthSquared(), sy = ay.LengthSquared(), sz = az.LengthSquared();
+            bool even = sx > 1e-12f && MathF.Abs(sy - sx) <= 1e-4f * sx && MathF.Abs(sz - sx) <= 1e-4f * sx
+                && MathF.Abs(Vector3.Dot(ax, ay)) <= 1e-4f * sx && MathF.Abs(Vector3.Dot(ay, az)) <= 1e-4f * sx && MathF.Abs(Vector3.Dot(az, ax)) <= 1e-4f * sx;
+            if (even)
+            {
+                float k = 1f / MathF.Sqrt(sx);
+                var turn = world * Matrix4x4.CreateScale(k);
+                for (int i = 0; i < nv; i++) nrmDst[i] = Vector3.TransformNormal(nrmSrc[i], turn);
+            }
+            else if (Matrix4x4.Invert(world, out var inv))
+            {
+                var normalMatrix = Matrix4x4.Transpose(inv);
+                for (int i = 0; i < nv; i++) nrmDst[i] = Vector3.Normalize(Vector3.TransformNormal(nrmSrc[i], normalMatrix));
+            }
+            else nrmDst.Fill(Vector3.UnitY);
         }
         else nrmDst.Fill(Vector3.UnitY);
 
         byte* cd = mesh.Colors + baseV * 4;
-        if (part.Colors != null)
+        if (part.Colors != null && packed == 0xffffffffu) System.Buffer.MemoryCopy(part.Colors, cd, nv * 4, nv * 4);
+        else if (part.Colors != null)
         {
             byte* cs = part.Colors;
             for (int i = 0; i < nv * 4; i += 4)
@@ -90,9 +111,13 @@ sealed unsafe class Batch : IDisposable
         else
             for (int i = 0; i < nv * 4; i += 4) { cd[i] = tint.R; cd[i + 1] = tint.G; cd[i + 2] = tint.B; cd[i + 3] = tint.A; }
 
-        ushort* id = mesh.Indices + open.indices;
-        ushort* isrc = part.Indices;
-        for (int i = 0; i < ni; i++) id[i] = (ushort)(isrc[i] + baseV);
+        if (!placed)
+        {
+            open.changedIndex = Math.Min(open.changedIndex, open.indices);
+            ushort* id = mesh.Indices + open.indices;
+            ushort* isrc = part.Indices;
+            for (int i = 0; i < ni; i++) id[i] = (ushort)(isrc[i] + baseV);
+        }
         open.vertices += nv;
         open.indices += ni;
         return true;
