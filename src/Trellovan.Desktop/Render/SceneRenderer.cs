@@ -74,8 +74,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly bool DrawShades = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_SHADES") == "1";
     public int WidgetsDrawn => ui.Widgets;
 
+    readonly DrawBuffers drawBuffers;
+
     public SceneRenderer(Log log)
     {
+        drawBuffers = new DrawBuffers();
         lit = new LitShader(log);
         meshes = new MeshCache(log);
         software = GlInfo.IsSoftware(GlInfo.Renderer());
@@ -495,5 +498,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         textures.Dispose();
         meshes.Dispose();
         lit.Dispose();
+        drawBuffers.Dispose();
     }
 }
