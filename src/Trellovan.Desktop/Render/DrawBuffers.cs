@@ -11,8 +11,9 @@ namespace Trellovan.Desktop.Render;
 /// </summary>
 sealed unsafe class DrawBuffers : IDisposable
 {
-    // The UI, the particles and the sky each fit one buffer many times over; a frame draws the batch fewer times than this.
-    const int Buffers = 8, QuadsPerBuffer = 2048;
+    // The UI, the particles and the sky each fit one buffer; a frame draws the batch fewer times than this (more
+    // quads than a buffer holds only draw it one more time).
+    const int Buffers = 8, QuadsPerBuffer = 1024;
     RenderBatch* batch;
 
     public DrawBuffers()

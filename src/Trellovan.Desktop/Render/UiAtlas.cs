@@ -48,16 +48,20 @@ sealed unsafe class UiAtlas : IDisposable
     readonly Dictionary<Key, Entry> entries = new(1024);
     readonly List<Key> stale = new(256);
 
-    const string UnmultiplyFragment = """
+    static readonly string UnmultiplyFragment = Fragment("",
+        "vec4 c = texture(texture0, fragTexCoord); finalColor = c.a > 0.0 ? vec4(c.rgb / c.a, c.a) : vec4(0.0);");
+
+    /// <summary>A fragment shader for Raylib's 2D batch: its inputs and uniforms, then the body of main, which sets finalColor.</summary>
+    public static string Fragment(string uniforms, string body) => $$"""
         #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
+        {{uniforms}}
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord);
-            finalColor = c.a > 0.0 ? vec4(c.rgb / c.a, c.a) : vec4(0.0);
+            {{body}}
         }
         """;
 

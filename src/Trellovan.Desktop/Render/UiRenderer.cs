@@ -17,35 +17,13 @@ sealed class UiRenderer : IDisposable
     public int Widgets { get; private set; }
 
     // Under a folded shade: the widgets before it in the order are drawn through this, which mixes in the shade.
-    const string VeilFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 veil;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            finalColor = vec4(c.rgb * veil.a + veil.rgb, c.a);
-        }
-        """;
+    static readonly string VeilFragment = UiAtlas.Fragment("uniform vec4 veil;",
+        "vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * veil.a + veil.rgb, c.a);");
     readonly Shader veilShader;
     readonly int veilLoc;
     // Everywhere else: Raylib's own shader less its material colour, which the UI never sets. A software
     // rasteriser then spends a little less on each of the UI's blended pixels.
-    const string PlainFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = texture(texture0, fragTexCoord) * fragColor;
-        }
-        """;
+    static readonly string PlainFragment = UiAtlas.Fragment("", "finalColor = texture(texture0, fragTexCoord) * fragColor;");
     readonly Shader plainShader;
     int veilAt = -1, shadeAt = -1;
     Veil veil;
