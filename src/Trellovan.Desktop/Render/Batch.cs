@@ -52,18 +52,17 @@ sealed unsafe class Batch : IDisposable
         uint packed = Colors.Packed(tint);
         if (open.slotCount == open.slots.Length) Array.Resize(ref open.slots, open.slots.Length * 2);
         ref var slot = ref open.slots[open.slotCount];
-        bool same = open.slotCount < open.lastSlots && slot.serial == serial && slot.baseVertex == baseV && slot.baseIndex == open.indices
-            && slot.vertices == nv && slot.indices == ni && slot.tint == packed && slot.world == world;
+        // The same part in the same place in the buffer as last frame: its indices are already there; unmoved and in
+        // the same tint, nothing of it needs working out again.
+        bool placed = open.slotCount < open.lastSlots && slot.serial == serial && slot.baseVertex == baseV && slot.baseIndex == open.indices
+            && slot.vertices == nv && slot.indices == ni;
         open.slotCount++;
-        if (same)
+        if (placed && slot.tint == packed && slot.world == world)
         {
             open.vertices += nv;
             open.indices += ni;
             return true;
         }
-        // Only moved or tinted anew, in the same place in the buffer: its indices are already there.
-        bool placed = open.slotCount - 1 < open.lastSlots && slot.serial == serial && slot.baseVertex == baseV && slot.baseIndex == open.indices
-            && slot.vertices == nv && slot.indices == ni;
         slot = new Slot { serial = serial, baseVertex = baseV, baseIndex = open.indices, vertices = nv, indices = ni, tint = packed, world = world };
         open.changedVertex = Math.Min(open.changedVertex, baseV);
         var src = new ReadOnlySpan<Vector3>(part.Vertices, nv);
@@ -76,15 +75,8 @@ sealed unsafe class Batch : IDisposable
             var nrmSrc = new ReadOnlySpan<Vector3>(part.Normals, nv);
             // Turned and evenly scaled (nearly every moving part): the matrix itself turns the normals, and one
             // factor brings them back to unit length. Otherwise the inverse transpose, normalised.
-            var ax = new Vector3(world.M11, world.M12, world.M13);
-            var ay = new Vector3(world.M21, world.M22, world.M23);
-            var az = new Vector3(world.M31, world.M32, world.M33);
-            float sx = ax.LengthSquared(), sy = ay.LengthSquared(), sz = az.LengthSquared();
-            bool even = sx > 1e-12f && MathF.Abs(sy - sx) <= 1e-4f * sx && MathF.Abs(sz - sx) <= 1e-4f * sx
-                && MathF.Abs(Vector3.Dot(ax, ay)) <= 1e-4f * sx && MathF.Abs(Vector3.Dot(ay, az)) <= 1e-4f * sx && MathF.Abs(Vector3.Dot(az, ax)) <= 1e-4f * sx;
-            if (even)
+            if (EvenScale(world, out float k))
             {
-                float k = 1f / MathF.Sqrt(sx);
                 var turn = world * Matrix4x4.CreateScale(k);
                 for (int i = 0; i < nv; i++) nrmDst[i] = Vector3.TransformNormal(nrmSrc[i], turn);
             }
@@ -121,6 +113,18 @@ sealed unsafe class Batch : IDisposable
         open.vertices += nv;
         open.indices += ni;
         return true;
+    }
+
+    /// <summary>Whether m only turns and scales the same way along every axis; k then undoes the scale.</summary>
+    static bool EvenScale(in Matrix4x4 m, out float k)
+    {
+        var ax = new Vector3(m.M11, m.M12, m.M13);
+        var ay = new Vector3(m.M21, m.M22, m.M23);
+        var az = new Vector3(m.M31, m.M32, m.M33);
+        float sx = ax.LengthSquared(), tol = 1e-4f * sx;
+        k = sx > 1e-12f ? 1f / MathF.Sqrt(sx) : 0f;
+        return sx > 1e-12f && MathF.Abs(ay.LengthSquared() - sx) <= tol && MathF.Abs(az.LengthSquared() - sx) <= tol
+            && MathF.Abs(Vector3.Dot(ax, ay)) <= tol && MathF.Abs(Vector3.Dot(ay, az)) <= tol && MathF.Abs(Vector3.Dot(az, ax)) <= tol;
     }
 
     static byte Mul(byte a, byte b) => (byte)((a * b + 127) / 255);

@@ -51,7 +51,7 @@ sealed class UiRenderer : IDisposable
         var order = ui.DrawOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
-            if (order[i] is not Panel p || !p.enabled || p.sprite != null || p.border.a > 0 || p.color.a <= 0 || p.cornerRadius * ui.Scale >= 0.5f) continue;
+            if (order[i] is not Panel p || !p.enabled || !Square(p, ui.Scale) || p.color.a <= 0) continue;
             var r = p.screenRect;
             if (r.x > 0.5f || r.y > 0.5f || r.x + r.width < width - 0.5f || r.y + r.height < height - 0.5f) continue;
             veilAt = i;
@@ -200,10 +200,13 @@ sealed class UiRenderer : IDisposable
 
     static bool Sliced(Widget w, float s) => w switch
     {
-        Panel p => p.sprite == null && (p.cornerRadius * s >= 0.5f || p.border.a > 0),
+        Panel p => p.sprite == null && !Square(p, s),
         Button b => b.sprite == null && b.color.a > 0,
         _ => false,
     };
+
+    // A plain panel with square corners and no border: one quad, no slices.
+    static bool Square(Panel p, float s) => p.sprite == null && p.cornerRadius * s < 0.5f && p.border.a <= 0;
 
     static bool Under(Trellovan.Engine.Transform t, Trellovan.Engine.Transform root)
     {
@@ -293,7 +296,7 @@ sealed class UiRenderer : IDisposable
         var r = Shapes.Rl(p.screenRect);
         float radius = p.cornerRadius * s;
         // A square plain panel (a page, a full-window shade) is one quad: whole tiles for the rasteriser, no slices.
-        if (p.sprite == null && radius < 0.5f && p.border.a <= 0) { if (p.color.a > 0) Raylib.DrawRectangleRec(r, Colors.ToRl(p.color)); return; }
+        if (Square(p, s)) { if (p.color.a > 0) Raylib.DrawRectangleRec(r, Colors.ToRl(p.color)); return; }
         if (p.sprite == null && (p.color.a > 0 || p.border.a > 0)
             && looks.Draw(r, radius, 0, Colors.ToRl(p.color), default, default, Colors.ToRl(p.border), BorderWidth(s))) return;
         if (p.color.a > 0)
