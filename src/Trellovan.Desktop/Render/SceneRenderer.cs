@@ -65,6 +65,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public FrameDump? Dump;
     bool blending = true;
     public double UiUs { get; private set; }
+    /// <summary>On the frames that time the passes apart: a pass of next to nothing, waited for (see Draw).</summary>
+    public double HandOverUs { get; private set; }
     /// <summary>The same passes in processor time of the drawing thread: steadier on a busy machine, and the
     /// whole cost when the GL rasterises on this thread (Mesa's llvmpipe with LP_NUM_THREADS=0).</summary>
     public double Render3DCpuUs { get; private set; }
@@ -88,6 +90,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
+        // Binds the call the hand-over timing makes, so that its first use in a frame allocates nothing.
+        Raylib.DrawRectangle(0, 0, 0, 0, new Raylib_cs.Color(0, 0, 0, 0));
     }
 
     /// <summary>Drops what names the last frame's renderers and widgets (the draw list, the UI atlas's keys): a scene let go keeps none alive.</summary>
@@ -127,6 +131,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         UiUs = (t2 - t1) * tick;
         Render3DCpuUs = c1 - c0;
         UiCpuUs = c2 - c1;
+        // The least a pass waited for on its own costs: one clear 4x4 square, handed over and waited for. UiUs
+        // pays it too; a frame drawn as usual does not, as its UI rides in the 3D view's last batch.
+        Raylib.DrawRectangle(0, 0, 4, 4, new Raylib_cs.Color(0, 0, 0, 0));
+        HandOverUs = (Finished() - t2) * tick;
     }
 
     int uploadedAdds = -1, uploadedActivation = -1;
