@@ -91,7 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         material = Raylib.LoadMaterialDefault();
         defaultShader = material.Shader;
         // Binds the call the hand-over timing makes, so that its first use in a frame allocates nothing.
-        Raylib.DrawRectangle(0, 0, 0, 0, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.DrawRectangle(0, 0, 0, 0, Raylib_cs.Color.Blank);
     }
 
     /// <summary>Drops what names the last frame's renderers and widgets (the draw list, the UI atlas's keys): a scene let go keeps none alive.</summary>
@@ -133,7 +133,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         UiCpuUs = c2 - c1;
         // The least a pass waited for on its own costs: one clear 4x4 square, handed over and waited for. UiUs
         // pays it too; a frame drawn as usual does not, as its UI rides in the 3D view's last batch.
-        Raylib.DrawRectangle(0, 0, 4, 4, new Raylib_cs.Color(0, 0, 0, 0));
+        Raylib.DrawRectangle(0, 0, 4, 4, Raylib_cs.Color.Blank);
         HandOverUs = (Finished() - t2) * tick;
     }
 
