@@ -96,4 +96,18 @@ public sealed partial class Playermanger
     IEnumerator traffic_role_violated() => Flash(() => Level?.violated_rule_sound, () => Level?.violated_role, RuleShown);
 
     IEnumerator double_line() => Flash(() => Level?.violated_rule_sound, () => Level?.violated_role, LineShown);
+
+    /// <summary>Shows the RULE VIOLATED card for a moment (with its sound), its second line naming the rule.</summary>
+    public void BreakRule(TrafficRule rule) => BreakRule(TrafficRules.Line(rule), rule == TrafficRule.DoubleLine);
+
+    /// <summary>The same card with a check's own words on its second line; <paramref name="longer"/> keeps it 2 s instead of 1 s.</summary>
+    public void BreakRule(string line, bool longer = false)
+    {
+        RuleLine.On(Level?.violated_role, line);
+        lastRuleBroken = line;
+        (longer ? doubleLine : ruleBroken).Start();
+    }
+
+    /// <summary>The second line of the last rule card shown, for the command line's report and the checks that follow.</summary>
+    public string lastRuleBroken = "";
 }

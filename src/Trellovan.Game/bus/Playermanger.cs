@@ -109,7 +109,7 @@ public sealed partial class Playermanger : Component
                 break;
             case "border":
                 zone.SetActive(false);
-                doubleLine.Start();
+                BreakRule(TrafficRule.DoubleLine);
                 break;
             case "walking":
                 person = zone;
@@ -125,7 +125,7 @@ public sealed partial class Playermanger : Component
                 break;
             case "red":
                 zone.SetActive(false);
-                ruleBroken.Start();
+                BreakRule(TrafficRule.RedLight);
                 break;
             case "green":
                 zone.SetActive(false);
@@ -149,7 +149,7 @@ public sealed partial class Playermanger : Component
             case "stop2":
                 zone.SetActive(false);
                 gm!.brake?.onClick.RemoveAllListeners();
-                ruleBroken.Start();
+                BreakRule(TrafficRule.StopSign);
                 break;
             case "passanger":
                 zone.SetActive(false);

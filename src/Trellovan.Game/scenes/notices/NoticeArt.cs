@@ -36,8 +36,18 @@ public static class NoticeArt
     public static GameObject RuleFollowed(GameObject parent) =>
         ResultCard(parent, "folled_role", Color.Hex("#1f9d55"), NoticePictures.Check, "RULE FOLLOWED", "Well driven, keep it up!", new Vector2(-280, 140));
 
-    public static GameObject RuleViolated(GameObject parent) =>
-        ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(-280, 140));
+    /// <summary>The broken-rule card: its title and hint, and a second line (<see cref="RuleLine"/>) naming the rule.</summary>
+    public static GameObject RuleViolated(GameObject parent)
+    {
+        var card = ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(-280, 140));
+        var panel = card.GetComponent<Panel>()!;
+        panel.size = new Vector2(600, 176);
+        card.Find("violated_role_title")!.GetComponent<Widget>()!.offset = new Vector2(136, -46);
+        card.Find("violated_role_hint")!.GetComponent<Widget>()!.offset = new Vector2(138, 6);
+        var line = Label(card, "violated_role_rule", "", Anchor.Left, new Vector2(138, 50), new Vector2(450, 44), 30, Cream, TextAlign.Left);
+        card.AddComponent<RuleLine>().line = line;
+        return card;
+    }
 
     /// <summary>The hit notice; it sits beside the rule cards, because a hit can come while one of them is up.</summary>
     public static GameObject HitNotice(GameObject parent) =>
