@@ -208,6 +208,12 @@ static class Runner
         var zones = new JsonArray();
         foreach (var tag in DriveStatus.Zones()) zones.Add(tag);
         root["zones"] = zones;
+        root["drive_s"] = Math.Round(DriveStatus.DriveSeconds(), 1);
+        if (DriveStatus.Stars() is { } stars)
+        {
+            root["stars"] = stars.stars;
+            root["stars_reasons"] = stars.reasons;
+        }
     }
 
     static void SaveDump(FrameDump dump, string path, Log log)

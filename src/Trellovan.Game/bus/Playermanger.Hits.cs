@@ -18,6 +18,7 @@ public sealed partial class Playermanger
         // Pressing on against a wall or a car is one contact, though Aether parts them by a hair now and then.
         contacts ??= GetComponent<ContactMemory>() ?? gameObject.AddComponent<ContactMemory>();
         if (!contacts.Touch(other)) return;
+        if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.tally.Hit();
         if (other.tag == "barrier")
         {
             loc = other.transform.position;

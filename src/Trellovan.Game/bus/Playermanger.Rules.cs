@@ -68,6 +68,7 @@ public sealed partial class Playermanger
             if (gm?.ps_walk != null) gm.ps_walk.Play("walks");
             gm?.brake?.onClick.RemoveAllListeners();
             Show(gm?.collider_l3, false);
+            gm?.LessonKept(Lessons.StopSign);
             Show(gm?.folled_role, true);
             Sound(gm?.follow_rule);
             Time.timeScale = StopKeptSlowMotion;
@@ -98,7 +99,11 @@ public sealed partial class Playermanger
     IEnumerator double_line() => Flash(() => Level?.violated_rule_sound, () => Level?.violated_role, LineShown);
 
     /// <summary>Shows the RULE VIOLATED card for a moment (with its sound), its second line naming the rule.</summary>
-    public void BreakRule(TrafficRule rule) => BreakRule(TrafficRules.Line(rule), rule == TrafficRule.DoubleLine);
+    public void BreakRule(TrafficRule rule)
+    {
+        Level?.RuleBroken(rule);
+        BreakRule(TrafficRules.Line(rule), rule == TrafficRule.DoubleLine);
+    }
 
     /// <summary>The same card with a check's own words on its second line; <paramref name="longer"/> keeps it 2 s instead of 1 s.</summary>
     public void BreakRule(string line, bool longer = false)

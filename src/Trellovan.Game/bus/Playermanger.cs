@@ -88,6 +88,7 @@ public sealed partial class Playermanger : Component
         {
             case "finish":
                 gm!.fuel_stop = 2;
+                gm.tally.Ended(Time.time);
                 if (IsAlive(audiomanger.instance)) audiomanger.instance!.togglemusic();
                 zone.SetActive(false);
                 if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target;
@@ -116,7 +117,8 @@ public sealed partial class Playermanger : Component
                 var walker = zone.GetComponent<Animator>();
                 if (walker != null) walker.enabled = false;
                 walk.Start();
-                gm!.man_hit?.Play();
+                gm!.tally.Hit();
+                gm.man_hit?.Play();
                 hit.Start();
                 break;
             case "traffic":
@@ -129,6 +131,7 @@ public sealed partial class Playermanger : Component
                 break;
             case "green":
                 zone.SetActive(false);
+                gm!.LessonKept(Lessons.RedLight);
                 ruleKept.Start();
                 break;
             case "turn":
@@ -136,6 +139,8 @@ public sealed partial class Playermanger : Component
                 turnSign.Start();
                 break;
             case "fuel":
+                gm!.tally.Ended(Time.time);
+                gm.LessonKept(Lessons.Pump);
                 playerrigid_true();
                 Player?.KillEngine();
                 fuelPanel.Start();
@@ -161,7 +166,8 @@ public sealed partial class Playermanger : Component
                 if (figure != null) figure.enabled = false;
                 var box = zone.GetComponent<BoxCollider>();
                 if (box != null) box.enabled = false;
-                gm!.man_hit?.Play();
+                gm!.tally.Hit();
+                gm.man_hit?.Play();
                 hit.Start();
                 break;
         }

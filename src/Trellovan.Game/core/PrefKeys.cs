@@ -20,6 +20,8 @@ public static class PrefKeys
     public const string CurrentLevelEasy = "currentlevel_easy";
     public const string CurrentLevelOffroad = "currentlevel_offroad";
     public const string CurrentLevel = "currentlevel";
+    /// <summary>Best stars (1..3) on a level of a mode: "stars_city_4", "stars_easyparking_2" (see BestStars).</summary>
+    public static string Stars(string mode, int level) => "stars_" + mode + "_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
     // Daily reward streak
     public const string CurrentStreak = "currentStreak";
     // Texts

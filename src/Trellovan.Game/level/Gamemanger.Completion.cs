@@ -74,12 +74,26 @@ public sealed partial class Gamemanger
         if (complete_pannel != null) complete_pannel.SetActive(true);
         totalscore_city();
         city_score();
+        ScoreStars();
         if (total_amount_text != null) total_amount_text.text = CountText(0);
         if (coins != null) coins.SetActive(true);
         cash_sound?.Play();
         paid = false;
         (countUp ??= new ReusableRoutine(this, score_shafle)).Start();
     }
+
+    /// <summary>The stars of this drive on the panel, and the level's best kept.</summary>
+    void ScoreStars()
+    {
+        if (currentLevel == null) return;
+        tally.Ended(Time.time);
+        stars = CityStars.Score(tally, tally.Seconds(Time.time), currentLevel.par);
+        BestStars.Offer(BestStars.City, currentLevel.number, stars.Value.stars);
+        complete_stars?.Show(stars.Value);
+    }
+
+    /// <summary>The stars the completion panel shows, null before it opens.</summary>
+    public StarResult? stars { get; private set; }
 
     public const string LevelCompleteTitle = "LEVEL COMPLETE!";
     public const string CityCompleteTitle = "CITY COMPLETE!";

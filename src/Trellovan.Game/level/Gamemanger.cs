@@ -88,6 +88,10 @@ public sealed partial class Gamemanger : Component
     /// <summary>The completion panel's title and line, and its next button (hidden once the city is complete).</summary>
     public Label? complete_title, complete_subtitle;
     public Button? nextbutton, homebutton;
+    /// <summary>The completion panel's stars and their reasons.</summary>
+    public StarsRow? complete_stars;
+    /// <summary>This drive: rules broken, hits, pavement, the lesson and the time, for the stars.</summary>
+    public readonly DriveTally tally = new();
 
     int shownMoney = int.MinValue;
 
@@ -184,6 +188,7 @@ public sealed partial class Gamemanger : Component
         seatbealtpannel.SetActive(false);
         drv_canvas.SetActive(true);
         start?.Play();
+        tally.Started(Time.time);
         var body = IsAlive(Playermanger.instance) ? Playermanger.instance!.GetComponent<Rigidbody>() : null;
         if (body != null) body.isKinematic = false;
     }
@@ -197,4 +202,23 @@ public sealed partial class Gamemanger : Component
     }
 
     public void reverse_sound() => reverse?.Play();
+
+    /// <summary>A rule broken on this drive; the level's own rule also misses its lesson.</summary>
+    public void RuleBroken(TrafficRule rule)
+    {
+        tally.RuleBroken(rule);
+        if (currentLevel != null && currentLevel.lesson == Lessons.Of(rule)) tally.MissedLesson(Lessons.Missed(rule));
+    }
+
+    /// <summary>The level's own lesson kept (a light met at green, a stop at the line …).</summary>
+    public void LessonKept(string lesson)
+    {
+        if (currentLevel != null && currentLevel.lesson == lesson) tally.KeptLesson();
+    }
+
+    /// <summary>The level's own lesson missed in a way no traffic rule names (late at the stop …).</summary>
+    public void LessonMissed(string lesson, string what)
+    {
+        if (currentLevel != null && currentLevel.lesson == lesson) tally.MissedLesson(what);
+    }
 }

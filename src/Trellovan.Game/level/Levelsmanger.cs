@@ -22,6 +22,10 @@ public sealed class Levelsmanger : Component
     public int number;
     /// <summary>The ordered route from spawn to finish (ground points), for the autopilot and the guide arrows.</summary>
     public Vector3[] route = Array.Empty<Vector3>();
+    /// <summary>The rule this level teaches, as the tally names it (a broken one misses the lesson).</summary>
+    public string lesson = "";
+    /// <summary>Seconds a good drive takes from the release to the finish; slower costs a star's fault.</summary>
+    public float par;
 
     protected override void Awake() => instance = this;
 }

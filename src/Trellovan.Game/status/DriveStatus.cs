@@ -51,6 +51,20 @@ public static class DriveStatus
 
     public static int Money() => Preferences.GetInt(PrefKeys.Money, 0);
 
+    /// <summary>Seconds of this drive, from the release of the bus to its finish (scaled time).</summary>
+    public static float DriveSeconds()
+    {
+        var gm = Gamemanger.instance;
+        return Component.IsAlive(gm) ? gm!.tally.Seconds(Time.time) : 0f;
+    }
+
+    /// <summary>The stars the completion panel shows, or null before it opens.</summary>
+    public static StarResult? Stars()
+    {
+        var gm = Gamemanger.instance;
+        return Component.IsAlive(gm) ? gm!.stars : null;
+    }
+
     /// <summary>The player's bus: ground position and speed in km/h; false when there is none.</summary>
     public static bool BusAt(out float x, out float z, out float speedKmh)
     {

@@ -12,7 +12,9 @@ namespace Trellovan.Game.Scenes;
 /// red and green stop-line zones) and "stopsign" (stop, stop2 past the line, the crossing pedestrian).
 /// Road arrows and "cube" checkpoints are laid along the route by themselves; the finish zone closes it.
 /// </param>
-public sealed record LevelPlan(int number, string route, string[] zones, string end = "finish", int waiting = 0);
+/// <param name="lesson">The rule the level teaches (<see cref="Lessons"/>): broken, the drive earns one star.</param>
+/// <param name="par">Seconds from the release to the finish that a good drive keeps within.</param>
+public sealed record LevelPlan(int number, string route, string[] zones, string end = "finish", int waiting = 0, string lesson = "", float par = 0);
 
 public static class CityLevels
 {
@@ -21,42 +23,42 @@ public static class CityLevels
         // 1: stay behind the yellow double lines on the south ring road, then north into town. The line stops
         // short of the left turn at 2,3 (see CityPlaces.DoubleLineTrim), and so do its zones.
         new(1, "0.25,3 > 2,3 > 2,1.75",
-            new[] { "border 0.32,3 - 0.86,3", "border 1.14,3 - 1.83,3", "border 2,2.7 - 2,2.14", "passanger 1.25,3", "traffic 2,2.64" }),
+            new[] { "border 0.32,3 - 0.86,3", "border 1.14,3 - 1.83,3", "border 2,2.7 - 2,2.14", "passanger 1.25,3", "traffic 2,2.64" }, lesson: Lessons.DoubleLine, par: 55),
 
         // 2: the traffic light on the way through town.
         new(2, "0.3,1 > 3,1 > 3,1.6",
-            new[] { "traffic 1.2,1", "signal 2,1", "border 2.25,1 - 2.85,1" }),
+            new[] { "traffic 1.2,1", "signal 2,1", "border 2.25,1 - 2.85,1" }, lesson: Lessons.RedLight, par: 75),
 
         // 3: the stop sign, its line and the pedestrian crossing.
         new(3, "1,0.2 > 1,3 > 1.8,3",
-            new[] { "stopsign 1,2", "border 1,1.15 - 1,1.7" }),
+            new[] { "stopsign 1,2", "border 1,1.15 - 1,1.7" }, lesson: Lessons.StopSign, par: 75),
 
         // 4: the marked left turn at the turn sign.
         new(4, "2.2,0 > 3,0 > 3,2 > 3.7,2",
-            new[] { "traffic 3,0.55", "turn 3,1.45" }),
+            new[] { "traffic 3,0.55", "turn 3,1.45" }, lesson: Lessons.Indicator, par: 70),
 
         // 5: from the bus station round the block to the gas station's pumps.
         new(5, "@150,103 > 3.5,3 > 3,3 > 3,1 > 3.5,1 > @150,-8",
-            new[] { "traffic 3,2.64" }, end: "fuel"),
+            new[] { "traffic 3,2.64" }, end: "fuel", lesson: Lessons.Pump, par: 85),
 
         // 6: the passenger station: stop at the platform, let the passengers board, drive on.
         new(6, "2,0.15 > 2,1.25 > 2,1.42k > 2,1.58k > 2,1.75 > 2,2 > 1.45,2",
-            new[] { "traffic 2,0.58", "pickup 2,1.5" }, waiting: 4),
+            new[] { "traffic 2,0.58", "pickup 2,1.5" }, waiting: 4, lesson: Lessons.Station, par: 100),
 
         // 7: pick up at two stops on the way and drop everyone at the stop by the offices.
         new(7, "0.3,0 > 2,0 > 2,1 > 2.35,1 > 2.62,1k",
-            new[] { "passanger 0.6,0", "passanger 1.5,0", "passanger 2,0.5" }),
+            new[] { "passanger 0.6,0", "passanger 1.5,0", "passanger 2,0.5" }, lesson: Lessons.Destination, par: 70),
 
         // 8: up the east ring road to the stop on the north side, in time.
         new(8, "4,2.7 > 4,0 > 3.45,0 > 3.2,0k",
-            new[] { "passanger 4,2.3", "passanger 4,1.2", "traffic 4,1.79" }),
+            new[] { "passanger 4,2.3", "passanger 4,1.2", "traffic 4,1.79" }, lesson: Lessons.OnTime),
 
         // 9: round the west side to the bus workshop's yard.
         new(9, "1.5,0 > 0,0 > 0,2 > 0.5,2 > @-150,88",
-            new[] { "traffic 0,0.55" }),
+            new[] { "traffic 0,0.55" }, lesson: Lessons.Workshop, par: 85),
 
         // 10: through town to the bus station.
         new(10, "1.2,1 > 2,1 > 2,2 > 3.5,2 > @150,93",
-            new[] { "traffic 2.3,2", "passanger 2.5,2" }),
+            new[] { "traffic 2.3,2", "passanger 2.5,2" }, lesson: Lessons.BusStation, par: 85),
     };
 }

@@ -75,6 +75,8 @@ static class LevelBuilder
         var lv = new GameObject($"level{plan.number}");
         var lm = lv.AddComponent<Levelsmanger>();
         lm.number = plan.number;
+        lm.lesson = plan.lesson;
+        lm.par = plan.par;
         var (route, turns) = Route(plan.route);
         lm.route = route.ToArray();
         float length = Paths.Length(route);

@@ -243,19 +243,20 @@ public static class DriveUi
 
         // Completion.
         var done = Page(canvas, "complete_pannel", Dim, active: false);
-        var dc = Panel(done.gameObject, "complete_card", Anchor.Center, new(0, 20), new(1000, 760), Card, 40);
+        var dc = Panel(done.gameObject, "complete_card", Anchor.Center, new(0, 40), new(1000, 820), Card, 40);
         dc.border = new Color(1, 1, 1, 0.16f);
-        Image(dc.gameObject, "complete_star", Anchor.Top, new(0, -60), new(200, 200), DriveArt.Star);
-        gm.complete_title = Label(dc.gameObject, "complete_title", Gamemanger.LevelCompleteTitle, Anchor.Top, new(0, 150), new(900, 100), 76, Accent);
-        gm.complete_subtitle = Label(dc.gameObject, "complete_subtitle", "", Anchor.Top, new(0, 530), new(940, 60), 32, Muted);
-        Row(dc.gameObject, "Level reward", "level_txt2", 270, out gm.level_txt2);
-        Row(dc.gameObject, "Bonus", "bonus_txt", 350, out gm.bonus_txt);
-        Row(dc.gameObject, "Total", "total_amount_text", 440, out gm.total_amount_text);
+        // The stars of this drive over the card's top edge, and why under the title.
+        gm.complete_stars = StarsUi.Row(dc.gameObject, "complete_stars", -80, 190, 244, 940);
+        gm.complete_title = Label(dc.gameObject, "complete_title", Gamemanger.LevelCompleteTitle, Anchor.Top, new(0, 140), new(900, 100), 76, Accent);
+        gm.complete_subtitle = Label(dc.gameObject, "complete_subtitle", "", Anchor.Top, new(0, 590), new(940, 60), 32, Muted);
+        Row(dc.gameObject, "Level reward", "level_txt2", 320, out gm.level_txt2);
+        Row(dc.gameObject, "Bonus", "bonus_txt", 400, out gm.bonus_txt);
+        Row(dc.gameObject, "Total", "total_amount_text", 490, out gm.total_amount_text);
         gm.total_amount_text.fontSize = 64;
         var coins = new GameObject("coins", dc.transform);
         for (int i = 0; i < 3; i++)
         {
-            var c = Image(coins, "coin_" + i, Anchor.Top, new(40 + i * 30, 446 - i * 10), new(64, 64), DriveArt.Coin);
+            var c = Image(coins, "coin_" + i, Anchor.Top, new(40 + i * 30, 496 - i * 10), new(64, 64), DriveArt.Coin);
             var bob = c.gameObject.AddComponent<Bob>();
             bob.amplitude = 8; bob.rate = 4 + i;
         }

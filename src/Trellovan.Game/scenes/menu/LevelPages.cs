@@ -88,6 +88,7 @@ public static class LevelPages
         var cover = Image(go, "lock", Anchor.Stretch, Vector2.Zero, Vector2.Zero, looks.locked);
         Image(cover.gameObject, "lock_icon", Anchor.Bottom, new Vector2(0, -40), new Vector2(90, 90), MenuArt.Lock());
         Label(go, "lesson", CityLessons[n - 1], Anchor.Top, new Vector2(0, 236), new Vector2(290, 50), 34, Color.White);
+        StarsUi.OnLevelButton(b, BestStars.City, n);
         return b;
     }
 

@@ -1,0 +1,45 @@
+using Trellovan.Engine;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// What one drive of a level came to, counted as it happens: the rules broken, the hits, the
+/// seconds on the pavement, whether the level's lesson was kept, and the time from the release of the bus
+/// to its finish (scaled time: a pause or a sign's slow motion costs nothing). Stars are scored from it.
+/// A mode's own rules feed it; it judges nothing itself.
+/// </summary>
+public sealed class DriveTally
+{
+    readonly List<TrafficRule> broken = new(8);
+
+    /// <summary>The rules broken, in order, each time one was broken.</summary>
+    public IReadOnlyList<TrafficRule> RulesBroken => broken;
+    public int Hits { get; private set; }
+    public float PavementSeconds { get; private set; }
+    /// <summary>Null while the lesson has not been judged; false once broken (and it stays broken).</summary>
+    public bool? LessonKept { get; private set; }
+    /// <summary>What broke the lesson, for the completion panel ("ran the red light").</summary>
+    public string LessonMissed { get; private set; } = "";
+
+    double startedAt = double.NaN, endedAt = double.NaN;
+
+    public void Started(double scaledTime) { if (double.IsNaN(startedAt)) startedAt = scaledTime; }
+    public void Ended(double scaledTime) { if (double.IsNaN(endedAt) && !double.IsNaN(startedAt)) endedAt = scaledTime; }
+    public bool HasStarted => !double.IsNaN(startedAt);
+
+    /// <summary>Seconds from the release to the finish (or to now, while still driving).</summary>
+    public float Seconds(double now) => double.IsNaN(startedAt) ? 0f : (float)((double.IsNaN(endedAt) ? now : endedAt) - startedAt);
+
+    public void RuleBroken(TrafficRule rule) => broken.Add(rule);
+    public void Hit() => Hits++;
+    public void OnPavement(float seconds) { if (seconds > 0) PavementSeconds += seconds; }
+
+    public void KeptLesson() { if (LessonKept == null) LessonKept = true; }
+
+    public void MissedLesson(string what)
+    {
+        if (LessonKept == false) return;
+        LessonKept = false;
+        LessonMissed = what;
+    }
+}
