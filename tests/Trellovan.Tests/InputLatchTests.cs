@@ -55,14 +55,9 @@ public class InputLatchTests
     }
 
     /// <summary>The real window under the test display: an input tool's click (press and release sent at once) opens the policy.</summary>
-    [Fact]
+    [WindowFact(needsInputTool: true)]
     public async Task The_window_counts_a_click_sent_all_at_once()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !File.Exists("/usr/bin/xdotool"))
-        {
-            Console.WriteLine("window click test skipped: it needs DISPLAY and xdotool");
-            return;
-        }
         var dir = Path.Combine(Path.GetTempPath(), "trellovan-click-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
         var (path, prefix) = WindowTests.FindExecutable();
@@ -86,7 +81,7 @@ public class InputLatchTests
 
     static void Xdotool(string args)
     {
-        var psi = new ProcessStartInfo("/usr/bin/xdotool") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(WindowFactAttribute.InputTool) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args.Split(' ')) psi.ArgumentList.Add(a);
         using var x = Process.Start(psi)!;
         x.WaitForExit(5000);

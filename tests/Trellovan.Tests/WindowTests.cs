@@ -27,14 +27,6 @@ public class WindowTests
         return (p.ExitCode, so.Result, se.Result);
     }
 
-    /// <summary>True (and says so) where there is no display to open the window on.</summary>
-    static bool NoDisplay()
-    {
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return false;
-        Console.WriteLine("window test skipped: no DISPLAY (CI starts Xvfb for it)");
-        return true;
-    }
-
     static string TempDir() { var d = Path.Combine(Path.GetTempPath(), "trellovan-cli-" + Guid.NewGuid().ToString("N")[..8]); Directory.CreateDirectory(d); return d; }
 
     public static JsonElement LastJson(string stdout)
@@ -86,10 +78,9 @@ public class WindowTests
         Assert.DoesNotContain("   at ", stderr);
     }
 
-    [Fact]
+    [WindowFact]
     public void The_window_draws_the_splash()
     {
-        if (NoDisplay()) return;
         var dir = TempDir();
         var shot = Path.Combine(dir, "shot.png");
         var (code, stdout, stderr) = Run(new[] { "--frames", "120", "--screenshot", shot, "--data-dir", dir, "--mute" });
@@ -105,10 +96,9 @@ public class WindowTests
     /// kept in the UI's picture atlas). It must read as text on the dark panel: some bright glyph pixels, most
     /// of the panel still dark, and never a filled block (the mark of wrong atlas places).
     /// </summary>
-    [Fact]
+    [WindowFact]
     public void The_running_speed_readout_draws_as_text()
     {
-        if (NoDisplay()) return;
         var dir = TempDir();
         var shot = Path.Combine(dir, "drive.png");
         var (code, stdout, stderr) = Run(new[] { "--level", "1", "--autopilot", "--frames", "420", "--screenshot", shot, "--data-dir", dir, "--mute" });
@@ -137,10 +127,9 @@ public class WindowTests
     /// than blended over them; the picture must be the one the blended shade gives (TRELLOVAN_DRAW_SHADES).
     /// Compared beside the card, where nothing moves: the street, the sky, the coin and level pills.
     /// </summary>
-    [Fact]
+    [WindowFact]
     public void A_folded_shade_looks_like_the_shade_drawn_over_the_frame()
     {
-        if (NoDisplay()) return;
         var dir = TempDir();
         (int w, int h, byte[] px) Shot(string name, bool drawShades)
         {
