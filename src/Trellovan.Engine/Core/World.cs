@@ -482,7 +482,7 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            Log.Write($"error in {hook} of {c}: {e.GetType().Name}: {e.Message}");
+            Log.Error($"error in {hook} of {c}: {e.GetType().Name}: {e.Message}", e);
             if (ThrowErrors) throw;
         }
         Trace?.Leave(HookNames[(int)hook], c);
@@ -501,7 +501,7 @@ public sealed partial class World
         }
         catch (Exception e)
         {
-            Log.Write($"error in {(collision == null ? "OnTriggerEnter" : "OnCollisionEnter")} of {c}: {e.GetType().Name}: {e.Message}");
+            Log.Error($"error in {(collision == null ? "OnTriggerEnter" : "OnCollisionEnter")} of {c}: {e.GetType().Name}: {e.Message}", e);
             if (ThrowErrors) throw;
         }
         Trace?.Leave(collision == null ? "OnTriggerEnter" : "OnCollisionEnter", c, other);
@@ -513,7 +513,7 @@ public sealed partial class World
         try { a(); }
         catch (Exception e)
         {
-            Log.Write($"error in {what} of {c?.ToString() ?? "engine"}: {e.GetType().Name}: {e.Message}");
+            Log.Error($"error in {what} of {c?.ToString() ?? "engine"}: {e.GetType().Name}: {e.Message}", e);
             if (ThrowErrors) throw;
         }
     }

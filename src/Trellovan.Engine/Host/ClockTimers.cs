@@ -47,7 +47,7 @@ public sealed class ClockTimers
         {
             if (!Task.WaitAll(running.ToArray(), JobTimeout)) world.Log.Write("a timed job of a stand-in did not finish in time; the frame goes on");
         }
-        catch (AggregateException e) { world.Log.Write("a timed job of a stand-in failed: " + e.InnerException?.Message); }
+        catch (AggregateException e) { world.Log.Error("a timed job of a stand-in failed: " + e.InnerException?.Message, e.InnerException); }
         running.Clear();
     }
 }

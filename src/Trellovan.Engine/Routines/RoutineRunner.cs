@@ -137,7 +137,7 @@ public sealed class RoutineRunner
     bool SafeCondition(Routine r)
     {
         try { return r.condition!(); }
-        catch (Exception e) { world.Log.Write($"error in a routine's condition on {r.owner}: {e.Message}"); r.IsDone = true; return false; }
+        catch (Exception e) { world.Log.Error($"error in a routine's condition on {r.owner}: {e.Message}", e); r.IsDone = true; return false; }
     }
 
     void Step(Routine r)
@@ -152,7 +152,7 @@ public sealed class RoutineRunner
             try { more = top.MoveNext(); }
             catch (Exception e)
             {
-                world.Log.Write($"error in a routine of {r.owner}: {e.GetType().Name}: {e.Message}");
+                world.Log.Error($"error in a routine of {r.owner}: {e.GetType().Name}: {e.Message}", e);
                 r.IsDone = true;
                 if (world.ThrowErrors) throw;
                 trace?.Leave("routine step", r.owner, top);

@@ -22,7 +22,7 @@ public sealed class EventList
         foreach (var a in listeners.ToArray())
         {
             try { a(); }
-            catch (Exception e) { Platform.Log($"error in an event listener: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { World.Current.Log.Error($"error in an event listener: {e.GetType().Name}: {e.Message}", e); }
         }
     }
 }

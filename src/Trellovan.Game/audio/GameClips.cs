@@ -114,7 +114,7 @@ public static class GameClips
         {
             if (world.Disposed) return;
             if (done.IsCompletedSuccessfully) world.Post(() => then(done.Result));
-            else world.Post(() => world.Log.Write($"sound {name} could not be made: {done.Exception?.GetBaseException().Message}"));
+            else world.Post(() => world.Log.Error($"sound {name} could not be made: {done.Exception?.GetBaseException().Message}", done.Exception?.GetBaseException()));
         }, TaskScheduler.Default);
     }
 

@@ -24,21 +24,48 @@ public sealed class GameHarness : IDisposable
     readonly bool ownsDir;
     readonly HashSet<Key> held = new();
     float wheel;
+    readonly List<(string line, Exception? fault)> errors = new();
+    readonly List<string> expected = new();
+    int errorsSeen;
 
-    GameHarness(HeadlessHost host, string dataDir, bool ownsDir, int scene)
+    GameHarness(HeadlessHost host, string dataDir, bool ownsDir, int scene, string[]? expectErrors)
     {
         Host = host; DataDir = dataDir; this.ownsDir = ownsDir;
+        if (expectErrors != null) expected.AddRange(expectErrors);
         host.InputScript = input =>
         {
             foreach (var k in Enum.GetValues<Key>()) if (k != Key.Count) input.SetKey(k, held.Contains(k));
             input.MouseWheel = wheel; wheel = 0;
         };
-        runner = new GameRunner(host, dataDir, new TrellovanGame(), scene);
-        World.ThrowErrors = false;
+        // The game runs as shipped (a fault is logged and the frame goes on); the harness fails the test on it.
+        runner = new GameRunner(host, dataDir, new TrellovanGame(), scene, w => w.Log.Errored += Record);
+        CheckErrors();
+    }
+
+    void Record(string line, Exception? fault) { lock (errors) errors.Add((line, fault)); }
+
+    /// <summary>
+    /// Declares a fault the test injects on purpose: a logged error containing <paramref name="fragment"/> is
+    /// then what the test expects, not a failure. Every other logged error fails the test at the frame it happened.
+    /// </summary>
+    public GameHarness ExpectError(string fragment) { expected.Add(fragment); return this; }
+
+    /// <summary>The errors the game logged in this run, expected ones included.</summary>
+    public List<string> Errors { get { lock (errors) return errors.Select(e => e.line).ToList(); } }
+
+    void CheckErrors()
+    {
+        (string line, Exception? fault)[] fresh;
+        lock (errors) { fresh = errors.Skip(errorsSeen).ToArray(); errorsSeen = errors.Count; }
+        foreach (var (line, fault) in fresh)
+            if (!expected.Any(line.Contains))
+                throw new Xunit.Sdk.XunitException($"the game logged an error the test did not expect (declare an injected one with ExpectError): {line}"
+                    + (fault == null ? "" : "\n" + fault));
     }
 
     /// <summary>Boots at a scene. configure runs before the boot (network, device, clock); seed writes preferences before the game reads them.</summary>
-    public static GameHarness Boot(int scene = 0, Action<HeadlessHost>? configure = null, string? dataDir = null, Action<Dictionary<string, object>>? seed = null)
+    /// <param name="expectErrors">Faults the test injects before or during the boot (see <see cref="ExpectError"/>).</param>
+    public static GameHarness Boot(int scene = 0, Action<HeadlessHost>? configure = null, string? dataDir = null, Action<Dictionary<string, object>>? seed = null, string[]? expectErrors = null)
     {
         bool owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "trellovan-test-" + Guid.NewGuid().ToString("N")[..10]);
@@ -51,7 +78,7 @@ public sealed class GameHarness : IDisposable
         }
         var host = new HeadlessHost();
         configure?.Invoke(host);
-        return new GameHarness(host, dataDir, owns, scene);
+        return new GameHarness(host, dataDir, owns, scene, expectErrors);
     }
 
     /// <summary>Writes a preferences file as the game would have left it.</summary>
@@ -67,7 +94,8 @@ public sealed class GameHarness : IDisposable
     public GameHarness Restart(int scene = 0, Action<HeadlessHost>? configure = null)
     {
         World.Dispose();
-        var h = Boot(scene, configure, DataDir);
+        CheckErrors();
+        var h = Boot(scene, configure, DataDir, expectErrors: expected.ToArray());
         return h;
     }
 
@@ -75,6 +103,7 @@ public sealed class GameHarness : IDisposable
     {
         Host.Advance(FrameTime);
         runner.Frame(FrameTime);
+        CheckErrors();
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
@@ -160,6 +189,8 @@ public sealed class GameHarness : IDisposable
     {
         World.Dispose();
         if (ownsDir) try { Directory.Delete(DataDir, true); } catch { }
+        // Errors logged outside a frame (a call the test made itself, the last save at exit).
+        CheckErrors();
     }
 }
 

@@ -72,7 +72,7 @@ public sealed class AdNetwork
                 Volatile.Write(ref lastCallbackThread, Environment.CurrentManagedThreadId);
                 raise();
             }
-            catch (Exception e) { world.Log.Write($"ad network: an event handler failed: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { world.Log.Error($"ad network: an event handler failed: {e.GetType().Name}: {e.Message}", e); }
             finally { Interlocked.Increment(ref raised); Interlocked.Decrement(ref pending); }
             return Task.CompletedTask;
         };
