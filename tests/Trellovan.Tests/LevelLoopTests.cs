@@ -242,6 +242,24 @@ public class LevelLoopTests
     }
 
     [Fact]
+    public void Restart_from_the_completion_panel_replays_the_level_with_its_music()
+    {
+        using var s = Boot(1);
+        var g = s.g;
+        var music = audiomanger.instance!.musicsource;
+        s.Ready().ToYard();
+        s.DriveIntoNew("finish");
+        Assert.True(music.mute, "the finish mutes the music for the celebration");
+        g.WaitFor(() => g.Shown("complete_pannel"), "the completion panel", 700);
+        g.Seconds(3.1f); // the level-win wait unlocks the buttons
+        var first = s.Gm;
+        Assert.True(g.Click("restart_complete_btn"));
+        g.WaitFor(() => Gamemanger.instance != first && Gamemanger.instance!.currentLevel != null, "level 1 again", 600);
+        Assert.Equal(1, Gamemanger.instance!.currentLevel.number);
+        Assert.False(music.mute, "the replay has its music");
+    }
+
+    [Fact]
     public void An_empty_tank_offers_a_free_refill_that_drives_on_and_can_come_back_or_a_restart_of_the_level()
     {
         using var s = Boot(1, money: 100);

@@ -60,7 +60,12 @@ public sealed partial class Gamemanger
         LevelCounter.Value = counter;
         Preferences.SetInt(PrefKeys.CurrentLevelCity, counter);
         RaiseUnlock(counter);
-        if (counter <= LevelCount) StartRoutine(Load(2));
+        if (counter <= LevelCount)
+        {
+            StartRoutine(Load(2));
+            // A replay is a level like any other: the music the finish muted plays again, as after next.
+            if (fromCompletion && IsAlive(audiomanger.instance)) audiomanger.instance!.Musicunmute();
+        }
         if (counter == LevelCount && complete_pannel != null) complete_pannel.SetActive(false);
     }
 
