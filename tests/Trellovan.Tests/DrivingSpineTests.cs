@@ -173,14 +173,19 @@ public class DrivingSpineTests
     }
 
     [Fact]
-    public void Fuel_burns_every_frame_even_in_slow_motion_but_not_while_paused_nor_after_the_finish()
+    public void Fuel_burns_every_frame_from_the_release_even_in_slow_motion_but_not_while_paused_nor_after_the_finish()
     {
         using var s = Spine.Boot(level: 1);
         var g = s.g;
         var gauge = s.Gm.fu_im;
         float Burnt(int frames) { float before = gauge.fillAmount; g.Frames(frames); return before - gauge.fillAmount; }
 
-        Assert.InRange(1 - gauge.fillAmount, 0.5f * Gamemanger.FuelPerFrame, 2.5f * Gamemanger.FuelPerFrame); // burning from the first frame, frozen and all
+        // The start cards can stay up for minutes: the tank waits for the seat belt.
+        Assert.Equal(0f, Burnt(7000));
+        Assert.Equal(1f, gauge.fillAmount);
+        Assert.True(g.Shown("start_pannel"));
+        Assert.False(g.Shown("FUEL_PANNEL"));
+        s.Ready();
         Assert.Equal(100 * Gamemanger.FuelPerFrame, Burnt(100), 4);
         Time.timeScale = 0.1f;
         Assert.Equal(100 * Gamemanger.FuelPerFrame, Burnt(100), 4);
@@ -189,7 +194,7 @@ public class DrivingSpineTests
         Assert.Equal(0f, Burnt(100));
         s.Gm.isGamePause = false;
 
-        s.Ready().ToYard();
+        s.ToYard();
         s.DriveIntoNew("finish");
         Assert.Equal(2, s.Gm.fuel_stop);
         Assert.Equal(0f, Burnt(100));

@@ -242,6 +242,42 @@ public class LevelLoopTests
     }
 
     [Fact]
+    public void Restart_from_the_pause_at_the_pumps_cancels_the_station_and_the_next_visit_fills_the_gauge_pays_once_and_ends_alone()
+    {
+        using var s = Boot(5, money: 100);
+        var g = s.g;
+        s.Ready().ToYard();
+        s.Gm.fu_im.fillAmount = 0.4f;
+        s.DriveIntoNew("fuel");
+        g.Seconds(3f);
+        Assert.InRange(s.Gm.fu_im.fillAmount, 0.5f, 0.7f); // the gauge rises with the station's bar
+        Press(g, Key.Escape);
+        Assert.True(g.Click("restart_btn"));
+        Assert.False(g.Shown("fuel_pannel"));
+        Assert.True(g.Shown("drv_canvas"));
+        Assert.True(Vector3Distance(Levelsmanger.instance!.playerposition.position, s.Pm.transform.position) < 0.01f, "back at the start");
+        g.Seconds(15f);
+        Assert.Equal(100, g.PrefInt("money"));
+        Assert.False(s.Gm.isFinishing);
+        Assert.True(g.Shown("drv_canvas"), "the controls stay: the station was cancelled");
+        Assert.False(g.Shown("complete_pannel"));
+
+        // A nearly empty tank at the pumps never runs dry there, and the completion comes alone.
+        s.ToYard(along: 100);
+        s.Gm.fu_im.fillAmount = 0.05f;
+        s.DriveIntoNew("fuel");
+        float low = 1f;
+        for (int f = 0; f < 60 * 13; f++) { g.Frame(); low = MathF.Min(low, s.Gm.fu_im.fillAmount); Assert.False(g.Shown("FUEL_PANNEL"), "no empty tank at the pumps"); }
+        Assert.True(low > 0f);
+        Assert.Equal(1f, s.Gm.fu_im.fillAmount);
+        g.WaitFor(() => g.Shown("complete_pannel"), "the completion after the station", 700);
+        Assert.False(g.Shown("fuel_pannel"));
+        Assert.False(g.Shown("FUEL_PANNEL"));
+        g.WaitFor(() => !s.Gm.isCounting, "the count-up", 200);
+        Assert.Equal(100 - Gamemanger.FuelCharge + 650, g.PrefInt("money"));
+    }
+
+    [Fact]
     public void Restart_from_the_completion_panel_replays_the_level_with_its_music()
     {
         using var s = Boot(1);

@@ -77,6 +77,24 @@ public sealed partial class Playermanger
         return fuelTexts = list.ToArray();
     }
 
+    /// <summary>
+    /// A restart from the pause panel while the station counts: the count stops uncharged and its panel goes,
+    /// so the bus drives off from the start and can come back for one full count.
+    /// </summary>
+    public void CancelRefuelling()
+    {
+        var gm = Gamemanger.instance;
+        if (!IsAlive(gm) || !gm!.isRefuelling || gm.isFinishing) return;
+        fuelBar.Stop();
+        fuelPanel.Stop();
+        gm.isRefuelling = false;
+        i = 0;
+        fuelprice = 0;
+        if (gm.fuel_image != null) gm.fuel_image.fillAmount = 0;
+        if (gm.fuel_price != null) gm.fuel_price.text = FuelPriceTexts()[0];
+        if (gm.fuel_pannel != null) gm.fuel_pannel.SetActive(false);
+    }
+
     static string Price(float bar) => (bar * FuelPricePerBar).ToString("G7", CultureInfo.InvariantCulture);
 
     /// <summary>The bar fills in steps of 0.01 every 0.1 s while the price counts; then a full tank, the charge and the finish.</summary>
@@ -90,9 +108,12 @@ public sealed partial class Playermanger
             var texts = FuelPriceTexts();
             int step = 0;
             i = 0;
+            // The tank gauge rises with the station's bar, from what was left in it to full.
+            float tankFrom = gm!.fu_im != null ? gm.fu_im.fillAmount : 1f;
             while (i <= (double)FuelBarEnd)
             {
-                if (gm!.fuel_image != null) gm.fuel_image.fillAmount = i;
+                if (gm.fuel_image != null) gm.fuel_image.fillAmount = i;
+                if (gm.fu_im != null) gm.fu_im.fillAmount = tankFrom + (1f - tankFrom) * MathF.Min(i, 1f);
                 fuelprice = i * FuelPricePerBar;
                 if (gm.fuel_price != null) gm.fuel_price.text = step < texts.Length ? texts[step] : Price(i);
                 step++;

@@ -139,7 +139,10 @@ public sealed partial class Playermanger : Component
                 turnSign.Start();
                 break;
             case "fuel":
-                gm!.tally.Ended(Time.time);
+                // One count per visit: a bus already at the pumps (or past them) starts no second count.
+                if (gm!.isRefuelling || gm.isFinishing) break;
+                gm.isRefuelling = true;
+                gm.tally.Ended(Time.time);
                 gm.LessonKept(Lessons.Pump);
                 playerrigid_true();
                 Player?.KillEngine();

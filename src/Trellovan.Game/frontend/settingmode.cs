@@ -124,6 +124,7 @@ public sealed class settingmode : Component
         gm.drv_canvas.SetActive(true);
         gm.pause_pannel?.SetActive(false);
         gm.isGamePause = false;
+        if (IsAlive(Playermanger.instance)) Playermanger.instance!.CancelRefuelling();
         BackToSpawn(gm);
         Time.timeScale = 1f;
     }

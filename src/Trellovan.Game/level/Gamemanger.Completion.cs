@@ -71,6 +71,9 @@ public sealed partial class Gamemanger
         // Enter goes on: to the next level, or home once the city is complete.
         var page = complete_pannel != null ? complete_pannel.GetComponent<Panel>() : null;
         if (page != null) page.mainButton = cityDone ? homebutton : nextbutton;
+        // The completion panel stands alone: the station's panel and an empty tank's go with it.
+        if (fuel_pannel != null) fuel_pannel.SetActive(false);
+        if (FUEL_PANNEL != null) FUEL_PANNEL.SetActive(false);
         if (complete_pannel != null) complete_pannel.SetActive(true);
         totalscore_city();
         city_score();

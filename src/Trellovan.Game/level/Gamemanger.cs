@@ -49,6 +49,10 @@ public sealed partial class Gamemanger : Component
     public GameObject FUEL_PANNEL;
     bool isFuelAdd;
     public int fuel_stop;
+    /// <summary>True while the bus stands at the pumps and the station counts.</summary>
+    public bool isRefuelling;
+    // The tank burns from the moment the seat belt releases the bus, not while the start cards wait.
+    bool burning;
     public bool isGamePause;
     public GameObject pause_pannel;
     public GameObject completepannel;
@@ -151,7 +155,8 @@ public sealed partial class Gamemanger : Component
 
     protected override void Update()
     {
-        if (!isGamePause && fuel_stop == 0) fuel();
+        // Nothing burns at the pumps (the station fills the tank) nor once the level is won.
+        if (burning && !isGamePause && fuel_stop == 0 && !isRefuelling && !isFinishing) fuel();
         ShowMoney();
     }
 
@@ -189,6 +194,7 @@ public sealed partial class Gamemanger : Component
         drv_canvas.SetActive(true);
         start?.Play();
         tally.Started(Time.time);
+        burning = true;
         var body = IsAlive(Playermanger.instance) ? Playermanger.instance!.GetComponent<Rigidbody>() : null;
         if (body != null) body.isKinematic = false;
     }
