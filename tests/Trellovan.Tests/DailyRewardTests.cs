@@ -32,7 +32,8 @@ public class DailyRewardTests
         new object?[] { 24.0, "Claim", true, 2, true },
         new object?[] { 48.0, "Claim", true, 2, true },
         new object?[] { 49.0, "Claim", true, 0, false },
-        new object?[] { -2.0, "02:00:00", false, 2, true }, // the clock set back two hours before the claim
+        new object?[] { -2.0, "1d 02:00:00", false, 2, true }, // the clock set back two hours before the claim
+        new object?[] { -71.5, "3d 23:30:00", false, 2, true }, // ... and three days: whole days are shown
     };
 
     [Theory, MemberData(nameof(Elapsed))]
@@ -47,8 +48,9 @@ public class DailyRewardTests
         Assert.Equal(usable, g.Get<Button>("claim_btn").interactable);
         Assert.Equal(streak, g.PrefInt("currentStreak"));
         Assert.Equal(kept, g.HasPref("lastClaimTime"));
-        // The tiles show the streak the component started with; a lapse recolours them only at the next claim.
-        Assert.Same(DailyRewards.Instance!.selectedSprite, Tile(g, 2));
+        // The tiles promise what a claim pays: after a lapse, day 1 at once.
+        var dr = DailyRewards.Instance!;
+        for (int i = 0; i < 7; i++) Assert.Same(i < streak ? dr.claimSprite : i == streak ? dr.selectedSprite : dr.comingSprite, Tile(g, i));
         if (hours < 0) Assert.Single(g.Log, l => l.Contains("lies ahead of the clock"));
     }
 

@@ -158,6 +158,7 @@ public class DailyRewards : Component
             {
                 lastClaimTime = null;
                 CurrentStreak = 0;
+                ChangeSpriteDays(); // the tiles promise what the claim will pay: day 1 again
             }
             else if (hours < claimCooldown) canClaimReward = false;
         }
@@ -176,7 +177,11 @@ public class DailyRewards : Component
         int whole = (int)Math.Floor(remaining.TotalSeconds);
         if (whole == shownSeconds) return;
         shownSeconds = whole;
-        ClaimbtnText.text = string.Format(Platform.Culture, "{0:D2}:{1:D2}:{2:D2}", remaining.Hours, remaining.Minutes, remaining.Seconds);
+        // A clock set back can leave more than a day to wait: the days are shown, not dropped.
+        int days = whole / 86400, rest = whole % 86400;
+        ClaimbtnText.text = days > 0
+            ? string.Format(Platform.Culture, "{0}d {1:D2}:{2:D2}:{3:D2}", days, rest / 3600, rest / 60 % 60, rest % 60)
+            : string.Format(Platform.Culture, "{0:D2}:{1:D2}:{2:D2}", Math.Max(0, rest / 3600), Math.Max(0, rest / 60 % 60), Math.Max(0, rest % 60));
     }
 
     public void ClaimReward()
