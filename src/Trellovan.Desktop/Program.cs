@@ -191,7 +191,13 @@ static class Runner
     {
         Trellovan.Engine.Packages.Ads.AdNetworkSettings.ApplyCommandLine(w, o.Ads, o.DeviceApi);
         if (o.Level != null) w.Prefs.SetInt(PrefKeys.CurrentLevelCity, o.Level.Value);
-        if (o.Bus != null) w.Prefs.SetInt(PrefKeys.SelectedBus, o.Bus.Value);
+        if (o.Bus != null)
+        {
+            // The bus asked for is the one driven, as if bought and chosen in the garage.
+            w.Prefs.SetInt(PrefKeys.SelectedBus, o.Bus.Value);
+            w.Prefs.SetInt(PrefKeys.DriveBus, o.Bus.Value);
+            w.Prefs.SetInt(Trellovan.Game.Scenes.BusCatalog.Buses[o.Bus.Value].name, 1);
+        }
     }
 
     /// <summary>In the driving scene: the level, its state, the tank, the coins, the bus and the zones it entered.</summary>

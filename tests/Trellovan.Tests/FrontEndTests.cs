@@ -118,6 +118,45 @@ public class FrontEndTests
     }
 
     [Theory]
+    // browsed bus | bought | bus on the menu's stand and in the city
+    [InlineData(2, false, 0)]
+    [InlineData(2, true, 2)]
+    [InlineData(0, false, 0)]
+    public void The_menu_and_the_city_show_the_last_owned_bus_chosen(int browsed, bool bought, int driven)
+    {
+        Action<Dictionary<string, object>> seed = p => { p["selectedbus"] = browsed; if (bought) p[BusCatalog.Buses[browsed].name] = 1; };
+        string Model(int i) => BusCatalog.Buses[i].name + "_model";
+        using (var g = Menu(seed))
+        {
+            for (int i = 0; i < BusCatalog.Count; i++) Assert.Equal(i == driven, g.Shown(Model(i)));
+            ClickAll(g, "play_btn next_bus_btn");                      // browsing shows the next bus, locked or not
+            g.Frame();
+            Assert.True(g.Shown(Model(browsed + 1)));
+            ClickAll(g, "garage_back_btn");
+            g.Frame();
+            for (int i = 0; i < BusCatalog.Count; i++) Assert.Equal(i == driven, g.Shown(Model(i)));
+            Assert.Equal(browsed + 1, g.PrefInt("selectedbus"));     // the stored key still names the bus last browsed
+        }
+        using var city = GameHarness.Boot(2, seed: p => { seed(p); p["privacy"] = "p"; p["currentlevel_city"] = 1; });
+        city.WaitFor(() => Component.IsAlive(Gamemanger.instance) && Component.IsAlive(Gamemanger.instance!.player), "the bus");
+        Assert.Equal(BusCatalog.Buses[driven].name, Gamemanger.instance!.player.name);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_details_card_prices_the_bus_on_show_and_never_an_owned_one(bool backToOwned)
+    {
+        using var g = Menu();
+        ClickAll(g, "play_btn next_bus_btn");                          // a bus still to buy
+        if (backToOwned) ClickAll(g, "prev_bus_btn");                   // and back to the free one
+        g.Frame();
+        ClickAll(g, "details_btn");
+        Assert.True(g.Shown("bus_details_pannel"));
+        Assert.Equal(backToOwned ? garagemanger.FreeText : BusCatalog.Buses[1].price.ToString(), g.Text("price_txt1"));
+    }
+
+    [Theory]
     [InlineData(100, true)]
     [InlineData(99, false)]
     public void A_bus_is_bought_with_exactly_enough_coins_and_stays_bought(int money, bool bought)

@@ -8,7 +8,8 @@ public static class PrefKeys
     // Integers
     public const string CurrentLevelCity = "currentlevel_city";   // level to play, 1..10 (11 once all are done)
     public const string CityLevelUnlock = "citylevelunlock";       // newest unlocked city level, 1..11
-    public const string SelectedBus = "selectedbus";               // garage catalogue index
+    public const string SelectedBus = "selectedbus";               // garage catalogue index, the bus last browsed
+    public const string DriveBus = "drivebus";                     // the last owned bus the garage showed: the menu's stand and the city show it
     public const string Money = "money";                           // coin balance, may go below 0
     public const string Music = "music";                           // music track 1..5
     public const string Sound = "sound";                           // music on 1 / off 2

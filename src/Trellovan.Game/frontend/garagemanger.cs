@@ -23,6 +23,9 @@ public class garagemanger : Component
     public GameObject? suffient_money;
 
     int shownPrice = int.MinValue;
+    bool shownOwned;
+    /// <summary>The details card's price line for a bus the player has: no price.</summary>
+    public const string OwnedText = "owned", FreeText = "free";
 
     protected override void Awake()
     {
@@ -36,13 +39,36 @@ public class garagemanger : Component
         // An index the catalogue does not have (an edited store) shows the first bus; the stored value stays until the player browses.
         buscurrentindex = stored >= 0 && stored < Math.Min(buses.Length, buses_data.Length) ? stored : 0;
         foreach (var b in buses) if (b != null) b.SetActive(false);
-        if (buscurrentindex < buses.Length && buses[buscurrentindex] != null) buses[buscurrentindex].SetActive(true);
+        ShowOnStand();
     }
 
     protected override void Update()
     {
+        RememberOwned();
+        ShowOnStand();
         updateui();
         bus_data();
+    }
+
+    int standShows = -1;
+
+    /// <summary>The stand shows the bus on show while the garage is open, and the bus to drive everywhere else.</summary>
+    void ShowOnStand()
+    {
+        var ui = Uimanger.instance;
+        bool browsing = IsAlive(ui) && ui!.garage_pannel != null && ui.garage_pannel.activeInHierarchy;
+        int want = browsing ? buscurrentindex : busdata.Driven(buses_data);
+        if (want == standShows) return;
+        for (int i = 0; i < buses.Length; i++) SetShown(i, i == want);
+        standShows = want;
+    }
+
+    /// <summary>An owned bus on show in the garage is the one to drive, until another owned one is shown.</summary>
+    void RememberOwned()
+    {
+        var d = Current;
+        if (d == null || !d.isunlocked || Preferences.GetInt(PrefKeys.DriveBus, -1) == buscurrentindex) return;
+        Preferences.SetInt(PrefKeys.DriveBus, buscurrentindex);
     }
 
     busdata? Current => buscurrentindex >= 0 && buscurrentindex < buses_data.Length ? buses_data[buscurrentindex] : null;
@@ -68,14 +94,13 @@ public class garagemanger : Component
             if (price_txt != null) price_txt.enabled = true;
             if (locks != null) locks.enabled = true;
             Show(select_btn, false); Show(buy_btn, true);
-            if (d.price != shownPrice)
-            {
-                shownPrice = d.price;
-                var text = d.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                if (price_txt != null) price_txt.text = text;
-                if (price_txt1 != null) price_txt1.text = text;
-            }
         }
+        // Both price lines follow the bus on show, so the details card never keeps another bus's price.
+        if (d.price == shownPrice && d.isunlocked == shownOwned) return;
+        shownPrice = d.price; shownOwned = d.isunlocked;
+        var text = d.price.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (price_txt != null) price_txt.text = text;
+        if (price_txt1 != null) price_txt1.text = !d.isunlocked ? text : d.price <= 0 ? FreeText : OwnedText;
     }
 
     public void bus_data()

@@ -33,6 +33,8 @@ public sealed partial class Gamemanger : Component
 
     // Level set-up and the bus
     internal Template[] players = Array.Empty<Template>();
+    /// <summary>The garage's catalogue (names and prices), to tell an owned bus from one only browsed.</summary>
+    public busdata[] buses_data = Array.Empty<busdata>();
     public GameObject player;
     public GameObject[] levels = Array.Empty<GameObject>();
     public Levelsmanger currentLevel;
@@ -139,10 +141,10 @@ public sealed partial class Gamemanger : Component
 
     internal static int LevelToPlay(int saved) => saved >= 1 && saved <= LevelCount ? saved : 1;
 
-    /// <summary>Spawns the bus chosen in the garage at the level's spawn point.</summary>
+    /// <summary>Spawns the last owned bus chosen in the garage at the level's spawn point.</summary>
     public void LoadTruck()
     {
-        int bus = Preferences.GetInt(PrefKeys.SelectedBus, 0);
+        int bus = buses_data.Length > 0 ? busdata.Driven(buses_data) : Preferences.GetInt(PrefKeys.SelectedBus, 0);
         if (bus < 0 || bus >= players.Length)
         {
             Platform.Log($"saved bus {bus} is not in the garage; spawning bus 0");

@@ -42,6 +42,7 @@ public sealed class CityScene : ISceneSource
         var gmObject = new GameObject("Gamemanger");
         var gm = gmObject.AddComponent<Gamemanger>();
         gm.players = BusTemplates.All();
+        gm.buses_data = busdata.From(BusCatalog.Buses);
         gm.levels = city.levels;
         gm.signal = city.signal;
         gm.red_light = city.red_light; gm.red_collider = city.red_collider; gm.red = city.red;

@@ -37,10 +37,7 @@ public sealed class MenuScene : ISceneSource
         ui.buses = stand.buses;
         gm.buses = stand.models;
         gm.particle = stand.sparkle;
-        gm.buses_data = catalogue.Select((b, i) => new busdata
-        {
-            name = b.name, index = i, price = b.price, power = b.power, control = b.control, speed = b.speed,
-        }).ToArray();
+        gm.buses_data = busdata.From(catalogue);
         yield return 0.4f;
 
         var canvas = Canvas("Canvas");
