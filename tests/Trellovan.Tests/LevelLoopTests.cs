@@ -277,6 +277,20 @@ public class LevelLoopTests
         Assert.Equal(100 - Gamemanger.FuelCharge + 650, g.PrefInt("money"));
     }
 
+    [Theory]
+    [InlineData(Key.Escape)]
+    [InlineData(Key.PadB)]
+    public void Esc_or_B_closes_the_level_card_as_start_does(Key back)
+    {
+        using var s = Boot(3);
+        var g = s.g;
+        Assert.True(g.Shown("start_pannel"));
+        Press(g, back);
+        Assert.False(g.Shown("start_pannel"));
+        Assert.True(g.Shown("seatbealtpannel"));
+        Assert.False(g.Shown("pause_pannel"));
+    }
+
     [Fact]
     public void Restart_from_the_completion_panel_replays_the_level_with_its_music()
     {
@@ -408,7 +422,11 @@ public class LevelLoopTests
         var g = s.g;
         Press(g, Key.Escape);
         Assert.False(s.Gm.isGamePause, "no pause over the start panel");
-        s.Ready().ToYard();
+        Assert.True(g.Shown("seatbealtpannel"), "Esc closed the level card");
+        Press(g, Key.Escape);
+        Assert.False(s.Gm.isGamePause, "no pause over the seat-belt panel");
+        Assert.True(g.Click("seatbealt_btn"));
+        s.ToYard();
 
         g.Host.HasFocus = false;
         g.Frame();

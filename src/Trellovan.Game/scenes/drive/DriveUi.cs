@@ -202,7 +202,7 @@ public static class DriveUi
         Label(band.gameObject, "start_title", "LEVEL " + level, Anchor.Stretch, new(20, 10), Vector2.Zero, 76, Ink);
         Label(card.gameObject, "start_lesson", "TODAY'S LESSON", Anchor.Top, new(0, 150), new(1000, 50), 30, Accent);
         gm.warning_text = Label(card.gameObject, "warning_text", "", Anchor.Top, new(0, 205), new(1040, 130), 46, Color.White);
-        startPage.Navigable(Button(card.gameObject, "start_btn", "START", Anchor.Bottom, new(0, -36), new(420, 110), gm.disable_pannel, GreenBtn, 56));
+        startPage.Navigable(Button(card.gameObject, "start_btn", "START", Anchor.Bottom, new(0, -36), new(420, 110), gm.disable_pannel, GreenBtn, 56), gm.disable_pannel); // Esc closes the card as START does
         gm.start_pannel = startPage.gameObject;
 
         var beltPage = Page(canvas, "seatbealtpannel", Dim, active: false);
@@ -236,7 +236,7 @@ public static class DriveUi
         x.resume_btn = Button(pc.gameObject, "resume_btn", "RESUME", Anchor.Top, new(0, 180), new(480, 110), null, GreenBtn, 50);
         x.restart_btn = Button(pc.gameObject, "restart_btn", "RESTART", Anchor.Top, new(0, 310), new(480, 110), null, Blue, 50);
         x.home_btn = Button(pc.gameObject, "home_btn", "MAIN MENU", Anchor.Top, new(0, 440), new(480, 110), null, Color.Hex("#4a5568"), 50);
-        Label(pc.gameObject, "pause_keys", "Esc resume  ·  H horn  ·  M radio  ·  C steering", Anchor.Bottom, new(0, -24), new(680, 44), 26, Muted);
+        Label(pc.gameObject, "pause_keys", "Esc or B resume  ·  \u2191 \u2193 choose  ·  Enter or A press", Anchor.Bottom, new(0, -24), new(680, 44), 26, Muted);
         pause.Navigable(x.resume_btn);
         gm.pause_pannel = pause.gameObject;
         pause.gameObject.AddComponent<NativeBanner>().bottomright = true;
