@@ -29,6 +29,8 @@ sealed class Spine : IDisposable
         {
             p["currentlevel_city"] = level;
             p["selectedbus"] = bus;
+            p["drivebus"] = bus; // chosen in the garage, and owned
+            if (bus >= 0 && bus < BusCatalog.Count) p[BusCatalog.Buses[bus].name] = 1;
             p["privacy"] = "p";
             if (money != null) p["money"] = money.Value;
             seed?.Invoke(p);

@@ -144,12 +144,10 @@ public sealed partial class Gamemanger : Component
     /// <summary>Spawns the last owned bus chosen in the garage at the level's spawn point.</summary>
     public void LoadTruck()
     {
-        int bus = buses_data.Length > 0 ? busdata.Driven(buses_data) : Preferences.GetInt(PrefKeys.SelectedBus, 0);
-        if (bus < 0 || bus >= players.Length)
-        {
-            Platform.Log($"saved bus {bus} is not in the garage; spawning bus 0");
-            bus = 0;
-        }
+        int stored = Preferences.GetInt(PrefKeys.DriveBus, Preferences.GetInt(PrefKeys.SelectedBus, 0));
+        int bus = buses_data.Length > 0 ? busdata.Driven(buses_data) : stored;
+        if (stored < 0 || stored >= players.Length) Platform.Log($"saved bus {stored} is not in the garage; spawning bus 0");
+        if (bus < 0 || bus >= players.Length) bus = 0;
         if (players.Length == 0 || !IsAlive(Levelsmanger.instance)) return;
         var spawn = Levelsmanger.instance!.playerposition;
         player = Instantiate(players[bus], spawn.position, spawn.rotation);
