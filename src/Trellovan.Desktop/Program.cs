@@ -114,8 +114,9 @@ static class Runner
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && (o.Frames == null || frame < o.Frames))
         {
-            float dt = Math.Min(Raylib.GetFrameTime(), 0.1f);
-            if (frame == 0) dt = 1f / 60f;
+            // Measuring steps the game a fixed 1/60 s a frame, as headless does: frame N then shows the same
+            // moment however fast the machine draws, so two runs compare like for like.
+            float dt = bench != null || frame == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             trace?.BeginFrame();
             bench?.BeginFrame();
             world.BeginFrame(dt);
