@@ -55,7 +55,7 @@ public class DailyRewardTests
     }
 
     [Fact]
-    public void A_claim_shows_the_card_flies_the_coins_pays_once_and_locks_the_button()
+    public void A_claim_stores_its_coins_with_its_time_shows_the_card_flies_the_coins_and_locks_the_button()
     {
         using var g = Menu();
         var dr = DailyRewards.Instance!;
@@ -73,23 +73,26 @@ public class DailyRewardTests
         Assert.False(g.Get<Button>("claim_btn").interactable);
         Assert.Contains("DailyRewardClaim", g.Events());
         Assert.Equal(ClaimTime.ToText(Now), g.PrefText("lastClaimTime"));
+        // Stored with the claim time, in the same frame: the coins and the next day of the streak.
+        Assert.Equal(200, g.PrefInt("money"));
+        Assert.Equal(1, g.PrefInt("currentStreak"));
 
-        // Mid-flight: the coins have left the card and the count is running, nothing paid yet.
+        // Mid-flight: the coins have left the card, the count is running and the chip has not caught up yet.
         g.Seconds(0.3f);
         var coin = g.Get<Image>("fly_coin_0");
         Assert.True(coin.offset.X > 100, $"coin at {coin.offset}");
         Assert.True(Tweens.AnyPlaying(g.Object("coinmov")));
-        Assert.Equal(100, g.PrefInt("money"));
+        Assert.InRange(int.Parse(g.Text("money_text1")), 101, 199);
 
-        // The coins land in the balance in the very frame the count-up ends and the card goes.
-        int paidAt = -1, closedAt = -1;
+        // The chip reaches the new balance in the very frame the count-up ends and the card goes.
+        int reachedAt = -1, closedAt = -1;
         for (int f = 0; f < 240 && closedAt < 0; f++)
         {
             g.Frame();
-            if (paidAt < 0 && g.PrefInt("money") != 100) paidAt = f;
+            if (reachedAt < 0 && g.Text("money_text1") == "200") reachedAt = f;
             if (!g.Shown("ClaimDailyRewardConfirmPanel")) closedAt = f;
         }
-        Assert.Equal(closedAt, paidAt);
+        Assert.Equal(closedAt, reachedAt);
         Assert.Equal("+100", g.Text("reward_count"));
         g.Seconds(2);
         Assert.Equal(200, g.PrefInt("money"));

@@ -333,7 +333,7 @@ public class FrontEndTests
         Assert.Equal(value is int i ? i.ToString() : null, value is int ? g.PrefInt(key).ToString() : null);
         if (value is string s) Assert.Equal(s, g.PrefText(key));
         int money = g.PrefInt("money");
-        Assert.Equal(money.ToString(), g.Text("money_text1"));
+        Assert.Equal(Coins.Text(money), g.Text("money_text1"));
         ClickAll(g, "play_btn");
         Assert.True(g.Shown("select_btn") || g.Shown("buy_btn"));
         Assert.NotEqual("", g.Text("bus_name"));

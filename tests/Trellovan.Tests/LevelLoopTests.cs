@@ -18,7 +18,7 @@ public class LevelLoopTests
     static void Press(GameHarness g, Key k) { g.Hold(k); g.Frame(); g.Release(k); g.Frame(); }
 
     [Fact]
-    public void The_first_completion_of_level_1_switches_camera_celebrates_counts_the_reward_up_and_pays_at_the_end()
+    public void The_first_completion_of_level_1_switches_camera_celebrates_stores_the_reward_with_the_unlock_and_counts_it_up()
     {
         using var s = Boot(1).Ready().ToYard();
         var g = s.g;
@@ -58,19 +58,20 @@ public class LevelLoopTests
         Assert.Equal(1, s.Gm.finish_sound.playCount);
         Assert.Equal(1, s.Gm.cash_sound.playCount);
 
-        // One value a frame, and the coins only after the last one.
+        // The coins are stored with the unlock; the total counts up one value a frame and the chip with it.
         var seen = new List<string> { g.Text("total_amount_text") };
+        var chip = new List<int> { int.Parse(g.Text("money_text1")) };
         while (s.Gm.isCounting)
         {
-            Assert.Equal(100, g.PrefInt("money"));
-            Assert.Equal("100", g.Text("money_text1"));
+            Assert.Equal(350, g.PrefInt("money"));
             g.Frame();
             if (seen[^1] != g.Text("total_amount_text")) seen.Add(g.Text("total_amount_text"));
+            chip.Add(int.Parse(g.Text("money_text1")));
         }
         Assert.Equal(Enumerable.Range(0, 26).Select(i => (i * 10).ToString()), seen);
-        Assert.Equal(350, g.PrefInt("money"));
-        g.Frame();
-        Assert.Equal("350", g.Text("money_text1"));
+        Assert.Equal(100, chip[0]);
+        Assert.Equal(chip.OrderBy(m => m), chip);
+        Assert.Equal(350, chip[^1]);
         Assert.False(g.Shown("coins"));
         Assert.True(g.Shown("next_btn") && g.Shown("restart_complete_btn") && g.Shown("home_complete_btn"));
     }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Trellovan.Engine;
 
 namespace Trellovan.Game;
@@ -8,9 +7,9 @@ public class VideoRewardScript : Component
 {
     public void ScoreAddVideo(int score)
     {
-        PrefKeys.AddMoney(score);
+        int balance = Coins.Add(score);
         var ui = Uimanger.instance;
         if (!IsAlive(ui) || ui!.money_text1 == null) return;
-        ui.money_text1.text = Preferences.GetInt(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
+        ui.money_text1.text = Coins.Text(balance);
     }
 }

@@ -41,14 +41,6 @@ public static class PrefKeys
         if (!Preferences.HasKey(key)) Preferences.SetInt(key, value);
     }
 
-    /// <summary>Read-modify-write of the balance in one step.</summary>
-    public static int AddMoney(int delta)
-    {
-        int v = unchecked(Preferences.GetInt(Money) + delta);
-        Preferences.SetInt(Money, v);
-        return v;
-    }
-
     /// <summary>A catalogue bus is owned when it is free, or when its name key holds anything but 0.</summary>
     public static bool IsBusOwned(string name, int price) => price == 0 || Preferences.GetInt(name, 0) != 0;
 }

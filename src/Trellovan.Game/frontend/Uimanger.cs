@@ -70,13 +70,16 @@ public class Uimanger : Component
         Time.timeScale = 1f;
     }
 
-    protected override void Update()
+    // After the frame's routines, so the chip shows the step a count-up made in this frame.
+    protected override void LateUpdate()
     {
         // Re-formatted only when the balance changes, so a steady menu frame makes no garbage.
+        // A daily claim is stored whole at once; the chip catches up with its count-up.
         int m = Preferences.GetInt(PrefKeys.Money);
+        if (IsAlive(DailyRewards.Instance)) m -= DailyRewards.Instance!.uncountedCoins;
         if ((moneyShown && m == shownMoney) || money_text1 == null) return;
         shownMoney = m; moneyShown = true;
-        money_text1.text = m.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        money_text1.text = Coins.Text(m);
     }
 
     // ---------- loading and the interstitial step ----------

@@ -143,7 +143,7 @@ public class garagemanger : Component
             {
                 d.isunlocked = true;
                 Preferences.SetInt(d.name, 1);
-                Preferences.SetInt(PrefKeys.Money, Preferences.GetInt(PrefKeys.Money) - d.price);
+                Coins.Add(-d.price);
             }
         }
         var ui = Uimanger.instance;

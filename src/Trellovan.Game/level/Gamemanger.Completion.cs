@@ -3,19 +3,23 @@ using Trellovan.Engine;
 
 namespace Trellovan.Game;
 
-// The end of a level: progress recorded, the reward shown and counted up, the coins paid.
+// The end of a level: progress and its reward recorded together, then the reward shown and counted up.
 public sealed partial class Gamemanger
 {
     public const int LevelBonus = 50;
     /// <summary>The count-up's step: every total is a multiple of ten.</summary>
     public const int CountStep = 10;
 
-    /// <summary>True while the count-up runs (its coins are not paid yet).</summary>
+    /// <summary>True while the count-up runs (its coins are stored already; the chip is catching up).</summary>
     public bool isCounting { get; private set; }
     /// <summary>True from the moment the finish sequence starts (the finish zone, or the end of refuelling).</summary>
     public bool isFinishing;
     ReusableRoutine? countUp;
-    bool paid;
+    /// <summary>What the completion really added (less at the balance's limit), and how much of it the count has shown.</summary>
+    int paidIn, counted;
+
+    /// <summary>Coins stored but not yet counted onto the chip.</summary>
+    public int uncountedCoins => isCounting ? Math.Max(0, paidIn - counted) : 0;
 
     // The texts the count-up writes, made once, so a counting frame allocates nothing.
     static readonly string[] countTexts = MakeCountTexts(LevelCount + 1);
@@ -44,7 +48,9 @@ public sealed partial class Gamemanger
         if (bonus_txt != null) bonus_txt.text = CountText(bonus);
     }
 
-    /// <summary>Records the completion (the counter and the saved level step on; the unlock only rises).</summary>
+    /// <summary>Records the completion: the counter and the saved level step on, the unlock only rises, and the
+    /// reward goes into the balance in this same frame, so the one write that stores the unlock stores the coins.
+    /// Closing the game at any later moment can no longer keep one without the other.</summary>
     public void RecordCompletion()
     {
         GameEvents.Send(GameEvents.CompleteLevel, Preferences.GetInt(PrefKeys.CurrentLevelCity, 0));
@@ -52,6 +58,10 @@ public sealed partial class Gamemanger
         LevelCounter.Value = next;
         Preferences.SetInt(PrefKeys.CurrentLevelCity, next);
         RaiseUnlock(next);
+        totalscore_city();
+        int before = Preferences.GetInt(PrefKeys.Money, 0);
+        paidIn = (int)((long)Coins.Add(totalamount) - before);
+        counted = 0;
     }
 
     /// <summary>Progress is never lost: a replayed level leaves the newer levels open.</summary>
@@ -81,7 +91,9 @@ public sealed partial class Gamemanger
         if (total_amount_text != null) total_amount_text.text = CountText(0);
         if (coins != null) coins.SetActive(true);
         cash_sound?.Play();
-        paid = false;
+        counted = 0;
+        isCounting = true;
+        ShowMoney();
         (countUp ??= new ReusableRoutine(this, score_shafle)).Start();
     }
 
@@ -102,50 +114,37 @@ public sealed partial class Gamemanger
     public const string CityCompleteTitle = "CITY COMPLETE!";
     public const string CityCompleteText = "All ten levels done. Play one again, or head to the menu.";
 
-    /// <summary>The total counts up one value per frame; the coins are paid after the last one.</summary>
+    /// <summary>The total counts up one value per frame and the coin chip with it; the coins are stored already.</summary>
     IEnumerator score_shafle()
     {
         while (true)
         {
             yield return ReusableRoutine.NextRun;
-            isCounting = true;
             int counter = 0;
             while (counter <= totalamount)
             {
                 yield return null;
                 if (total_amount_text != null) total_amount_text.text = CountText(counter);
+                counted = counter;
                 counter += CountStep;
             }
-            Pay();
+            EndCount();
         }
     }
 
-    /// <summary>Leaving the panel while it counts pays the rest at once: a press of next, restart or home never costs the reward.</summary>
+    /// <summary>Leaving the panel while it counts shows the whole total at once.</summary>
     public void FinishCountUp()
     {
         if (!isCounting) return;
         countUp?.Stop();
         if (total_amount_text != null) total_amount_text.text = CountText(totalamount);
-        Pay();
+        EndCount();
     }
 
-    void Pay()
+    void EndCount()
     {
         isCounting = false;
-        if (paid) return;
-        paid = true;
-        AddCoins(totalamount);
-        ShowMoney(); // its new text made in this frame, which saves the balance anyway, not in a quiet one after
+        ShowMoney();
         if (coins != null) coins.SetActive(false);
-    }
-
-    /// <summary>Adds to the stored balance without wrapping past the integer limits (one log line when it would).</summary>
-    public static int AddCoins(int delta)
-    {
-        long sum = (long)Preferences.GetInt(PrefKeys.Money, 0) + delta;
-        int v = (int)Math.Clamp(sum, int.MinValue, int.MaxValue);
-        if (v != sum) Platform.Log($"the coin balance stays at {v}: it cannot go past the limit");
-        Preferences.SetInt(PrefKeys.Money, v);
-        return v;
     }
 }

@@ -12,7 +12,7 @@ public sealed partial class Gamemanger
     /// <summary>Takes the station's charge; the balance may go below 0 and is shown so.</summary>
     public void fuel_prices_cut()
     {
-        int balance = AddCoins(-FuelCharge);
+        int balance = Coins.Add(-FuelCharge);
         if (fuel_price2 != null)
         {
             fuel_price2.enabled = true;

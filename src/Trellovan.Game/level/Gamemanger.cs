@@ -157,15 +157,17 @@ public sealed partial class Gamemanger : Component
     {
         // Nothing burns at the pumps (the station fills the tank) nor once the level is won.
         if (burning && !isGamePause && fuel_stop == 0 && !isRefuelling && !isFinishing) fuel();
-        ShowMoney();
     }
+
+    // After the frame's routines, so the chip shows the step the count-up made in this frame.
+    protected override void LateUpdate() => ShowMoney();
 
     void ShowMoney()
     {
-        int m = Preferences.GetInt(PrefKeys.Money, 0);
+        int m = Preferences.GetInt(PrefKeys.Money, 0) - uncountedCoins;
         if (m == shownMoney || money_text1 == null) return;
         shownMoney = m;
-        money_text1.text = m.ToString(Platform.Culture);
+        money_text1.text = Coins.Text(m);
     }
 
     /// <summary>One frame's burn: per frame, not per second, so slowed time does not slow it.</summary>

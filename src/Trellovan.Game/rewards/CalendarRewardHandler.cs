@@ -23,7 +23,7 @@ public sealed class CalendarRewardHandler : Component
         if (r.amount >= 1)
         {
             if (popupText != null) popupText.text = string.Format(Platform.Culture, "You got {0} {1}!", r.amount, r.unit);
-            PrefKeys.AddMoney(r.amount);
+            Coins.Add(r.amount);
         }
         else if (popupText != null) popupText.text = string.Format(Platform.Culture, "You got {0}!", r.unit);
     }

@@ -7,7 +7,8 @@ namespace Trellovan.Game;
 /// <summary>
 /// The main menu's daily reward: a claim every <see cref="claimCooldown"/> hours; claims no more than
 /// <see cref="claimDeadline"/> hours apart build a streak that picks the day's reward and wraps after
-/// <see cref="maxStreakCount"/> days. A claim shows the card, flies the coins, counts them up and pays them in.
+/// <see cref="maxStreakCount"/> days. A claim stores its coins, its time and the next day of the streak together,
+/// then shows the card, flies the coins and counts them up onto the chip.
 /// </summary>
 public class DailyRewards : Component
 {
@@ -39,8 +40,12 @@ public class DailyRewards : Component
     public TimeProvider? clock;
     DateTime UtcNow => (clock ?? Platform.Clock).GetUtcNow().UtcDateTime;
 
-    /// <summary>True from a claim until its count-up has ended and paid.</summary>
+    /// <summary>True from a claim until its count-up has ended.</summary>
     public bool claimRunning { get; private set; }
+    /// <summary>What the running claim really added (less at the balance's limit).</summary>
+    int paidIn;
+    /// <summary>Coins stored by the running claim but not yet counted onto the menu's chip.</summary>
+    public int uncountedCoins => claimRunning ? Math.Max(0, paidIn - Math.Min(dayrewardcoin, totalcoin)) : 0;
     string? parsedText, loggedBadText, loggedFutureText;
     DateTime parsedValue;
     int shownSeconds = int.MinValue;
@@ -205,9 +210,15 @@ public class DailyRewards : Component
 
     public void ClaimRewardConfirm()
     {
+        int k = CurrentStreak;
         DailyRewardAddCoins();
         GameEvents.Send(GameEvents.DailyRewardClaim);
+        // The coins, the claim time and the next day all change in this frame, so they are saved in one write:
+        // leaving during the count-up can neither lose the coins nor give the same day twice.
         lastClaimTime = UtcNow;
+        int before = Preferences.GetInt(PrefKeys.Money, 0);
+        paidIn = totalcoin > 0 ? (int)((long)Coins.Add(totalcoin) - before) : 0;
+        CurrentStreak = (k + 1) % Math.Max(1, maxStreakCount);
         UpdateRewardState();
     }
 
@@ -238,8 +249,6 @@ public class DailyRewards : Component
             dayrewardcoin += CountStep;
             if (countText != null) countText.text = PlusText(Math.Min(dayrewardcoin, totalcoin));
         }
-        // The coins the card showed go into the balance in the frame the count ends, once per claim.
-        if (claimRunning && totalcoin > 0) PrefKeys.AddMoney(totalcoin);
         claimRunning = false;
         if (coinmov != null)
         {
@@ -247,7 +256,6 @@ public class DailyRewards : Component
             Tweens.Pause(coinmov.gameObject);
         }
         ClaimDailyRewardConfirmPanel?.SetActive(false);
-        CurrentStreak = (CurrentStreak + 1) % Math.Max(1, maxStreakCount);
         ChangeSpriteDays();
         UpdateRewardUI();
     }
