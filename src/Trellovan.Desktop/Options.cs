@@ -27,14 +27,16 @@ public sealed class Options
     /// <summary>With the autopilot: a coarse, late-reacting keyboard driver instead, its habits from <see cref="Seed"/>.</summary>
     public bool Clumsy;
     public int Seed = 1;
+    /// <summary>With the autopilot: answer the consent panel with Decline.</summary>
+    public bool DeclineConsent;
     public int? Level;
     public int? Bus;
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
         "                 [--bench [--alloc-trace]] [--uncapped] [--dump-frame FILE] [--width W] [--height H] [--fullscreen] [--mute]\n" +
-        "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
-        "                 [--autopilot [--clumsy] [--seed N]] [--level N] [--bus N]";
+        "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
+        "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--level N] [--bus N]";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
 
@@ -84,6 +86,7 @@ public sealed class Options
                 case "--autopilot": o.Autopilot = true; break;
                 case "--clumsy": o.Clumsy = true; break;
                 case "--seed": o.Seed = Int(0, int.MaxValue); break;
+                case "--decline-consent": o.DeclineConsent = true; break;
                 case "--level": o.Level = Int(1, Trellovan.Game.Gamemanger.LevelCount); break;
                 case "--bus": o.Bus = Int(0, Trellovan.Game.Scenes.BusCatalog.Count - 1); break;
                 case "-h": case "--help": throw new UsageException("");
@@ -92,6 +95,7 @@ public sealed class Options
         }
         if (o.Level != null && !sceneGiven) o.Scene = 2; // straight into the city
         if (o.Clumsy && !o.Autopilot) throw new UsageException("--clumsy needs --autopilot");
+        if (o.DeclineConsent && !o.Autopilot) throw new UsageException("--decline-consent needs --autopilot");
         if (o.Bench && o.Frames == null) throw new UsageException("--bench needs --frames N");
         if (o.AllocTrace && !o.Bench) throw new UsageException("--alloc-trace needs --bench");
         if (o.DumpFrame != null && (o.Headless || o.Frames == null)) throw new UsageException("--dump-frame needs the window and --frames N");
@@ -103,10 +107,15 @@ public sealed class Options
     public Action<Trellovan.Engine.InputState> Driver()
     {
         // From the splash with no level asked for: the whole game, level 1 to 10 and home (a run without a window then ends).
-        if (!Clumsy && Level == null && Scene == 0) return new Trellovan.Game.GamePilot { quitWhenDone = Headless }.Drive;
+        if (!Clumsy && Level == null && Scene == 0)
+        {
+            var whole = new Trellovan.Game.GamePilot { quitWhenDone = Headless };
+            whole.Menu.declineConsent = DeclineConsent;
+            return whole.Drive;
+        }
         Action<Trellovan.Engine.InputState> drive = Clumsy ? new Trellovan.Game.ClumsyPlayer(Seed).Drive : new Trellovan.Game.Autopilot().Drive;
         // From the splash or the menu the pilot plays the front end first, then hands the keys to the driver.
-        return new Trellovan.Game.MenuPilot(drive).Drive;
+        return new Trellovan.Game.MenuPilot(drive) { declineConsent = DeclineConsent }.Drive;
     }
 
     public string ResolveDataDir()

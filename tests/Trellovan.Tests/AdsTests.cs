@@ -56,7 +56,8 @@ public class AdsTests
     {
         var g = GameHarness.Boot(scene, host, seed: p => p["privacy"] = "p");
         g.World.ThrowErrors = true;
-        var s = new AdNetworkSettings { LatencySeconds = 0 };
+        // These tests show the placements at the cadence without the frequency cap.
+        var s = new AdNetworkSettings { LatencySeconds = 0, CapGapSeconds = 0, CapGraceSeconds = 0 };
         net?.Invoke(s);
         g.World.SetService(s);
         g.World.Service<DeviceBridge>().ApiLevel = api;

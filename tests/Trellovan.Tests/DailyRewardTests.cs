@@ -57,7 +57,7 @@ public class DailyRewardTests
     [Fact]
     public void A_claim_stores_its_coins_with_its_time_shows_the_card_flies_the_coins_and_locks_the_button()
     {
-        using var g = Menu();
+        using var g = Menu(p => p["privacy"] = "p");          // the claim's event is counted with consent
         var dr = DailyRewards.Instance!;
         Assert.Same(dr.selectedSprite, Tile(g, 0));
         Assert.Same(dr.comingSprite, Tile(g, 1));

@@ -73,7 +73,7 @@ public class FrontEndTests
     [InlineData(11)]
     public void Level_buttons_show_completed_newest_and_locked_from_the_unlock_counter(int unlock)
     {
-        using var g = Menu(p => p["citylevelunlock"] = unlock);
+        using var g = Menu(p => { p["citylevelunlock"] = unlock; p["privacy"] = "p"; });   // events are counted with consent
         ClickAll(g, "play_btn select_btn city_mode_btn");
         for (int n = 1; n <= 10; n++)
         {
@@ -421,7 +421,7 @@ public class FrontEndTests
     [Fact]
     public void Each_main_menu_button_sends_its_own_event_and_the_game_page_button_opens_the_checked_store_page()
     {
-        using var g = Menu();
+        using var g = Menu(p => p["privacy"] = "p");          // events are counted with consent
         var ui = Uimanger.instance!;
         foreach (var (button, ev) in MainPanel.Events)
         {

@@ -1,4 +1,5 @@
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Ads;
 using Trellovan.Engine.Packages.Vehicle;
 using Trellovan.Game;
 
@@ -455,6 +456,7 @@ public class LevelLoopTests
     {
         using var s = Spine.Boot(level: 3, online: true);
         var g = s.g;
+        g.World.SetService(new AdNetworkSettings { CapGapSeconds = 0, CapGraceSeconds = 0 });   // the cadence without the cap
         g.WaitFor(() => AdsController.Instance is { isOrvexInitialized: true } ads && ads.interstitial1 != null && ads.interstitial1.IsLoaded(), "an interstitial ready", 900);
         s.Ready();
         Press(g, Key.Escape);

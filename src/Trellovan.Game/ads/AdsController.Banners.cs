@@ -80,7 +80,7 @@ public partial class AdsController
 
     public void ShowBannerNative()
     {
-        if (!isOrvexInitialized || !DeviceInculdeExculde_Flag || !IsInternetAvailable())
+        if (!NetworkAllowed || !IsInternetAvailable())
         {
             ShowCPNative(true);
             ShowBannerCp(true);
@@ -102,7 +102,7 @@ public partial class AdsController
     {
         ShowCPNative(false);
         ShowBannerCp(false);
-        if (!isOrvexInitialized || !DeviceInculdeExculde_Flag) return;
+        if (!NetworkAllowed) return;
         if (bannerViewNative != null) { bannerViewNative.Hide(); showNativeAdBG = false; }
         ShowBanner();
     }

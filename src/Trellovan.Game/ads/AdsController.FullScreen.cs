@@ -22,9 +22,10 @@ public partial class AdsController
         if (slot == 1) interstitial1 = ad; else interstitial2 = ad;
         ad.Loaded += () => OnMain(() => { PrintStatus("Interstitial ad loaded."); OnAdLoadedEvent?.Invoke(); });
         ad.FailedToLoad += e => OnMain(() => { PrintStatus("Interstitial ad failed to load with error: " + e); OnAdFailedToLoadEvent?.Invoke(); });
-        ad.Opening += () => OnMain(() => { PrintStatus("Interstitial ad opening."); OnAdOpeningEvent?.Invoke(); });
+        ad.Opening += () => OnMain(() => { FullScreenSeen(); PrintStatus("Interstitial ad opening."); OnAdOpeningEvent?.Invoke(); });
         ad.Closed += () => OnMain(() =>
         {
+            FullScreenSeen();
             PrintStatus("Interstitial ad closed.");
             OnAdClosedEvent?.Invoke();
             RequestInterstitial(slot);
@@ -45,10 +46,11 @@ public partial class AdsController
         rewardedLoading = true;
         ad.Loaded += () => OnMain(() => { if (ad == rewardedAd) rewardedLoading = false; PrintStatus("Reward ad loaded."); OnAdLoadedEvent?.Invoke(); });
         ad.FailedToLoad += _ => OnMain(() => { if (ad == rewardedAd) rewardedLoading = false; PrintStatus("Reward ad failed to load."); OnAdFailedToLoadEvent?.Invoke(); });
-        ad.Opening += () => OnMain(() => { PrintStatus("Reward ad opening."); OnAdOpeningEvent?.Invoke(); });
+        ad.Opening += () => OnMain(() => { FullScreenSeen(); PrintStatus("Reward ad opening."); OnAdOpeningEvent?.Invoke(); });
         ad.FailedToShow += e => OnMain(() => { PrintStatus("Reward ad failed to show with error: " + e); OnAdFailedToShowEvent?.Invoke(); });
         ad.Closed += () => OnMain(() =>
         {
+            FullScreenSeen();
             PrintStatus("Reward ad closed.");
             OnAdClosedEvent?.Invoke();
             RequestRewardBasedVideo();
@@ -70,7 +72,13 @@ public partial class AdsController
     {
         if (!PassesGate()) return;
         var ad = slot == 1 ? interstitial1 : interstitial2;
-        if (ad != null && ad.IsLoaded()) { ad.Show(); return; }
+        if (ad != null && ad.IsLoaded())
+        {
+            // A scene binding that shows one directly is capped like the placements.
+            if (!capChecked && !InterstitialAllowedNow()) return;
+            ad.Show();
+            return;
+        }
         PrintStatus("Interstitial ad is not ready yet.");
         net.ExecuteInUpdate(() => { if (IsAlive(this)) RequestInterstitial(slot); });
     }
@@ -86,7 +94,7 @@ public partial class AdsController
     /// <summary>Is a rewarded video ready? Asks for one when there is none at all.</summary>
     public bool IsRewaredVideo()
     {
-        if (!isOrvexInitialized || !IsInternetAvailable()) return false;
+        if (!isOrvexInitialized || !Consent.Given || !IsInternetAvailable()) return false;
         if (rewardedAd != null) return rewardedAd.IsLoaded();
         PrintStatus("Rewarded ad is not ready yet.");
         net.ExecuteInUpdate(() => { if (IsAlive(this)) RequestRewardBasedVideo(); });
@@ -94,7 +102,7 @@ public partial class AdsController
     }
 
     /// <summary>The same question, without logging or asking.</summary>
-    public bool isRewaredVideo() => isOrvexInitialized && IsInternetAvailable() && rewardedAd != null && rewardedAd.IsLoaded();
+    public bool isRewaredVideo() => isOrvexInitialized && Consent.Given && IsInternetAvailable() && rewardedAd != null && rewardedAd.IsLoaded();
 
     // The placements' pauses, made once.
     static readonly WaitRealSeconds OneSecond = new(1f), TwoSeconds = new(2f), ThreeSeconds = new(3f);
@@ -112,7 +120,7 @@ public partial class AdsController
     /// <summary>The rewarded flow: overlay, 3 s, the video with this reward, 1 s, overlay off.</summary>
     public IEnumerator ShowRewardsVideo(EventList? uevent)
     {
-        if (!isOrvexInitialized || !IsInternetAvailable()) yield break;
+        if (!isOrvexInitialized || !Consent.Given || !IsInternetAvailable()) yield break;
         if (rewardedAd == null || !rewardedAd.IsLoaded())
         {
             // Nothing ready (an offline start, a failed load): ask for one, so the button works next time.
@@ -139,22 +147,29 @@ public partial class AdsController
     /// <summary>
     /// The interstitial placement: with a controller and a connection, the loading overlay, 2 s, interstitial
     /// slot 1, 2 s, overlay off; otherwise nothing. Real-time waits, so it also runs while the game is paused.
+    /// A player who declined, or an interstitial the cap holds back, takes the "otherwise": nothing, at once.
     /// Run it on the caller's own component.
     /// </summary>
     public static IEnumerator InterstitialPlacementSequence()
     {
         var ads = Instance;
         if (ads == null || !ads.IsInternetAvailable()) yield break;
+        if (Consent.Choice == ConsentChoice.Declined || !ads.InterstitialAllowedNow()) yield break;
         // The steps run on the controller, which lives across loads: when the caller is hidden or destroyed
         // halfway, the overlay still comes off. The caller waits for them all the same.
         yield return ads.StartRoutine(ads.PlacementSteps());
     }
 
+    /// <summary>Set while a placement that has passed the cap shows its ad, so the cap is asked once.</summary>
+    bool capChecked;
+
     IEnumerator PlacementSteps()
     {
         if (IsAlive(_LoadingScreen)) _LoadingScreen!.SetActive(true);
         yield return TwoSeconds;
-        ShowInterstitial1();
+        capChecked = true;
+        try { ShowInterstitial1(); }
+        finally { capChecked = false; }
         yield return TwoSeconds;
         if (IsAlive(_LoadingScreen)) _LoadingScreen!.SetActive(false);
     }

@@ -100,7 +100,8 @@ public partial class AdsController : Component
         DeviceModel = Platform.DeviceModel ?? "";
         DeviceInculdeExculde_Flag = !CheckExculdeDeviceModel();
         // No advertisement is asked for before the player has accepted the privacy policy.
-        if (!Consent.Given) PrintStatus("advertising waits for the player's consent");
+        if (Consent.Choice == ConsentChoice.Declined) PrintStatus("advertising is off: the player declined consent");
+        else if (!Consent.Given) PrintStatus("advertising waits for the player's consent");
         StartRoutine(Consent.ThenStart(() => net.Initialize(HandleInitCompleteAction)));
     }
 
@@ -144,7 +145,8 @@ public partial class AdsController : Component
             if (!IsAlive(this)) return;
             PrintStatus("Initialization complete.");
             isOrvexInitialized = true;
-            StartRoutine(InitializeFullScreenAds());
+            // Withdrawn while the network was starting: it stays idle until the player accepts again.
+            if (Consent.Given) preload = StartRoutine(InitializeFullScreenAds());
         });
     }
 
@@ -175,8 +177,43 @@ public partial class AdsController : Component
 
     public AdRequest request() => new AdRequest.Builder().Build();
 
-    /// <summary>Every request and show asks this first: initialised, allowed on this device, connected.</summary>
-    bool PassesGate() => isOrvexInitialized && DeviceInculdeExculde_Flag && IsInternetAvailable();
+    /// <summary>Every request and show asks this first: initialised, allowed on this device, consented, connected.</summary>
+    bool PassesGate() => NetworkAllowed && IsInternetAvailable();
+
+    /// <summary>The network may serve this run now: started, allowed on this device, and the player has not refused or withdrawn.</summary>
+    bool NetworkAllowed => isOrvexInitialized && DeviceInculdeExculde_Flag && Consent.Given;
+
+    /// <summary>
+    /// The player changed their answer. A withdrawal frees every slot at once, so nothing more is asked or shown
+    /// (an ad already on screen is closed by the player as usual), and the ad places go back to the game's own
+    /// pictures. An acceptance starts the network, or loads the slots again when it was started before.
+    /// </summary>
+    public void ConsentChanged()
+    {
+        if (duplicate) return;
+        if (!Consent.Given)
+        {
+            PrintStatus("advertising stopped: the player withdrew consent");
+            StopRoutine(preload);
+            bannerView?.Destroy(); bannerViewNative?.Destroy();
+            interstitial1?.Destroy(); interstitial2?.Destroy(); rewardedAd?.Destroy();
+            bannerView = bannerViewNative = null;
+            interstitial1 = interstitial2 = null;
+            rewardedAd = null;
+            rewardedLoading = false;
+            showBannerAdBG = showNativeAdBG = false;
+            if (nativeBannerPanels > 0) ShowBannerNative();
+            return;
+        }
+        // Not started yet: the start-up routine waiting for consent starts the network now.
+        if (isOrvexInitialized && DeviceInculdeExculde_Flag)
+        {
+            if (nativeBannerPanels > 0) ShowCPNative(false);
+            preload = StartRoutine(InitializeFullScreenAds());
+        }
+    }
+
+    Routine? preload;
 
     /// <summary>Ad events arrive on worker threads; their work is done on the main thread, in arrival order.</summary>
     void OnMain(Action work) => net.ExecuteInUpdate(() => { if (IsAlive(this)) work(); });

@@ -4,7 +4,7 @@ namespace Trellovan.Game;
 
 /// <summary>
 /// Plays the front end the way a player does, by clicking the real buttons at their place on screen:
-/// accepts the consent, closes advertisements, goes to the garage, selects an owned bus, picks the city
+/// answers the consent, closes advertisements, goes to the garage, selects an owned bus, picks the city
 /// mode and starts a level (the newest unlocked one unless told otherwise). In the city it hands the keys to
 /// the driver it was given. The steps are small and each one only acts when its page is on screen, so a
 /// longer script (a whole playthrough) can reuse them.
@@ -16,6 +16,8 @@ public sealed class MenuPilot
 
     /// <summary>The city level to start; null plays the newest unlocked one.</summary>
     public int? level;
+    /// <summary>Answer the consent panel with Decline instead of Accept.</summary>
+    public bool declineConsent;
     /// <summary>Frames between two clicks, about a player's pace.</summary>
     public int pace = 20;
     /// <summary>What the pilot pressed, in order (button names).</summary>
@@ -40,11 +42,11 @@ public sealed class MenuPilot
         return close != null && Click(input, close);
     }
 
-    /// <summary>The splash's consent on screen: accept it.</summary>
+    /// <summary>The splash's consent on screen: accept it (or decline it, when told to).</summary>
     public bool AcceptConsent(InputState input)
     {
         var panel = splashmanger.instance is { } s && Component.IsAlive(s) ? s.privacy_pannel : null;
-        return panel != null && panel.activeInHierarchy && Click(input, Find("accept_btn"));
+        return panel != null && panel.activeInHierarchy && Click(input, Find(declineConsent ? "decline_btn" : "accept_btn"));
     }
 
     /// <summary>One step from wherever the menu is towards city level n (newest unlocked when null).</summary>

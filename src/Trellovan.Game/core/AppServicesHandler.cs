@@ -53,6 +53,13 @@ public sealed class AppServicesHandler : Component
 
     public void _SendEvents(string _event)
     {
-        if (isServiceEnabled) sdk.LogEvent(_event);
+        if (isServiceEnabled && Consent.Given) sdk.LogEvent(_event);
+    }
+
+    /// <summary>The player changed their answer: collection stops at once on a withdrawal and resumes on an
+    /// acceptance (a service never started is started by the routine that waits for consent).</summary>
+    public void ConsentChanged()
+    {
+        if (isServiceEnabled) sdk.SetAnalyticsCollectionEnabled(Consent.Given);
     }
 }

@@ -16,6 +16,15 @@ public static class GameEvents
     public const string CompleteMenuButtonLevel = "Complete_Menu_Button_Level_";
     public const string DailyRewardClaim = "DailyRewardClaim";
 
-    public static void Send(string name) => Analytics.CustomEvent(name);
-    public static void Send(string prefix, int n) => Analytics.CustomEvent(prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    // Without the player's consent an event is dropped, not held: nothing about a player who has not
+    // agreed (or who refused, or withdrew) is written or kept, whichever scene the game started in.
+    public static void Send(string name)
+    {
+        if (Consent.Given) Analytics.CustomEvent(name);
+    }
+
+    public static void Send(string prefix, int n)
+    {
+        if (Consent.Given) Analytics.CustomEvent(prefix + n.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 }

@@ -26,10 +26,11 @@ public static class PrefKeys
     // Daily reward streak
     public const string CurrentStreak = "currentStreak";
     // Texts
-    public const string Privacy = "privacy";                       // present once consent was given; value "p"
+    public const string Privacy = "privacy";                       // the privacy answer: "p" accepted, "d" declined
     public const string LastClaimTime = "lastClaimTime";
 
     public const string PrivacyGiven = "p";
+    public const string PrivacyDeclined = "d";
     public const int StartingMoney = 100;
 
     /// <summary>Two-valued settings are stored as 1 and 2.</summary>

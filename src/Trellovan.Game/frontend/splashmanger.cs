@@ -3,7 +3,7 @@ using Trellovan.Engine;
 
 namespace Trellovan.Game;
 
-/// <summary>The splash: two seconds of title, the privacy consent on the first run, then the main menu.</summary>
+/// <summary>The splash: two seconds of title, the privacy question until it is answered, then the main menu.</summary>
 public sealed class splashmanger : Component
 {
     public static splashmanger? instance;
@@ -25,7 +25,8 @@ public sealed class splashmanger : Component
     IEnumerator privacy()
     {
         yield return new WaitSeconds(2f);
-        if (Preferences.HasKey(PrefKeys.Privacy))
+        // Answered either way: not asked again. A refusal sends nothing (the event is dropped).
+        if (Consent.Answered)
         {
             GameEvents.Send(GameEvents.GameStarted);
             StartRoutine(LoadAsynchronously(1));
@@ -35,9 +36,20 @@ public sealed class splashmanger : Component
 
     public void accept_btn()
     {
+        if (!privacy_pannel.activeSelf) return;
         privacy_pannel.SetActive(false);
+        // Stored before the event: an event before consent is dropped, and this one belongs to the player who agreed.
+        Consent.Accept();
         GameEvents.Send(GameEvents.GameStarted);
-        Preferences.SetString(PrefKeys.Privacy, PrefKeys.PrivacyGiven);
+        StartRoutine(LoadAsynchronously(1));
+    }
+
+    /// <summary>The consent panel's refusal (also Esc, Backspace, the gamepad's B): remembered, and the game goes on without advertising or counting.</summary>
+    public void decline_btn()
+    {
+        if (!privacy_pannel.activeSelf) return;
+        privacy_pannel.SetActive(false);
+        Consent.Decline();
         StartRoutine(LoadAsynchronously(1));
     }
 

@@ -44,19 +44,21 @@ public sealed class SplashScene : ISceneSource
         // Consent panel, hidden until the splash decides it is needed.
         var shade = Page(canvas, "privacy_pannel", new Color(0, 0, 0, 0.55f), active: false);
         // Below the title and its subtitle, so the game's name stays in full view above the question.
-        var card = Panel(shade.gameObject, "privacy_card", Anchor.Center, new Vector2(0, 160), new Vector2(1100, 560), Color.Hex("#fdfaf3"), 36);
+        var card = Panel(shade.gameObject, "privacy_card", Anchor.Center, new Vector2(0, 160), new Vector2(1100, 600), Color.Hex("#fdfaf3"), 36);
         Label(card.gameObject, "privacy_title", "Your privacy", Anchor.Top, new Vector2(0, 28), new Vector2(1000, 90), 64, Ink);
         Label(card.gameObject, "privacy_text",
-            "Trellovan keeps your progress on this computer. It counts which levels you play to help us " +
-            "improve the game, and shows advertisements from our own ad network.\n" +
-            "Read how we handle your data in our privacy policy. Press Accept to start driving.",
-            Anchor.Top, new Vector2(0, 118), new Vector2(960, 260), 34, Color.Hex("#3b4252"));
+            "Trellovan keeps your progress on this computer. With your consent it also counts which levels " +
+            "you play, to help us improve the game, and shows advertisements from our own ad network. " +
+            "Without it you play the whole game all the same. You can change your answer in Settings, Privacy.",
+            Anchor.Top, new Vector2(0, 118), new Vector2(980, 290), 34, Color.Hex("#3b4252"));
         var splash = new GameObject("splashmanger").AddComponent<splashmanger>();
-        Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-250, -60), new Vector2(420, 110), () => splash.OpenPolicy(), Color.Hex("#7f8c9d"));
-        var accept = Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(250, -60), new Vector2(420, 110), () => splash.accept_btn(), GreenBtn, 48);
-        shade.Navigable(accept);
-        Label(shade.gameObject, "privacy_keys", "Enter: accept     Tab or arrows: move     (gamepad: A, d-pad)", Anchor.Bottom, new Vector2(0, -40), new Vector2(1400, 44), 28, new Color(1, 1, 1, 0.75f));
-        splash.policy = PolicyPanel(canvas, splash);
+        Button(card.gameObject, "privacy_link", "Privacy policy", Anchor.Bottom, new Vector2(-360, -50), new Vector2(320, 110), () => splash.OpenPolicy(), Color.Hex("#7f8c9d"), 38);
+        // Refusing is as easy as accepting: the same size, side by side, one key or pad button each.
+        Button(card.gameObject, "decline_btn", "Decline", Anchor.Bottom, new Vector2(0, -50), new Vector2(320, 110), () => splash.decline_btn(), Blue, 48);
+        var accept = Button(card.gameObject, "accept_btn", "Accept", Anchor.Bottom, new Vector2(360, -50), new Vector2(320, 110), () => splash.accept_btn(), GreenBtn, 48);
+        shade.Navigable(accept, () => splash.decline_btn());
+        Label(shade.gameObject, "privacy_keys", "Enter: accept     Esc: decline     Tab or arrows: move     (gamepad: A, B, d-pad)", Anchor.Bottom, new Vector2(0, -34), new Vector2(1500, 44), 28, new Color(1, 1, 1, 0.75f));
+        splash.policy = PolicyPanel(canvas, splash.gameObject);
 
         splash.fill_amount_image = bar;
         splash.fill_amount_image2 = bar2;
@@ -67,8 +69,8 @@ public sealed class SplashScene : ISceneSource
         yield return 1f;
     }
 
-    /// <summary>The policy in a panel of its own, over the consent panel: the text, where it is, and its buttons.</summary>
-    static PrivacyPolicy PolicyPanel(GameObject canvas, splashmanger splash)
+    /// <summary>The policy in a panel of its own, over the consent panel (or Settings' privacy page): the text, where it is, and its buttons.</summary>
+    public static PrivacyPolicy PolicyPanel(GameObject canvas, GameObject owner)
     {
         var shade = Page(canvas, "privacy_policy_pannel", new Color(0, 0, 0, 0.6f), active: false);
         var card = Panel(shade.gameObject, "privacy_policy_card", Anchor.Center, Vector2.Zero, new Vector2(1500, 960), Color.Hex("#fdfaf3"), 36);
@@ -76,7 +78,7 @@ public sealed class SplashScene : ISceneSource
         text.shadow = false;
         var where = Label(card.gameObject, "privacy_policy_position", "", Anchor.Bottom, new Vector2(0, -180), new Vector2(1300, 50), 28, Color.Hex("#7f8c9d"));
         where.shadow = false;
-        var policy = splash.gameObject.AddComponent<PrivacyPolicy>();
+        var policy = owner.AddComponent<PrivacyPolicy>();
         Button(card.gameObject, "privacy_policy_up", "↑", Anchor.TopRight, new Vector2(-50, 60), new Vector2(110, 110), () => policy.PageUp(), Blue, 48);
         Button(card.gameObject, "privacy_policy_down", "↓", Anchor.TopRight, new Vector2(-50, 600), new Vector2(110, 110), () => policy.PageDown(), Blue, 48);
         var close = Button(card.gameObject, "privacy_policy_close", "Back", Anchor.Bottom, new Vector2(0, -50), new Vector2(420, 110), () => policy.Close(), GreenBtn, 48);

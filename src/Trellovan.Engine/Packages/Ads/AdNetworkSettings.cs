@@ -26,12 +26,15 @@ public sealed class AdNetworkSettings
     public double RewardAmount = 10;
     /// <summary>Tests: keep every callback until <see cref="AdNetwork.ReleaseHeld"/> is called.</summary>
     public bool HoldCallbacks;
+    /// <summary>The mediation's frequency cap for this run, read by the game's controller: seconds between
+    /// full-screen ads (gap) and from the start to the first interstitial (grace). Null keeps the game's own figures.</summary>
+    public double? CapGapSeconds, CapGraceSeconds;
 
-    /// <summary>Parses "fill=F,latency=S,fail-load=P,fail-show=P" (any of them, any order; also seed=N).</summary>
+    /// <summary>Parses "fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S" (any of them, any order; also seed=N).</summary>
     public static AdNetworkSettings Parse(string text)
     {
         var s = new AdNetworkSettings();
-        if (string.IsNullOrWhiteSpace(text)) throw new FormatException("the ads settings are empty; expected fill=F,latency=S,fail-load=P,fail-show=P");
+        if (string.IsNullOrWhiteSpace(text)) throw new FormatException("the ads settings are empty; expected fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S");
         foreach (var raw in text.Split(','))
         {
             var item = raw.Trim();
@@ -45,11 +48,13 @@ public sealed class AdNetworkSettings
                 case "latency": s.LatencySeconds = Number(key, value, 0, 60); break;
                 case "fail-load": s.LoadFailure = Number(key, value, 0, 1); break;
                 case "fail-show": s.ShowFailure = Number(key, value, 0, 1); break;
+                case "gap": s.CapGapSeconds = Number(key, value, 0, 86400); break;
+                case "grace": s.CapGraceSeconds = Number(key, value, 0, 86400); break;
                 case "seed":
                     if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out s.Seed))
                         throw new FormatException($"ads setting 'seed' needs a whole number, not '{value}'");
                     break;
-                default: throw new FormatException($"unknown ads setting '{key}' (known: fill, latency, fail-load, fail-show, seed)");
+                default: throw new FormatException($"unknown ads setting '{key}' (known: fill, latency, fail-load, fail-show, gap, grace, seed)");
             }
         }
         return s;

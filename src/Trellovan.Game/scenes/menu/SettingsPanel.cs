@@ -5,7 +5,7 @@ using static Trellovan.Game.Scenes.MenuKit;
 
 namespace Trellovan.Game.Scenes;
 
-/// <summary>The settings page: music and effects (switch and volume), steering, driver's side, full screen, and the keys.</summary>
+/// <summary>The settings page: music and effects (switch and volume), steering, driver's side, full screen, privacy, and the keys.</summary>
 public static class SettingsPanel
 {
     /// <summary>The keys, as the table on the page shows them.</summary>
@@ -80,6 +80,9 @@ public static class SettingsPanel
         // The game's page on the store's web site, opened through the checked link opener.
         var link = StoreLink.For(AdsTemplate.StoreDetailsPrefix, MenuScene.AppId) ?? "";
         Button(box, "game_page_btn", "GAME PAGE", Anchor.BottomRight, new Vector2(-430, -34), new Vector2(360, 100), () => ui.OpenLink(link), Blue, 40);
+        // The answer to the privacy question, shown and changed on a page of its own over this one.
+        var privacy = PrivacyPanel.Build(canvas);
+        Button(box, "privacy_btn", "PRIVACY", Anchor.BottomRight, new Vector2(-810, -34), new Vector2(250, 100), privacy.Open, Blue, 40);
         page.Navigable(music, Back);
         _ = back;
 

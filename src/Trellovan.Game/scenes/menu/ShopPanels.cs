@@ -34,7 +34,7 @@ public static class ShopPanels
 
         var offerStatus = Status(card.gameObject, "offer_status", new Vector2(-60, 110));
         ui.offer = VideoButton(card.gameObject, "offer", $"WATCH A VIDEO\n+{OfferVideoReward} COINS", new Vector2(-60, -60), GreenBtn, "BEST VALUE", grant, OfferVideoReward, offerStatus);
-        ui.offer.onClick.AddSceneListener(() => Say(offerStatus, VideoReady() ? null : NoVideo, Refused));
+        ui.offer.onClick.AddSceneListener(() => Say(offerStatus, VideoReady() ? null : WhyNoVideo(), Refused));
         Button(card.gameObject, "offer_coins_btn", "FREE COINS \u25B6", Anchor.BottomRight, new Vector2(-60, -50), new Vector2(400, 100), ui.coins, Color.Hex("#d4880f"), 38);
         // Reached from the garage (not enough coins, then FREE COINS, then OFFERS), back closes the card over the
         // garage; the main menu would otherwise open on top of the garage page.
@@ -53,7 +53,7 @@ public static class ShopPanels
         Label(ccard.gameObject, "coin_pannel_text", $"Watch a short video and get {CoinsVideoReward} coins.", Anchor.Top, new Vector2(0, 262), new Vector2(1000, 56), 38, Color.White);
         var coinStatus = Status(ccard.gameObject, "coin_status", new Vector2(0, 494), Anchor.Top);
         ui.coin = VideoButton(ccard.gameObject, "coin", $"WATCH VIDEO  +{CoinsVideoReward}", new Vector2(0, -220), GreenBtn, "FREE", grant, CoinsVideoReward, coinStatus, Anchor.Bottom);
-        ui.coin.onClick.AddSceneListener(() => Say(coinStatus, VideoReady() ? null : NoVideo, Refused));
+        ui.coin.onClick.AddSceneListener(() => Say(coinStatus, VideoReady() ? null : WhyNoVideo(), Refused));
         Button(ccard.gameObject, "coin_offers_btn", "OFFERS \u25B6", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(320, 100), ui.offer_pannel, Color.Hex("#8e44ad"), 38);
         Button(ccard.gameObject, "coin_back_btn", "CLOSE", Anchor.BottomLeft, new Vector2(50, -40), new Vector2(300, 100), ui.coin_pannel_back, Grey, 40);
         coins.Navigable(ui.coin, ui.coin_pannel_back);
@@ -82,6 +82,10 @@ public static class ShopPanels
     }
 
     const string NoVideo = "No video is ready right now. Try again in a moment.";
+    public const string NeedsConsent = "Videos need your consent: see Settings, PRIVACY.";
+
+    // A player who declined is told why, and where to change it, rather than to wait.
+    static string WhyNoVideo() => Consent.Given ? NoVideo : NeedsConsent;
     static readonly Color Refused = Color.Hex("#ffb4a8"), Paid = Color.Hex("#9be7a8");
 
     static Label Status(GameObject card, string name, Vector2 at, Anchor anchor = Anchor.Right)
