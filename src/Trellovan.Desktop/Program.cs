@@ -221,6 +221,10 @@ static class Runner
             root["stars"] = stars.stars;
             root["stars_reasons"] = stars.reasons;
         }
+        root["stuck_s"] = Math.Round(StuckMeter.StuckSeconds, 2);
+        root["traffic_stalled_s"] = Math.Round(StuckMeter.TrafficStalledSeconds, 2);
+        root["kerb_hits"] = StuckMeter.KerbHits;
+        root["car_hits"] = StuckMeter.CarHits;
     }
 
     static void SaveDump(FrameDump dump, string path, Log log)

@@ -51,6 +51,9 @@ sealed class ArrowFollower
 [Collection("game")]
 public sealed class CityFaultTests
 {
+    readonly Xunit.Abstractions.ITestOutputHelper output;
+    public CityFaultTests(Xunit.Abstractions.ITestOutputHelper output) => this.output = output;
+
     static readonly string[] TopRow = { "coin_pill", "level_pill", "passanger_pill", "minimap", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn" };
 
     static bool Overlap(Rect a, Rect b) => a.x < b.xMax && b.x < a.xMax && a.y < b.yMax && b.y < a.yMax;
@@ -203,44 +206,77 @@ public sealed class CityFaultTests
         Assert.False(violated, "no RULE VIOLATED on the way");
     }
 
-    // A car meets the bus head-on in its lane: it stops short; when the bus bumps it and backs off, the car
-    // waits (one hit, one notice) and drives on once the bus is out of its way.
-    [Fact]
-    public void A_car_that_has_hit_the_bus_waits_until_the_way_is_clear()
+    /// <summary>A car on a straight lane that runs head-on at the bus, standing in the yard.</summary>
+    static TrafficCar OncomingCar(Spine s, float ahead = 45f)
     {
-        using var s = Spine.Boot(level: 1).Ready().ToYard();
-        var g = s.g;
         var start = s.Pm.transform.position;
         var go = new GameObject("oncoming_car") { tag = "traffic2" };
-        go.transform.position = start + new Vector3(0, 0, 45);
+        go.transform.position = start + new Vector3(0, 0, ahead);
         go.transform.yaw = 180;
         go.AddComponent<Rigidbody>().mass = 1200;
         go.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.5f, 4.4f);
         var car = go.AddComponent<TrafficCar>();
-        car.SetLane(Enumerable.Range(0, 40).Select(k => start + new Vector3(0, 0, 60 - k * 6)).ToArray());
-        g.World.FindComponent<TrafficSystem>()!.cars.Add(car);
+        car.SetLane(Enumerable.Range(0, 60).Select(k => start + new Vector3(0, 0, 60 - k * 6)).ToArray());
+        s.g.World.FindComponent<TrafficSystem>()!.cars.Add(car);
+        return car;
+    }
+
+    // A car meets the bus standing in its lane (on the wrong side, or after a bump): it stops short, then goes
+    // round within a few seconds instead of waiting on it for good; a bump is one hit, one notice.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_car_held_up_by_the_bus_goes_round_it_within_a_few_seconds(bool bumped)
+    {
+        using var s = Spine.Boot(level: 1).Ready().ToYard();
+        var g = s.g;
+        var start = s.Pm.transform.position;
+        var car = OncomingCar(s);
         int bangs = s.Gm.car_hit.playCount;
-
-        g.Seconds(8);
-        Assert.Equal(bangs, s.Gm.car_hit.playCount);           // it stops short of the bus's nose
-        Assert.True(car.Speed < 0.5f, $"the car stands before the bus (at {car.Speed:0.0} m/s, {go.transform.position - start})");
-
-        g.Hold(Key.W);
-        g.WaitFor(() => s.Gm.car_hit.playCount > bangs, "the bus bumping the car", 600);
-        g.Release(Key.W);
-        g.Hold(Key.S);                                          // brake, then back off
-        g.Seconds(6);
-        g.Release(Key.S);
-        Assert.Equal(bangs + 1, s.Gm.car_hit.playCount);
-        Assert.True(car.WaitingForBus && car.Speed < 0.5f, $"the car waits (at {car.Speed:0.0} m/s)");
-
-        s.Pm.playerrigid_true();                                // the bus pulls out of the lane
-        s.Pm.transform.position += new Vector3(12, 0, 0);
-        s.Pm.playerrigid_false();
-        g.Seconds(4);
-        Assert.False(car.WaitingForBus);
+        g.WaitFor(() => car.transform.position.Z - start.Z < 20f && car.Speed < 0.5f, "the car stopping short of the bus", 900);
+        Assert.Equal(bangs, s.Gm.car_hit.playCount);
+        if (bumped)
+        {
+            g.Hold(Key.W);
+            g.WaitFor(() => s.Gm.car_hit.playCount > bangs, "the bus bumping the car", 600);
+            g.Release(Key.W);
+            g.Hold(Key.Space);                                   // and stands there
+        }
+        float t0 = s.Now;
+        g.WaitFor(() => car.transform.position.Z < s.Pm.transform.position.Z - 8f, "the car past the bus", 600);
+        g.Release(Key.Space);
+        output.WriteLine($"{(bumped ? "bumped" : "met")}: past the bus {s.Now - t0:F1} s later, {car.replaced} times put back");
+        Assert.True(s.Now - t0 < 8f, "within a few seconds");
+        Assert.Equal(0, car.replaced);
+        Assert.Equal(bangs + (bumped ? 1 : 0), s.Gm.car_hit.playCount);
+        g.Seconds(2);
         Assert.True(car.Speed > 2f, "the car drives on");
-        Assert.Equal(bangs + 1, s.Gm.car_hit.playCount);
+        Assert.False(car.WaitingForBus);
+    }
+
+    // Walled in on both sides, a car that cannot go round the bus is taken away and put back on its lane far
+    // from the bus: nothing stands in the way for long.
+    [Fact]
+    public void A_car_that_cannot_go_round_is_put_back_out_of_sight()
+    {
+        using var s = Spine.Boot(level: 1).Ready().ToYard();
+        var g = s.g;
+        var start = s.Pm.transform.position;
+        foreach (var x in new[] { -2.6f, 2.6f })
+        {
+            var wall = new GameObject("test_wall") { tag = "barrier" };
+            wall.transform.position = start + new Vector3(x, 1.5f, 15);
+            wall.AddComponent<BoxCollider>().size = new Vector3(0.6f, 3f, 70f);
+        }
+        var car = OncomingCar(s);
+        var traffic = g.World.FindComponent<TrafficSystem>()!;
+        float t0 = s.Now;
+        g.WaitFor(() => car.replaced > 0, "the car put back elsewhere", 1200);
+        var away = car.transform.position - s.Pm.transform.position; away.Y = 0;
+        output.WriteLine($"put back {s.Now - t0:F1} s after it set off, {away.Length():F0} m from the bus; stalled at most {traffic.longestStall:F1} s");
+        Assert.True(away.Length() > 100f, "far from the bus");
+        g.Seconds(3);
+        Assert.True(car.Speed > 2f, "it drives on there");
     }
 
     // Pressing on against a barrier is one contact at any time scale; once the bus has drawn clear of it, the

@@ -135,6 +135,96 @@ public class DriveFeelTests
         Assert.True(most <= met + 0.5f, $"{most:F1} km/h after a contact met at {met:F1} km/h");
     }
 
+    /// <summary>A raised slab whose kerb runs across the way this far ahead of the nose, with the bus turned to meet it at the angle.</summary>
+    static void KerbAhead(Spine s, float ahead, float angle)
+    {
+        var bus = s.Bus;
+        var kerbs = s.g.Component<KerbLayout>()!;
+        float half = bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        var at = bus.transform.position;
+        kerbs.slabs.Add(new KerbSlab(at.X - 300, at.Z + half + ahead, at.X + 300, at.Z + half + ahead + 40, 0));
+        s.Pm.playerrigid_true();
+        s.Pm.transform.yaw = 90 - angle; // forward (cos a, 0, sin a): into the kerb at the angle
+        s.Pm.playerrigid_false();
+        s.g.Frames(2);
+    }
+
+    // Met from rest with the accelerator held down: two seconds after the touch the bus still moves, along a
+    // slanted wall or up or along a kerb; only a wall met square on stops it.
+    [Theory]
+    [InlineData("wall", 10f, 8f)]
+    [InlineData("wall", 30f, 8f)]
+    [InlineData("wall", 50f, 6f)]
+    [InlineData("wall", 70f, 4f)]
+    [InlineData("wall", 90f, -1f)]
+    [InlineData("kerb", 8f, 12f)]
+    [InlineData("kerb", 20f, 12f)]
+    [InlineData("kerb", 45f, 10f)]
+    [InlineData("kerb", 90f, 10f)]
+    public void With_the_accelerator_held_the_bus_never_sits_against_a_kerb_or_a_slanted_wall(string surface, float angle, float atLeastKmh)
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g; var bus = s.Bus;
+        if (surface == "wall") WallAhead(s, 8f, angle); else KerbAhead(s, 3f + 9f * MathF.Sin(angle * MathF.PI / 180), angle);
+        g.Hold(Key.W);
+        g.WaitFor(() => surface == "wall" ? g.Shown("hit") || bus.slides > 0 : bus.kerbHits > 0, "the " + surface, 900);
+        float met = bus.speedKmh;
+        g.Seconds(2f);
+        float after = bus.speedKmh;
+        g.Release(Key.W);
+        output.WriteLine($"{surface} at {angle}°: met at {met:F1} km/h, {after:F1} km/h 2 s later, {bus.slides} slides, {bus.kerbHits} kerb hits, {bus.wheelsOffRoad} wheels up");
+        if (atLeastKmh < 0) Assert.True(after < 2f, "square on, the wall stops the bus");
+        else Assert.True(after >= atLeastKmh, $"{after:F1} km/h two seconds after meeting the {surface} at {angle}°");
+        if (surface == "kerb") Assert.Equal(1, bus.kerbHits);
+        if (surface == "kerb" && angle < 15f) Assert.Equal(0, bus.wheelsOffRoad); // too shallow to climb: it ran along
+        if (surface == "kerb" && angle >= 45f) Assert.True(bus.wheelsOffRoad > 0, "it climbed the kerb");
+    }
+
+    // A building beside and behind the bus as it turns: the camera comes in before its wall rather than show
+    // the inside, and stands back out once the bus has drawn away.
+    [Fact]
+    public void The_chase_camera_never_looks_from_inside_a_building_behind_the_bus()
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g; var bus = s.Bus;
+        var cam = g.Component<ChaseCamera>()!;
+        var blockers = g.Component<SightBlockers>()!;
+        var at = bus.transform.position;
+        // A tall block whose wall stands 6 m behind the bus's tail, across the whole street.
+        float half = bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        var centre = at + new Vector3(0, 10, -(half + 6 + 10));
+        blockers.Add(centre, new Vector3(60, 20, 20));
+        g.Frames(2);
+        bool inside(Vector3 p) => MathF.Abs(p.X - centre.X) < 30 && MathF.Abs(p.Y - centre.Y) < 10 && MathF.Abs(p.Z - centre.Z) < 10;
+        Assert.False(inside(cam.transform.position), $"the camera at {cam.transform.position} is inside the block");
+        Assert.True(cam.Reach < 1f, "it came in before the wall");
+        Assert.True(cam.transform.position.Z > centre.Z + 10, "on the bus's side of the wall");
+        g.Hold(Key.W); g.Seconds(4f); g.Release(Key.W);
+        g.Seconds(2f);
+        Assert.Equal(1f, cam.Reach, 2);
+    }
+
+    // Over the bus's roof the chase camera sees a car's roof standing a few metres ahead of the nose.
+    [Fact]
+    public void The_chase_camera_shows_a_car_just_ahead_of_the_nose()
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g; var bus = s.Bus;
+        var cam = g.Component<ChaseCamera>()!;
+        g.Frames(30);
+        var box = bus.GetComponent<BoxCollider>()!;
+        var fwd = bus.transform.forward;
+        var nose = bus.transform.position + fwd * (box.size.Z / 2) + new Vector3(0, box.size.Y, 0); // the roof's front edge
+        var carRoof = bus.transform.position + fwd * (box.size.Z / 2 + 6f) + new Vector3(0, 1.5f, 0);
+        var eye = cam.transform.position;
+        // The sight line from the eye to the car's roof passes above the roof's front edge.
+        var toCar = carRoof - eye;
+        float t = Vector3.Dot(nose - eye, fwd) / Vector3.Dot(toCar, fwd);
+        float lineAtNose = eye.Y + toCar.Y * t;
+        output.WriteLine($"eye {eye}, sight line {lineAtNose:F2} m high over the nose (roof {nose.Y:F2} m)");
+        Assert.True(lineAtNose > nose.Y, "a car 6 m ahead of the nose shows over the roof");
+    }
+
     [Fact]
     public void The_indicator_blinks_on_the_bus_and_its_button_until_switched_off()
     {

@@ -95,6 +95,44 @@ public sealed class Rigidbody : Component
         return new Vector3(v.X, 0, v.Y);
     }
 
+    /// <summary>
+    /// Solid contacts touching the body now with things that do not move (walls, posts, parked buses): how many,
+    /// and the mean of their normals, each pointing out of the thing touched toward this body (zero when none).
+    /// </summary>
+    public int TouchingFixed(out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        if (body == null || !body.Enabled) return 0;
+        int n = 0;
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (c == null || !c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
+            if (e.Other == null || e.Other.BodyType == BodyType.Dynamic) continue;
+            c.GetWorldManifold(out var wn, out _);
+            // Aether's normal points from fixture A to fixture B.
+            var toUs = c.FixtureB.Body == body ? wn : -wn;
+            normal += new Vector3(toUs.X, 0, toUs.Y);
+            n++;
+        }
+        if (n > 0 && normal.LengthSquared() > 1e-6f) normal = Vector3.Normalize(normal);
+        return n;
+    }
+
+    /// <summary>Whether a solid contact touches the body now with the given object (its collider, or its body's).</summary>
+    public bool Touches(GameObject other)
+    {
+        if (body == null || !body.Enabled) return false;
+        for (var e = body.ContactList; e != null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (c == null || !c.IsTouching || !c.Enabled) continue;
+            var f = c.FixtureA.Body == body ? c.FixtureB : c.FixtureA;
+            if (f.Tag is Collider col && (ReferenceEquals(col.gameObject, other) || ReferenceEquals(col.attachedRigidbody?.gameObject, other))) return true;
+        }
+        return false;
+    }
+
     /// <summary>Teleports the body and its object (stops nothing; set velocity for that).</summary>
     public void MovePosition(Vector3 position) => transform.position = new Vector3(position.X, transform.position.Y, position.Z);
 }

@@ -9,6 +9,9 @@ public sealed partial class Playermanger
 {
     ContactMemory? contacts;
 
+    /// <summary>New contacts with traffic cars this level.</summary>
+    public int carHits { get; private set; }
+
     /// <summary>Once per new contact with a solid object; the pedestrians are trigger zones of the dispatch.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
@@ -28,6 +31,7 @@ public sealed partial class Playermanger
         if (other.tag == "traffic2")
         {
             car = other;
+            carHits++;
             var traffic = other.GetComponentInParent<TrafficCar>();
             if (traffic?.smoke != null) traffic.smoke.SetActive(true);
             hit.Start();

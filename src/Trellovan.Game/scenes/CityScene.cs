@@ -41,6 +41,7 @@ public sealed class CityScene : ISceneSource
 
         var gmObject = new GameObject("Gamemanger");
         var gm = gmObject.AddComponent<Gamemanger>();
+        gmObject.AddComponent<StuckMeter>();
         gm.players = BusTemplates.All();
         gm.buses_data = busdata.From(BusCatalog.Buses);
         gm.levels = city.levels;

@@ -11,6 +11,8 @@ public sealed class Pedestrian : Component
 {
     public bool startOnWalk;
     public float halfWidth = 0.4f;
+    /// <summary>Set by the traffic while a vehicle stands in the figure's way: it waits rather than walk into it.</summary>
+    public bool waitingForVehicle { get; internal set; }
     Animator? animator;
     PathFollower? follower;
     bool walking;
@@ -30,7 +32,8 @@ public sealed class Pedestrian : Component
     protected internal override void Update()
     {
         if (animator == null || follower == null) return;
-        if (follower.enabled != animator.enabled) follower.enabled = animator.enabled;
+        bool walk = animator.enabled && !waitingForVehicle;
+        if (follower.enabled != walk) follower.enabled = walk;
         if (startOnWalk && !walking && (animator.currentState == "walks" || animator.currentState == "walk"))
         {
             walking = true;

@@ -29,6 +29,18 @@ public sealed class TrafficCar : Component
     /// <summary>The car has hit the bus and stays put until the bus is out of its way.</summary>
     internal bool waitForBus;
     internal float clearFor;
+    // Getting out of the bus's way: seconds held up by it, backing off, going round it (the side's offset).
+    internal float heldFor, backOff, dodgeFor, dodgeSide, stillFor, smokeFor;
+    /// <summary>Since a contact, the car has not yet driven on; how long it has stood so far.</summary>
+    internal bool afterContact;
+    internal float stoodAfterContact;
+    /// <summary>Seconds since the last contact with the bus (a push that lasts is one contact).</summary>
+    internal float sinceContact = 100f;
+
+    /// <summary>Whether the car is going round the bus.</summary>
+    public bool GoingRound => dodgeFor > 0;
+    /// <summary>Times the car was taken away and put back elsewhere on its lane.</summary>
+    public int replaced { get; internal set; }
 
     /// <summary>Whether the car is holding back after a knock from the bus.</summary>
     public bool WaitingForBus => waitForBus;
@@ -69,7 +81,9 @@ public sealed class TrafficCar : Component
     {
         // A knock from the bus: the driver brakes hard and waits until the bus is out of the way, then carries on
         // (smoking); driving on at once would run into a bus that backs off, again and again.
-        if (collision.tag == "Player") { stunned = 0.6f; speed *= 0.3f; waitForBus = true; clearFor = 0; }
+        if (collision.tag != "Player") return;
+        if (sinceContact > 1f) { stunned = 0.6f; speed *= 0.3f; waitForBus = true; clearFor = 0; }
+        sinceContact = 0; afterContact = true; smokeFor = 0; backOff = 0;
     }
 }
 

@@ -26,6 +26,19 @@ public sealed class TrafficSystem : Component
     public float cornerSpeed = 5f;
     public float accel = 2.5f;
     public float brake = 7f;
+    /// <summary>Seconds a car stands held up by the bus before it backs off or goes round.</summary>
+    public float patience = 1.2f;
+    /// <summary>Seconds a car stands behind a bus going its way (at a stop, at a light) before it goes round.</summary>
+    public float followPatience = 8f;
+    /// <summary>Seconds held up in all before a car that cannot get past is taken away and put back elsewhere.</summary>
+    public float giveUpAfter = 7f;
+    /// <summary>Seconds any car may stand still for whatever reason but a light or a stop sign before it is put back elsewhere.</summary>
+    public float standLimit = 30f;
+
+    /// <summary>The longest any car stood still after a contact with the bus, seconds.</summary>
+    public float longestStall { get; private set; }
+    /// <summary>Cars taken away and put back elsewhere since the scene began.</summary>
+    public int replacements { get; private set; }
 
     Transform? bus;
     Rigidbody? busBody;
@@ -72,6 +85,46 @@ public sealed class TrafficSystem : Component
         if (dt <= 0) return;
         Snapshot();
         for (int i = 0; i < cars.Count; i++) if (carOn[i]) Drive(cars[i], i, dt);
+        HoldPedestrians();
+    }
+
+    /// <summary>A figure about to step into a car or the bus waits until it has gone; one already inside walks out.</summary>
+    void HoldPedestrians()
+    {
+        for (int i = 0; i < pedestrians.Count; i++)
+        {
+            var p = pedestrians[i];
+            if (!pedOn[i]) continue;
+            var f = p.transform.forward; f.Y = 0;
+            if (f.LengthSquared() < 1e-6f) continue;
+            f = Vector3.Normalize(f);
+            var here = pedPos[i]; here.Y = 0;
+            var ahead = here + f * 0.9f;
+            bool blocked = false;
+            for (int k = 0; k < cars.Count && !blocked; k++)
+            {
+                if (!carOn[k]) continue;
+                var c = cars[k];
+                var cf = c.transform.forward; cf.Y = 0;
+                float grow = p.halfWidth + 0.2f;
+                blocked = Inside(carPos[k], cf, c.halfLength + grow, c.halfWidth + grow, ahead) && !Inside(carPos[k], cf, c.halfLength, c.halfWidth, here);
+            }
+            if (!blocked && busOn)
+            {
+                var bf = bus!.forward; bf.Y = 0;
+                float grow = p.halfWidth + 0.2f;
+                blocked = Inside(busNow[1], bf, BusHalfLength + grow, BusHalfWidth + grow, ahead) && !Inside(busNow[1], bf, BusHalfLength, BusHalfWidth, here);
+            }
+            p.waitingForVehicle = blocked;
+        }
+    }
+
+    static bool Inside(Vector3 centre, Vector3 fwd, float halfLength, float halfWidth, Vector3 p)
+    {
+        if (fwd.LengthSquared() < 1e-6f) return false;
+        fwd = Vector3.Normalize(fwd);
+        var d = p - centre; d.Y = 0;
+        return MathF.Abs(Vector3.Dot(d, fwd)) < halfLength && MathF.Abs(d.X * fwd.Z - d.Z * fwd.X) < halfWidth;
     }
 
     Transform? FindBus()
@@ -104,6 +157,13 @@ public sealed class TrafficSystem : Component
             else break;
         }
         var target = lane[car.next];
+        if (car.dodgeFor > 0)
+        {
+            // Going round: a lane's width to the side of the way, until the bus is behind.
+            var laneDir = target - lane[(car.next + lane.Length - 1) % lane.Length]; laneDir.Y = 0;
+            if (laneDir.LengthSquared() > 1e-4f) laneDir = Vector3.Normalize(laneDir); else laneDir = fwd;
+            target += new Vector3(-laneDir.Z, 0, laneDir.X) * (car.dodgeSide * 4.2f);
+        }
         var toTarget = target - pos; toTarget.Y = 0;
         float wantYaw = MathF.Atan2(toTarget.X, toTarget.Z);
         float yaw = MathF.Atan2(fwd.X, fwd.Z);
@@ -113,7 +173,9 @@ public sealed class TrafficSystem : Component
         float want = car.cruiseSpeed;
         float bend = MathF.Abs(Wrap(Heading(lane, car.next + 1) - Heading(lane, car.next)));
         if (bend > 0.15f || MathF.Abs(err) > 0.3f) want = MathF.Min(want, cornerSpeed);
-        float free = FreeDistance(car, index, pos, fwd);
+        car.sinceContact += dt;
+        if (car.backOff > 0 && car.stunned <= 0) { BackOff(car, rb, fwd, dt); return; }
+        float free = FreeDistance(car, index, pos, fwd, out var holder);
         if (free < float.MaxValue) want = MathF.Min(want, MathF.Max(0, (free - gap) * 0.9f));
         if (car.stunned > 0) { car.stunned -= dt; want = 0; }
         if (car.waitForBus)
@@ -124,6 +186,9 @@ public sealed class TrafficSystem : Component
             if (car.waitForBus) want = 0;
         }
         if (car.stopSignWait > 0) { car.stopSignWait -= dt; want = 0; }
+        if (GetOutOfTheWay(car, pos, fwd, want, holder, dt)) return;
+        // Going round, the car creeps on while there is room before it, so it can turn out of the line.
+        if (car.dodgeFor > 0 && car.backOff <= 0 && car.stunned <= 0 && holder is Holder.Bus or Holder.Nothing && free > gap * 0.3f) want = MathF.Max(want, free > gap ? 3f : 1.4f);
 
         if (car.speed < want) car.speed = MathF.Min(want, car.speed + accel * dt);
         else car.speed = MathF.Max(want, car.speed - brake * dt);
@@ -133,6 +198,112 @@ public sealed class TrafficSystem : Component
         float turn = Math.Clamp(err * 3f, -1.6f, 1.6f);
         // A car that stands does not turn on the spot.
         rb.yawRate = car.speed < 0.5f ? turn * car.speed * 2f : turn;
+    }
+
+    enum Holder { Nothing, Car, Person, Bus, Light, StopSign }
+
+    /// <summary>
+    /// A car held up by the bus does not wait on it for good: after a moment it backs off a little if the bus is
+    /// right at its front, then goes round it; one that still cannot get past is taken away and put back
+    /// elsewhere on its lane, out of the player's sight. Also tallies how long a touched car stands.
+    /// Returns true when the car was put back elsewhere this frame.
+    /// </summary>
+    bool GetOutOfTheWay(TrafficCar car, Vector3 pos, Vector3 fwd, float want, Holder holder, float dt)
+    {
+        bool standing = car.speed < 0.3f && want <= 0.3f;
+        // Creeping up to the bus at a walking pace is as good as standing: it will not get past that way.
+        bool heldUp = car.speed < 1f && want < 1f;
+        bool byBus = holder == Holder.Bus || car.waitForBus || car.stunned > 0;
+        bool byRule = holder is Holder.Light or Holder.StopSign || car.stopSignWait > 0;
+        if (car.afterContact)
+        {
+            if (standing && !byRule) { car.stoodAfterContact += dt; longestStall = MathF.Max(longestStall, car.stoodAfterContact); }
+            else if (car.speed > 1.5f) { car.afterContact = false; car.stoodAfterContact = 0; }
+        }
+        if (car.smoke != null && car.smoke.activeSelf && (car.smokeFor += dt) > 8f && !car.afterContact) car.smoke.SetActive(false);
+        car.stillFor = standing && !byRule ? car.stillFor + dt : 0;
+
+        if (car.dodgeFor > 0)
+        {
+            car.dodgeFor -= dt;
+            // Round until the bus is behind; then back to its lane.
+            if (busOn && Vector3.Dot(busNow[1] - pos, fwd) < -(BusHalfLength + car.halfLength)) car.dodgeFor = MathF.Min(car.dodgeFor, 0.6f);
+            else if (busOn && Vector3.DistanceSquared(busNow[1], pos) < 30f * 30f) car.dodgeFor = MathF.Max(car.dodgeFor, 1f);
+        }
+        if (heldUp && byBus) car.heldFor += dt;
+        else if (car.speed > 2f) car.heldFor = MathF.Max(0, car.heldFor - dt);
+
+        // Behind a bus that goes the car's way and merely stands (at a stop, at a light) the car queues a while.
+        bool queueing = false;
+        if (busOn && !car.afterContact)
+        {
+            var bf = bus!.forward; bf.Y = 0;
+            queueing = bf.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(bf), fwd) > 0.3f;
+        }
+        float wait = queueing ? followPatience : patience, giveUp = queueing ? standLimit : giveUpAfter;
+        if (car.heldFor > giveUp || car.stillFor > standLimit) { PutBack(car); return true; }
+        if (heldUp && byBus && car.heldFor > wait && car.dodgeFor <= 0 && busOn)
+        {
+            var d = busNow[1] - pos; d.Y = 0;
+            var right = new Vector3(-fwd.Z, 0, fwd.X);
+            // Go round on the side away from the bus; back off first when the bus is right at the front.
+            car.dodgeSide = Vector3.Dot(d, right) > 0 ? -1f : 1f;
+            car.dodgeFor = 6f;
+            car.waitForBus = false; car.stunned = 0;
+            if (NearestBusAhead(car, pos, fwd) < 2.5f) car.backOff = 1.4f;
+        }
+        return false;
+    }
+
+    /// <summary>Metres from the car's front to the nearest part of the bus ahead (MaxValue if none).</summary>
+    float NearestBusAhead(TrafficCar car, Vector3 pos, Vector3 fwd)
+    {
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        float best = float.MaxValue;
+        for (int k = 0; k < busNow.Length; k++)
+            Consider(pos, fwd, right, busNow[k], car.halfWidth + BusHalfWidth + 0.4f, car.halfLength + BusHalfWidth, ref best);
+        return best;
+    }
+
+    void BackOff(TrafficCar car, Rigidbody rb, Vector3 fwd, float dt)
+    {
+        car.backOff -= dt;
+        car.speed = -1.6f;
+        rb.velocity = fwd * car.speed;
+        rb.yawRate = 0;
+        if (car.backOff <= 0) car.speed = 0;
+    }
+
+    /// <summary>Takes a car that cannot get on away and puts it back on its lane as far from the bus as it goes, where no car stands.</summary>
+    void PutBack(TrafficCar car)
+    {
+        var lane = car.lane;
+        var from = busOn ? busNow[1] : car.transform.position;
+        int best = -1; float bestD = -1;
+        for (int i = 0; i < lane.Length; i++)
+        {
+            var p = lane[i];
+            float d = Vector3.DistanceSquared(new Vector3(p.X, 0, p.Z), new Vector3(from.X, 0, from.Z));
+            bool free = true;
+            for (int k = 0; k < cars.Count && free; k++)
+                if (carOn[k] && !ReferenceEquals(cars[k], car) && Vector3.DistanceSquared(carPos[k], p) < 14f * 14f) free = false;
+            if (!free) continue;
+            if (d > bestD) { best = i; bestD = d; }
+        }
+        if (best < 0) best = 0;
+        var at = lane[best]; var next = lane[(best + 1) % lane.Length];
+        var t = car.transform;
+        t.position = new Vector3(at.X, t.position.Y, at.Z);
+        t.yaw = MathF.Atan2(next.X - at.X, next.Z - at.Z) * 180f / MathF.PI;
+        if (car.body != null) { car.body.velocity = Vector3.Zero; car.body.yawRate = 0; }
+        car.next = (best + 1) % lane.Length;
+        car.speed = 0; car.stunned = 0; car.waitForBus = false; car.clearFor = 0; car.stopSignWait = 0;
+        car.heldFor = car.backOff = car.dodgeFor = car.stillFor = 0;
+        car.afterContact = false; car.stoodAfterContact = 0;
+        car.lastStopSign = -1;
+        car.smoke?.SetActive(false);
+        car.replaced++;
+        replacements++;
     }
 
     static float Heading(Vector3[] lane, int i)
@@ -149,10 +320,11 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>Distance from the car's front to the nearest obstacle in its lane ahead (MaxValue if none).</summary>
-    float FreeDistance(TrafficCar car, int index, Vector3 pos, Vector3 fwd)
+    float FreeDistance(TrafficCar car, int index, Vector3 pos, Vector3 fwd, out Holder holder)
     {
         var right = new Vector3(-fwd.Z, 0, fwd.X);
-        float best = float.MaxValue;
+        float best = float.MaxValue, was = best;
+        holder = Holder.Nothing;
         float front = car.halfLength;
 
         float range = lookAhead + 12f, range2 = range * range;
@@ -163,18 +335,22 @@ public sealed class TrafficSystem : Component
             if (car.group >= 0 && o.group >= 0 && o.group != car.group) continue;
             Consider(pos, fwd, right, carPos[i], car.halfWidth + o.halfWidth + 0.3f, front + o.halfLength, ref best);
         }
+        if (best < was) { holder = Holder.Car; was = best; }
         for (int i = 0; i < pedestrians.Count; i++)
         {
             if (!pedOn[i] || Vector3.DistanceSquared(pedPos[i], pos) > range2) continue;
             Consider(pos, fwd, right, pedPos[i], car.halfWidth + pedestrians[i].halfWidth + 0.6f, front + 0.5f, ref best);
         }
+        if (best < was) { holder = Holder.Person; was = best; }
         if (busOn && Vector3.DistanceSquared(busNow[1], pos) < (range + 30f) * (range + 30f) && !CrossingBusNose(car, pos, fwd))
         {
             // The bus is long: its front, middle and back, now and in the next moments.
-            float w = car.halfWidth + BusHalfWidth + 0.4f, reach = front + BusHalfWidth;
+            // Going round, the car passes close by and looks at where the bus is, not where it may go.
+            float w = car.halfWidth + BusHalfWidth + (car.dodgeFor > 0 ? 0.15f : 0.4f), reach = front + BusHalfWidth;
             for (int k = 0; k < 3; k++) Consider(pos, fwd, right, busNow[k], w, reach, ref best);
-            for (int k = 0; k < busSoonCount; k++) Consider(pos, fwd, right, busSoon[k], w, reach, ref best);
+            if (car.dodgeFor <= 0) for (int k = 0; k < busSoonCount; k++) Consider(pos, fwd, right, busSoon[k], w, reach, ref best);
         }
+        if (best < was) { holder = Holder.Bus; was = best; }
         for (int i = 0; i < lights.Count; i++)
         {
             var l = lights[i];
@@ -186,6 +362,7 @@ public sealed class TrafficSystem : Component
             if (side > 12f || along < l.stopDistance + front - 1.5f || along > l.stopDistance + 45f) continue;
             best = MathF.Min(best, along - l.stopDistance - front + gap);
         }
+        if (best < was) { holder = Holder.Light; was = best; }
         for (int i = 0; i < stopSigns.Count; i++)
         {
             var s = stopSigns[i];
@@ -200,6 +377,7 @@ public sealed class TrafficSystem : Component
             if (dist < 1.2f && car.speed < 0.5f) { car.lastStopSign = i; car.stopSignWait = 1.5f; continue; }
             best = MathF.Min(best, dist + gap);
         }
+        if (best < was) holder = Holder.StopSign;
         return best;
     }
 

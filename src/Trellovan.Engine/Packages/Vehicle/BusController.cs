@@ -41,7 +41,13 @@ public sealed class BusController : Component
     /// <summary>Seconds the brake is kept held at a standstill before reverse engages.</summary>
     public float reverseHoldSeconds = 0.8f;
     /// <summary>Contacts that meet the heading at less than this (sine of the angle) slide instead of stopping.</summary>
-    public float glancingLimit = 0.62f;
+    public float glancingLimit = 0.75f;
+    /// <summary>Pressed into a fixed thing squarer than this (sine of the angle), the bus stands; any slant slides.</summary>
+    public float squareOnLimit = 0.97f;
+    /// <summary>A wheel meets a kerb at less than this (sine of the angle) and scrubs along it instead of climbing.</summary>
+    public float kerbClimbLimit = 0.4f;
+    /// <summary>Half the distance between the left and right wheels.</summary>
+    public float halfTrack = 1.05f;
     public float wheelRadius = 0.5f;
     public bool isPlayer = true;
     /// <summary>Pressing the throttle with the engine off starts it again (once the body is released).</summary>
@@ -69,6 +75,13 @@ public sealed class BusController : Component
     public float reverseHold01 { get; private set; }
     /// <summary>Counts glancing contacts the bus slid along (for the tests and the log).</summary>
     public int slides { get; private set; }
+    /// <summary>Times the bus met a kerb from the road: a wheel climbed it or scrubbed along it.</summary>
+    public int kerbHits { get; private set; }
+    /// <summary>How many wheels stand on raised ground (a pavement, a block) now.</summary>
+    public int wheelsOffRoad { get; private set; }
+
+    /// <summary>Raised when a wheel meets a kerb from the road (the game plays its bump).</summary>
+    public event Action? KerbMet;
 
     /// <summary>Raised when reverse is engaged (the game plays its reversing sound).</summary>
     public event Action? ReverseEngaged;
@@ -85,6 +98,12 @@ public sealed class BusController : Component
     bool askedValid;
     Vector3 wallNormal;
     float wallFor;
+    // Kerbs: what each wheel stood on last frame (front left, front right, rear left, rear right).
+    KerbLayout? kerbs;
+    int kerbSearch;
+    readonly KerbLayout.Ground[] wheelGround = new KerbLayout.Ground[4];
+    float sinceKerb = 10f, lift;
+    Vector3 lastFlat = new(float.MaxValue, 0, 0);
 
     public float TopSpeed => topSpeedKmh / 3.6f;
     public float ReverseTopSpeed => reverseTopSpeedKmh / 3.6f;
@@ -185,6 +204,7 @@ public sealed class BusController : Component
         // Never more than it had: the push out of the surface and the swing of the tail are no drive.
         if (wallFor > 0 && askedValid) { var flat = rigid.velocity; flat.Y = 0; v = MathF.Sign(v == 0 ? speed : v) * MathF.Min(MathF.Max(MathF.Abs(v), flat.Length()), MathF.Abs(speed)); }
         v = ReadContacts(fwd, v, dt);
+        PressedAgainstFixed(fwd, v, throttle, brake);
 
         // Which pedal drives and which slows depends on the gear; at a standstill the other pedal swaps it.
         float drive, slow;
@@ -219,6 +239,7 @@ public sealed class BusController : Component
         along = MoveTo(along, 0, decel * dt);
         v = along * dir;
         if (MathF.Abs(v) < 0.02f && drive <= 0) v = 0;
+        v = MeetKerbs(fwd, v, dt);
         speed = v;
 
         SteerToward(steerTarget, dt);
@@ -245,7 +266,8 @@ public sealed class BusController : Component
             var tangent = Vector3.Normalize(new Vector3(-wallNormal.Z, 0, wallNormal.X));
             if (Vector3.Dot(tangent, fwd) < 0) tangent = -tangent;
             float off = MathF.IEEERemainder(MathF.Atan2(tangent.X, tangent.Z) - yaw, MathF.Tau);
-            yawRate += Math.Clamp(off * 4f, -1.2f, 1.2f) * MathF.Min(1f, MathF.Abs(v) / 3f);
+            // Pushed along it by the drive, the bus swings round even while it hardly moves yet.
+            yawRate += Math.Clamp(off * 4f, -1.2f, 1.2f) * MathF.Min(1f, MathF.Max(MathF.Abs(v), drive > 0 ? 1.5f : 0f) / 3f);
         }
         rigid.velocity = vel;
         rigid.yawRate = yawRate;
@@ -300,6 +322,89 @@ public sealed class BusController : Component
         wallNormal = n; wallFor = 0.3f; slides++;
         float kept = MathF.Abs(speed) * (1f - 0.7f * square);
         return dir * MathF.Max(MathF.Abs(v), kept);
+    }
+
+    /// <summary>
+    /// Held against a wall or a post at a slant, the bus slides along it, however slowly it moves: the contact
+    /// takes the speed into it, the drive pushes along it, and the heading swings round. Only a square push
+    /// stands (as a real bus would).
+    /// </summary>
+    void PressedAgainstFixed(Vector3 fwd, float v, float throttle, float brake)
+    {
+        if (rigid.TouchingFixed(out var n) == 0 || n == Vector3.Zero) return;
+        float dir = MathF.Abs(v) > StopSpeed ? MathF.Sign(v) : gear > 0 ? (throttle > 0 ? 1 : 0) : (brake > 0 ? -1 : 0);
+        if (dir == 0) return;
+        float into = -Vector3.Dot(fwd * dir, n);
+        if (into <= 0.05f || into >= squareOnLimit) return;
+        if (wallFor <= 0) slides++;
+        wallNormal = n; wallFor = 0.3f;
+    }
+
+    /// <summary>
+    /// The wheels against the kerbs. A wheel that reaches raised ground from the road climbs it with a bump that
+    /// costs some speed, or, met at a shallow angle, scrubs along it: the bus is set back off the kerb and turns
+    /// along it. The body rises with the wheels that stand up there. Returns the speed after the bump.
+    /// </summary>
+    float MeetKerbs(Vector3 fwd, float v, float dt)
+    {
+        sinceKerb += dt;
+        if (kerbs != null && (!IsAlive(kerbs) || !kerbs.isActiveAndEnabled)) kerbs = null;
+        if (kerbs == null && kerbSearch-- <= 0) { kerbSearch = 60; kerbs = FindComponent<KerbLayout>(); if (kerbs != null) ResetWheels(); }
+        if (kerbs == null) { wheelsOffRoad = 0; return v; }
+        var flat = transform.position; flat.Y = 0;
+        // Put somewhere else (a restart, the pumps): the wheels stand where they stand, with no bump.
+        if (Vector3.DistanceSquared(flat, lastFlat) > 9f) ResetWheels();
+        lastFlat = flat;
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        var rear = flat - fwd * rearAxleOffset;
+        var front = rear + fwd * wheelbase;
+        bool anyBefore = false;
+        for (int i = 0; i < 4; i++) anyBefore |= wheelGround[i] == KerbLayout.Ground.Raised;
+        int up = 0;
+        bool met = false;
+        for (int i = 0; i < 4; i++)
+        {
+            var p = (i < 2 ? front : rear) + right * (i % 2 == 0 ? -halfTrack : halfTrack);
+            var g = kerbs.At(p, out var n, out float depth);
+            if (g == KerbLayout.Ground.Raised && wheelGround[i] == KerbLayout.Ground.Road && MathF.Abs(v) > 0.05f)
+            {
+                met = true;
+                var travel = fwd * MathF.Sign(v);
+                float square = -Vector3.Dot(travel, n);
+                bool leading = (i < 2) == (v > 0);
+                if (leading && square < kerbClimbLimit)
+                {
+                    // Too shallow to climb: the tyre scrubs along the kerb and the bus is turned along it.
+                    var at = transform.position + n * (depth + 0.03f);
+                    transform.position = at;
+                    wallNormal = n; wallFor = 0.3f; slides++;
+                    v *= 1f - 0.08f * MathF.Max(0, square);
+                    g = KerbLayout.Ground.Road;
+                }
+                else v *= 1f - (leading ? 0.22f : 0.08f) * Math.Clamp(square, 0.2f, 1f);
+            }
+            wheelGround[i] = g;
+            if (g != KerbLayout.Ground.Road) up++;
+        }
+        if (met && !anyBefore && sinceKerb > 2.5f) { kerbHits++; KerbMet?.Invoke(); }
+        if (met) sinceKerb = 0;
+        wheelsOffRoad = up;
+        lift = Approach(lift, kerbs.height * up / 4f, dt * 12f);
+        var pos = transform.position;
+        if (MathF.Abs(pos.Y - lift) > 1e-4f) transform.position = new Vector3(pos.X, lift, pos.Z);
+        return v;
+    }
+
+    void ResetWheels()
+    {
+        if (kerbs == null) return;
+        var fwd = transform.forward; fwd.Y = 0;
+        if (fwd.LengthSquared() < 1e-6f) return;
+        fwd = Vector3.Normalize(fwd);
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        var rear = transform.position - fwd * rearAxleOffset; rear.Y = 0;
+        for (int i = 0; i < 4; i++)
+            wheelGround[i] = kerbs.At((i < 2 ? rear + fwd * wheelbase : rear) + right * (i % 2 == 0 ? -halfTrack : halfTrack), out _, out _);
     }
 
     void SteerToward(float target, float dt)

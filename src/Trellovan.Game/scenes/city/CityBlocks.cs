@@ -211,6 +211,7 @@ sealed partial class CityScenery
         // Canopy over the platform and the pavement.
         var roof = Color.Hex("#e9eef2");
         b.Box(new Vector3(px - 1.5f, 4.6f, 0), new Vector3(10, 0.35f, 62), roof);
+        sight.Add(new Vector3(px - 1.5f, 4.6f, 0), new Vector3(10, 0.35f, 62));
         b.Box(new Vector3(px + 3.2f, 4.45f, 0), new Vector3(0.3f, 0.6f, 62), Color.Hex("#1f6fb2"));
         for (float z = -28; z <= 28.1f; z += 8)
         {
@@ -244,6 +245,7 @@ sealed partial class CityScenery
         b.Flat(new Vector3(cx, 0.2f, lot.z0 + 18), lot.x1 - lot.x0 - 8, 36, Color.Hex("#b9b6ae"));
         var canopy = new Vector3(cx, 0, lot.z0 + 17);
         b.Box(canopy + new Vector3(0, CanopyHeight, 0), new Vector3(34, 0.9f, 20), Color.White, top: Color.Hex("#d0d0d0"));
+        sight.Add(canopy + new Vector3(0, CanopyHeight, 0), new Vector3(34, 0.9f, 20));
         b.Box(canopy + new Vector3(0, CanopyHeight, -10.05f), new Vector3(34, 0.5f, 0.1f), Color.Hex("#d62d20"));
         b.Box(canopy + new Vector3(0, CanopyHeight, 10.05f), new Vector3(34, 0.5f, 0.1f), Color.Hex("#d62d20"));
         m.Glow(canopy).Flat(canopy + new Vector3(0, CanopyHeight - 0.48f, 0), 30, 16, Color.Hex("#fffbe8"));

@@ -32,6 +32,7 @@ public static class CityBuilder
         var scenery = new CityScenery(chunks, solids.transform, boards.transform);
         foreach (var f in scenery.Build()) yield return f * 0.6f;
         chunks.Emit(root.transform);
+        CityKerbs.Build(root.transform);
         yield return 0.65f;
 
         var trafficGo = new GameObject("traffic");

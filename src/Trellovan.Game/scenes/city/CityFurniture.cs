@@ -15,6 +15,8 @@ sealed partial class CityScenery
         var leaf = Palette.Leaves[rng.Next(Palette.Leaves.Length)];
         Shapes.Blob(b, at + new Vector3(0, 3.9f * s, 0), new Vector3(2.1f, 1.9f, 2.1f) * s, leaf);
         Shapes.Blob(b, at + new Vector3(0.6f * s, 5.0f * s, 0.3f * s), new Vector3(1.4f, 1.3f, 1.4f) * s, leaf.Scale(1.1f), 6, 3);
+        Solid("tree", at, new Vector3(0.5f, 2.6f, 0.5f) * s);
+        sight.Add(at + new Vector3(0.2f * s, 4.3f * s, 0.1f * s), new Vector3(4.0f, 3.6f, 4.0f) * s);
     }
 
     void Pine(float x, float z, float s)
@@ -26,6 +28,8 @@ sealed partial class CityScenery
         b.Cylinder(at + new Vector3(0, 1.3f * s, 0), 2.2f * s, 3.2f * s, leaf, 7, 0);
         b.Cylinder(at + new Vector3(0, 3.2f * s, 0), 1.7f * s, 2.8f * s, leaf.Scale(1.1f), 7, 0);
         b.Cylinder(at + new Vector3(0, 5.0f * s, 0), 1.1f * s, 2.2f * s, leaf.Scale(1.2f), 7, 0);
+        Solid("tree", at, new Vector3(0.5f, 2.6f, 0.5f) * s);
+        sight.Add(at + new Vector3(0, 3.4f * s, 0), new Vector3(3.4f, 4.2f, 3.4f) * s);
     }
 
     static void Bench(MeshBuilder b, Vector3 at, float yaw)
@@ -44,6 +48,7 @@ sealed partial class CityScenery
     {
         var b = m.Solid(at);
         var p = at + new Vector3(0, 0.15f, 0);
+        Solid("lamp_post", p, new Vector3(0.3f, 7.6f, 0.3f));
         b.Cylinder(p, 0.14f, 0.6f, Palette.Metal, 6);
         b.Cylinder(p, 0.09f, 7.6f, Color.Hex("#7c858d"), 6, 0.07f);
         var arm = p + new Vector3(0, 7.5f, 0) + toRoad * 0.9f;
@@ -143,8 +148,10 @@ sealed partial class CityScenery
             b.Box(back + h * s + toRoad * 0.45f + new Vector3(0, 1.4f, 0), Vector3.Abs(toRoad) * 0.9f + new Vector3(0, 1.9f, 0) + Vector3.Abs(h) * 0.04f, Color.Hex("#9cc3d9"));
         }
         Bench(b, back + toRoad * 0.4f, CityMap.YawOf(toRoad));
+        Solid("shelter", c - toRoad * 0.1f, Vector3.Abs(h) * 4.8f + Vector3.Abs(toRoad) * 2.1f + new Vector3(0, 2.7f, 0));
         // The stop's sign pole at the kerb.
         var pole = c + toRoad * 1.5f + h * 3.2f;
+        Solid("sign_post", pole, new Vector3(0.2f, 3.2f, 0.2f));
         b.Cylinder(pole, 0.06f, 3.2f, Palette.Metal, 6);
         Board("board_busstop", Signs.RoadSign("busstop"), pole + new Vector3(0, 2.85f, 0), yaw + 180, 0.75f, 0.75f);
         Board("board_busstop_b", Signs.RoadSign("busstop"), pole + new Vector3(0, 2.85f, 0) - h * 0.03f, yaw, 0.75f, 0.75f);
@@ -157,6 +164,7 @@ sealed partial class CityScenery
         var b = m.Solid(c);
         float height = kind == "busstation" ? 3.0f : 2.3f;
         b.Cylinder(c, 0.06f, height + 0.4f, Palette.Metal, 6);
+        Solid("sign_post", c, new Vector3(0.2f, height + 0.4f, 0.2f));
         float size = kind == "busstation" ? 1.4f : 0.9f;
         // The face looks at the drivers coming this way; a plain back faces the others.
         Board($"sign_{kind}", Signs.RoadSign(kind), c + new Vector3(0, height, 0) - h * 0.06f, CityMap.YawOf(-h), size, size);

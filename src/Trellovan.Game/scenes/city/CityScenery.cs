@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
 
 namespace Trellovan.Game.Scenes;
 
@@ -35,6 +36,8 @@ sealed partial class CityScenery
     readonly Chunked m;
     readonly Transform solids;
     readonly Transform boards;
+    /// <summary>What the chase camera must not look from inside: buildings, shelters, tree crowns, canopies.</summary>
+    readonly SightBlockers sight;
     readonly Random rng = new(20240611);
     /// <summary>Places on the pavements kept free of trees and lamps (bus stops, crossings, driveways, signs).</summary>
     readonly List<(float x0, float z0, float x1, float z1)> keepClear = new();
@@ -44,6 +47,7 @@ sealed partial class CityScenery
     public CityScenery(Chunked m, Transform solids, Transform boards)
     {
         this.m = m; this.solids = solids; this.boards = boards;
+        sight = solids.gameObject.AddComponent<SightBlockers>();
     }
 
     public IEnumerable<float> Build()
@@ -65,8 +69,10 @@ sealed partial class CityScenery
     // ---------------------------------------------------------------------------------------------------------
     // Solid things the bus can hit.
 
+    /// <summary>A solid box standing on the ground at centre; anything large and tall also blocks the camera's sight.</summary>
     public GameObject Solid(string name, Vector3 centre, Vector3 size, float yaw = 0, string tag = "Untagged")
     {
+        if (size.Y >= 2.5f && MathF.Min(size.X, size.Z) >= 1.5f) sight.Add(centre + new Vector3(0, size.Y / 2, 0), size, yaw);
         var go = new GameObject(name, solids);
         go.tag = tag;
         go.transform.position = centre + new Vector3(0, size.Y / 2, 0);

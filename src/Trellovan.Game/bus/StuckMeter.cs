@@ -1,0 +1,46 @@
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Traffic;
+using Trellovan.Engine.Packages.Vehicle;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// What a drive cost the player in lost time, counted as it happens for the command line's report: seconds the
+/// accelerator was held while the bus hardly moved (neither frozen nor braked), and the kerbs and cars met.
+/// </summary>
+public sealed class StuckMeter : Component
+{
+    public static StuckMeter? instance;
+
+    /// <summary>Seconds with the accelerator held while the bus moved under 2 km/h, not frozen and not braking.</summary>
+    public float stuckSeconds { get; private set; }
+
+    protected override void Awake() => instance = this;
+    protected override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
+
+    protected override void Update()
+    {
+        var bus = VehicleSceneManager.Instance.activePlayerVehicle;
+        if (bus == null || bus.rigid.isKinematic || Time.deltaTime <= 0) return;
+        var gm = Gamemanger.instance;
+        if (!IsAlive(gm) || gm!.isGamePause || gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy) return;
+        bool accelerating = bus.gear > 0 && bus.throttleInput > 0 && bus.brakeInput <= 0;
+        if (accelerating && MathF.Abs(bus.speedKmh) < 2f) stuckSeconds += Time.deltaTime;
+    }
+
+    public static float StuckSeconds => IsAlive(instance) ? instance!.stuckSeconds : 0f;
+
+    public static int KerbHits => VehicleSceneManager.Instance.activePlayerVehicle?.kerbHits ?? 0;
+
+    public static int CarHits => IsAlive(Playermanger.instance) ? Playermanger.instance!.carHits : 0;
+
+    /// <summary>The longest any traffic car stood still after a contact, seconds.</summary>
+    public static float TrafficStalledSeconds
+    {
+        get
+        {
+            var t = FindComponent<TrafficSystem>();
+            return t != null ? t.longestStall : 0f;
+        }
+    }
+}
