@@ -142,6 +142,9 @@ public sealed class Autopilot
         float want = Math.Min(cruise, MathF.Sqrt(2.4f / Math.Max(curveAhead, 1e-3f)));
         want = Math.Max(want, 3.5f);
         if (leftToEnd < 25f) want = Math.Min(want, 6f);
+        // A "30" sign ahead: down to the limit by the time the bus passes it.
+        float limit = lm.GetComponent<RuleWatch>()?.LimitAt(pos, fwd, before: 30f) ?? 0;
+        if (limit > 0) want = Math.Min(want, limit / 3.6f - 0.6f);
         float stopAt = RedLightStop(gm, pos, fwd);
         if (stopAt < float.MaxValue) want = Math.Min(want, MathF.Sqrt(2f * 2.2f * Math.Max(0, stopAt)));
         // People on the road: wait for them, but not for ever (after 10 s the bus edges on past one who stays).

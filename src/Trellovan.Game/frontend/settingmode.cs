@@ -126,6 +126,8 @@ public sealed class settingmode : Component
         gm.isGamePause = false;
         if (IsAlive(Playermanger.instance)) Playermanger.instance!.CancelRefuelling();
         BackToSpawn(gm);
+        // A fresh try, not the failed one carried on: full tank, drive, indicator off, no card left up.
+        gm.FreshStart();
         Time.timeScale = 1f;
     }
 

@@ -33,6 +33,21 @@ public sealed partial class Gamemanger
         if (IsAlive(Playermanger.instance)) Playermanger.instance!.playerrigid_false();
     }
 
+    /// <summary>What a restart from the pause panel gives back: a full tank, the bus at rest in drive, the indicator off, no notice up.</summary>
+    public void FreshStart()
+    {
+        if (fu_im != null) fu_im.fillAmount = 1f;
+        isFuelAdd = false;
+        FUEL_PANNEL?.SetActive(false);
+        foreach (var card in new[] { traffic_sign, traffic_sign_turn, traffic_sign_stop, folled_role, violated_role, hit, l3_hand })
+            if (card != null) card.SetActive(false);
+        var pm = IsAlive(Playermanger.instance) ? Playermanger.instance : null;
+        if (pm == null) return;
+        if (currentLevel != null) currentLevel.GetComponent<RuleWatch>()?.Rearm();
+        pm.GetComponent<Trellovan.Engine.Packages.Vehicle.BusController>()?.ResetToRest();
+        pm.GetComponent<Trellovan.Engine.Packages.Vehicle.TurnSignal>()?.Off();
+    }
+
     /// <summary>The empty-tank panel's restart: the same level again from its start.</summary>
     public void FuelRestartLevel()
     {

@@ -150,6 +150,16 @@ public sealed class BusController : Component
 
     public void StartEngine() => engineRunning = true;
 
+    /// <summary>A fresh start: standing still in drive, the wheels straight, the engine running.</summary>
+    public void ResetToRest()
+    {
+        speed = 0; steerInput = 0; steerAngleDeg = 0; throttleInput = brakeInput = 0;
+        askedValid = false; wallFor = 0; reverseHold01 = 0; swapHeld = 0; pedalUpSinceStop = false;
+        engineRunning = true;
+        SetGear(1);
+        if (rigid != null) { rigid.velocity = Vector3.Zero; rigid.yawRate = 0; }
+    }
+
     /// <summary>The on-screen reverse control: swaps drive and reverse while the bus is (almost) stopped.</summary>
     public void ToggleReverse()
     {

@@ -238,6 +238,13 @@ sealed partial class CityScenery
         return 10f;
     }
 
+    /// <summary>Where the yellow double line of the street from node a to node e is painted: its two ends.</summary>
+    public static (Vector3 from, Vector3 to) DoubleLineOf(Vector3 a, Vector3 e)
+    {
+        var d = Vector3.Normalize(e - a);
+        return (a + d * MathF.Max(Trim(a, d), CityPlaces.DoubleLineTrim(a, d)), e - d * MathF.Max(Trim(e, -d), CityPlaces.DoubleLineTrim(e, -d)));
+    }
+
     void Markings(Vector3 a, Vector3 e)
     {
         var d = Vector3.Normalize(e - a);
@@ -247,7 +254,7 @@ sealed partial class CityScenery
         var y = new Vector3(0, 0.06f, 0);
         var b = m.Solid((a + e) / 2);
         // Yellow double line in the middle; it stops short of a junction where a level turns left across it.
-        var y0 = a + d * MathF.Max(ta, CityPlaces.DoubleLineTrim(a, d)); var y1 = e - d * MathF.Max(te, CityPlaces.DoubleLineTrim(e, -d));
+        var (y0, y1) = DoubleLineOf(a, e);
         Shapes.Strip(b, y0 + r * 0.16f + y, y1 + r * 0.16f + y, 0.14f, Palette.Yellow);
         Shapes.Strip(b, y0 - r * 0.16f + y, y1 - r * 0.16f + y, 0.14f, Palette.Yellow);
         // Dashed lane lines and solid edge lines.

@@ -88,6 +88,7 @@ static class LevelBuilder
 
         Vector3? pickupStop = null;
         int zoneCount = 0;
+        var lines = new List<(Vector3, Vector3)>();
         foreach (var z in plan.zones)
         {
             var sp = z.IndexOf(' ');
@@ -104,6 +105,7 @@ static class LevelBuilder
                     // On the far side of the double line: a bus keeping its lane never touches it.
                     var mid = (a + e) / 2 - CityMap.RightOf(d) * 0.6f;
                     Zone(lv, "border", "border", mid, CityMap.YawOf(d), 0.9f, Vector3.Distance(a, e));
+                    lines.Add(StreetLine(CityMap.At(ends[0].Trim()), CityMap.At(ends[1].Trim())));
                     break;
                 }
                 case "signal": Signal(lv, into, traffic, CityMap.At(at), route); break;
@@ -123,6 +125,7 @@ static class LevelBuilder
         }
 
         Arrows(lv, lm, route, turns, length);
+        Rules(lv, route, lines);
 
         // The finish: a zone spanning the route's last metres and a glowing gate at its entry.
         var end = route[^1];
@@ -142,6 +145,55 @@ static class LevelBuilder
     }
 
     /// <summary>A point on a street's middle line, moved away from the nearest junction to where the double line is painted.</summary>
+    /// <summary>The whole painted double line of the street a border zone lies on, from junction to junction.</summary>
+    static (Vector3, Vector3) StreetLine(Vector3 a, Vector3 e)
+    {
+        var d = Vector3.Normalize(e - a);
+        var (n0, n1) = StreetEnds((a + e) / 2, d);
+        return CityScenery.DoubleLineOf(n0, n1);
+    }
+
+    /// <summary>The two junctions of the street through a point, in the order of a heading along it.</summary>
+    static (Vector3, Vector3) StreetEnds(Vector3 p, Vector3 d)
+    {
+        float gx = p.X / CityMap.Spacing + CityMap.Columns / 2f, gy = p.Z / CityMap.Spacing + CityMap.Rows / 2f;
+        bool alongX = MathF.Abs(d.X) > MathF.Abs(d.Z);
+        float run = alongX ? gx : gy, across = MathF.Round(alongX ? gy : gx);
+        float sign = alongX ? MathF.Sign(d.X) : MathF.Sign(d.Z);
+        // Just past the sign's own spot, so a sign standing at a junction's mouth counts toward the next one.
+        float lo = MathF.Floor(run + 1e-3f * sign), hi = lo + 1;
+        if (sign < 0) (lo, hi) = (MathF.Ceiling(run + 1e-3f * sign), MathF.Ceiling(run + 1e-3f * sign) - 1);
+        Vector3 N(float r) => alongX ? CityMap.At(r, across) : CityMap.At(across, r);
+        return (N(lo), N(hi));
+    }
+
+    /// <summary>The rules checked all along this level's road: its double lines, the pavements, the "30" signs.</summary>
+    static void Rules(GameObject lv, List<Vector3> route, List<(Vector3, Vector3)> lines)
+    {
+        var w = lv.AddComponent<RuleWatch>();
+        w.doubleLines.AddRange(lines);
+        for (int c = 0; c < CityMap.Columns; c++)
+            for (int r = 0; r < CityMap.Rows; r++)
+            {
+                var (x0, z0, x1, z1) = CityMap.BlockKerbs(c, r);
+                w.kerbs.Add((new Vector2((x0 + x1) / 2, (z0 + z1) / 2), new Vector2((x1 - x0) / 2, (z1 - z0) / 2), CityMap.KerbRadius));
+            }
+        var lo = CityMap.At(0, 0); var hi = CityMap.At(CityMap.Columns, CityMap.Rows);
+        w.roadMin = new Vector2(lo.X - CityMap.HalfRoad, lo.Z - CityMap.HalfRoad);
+        w.roadMax = new Vector2(hi.X + CityMap.HalfRoad, hi.Z + CityMap.HalfRoad);
+        foreach (var (at, width) in CityPlaces.Driveways) w.allowed.Add((new Vector2(at.X, at.Z), width / 2 + 3));
+        // Where the level's own route leaves the streets (a yard, a bay), the way there is not the pavement.
+        foreach (var p in route)
+            if (w.OffRoad(new Vector2(p.X, p.Z)) > -2) w.allowed.Add((new Vector2(p.X, p.Z), 9f));
+        foreach (var (kind, at, heading) in CityPlaces.Signs)
+        {
+            if (kind != "speed30") continue;
+            var d = CityScenery.HeadingOf(heading);
+            var from = CityMap.At(at);
+            w.limits.Add(new RuleWatch.SpeedLimit(from, StreetEnds(from, d).Item2, 30f));
+        }
+    }
+
     static Vector3 OnPaintedLine(Vector3 p)
     {
         var node = CityMap.At(MathF.Round(p.X / CityMap.Spacing + CityMap.Columns / 2f), MathF.Round(p.Z / CityMap.Spacing + CityMap.Rows / 2f));
