@@ -45,6 +45,8 @@ public sealed class InputState
 
     public void SetKey(Key k, bool down) => held[(int)k] = down;
     public bool GetKey(Key k) => held[(int)k];
+    /// <summary>Down at the last frame's sample too: held through, whatever presses the host latched between.</summary>
+    public bool HeldThrough(Key k) => held[(int)k] && prev[(int)k];
     public bool GetKeyDown(Key k) => held[(int)k] && !prev[(int)k] || pressedSince[(int)k];
     public bool GetKeyUp(Key k) => !held[(int)k] && prev[(int)k] || releasedSince[(int)k];
     public bool MouseDown => MouseHeld && !mousePrev || mousePressedSince;

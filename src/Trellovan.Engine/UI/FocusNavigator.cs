@@ -18,6 +18,9 @@ public sealed class FocusNavigator
     Vector2 lastMouse = new(float.NaN, float.NaN);
     Key repeating = Key.None;
     double repeatAt;
+    // Press keys already down when the scope appeared: they belong to what the player was doing (braking with
+    // Space, say) and press nothing here until they have been let go.
+    bool enterHeld, spaceHeld, padAHeld;
 
     const double RepeatDelay = 0.42, RepeatEvery = 0.11;
 
@@ -46,8 +49,11 @@ public sealed class FocusNavigator
         {
             if (lastScope != null) lastScope.lastFocus = Focused;
             Focused = Scope.lastFocus != null && items.Contains(Scope.lastFocus) ? Scope.lastFocus : null;
+            // A panel over the driving view (no scope before it) inherits nothing the driver holds.
+            if (lastScope == null) { enterHeld = HeldBefore(input, Key.Enter); spaceHeld = HeldBefore(input, Key.Space); padAHeld = HeldBefore(input, Key.PadA); }
             lastScope = Scope;
         }
+        enterHeld &= input.GetKey(Key.Enter); spaceHeld &= input.GetKey(Key.Space); padAHeld &= input.GetKey(Key.PadA);
         if (Focused == null || !items.Contains(Focused)) Focused = Start();
 
         // The pointer moving over a button takes the focus along, so mouse and keys never disagree.
@@ -77,7 +83,8 @@ public sealed class FocusNavigator
             else Move(dir);
         }
 
-        if (Down(input, Key.Enter, Key.Space, Key.PadA) && Focused is Button b) ActedThisFrame = b.Press();
+        bool press = (!enterHeld && input.GetKeyDown(Key.Enter)) || (!spaceHeld && input.GetKeyDown(Key.Space)) || (!padAHeld && input.GetKeyDown(Key.PadA));
+        if (press && Focused is Button b) ActedThisFrame = b.Press();
         else if (Down(input, Key.Escape, Key.Backspace, Key.PadB) && Scope.onBack is { } back)
         {
             ActedThisFrame = true;
@@ -85,6 +92,8 @@ public sealed class FocusNavigator
         }
         Scope.lastFocus = Focused;
     }
+
+    static bool HeldBefore(InputState s, Key k) => s.HeldThrough(k);
 
     static bool Down(InputState s, Key a, Key b, Key c) => s.GetKeyDown(a) || s.GetKeyDown(b) || s.GetKeyDown(c);
 

@@ -1,0 +1,74 @@
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
+using Trellovan.Game;
+
+namespace Trellovan.Tests;
+
+[Collection("game")]
+public class HudTests
+{
+    // A key the driver holds (braking with Space, Enter, the pad's A) as the empty-tank panel comes up
+    // presses nothing on it, even where the keyboard's auto-repeat reaches the game as fresh presses; let go
+    // and pressed again, it presses the focused REFILL.
+    [Theory]
+    [InlineData(Key.Space, false)]
+    [InlineData(Key.Space, true)]
+    [InlineData(Key.Enter, true)]
+    [InlineData(Key.PadA, false)]
+    public void A_key_held_when_a_panel_appears_does_not_press_its_button(Key key, bool repeats)
+    {
+        using var s = Spine.Boot(1).Ready();
+        var g = s.g;
+        var sample = g.Host.InputScript!;
+        bool held = false;
+        g.Host.InputScript = input => { sample(input); held = input.GetKey(key); if (repeats && held) input.LatchKey(key, true); };
+        g.Hold(Key.W); g.Seconds(2); g.Release(Key.W);
+        s.Gm.fu_im.fillAmount = 20 * Gamemanger.FuelPerFrame; // a tank about to run dry
+        g.Hold(key);
+        g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty-tank panel", 120);
+        g.Seconds(1.5f);
+        Assert.True(g.Shown("FUEL_PANNEL"), "the held key pressed nothing");
+        Assert.Equal("refill_btn", g.Focused);
+        g.Release(key); g.Frame();
+        repeats = false;
+        g.Press(key);
+        Assert.False(g.Shown("FUEL_PANNEL"));
+        Assert.True(g.Shown("drv_canvas"));
+    }
+
+    // Restart from pause after a try gone wrong (reverse engaged, the indicator on, the tank low, the bus
+    // away from the start): a fresh try, as if the level had just begun.
+    [Fact]
+    public void Restart_from_pause_starts_the_level_afresh()
+    {
+        using var s = Spine.Boot(1).Ready();
+        var g = s.g;
+        var spawn = Levelsmanger.instance!.playerposition;
+        g.Hold(Key.W); g.Seconds(4); g.ReleaseAll();
+        g.Hold(Key.S); g.WaitFor(() => s.Bus.speedKmh < 0.5f, "the bus stopped", 600); g.ReleaseAll();
+        g.Press(Key.R);
+        g.Press(Key.Q);
+        g.Hold(Key.S); g.Seconds(1); g.ReleaseAll(); // rolling backwards
+        s.Gm.fu_im.fillAmount = 0.3f;
+        Assert.Equal("R", g.Text("gear_text"));
+        Assert.True(s.Pm.GetComponent<TurnSignal>()!.on);
+
+        g.Press(Key.Escape);
+        g.WaitFor(() => g.Shown("pause_pannel"), "the pause panel");
+        Assert.True(g.Click("restart_btn"));
+        g.Frames(2);
+
+        Assert.False(g.Shown("pause_pannel"));
+        Assert.True(g.Shown("drv_canvas"));
+        Assert.Equal(1f, g.TimeScale);
+        Assert.True(s.Gm.fu_im.fillAmount > 0.99f, $"full tank ({s.Gm.fu_im.fillAmount:0.00})");
+        Assert.Equal("D", g.Text("gear_text"));
+        Assert.False(s.Pm.GetComponent<TurnSignal>()!.on, "indicator off");
+        Assert.True(Vector3.Distance(s.Pm.transform.position, spawn.position) < 0.2f, $"at the spawn ({s.Pm.transform.position})");
+        Assert.True(s.Bus.speedKmh < 0.5f, $"at rest ({s.Bus.speedKmh:0.0} km/h)");
+        // And W drives forward from there.
+        g.Hold(Key.W); g.Seconds(1.5f); g.ReleaseAll();
+        Assert.True(Vector3.Dot(s.Pm.transform.position - spawn.position, spawn.forward) > 1f, "W drives forward");
+    }
+}
