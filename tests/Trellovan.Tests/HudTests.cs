@@ -72,3 +72,65 @@ public class HudTests
         Assert.True(Vector3.Dot(s.Pm.transform.position - spawn.position, spawn.forward) > 1f, "W drives forward");
     }
 }
+
+[Collection("game")]
+public class BannerLayoutTests
+{
+    // The native banner shows in a bottom corner under the empty-tank and pause panels: at every window size
+    // it keeps off their cards (the card moves beside or above it, or the banner gives way).
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1280, 800)]
+    [InlineData(2560, 1080)]
+    [InlineData(1920, 1080)]
+    [InlineData(1366, 768)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(3440, 1440)]
+    [InlineData(1080, 1350)]
+    public void No_banner_covers_a_panel_at_any_window_size(int width, int height)
+    {
+        using var g = GameHarness.Boot(2, h => { h.ScreenWidth = width; h.ScreenHeight = height; h.Reachability = NetworkReachability.ViaLocalAreaNetwork; },
+            seed: p => { p["currentlevel_city"] = 1; p["privacy"] = "p"; });
+        g.World.SetService(new Trellovan.Engine.Packages.Ads.AdNetworkSettings { LatencySeconds = 0 });
+        g.WaitFor(() => AdsController.Instance is { isOrvexInitialized: true }, "the ad network", 600);
+        var gm = Gamemanger.instance!;
+        foreach (var (panel, card) in new[] { (gm.FUEL_PANNEL, "FUEL_PANNEL_card"), (gm.pause_pannel, "pause_card") })
+        {
+            panel.SetActive(true);
+            g.Frames(90);
+            g.World.Ui.Layout();
+            var ads = AdsController.Instance!;
+            var c = g.Get<Panel>(card).screenRect;
+            Assert.True(c.x >= 0 && c.y >= 0 && c.xMax <= width && c.yMax <= height, $"{card} on screen at {width}x{height}: {c}");
+            if (ads.NativeBannerArea(width, height) is Rect b)
+                Assert.False(c.x < b.xMax && b.x < c.xMax && c.y < b.yMax && b.y < c.yMax, $"{card} {c} clear of the banner {b} at {width}x{height}");
+            panel.SetActive(false);
+            g.Frames(2);
+        }
+    }
+}
+
+[Collection("game")]
+public class MenuBannerTests
+{
+    // The top banner takes a moment to arrive; the menu's top row makes room for it from its first frame
+    // instead of jumping down when it comes.
+    [Fact]
+    public void The_menu_keeps_the_top_banners_room_from_the_first_frame()
+    {
+        using var g = GameHarness.Boot(0, h => { h.ScreenWidth = 1280; h.ScreenHeight = 720; h.Reachability = NetworkReachability.ViaLocalAreaNetwork; },
+            seed: p => p["privacy"] = "p");
+        g.World.SetService(new Trellovan.Engine.Packages.Ads.AdNetworkSettings { LatencySeconds = 3 });
+        g.WaitFor(() => g.Scene == 1 && Component.IsAlive(Uimanger.instance), "the menu", 900);
+        var chip = Uimanger.instance!.money_text1!.transform.parent!.gameObject.GetComponent<Widget>()!;
+        g.Frames(2);
+        g.World.Ui.Layout();
+        var first = chip.screenRect;
+        Assert.Null(AdsController.Existing?.bannerView is { IsLoaded: true } ? "loaded" : null);
+        g.WaitFor(() => AdsController.Existing?.bannerView is { IsLoaded: true }, "the top banner", 900);
+        g.Frames(5);
+        g.World.Ui.Layout();
+        Assert.Equal(first.y, chip.screenRect.y, 1);
+    }
+}

@@ -392,8 +392,11 @@ public class LevelLoopTests
         Assert.Equal(1f, g.TimeScale);
         if (action == "restart") Assert.True(System.Numerics.Vector3.Distance(spawn, s.Pm.transform.position) < 0.01f, "back at the start");
         else Assert.Equal(at, s.Pm.transform.position);
+        // A restart is a fresh try with a full tank; either way the tank drains again.
+        if (action == "restart") Assert.True(s.Gm.fu_im.fillAmount > 0.99f, "a full tank");
+        float after = s.Gm.fu_im.fillAmount;
         g.Frames(30);
-        Assert.True(s.Gm.fu_im.fillAmount < fuel, "the tank drains again");
+        Assert.True(s.Gm.fu_im.fillAmount < (action == "restart" ? after : fuel), "the tank drains again");
         Assert.False(s.Bus.rigid.isKinematic);
     }
 

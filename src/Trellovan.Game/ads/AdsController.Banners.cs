@@ -146,6 +146,19 @@ public partial class AdsController
         if (bannerViewNative is { IsLoaded: true, IsDestroyed: false }) { Native_height = bannerViewNative.HeightInPixels(); Native_width = bannerViewNative.WidthInPixels(); }
     }
 
+    /// <summary>
+    /// Where the native banner (with its background) or the cross-promotion standing in for it covers the
+    /// window now, in pixels, or null: what a panel under it keeps clear of. A banner still loading counts, as
+    /// it may show at any moment.
+    /// </summary>
+    public Rect? NativeBannerArea(int sw, int sh)
+    {
+        if (IsAlive(_CPNativeAd) && _CPNativeAd!.activeInHierarchy && _CPNativeAd.GetComponent<Widget>() is Widget cp) return cp.screenRect;
+        var view = bannerViewNative;
+        if (!showNativeAdBG || view == null || view.IsDestroyed || view is { IsVisible: false, IsLoaded: true }) return null;
+        return BackgroundRect(_NativeBannerPostions, view.WidthInPixels(), view.HeightInPixels(), sw, sh);
+    }
+
     Rect? BackgroundRect(AdPosition position, float w, float h, int sw, int sh)
     {
         float half = sw / 2;

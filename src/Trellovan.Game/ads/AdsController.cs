@@ -16,6 +16,9 @@ public partial class AdsController : Component
     public const string TemplateName = "AdsController";
 
     static AdsController? _instance;
+
+    /// <summary>The live controller if there is one, without making one (for layout that only looks).</summary>
+    public static AdsController? Existing => IsAlive(_instance) ? _instance : null;
     static bool templateMissingLogged;
 
     // Configuration (from the template).

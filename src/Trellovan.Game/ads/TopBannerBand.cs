@@ -15,12 +15,26 @@ public struct TopBannerBand
     /// <summary>The band, or null when no banner can show at the top of a window this wide.</summary>
     public Rect? Find(int screenWidth)
     {
+        if (!Component.IsAlive(ads)) ads = AdsController.Existing;
         if (!Component.IsAlive(ads) && lookAgain-- <= 0) { lookAgain = 60; ads = Component.FindComponent<AdsController>(); }
         if (!Component.IsAlive(ads)) return null;
         var view = ads!.bannerView;
-        if (view == null || view.IsDestroyed) return null;
-        // A banner is requested for this run: it may appear at any moment, so its place is kept.
-        float w = view.WidthInPixels() + ads.widthPadding, h = view.HeightInPixels() + ads.heightPadding;
+        float w, h;
+        if (view == null)
+        {
+            // Not asked for yet (the network is still starting): where it will be asked for, its place is kept
+            // from the first frame, so the page does not jump when it arrives.
+            if (!Consent.Given || !ads.DeviceInculdeExculde_Flag || !ads.IsInternetAvailable()) return null;
+            float density = AdNetwork.DensityFor(screenWidth, Platform.ScreenHeight);
+            w = MathF.Round(AdSize.Banner.Width * density) + ads.widthPadding;
+            h = MathF.Round(AdSize.Banner.Height * density) + ads.heightPadding;
+        }
+        else if (view.IsDestroyed) return null;
+        else
+        {
+            // A banner is requested for this run: it may appear at any moment, so its place is kept.
+            w = view.WidthInPixels() + ads.widthPadding; h = view.HeightInPixels() + ads.heightPadding;
+        }
         return ads._BannerPostions switch
         {
             AdPosition.Top => new Rect(screenWidth / 2f - w / 2, 0, w, h),

@@ -152,6 +152,9 @@ public sealed class ClumsyPlayer
         float speed = Math.Min(cruise, MathF.Sqrt(brakeGrip / Math.Max(curve, 1e-3f)));
         speed = Math.Max(speed, 3.5f);
         if (leftToEnd < 20f) speed = Math.Min(speed, 6f);
+        // Even a newcomer slows for a "30" sign (late and coarsely, as for everything else).
+        float limit = lm.GetComponent<RuleWatch>()?.LimitAt(pos, fwd, before: 30f) ?? 0;
+        if (limit > 0) speed = Math.Min(speed, limit / 3.6f - 1.5f);
         float stopAt = RedLightStop(gm, pos, fwd, bus);
         if (stopAt < float.MaxValue) speed = Math.Min(speed, MathF.Sqrt(2f * brakeGrip * Math.Max(0, stopAt)));
         float person = PersonAhead(bus, route, rear);

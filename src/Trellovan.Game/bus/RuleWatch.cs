@@ -17,6 +17,8 @@ public sealed class RuleWatch : Component
     public List<(Vector2 centre, Vector2 half, float radius)> kerbs = new();
     /// <summary>The paved town ends here: beyond it lies the outer pavement and the verge.</summary>
     public Vector2 roadMin, roadMax;
+    /// <summary>How far past the ring road's kerb the pavement and verge reach.</summary>
+    public float verge = 20f;
     /// <summary>Places off the road the level itself leads into (yards, driveways): centre and reach.</summary>
     public List<(Vector2 at, float reach)> allowed = new();
     /// <summary>Stretches under a speed limit: from the sign to the next junction, the way the sign faces.</summary>
@@ -120,7 +122,9 @@ public sealed class RuleWatch : Component
     {
         foreach (var (at, reach) in allowed)
             if (Vector2.DistanceSquared(p, at) < reach * reach) return -1;
-        float worst = MathF.Max(MathF.Max(roadMin.X - p.X, p.X - roadMax.X), MathF.Max(roadMin.Y - p.Y, p.Y - roadMax.Y));
+        // Past the ring road's outer kerb: its pavement and the verge beside it (farther out is open ground).
+        float outer = MathF.Max(MathF.Max(roadMin.X - p.X, p.X - roadMax.X), MathF.Max(roadMin.Y - p.Y, p.Y - roadMax.Y));
+        float worst = outer > verge ? float.NegativeInfinity : outer;
         foreach (var (centre, half, r) in kerbs)
         {
             // Inside a rounded rectangle: the depth past its edge.
@@ -135,7 +139,11 @@ public sealed class RuleWatch : Component
     {
         float depth = float.NegativeInfinity;
         foreach (var w in wheels) depth = MathF.Max(depth, OffRoad(w));
-        if (depth > kerbMargin) { onKerb += dt; offKerb = 0; }
+        if (depth > kerbMargin)
+        {
+            onKerb += dt; offKerb = 0;
+            if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.tally.OnPavement(dt);
+        }
         else { offKerb += dt; onKerb = 0; }
         if (kerbArmed && onKerb >= pavementGrace)
         {

@@ -141,7 +141,10 @@ public sealed class AdNetwork
     }
 
     /// <summary>Pixels per density-independent unit: twice the UI scale, so banners keep their share of the screen.</summary>
-    internal float Density => 2f * Canvas.ScaleFor(world.Host.ScreenWidth, world.Host.ScreenHeight);
+    internal float Density => DensityFor(world.Host.ScreenWidth, world.Host.ScreenHeight);
+
+    /// <summary>Pixels per ad unit in a window of this size (what a view's size in pixels will be once it loads).</summary>
+    public static float DensityFor(int screenWidth, int screenHeight) => 2f * Canvas.ScaleFor(screenWidth, screenHeight);
 }
 
 /// <summary>Runs one ad's events one after another on the thread pool, so they arrive in the order raised.</summary>

@@ -227,7 +227,8 @@ public static class DriveUi
         x.fuel_restart_btn = Button(ec.gameObject, "fuel_restart_btn", "RESTART", Anchor.Bottom, new(180, -40), new(320, 110), null, Blue, 50);
         empty.Navigable(x.refill_btn);
         gm.FUEL_PANNEL = empty.gameObject;
-        empty.gameObject.AddComponent<NativeBanner>().bottomright = false;
+        var emptyBanner = empty.gameObject.AddComponent<NativeBanner>();
+        emptyBanner.bottomright = false; emptyBanner.card = ec;
 
         // Pause.
         var pause = Page(canvas, "pause_pannel", Dim, active: false);
@@ -239,7 +240,8 @@ public static class DriveUi
         Label(pc.gameObject, "pause_keys", "Esc or B resume  ·  \u2191 \u2193 choose  ·  Enter or A press", Anchor.Bottom, new(0, -24), new(680, 44), 26, Muted);
         pause.Navigable(x.resume_btn);
         gm.pause_pannel = pause.gameObject;
-        pause.gameObject.AddComponent<NativeBanner>().bottomright = true;
+        var pauseBanner = pause.gameObject.AddComponent<NativeBanner>();
+        pauseBanner.bottomright = true; pauseBanner.card = pc;
 
         // Completion.
         var done = Page(canvas, "complete_pannel", Dim, active: false);

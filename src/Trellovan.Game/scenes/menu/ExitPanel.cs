@@ -17,6 +17,7 @@ public static class ExitPanel
         Button(card.gameObject, "exit_yes_btn", "QUIT", Anchor.Bottom, new Vector2(-200, -50), new Vector2(340, 110), ui.exityes, RedBtn, 46);
         var no = Button(card.gameObject, "exit_no_btn", "STAY", Anchor.Bottom, new Vector2(200, -50), new Vector2(340, 110), ui.exitno, GreenBtn, 46);
         page.Navigable(no, ui.exitno);
-        page.gameObject.AddComponent<NativeBanner>().bottomright = true;
+        var banner = page.gameObject.AddComponent<NativeBanner>();
+        banner.bottomright = true; banner.card = card;
     }
 }
