@@ -47,7 +47,6 @@ static class AdVerbs
     }
 }
 
-[Collection("game")]
 public class AdsTests
 {
     /// <summary>Boots at the menu, where no scene carries the controller, with a network that answers at once.</summary>

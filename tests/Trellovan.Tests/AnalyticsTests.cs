@@ -4,7 +4,6 @@ using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
-[Collection("game")]
 public class AnalyticsTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
-[Collection("game")]
 public class AudioTests
 {
     static AudioClip Tone(string name) => new(name, Enumerable.Range(0, 4410).Select(i => 0.5f * MathF.Sin(i * 0.1f)).ToArray());

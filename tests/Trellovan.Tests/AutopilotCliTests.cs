@@ -3,7 +3,6 @@ using System.Text.Json;
 namespace Trellovan.Tests;
 
 /// <summary>The autopilot through the real executable, as a demo or a benchmark starts it.</summary>
-[Collection("game")]
 public class AutopilotCliTests
 {
     static string TempDir()

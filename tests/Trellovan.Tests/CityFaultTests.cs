@@ -48,7 +48,6 @@ sealed class ArrowFollower
 }
 
 /// <summary>Faults a player met in the city: verdicts at the lines, traffic after a bump, hits, views and the HUD.</summary>
-[Collection("game")]
 public sealed class CityFaultTests
 {
     readonly Xunit.Abstractions.ITestOutputHelper output;

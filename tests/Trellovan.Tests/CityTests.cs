@@ -8,7 +8,6 @@ using Trellovan.Game.Scenes;
 namespace Trellovan.Tests;
 
 /// <summary>The city and its ten levels: each level is complete, drivable on a tank, and teaches with its zones.</summary>
-[Collection("game")]
 public sealed class CityTests
 {
     static readonly string[] ZoneTags =

@@ -8,7 +8,6 @@ namespace Trellovan.Tests;
 /// A newcomer's coarse, late keyboard driving (the game's clumsy player) finishes every level: the guide, the
 /// steering and the contacts are good enough for someone who holds keys rather than doses them.
 /// </summary>
-[Collection("game")]
 public class ClumsyPlayerTests
 {
     readonly ITestOutputHelper output;

@@ -6,7 +6,6 @@ using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
-[Collection("game")]
 public class DailyRewardTests
 {
     static readonly DateTime Now = new(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc);

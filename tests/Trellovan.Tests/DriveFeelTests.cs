@@ -8,7 +8,6 @@ using Xunit.Abstractions;
 namespace Trellovan.Tests;
 
 /// <summary>How the bus handles from the keyboard, and what the driving view shows back to the player.</summary>
-[Collection("game")]
 public class DriveFeelTests
 {
     readonly ITestOutputHelper output;

@@ -106,7 +106,6 @@ sealed class EntryCounter : Component
     protected override void OnTriggerEnter(Collider other) { if (other.GetComponent<Playermanger>() != null) count++; }
 }
 
-[Collection("game")]
 public class DrivingSpineTests
 {
     readonly ITestOutputHelper output;

@@ -6,7 +6,6 @@ using Trellovan.Game.Scenes;
 namespace Trellovan.Tests;
 
 /// <summary>The front end as a player meets it: the menu's pages, level pages, garage, settings, loading, odd stored values.</summary>
-[Collection("game")]
 public class FrontEndTests
 {
     static readonly Action<HeadlessHost> Offline = h => h.Reachability = NetworkReachability.NotReachable;

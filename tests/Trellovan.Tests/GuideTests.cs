@@ -6,7 +6,6 @@ using Trellovan.Game.Scenes;
 namespace Trellovan.Tests;
 
 /// <summary>The way-finding: the line on the road to the next checkpoint and the small map.</summary>
-[Collection("game")]
 public class GuideTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Trellovan.Engine;
 namespace Trellovan.Tests;
 
 /// <summary>The harness itself: a fault the game survives still fails the test, unless the test injected it and said so.</summary>
-[Collection("game")]
 public class HarnessTests
 {
     sealed class Faulty : Component

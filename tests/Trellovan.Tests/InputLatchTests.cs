@@ -5,7 +5,7 @@ namespace Trellovan.Tests;
 
 /// <summary>A press and release that both fall between two frames (a touchpad tap, a quick click, an input
 /// tool) count as one press, for the mouse and for keys.</summary>
-[Collection("game")]
+[Collection("window")]
 public class InputLatchTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Trellovan.Game;
 namespace Trellovan.Tests;
 
 /// <summary>The end of a level, the gas station, the empty tank, pause and the in-game controls, played through the real buttons and keys.</summary>
-[Collection("game")]
 public class LevelLoopTests
 {
     static Spine Boot(int level, int? money = 100, int? unlocked = null, Action<Dictionary<string, object>>? more = null) =>

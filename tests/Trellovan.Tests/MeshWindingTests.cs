@@ -8,7 +8,6 @@ namespace Trellovan.Tests;
 /// The window draws only the front of each triangle (counter-clockwise on screen), so every mesh the scenes
 /// build must be wound the same way and face outward, or its faces vanish or show their insides.
 /// </summary>
-[Collection("game")]
 public sealed class MeshWindingTests
 {
     /// <summary>A triangle's corners, counter-clockwise seen from its front.</summary>

@@ -5,7 +5,6 @@ using Trellovan.Game.Scenes;
 
 namespace Trellovan.Tests;
 
-[Collection("game")]
 public class RuleCardTests
 {
     // Every broken rule shows the same card with its own words on the second line.

@@ -72,7 +72,6 @@ sealed class ZoneProbe : Component
     protected override void OnTriggerEnter(Collider other) { if (other.gameObject.tag == "Player") entered(); }
 }
 
-[Collection("game")]
 public class RuleFeedbackTests
 {
     // Level, whether the brake button answers (a run that does not press it has it dead), notices the

@@ -8,7 +8,6 @@ namespace Trellovan.Tests;
 /// instance, the physics world's spent entries, the last contacts) would keep the whole scene, its meshes
 /// and pictures in memory for the rest of the run, one more city for every level played.
 /// </summary>
-[Collection("game")]
 public class SceneLifetimeTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
-[Collection("game")]
 public class SplashTests
 {
     [Fact]
@@ -134,18 +133,12 @@ public class SplashTests
     [Fact]
     public void A_policy_address_set_for_the_game_is_offered_as_a_link()
     {
-        var before = Trellovan.Game.Scenes.SplashScene.PolicyWebAddress;
-        Trellovan.Game.Scenes.SplashScene.PolicyWebAddress = "https://trellovan.example/privacy";
-        try
-        {
-            using var g = GameHarness.Boot(0);
-            g.WaitFor(() => g.Shown("privacy_pannel"), "the consent panel");
-            Assert.True(g.Click("privacy_link"));
-            Assert.True(g.Click("privacy_policy_online"));
-            Assert.Equal(new[] { "https://trellovan.example/privacy" }, g.Host.OpenedLinks);
-            Assert.True(g.Shown("privacy_policy_pannel"));    // the policy stays open in the game
-        }
-        finally { Trellovan.Game.Scenes.SplashScene.PolicyWebAddress = before; }
+        using var g = GameHarness.Boot(0, setUp: _ => Trellovan.Game.Scenes.SplashScene.PolicyWebAddress = "https://trellovan.example/privacy");
+        g.WaitFor(() => g.Shown("privacy_pannel"), "the consent panel");
+        Assert.True(g.Click("privacy_link"));
+        Assert.True(g.Click("privacy_policy_online"));
+        Assert.Equal(new[] { "https://trellovan.example/privacy" }, g.Host.OpenedLinks);
+        Assert.True(g.Shown("privacy_policy_pannel"));    // the policy stays open in the game
     }
 
     [Theory]

@@ -5,7 +5,6 @@ using Trellovan.Game;
 namespace Trellovan.Tests;
 
 /// <summary>Stars for driving well: what a drive earns on the completion panel, and the best kept on the level page.</summary>
-[Collection("game")]
 public class StarsTests
 {
     /// <summary>One way to drive level 1 in the yard before its finish.</summary>

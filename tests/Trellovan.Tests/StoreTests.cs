@@ -4,7 +4,6 @@ using Trellovan.Tests.Engine;
 
 namespace Trellovan.Tests;
 
-[Collection("game")]
 public class StoreTests
 {
     static string TempDir() { var d = Path.Combine(Path.GetTempPath(), "trellovan-store-" + Guid.NewGuid().ToString("N")[..8]); Directory.CreateDirectory(d); return d; }

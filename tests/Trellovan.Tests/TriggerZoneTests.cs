@@ -5,7 +5,6 @@ using Trellovan.Tests.Engine;
 namespace Trellovan.Tests;
 
 /// <summary>Trigger zones as the engine reports them: once when a moving body comes to overlap one, again only after a break.</summary>
-[Collection("game")]
 public class TriggerZoneTests
 {
     sealed class Yard : IDisposable

@@ -5,7 +5,6 @@ using Trellovan.Game.Scenes;
 namespace Trellovan.Tests;
 
 /// <summary>Keyboard and gamepad focus on a small board of buttons laid into the running game.</summary>
-[Collection("game")]
 public class UiFocusTests
 {
     // Row 1: a b c; row 2: d (wide, under a and b), a label between, e disabled; row 3: slider s.

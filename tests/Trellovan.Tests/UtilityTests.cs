@@ -7,7 +7,6 @@ using Trellovan.Game.Scenes;
 
 namespace Trellovan.Tests;
 
-[Collection("game")]
 public class UtilityTests
 {
     static GameHarness Menu(Action<HeadlessHost>? configure = null)

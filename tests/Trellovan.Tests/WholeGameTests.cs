@@ -3,7 +3,6 @@ using Trellovan.Game;
 namespace Trellovan.Tests;
 
 /// <summary>The whole game in one process, from a fresh data folder at the splash to the menu after level 10.</summary>
-[Collection("game")]
 public class WholeGameTests
 {
     [Fact]

@@ -4,6 +4,7 @@ using System.Text.Json;
 namespace Trellovan.Tests;
 
 /// <summary>Starts the real executable, as a player would from a terminal.</summary>
+[Collection("window")]
 public class WindowTests
 {
     public static (string path, string[] prefix) FindExecutable()

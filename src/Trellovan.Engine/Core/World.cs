@@ -9,9 +9,12 @@ namespace Trellovan.Engine;
 /// </summary>
 public sealed partial class World
 {
-    static World? current;
-    public static World Current => current ?? throw new InvalidOperationException("no world is running");
-    public static bool HasCurrent => current != null && !current.Disposed;
+    // The running world is ambient to the code that made it (and to the work that code hands to other
+    // threads), not one per process: tests boot a world each, side by side.
+    static readonly AsyncLocal<World?> ambient = new();
+    internal static World? Ambient => ambient.Value;
+    public static World Current => ambient.Value ?? throw new InvalidOperationException("no world is running");
+    public static bool HasCurrent => ambient.Value is { Disposed: false };
 
     public readonly IHost Host;
     public readonly FrameClock Time = new();
@@ -71,8 +74,10 @@ public sealed partial class World
         Scenes = new SceneSet(this);
         Ui = new UiSystem(this);
         Prefs = new PrefsStore(dataDir, Log, prefsFiles);
-        current?.Dispose();
-        current = this;
+        Scenes.Released += ForgetDestroyedSlots;
+        Scenes.Activated += ForgetDestroyedSlots;
+        ambient.Value?.Dispose();
+        ambient.Value = this;
     }
 
     public void Dispose()
@@ -80,7 +85,7 @@ public sealed partial class World
         if (Disposed) return;
         Disposed = true;
         try { Prefs.Flush(); } catch (Exception e) { Log.Write("preferences could not be written at exit: " + e.Message); }
-        if (current == this) current = null;
+        if (ambient.Value == this) ambient.Value = null;
     }
 
     // ---------- registration ----------

@@ -15,11 +15,11 @@ public partial class AdsController : Component
 {
     public const string TemplateName = "AdsController";
 
-    static AdsController? _instance;
+    static readonly PerWorld<AdsController?> published = new();
+    static readonly PerWorld<bool> templateMissingLogged = new();
 
     /// <summary>The live controller if there is one, without making one (for layout that only looks).</summary>
-    public static AdsController? Existing => IsAlive(_instance) ? _instance : null;
-    static bool templateMissingLogged;
+    public static AdsController? Existing => IsAlive(published.Value) ? published.Value : null;
 
     // Configuration (from the template).
     public bool TestAD;
@@ -56,31 +56,32 @@ public partial class AdsController : Component
     {
         get
         {
-            if (!IsAlive(_instance)) _instance = FindComponent<AdsController>();
-            if (!IsAlive(_instance))
+            var found = published.Value;
+            if (!IsAlive(found)) published.Value = found = FindComponent<AdsController>();
+            if (!IsAlive(found))
             {
                 var template = World.Current.Templates.Get(TemplateName);
                 if (template == null)
                 {
-                    if (!templateMissingLogged) { templateMissingLogged = true; Platform.Log("the AdsController template is missing; advertising is off"); }
+                    if (!templateMissingLogged.Value) { templateMissingLogged.Value = true; Platform.Log("the AdsController template is missing; advertising is off"); }
                     return null;
                 }
                 var go = World.Current.Instantiate(template, Vector3.Zero, Quaternion.Identity);
-                _instance = go.GetComponent<AdsController>();
+                published.Value = found = go.GetComponent<AdsController>();
             }
-            return IsAlive(_instance) ? _instance : null;
+            return IsAlive(found) ? found : null;
         }
     }
 
     protected override void Awake()
     {
-        if (IsAlive(_instance) && _instance != this)
+        if (IsAlive(published.Value) && published.Value != this)
         {
             duplicate = true;
             Destroy(gameObject);
             return;
         }
-        _instance = this;
+        published.Value = this;
         KeepAcrossLoads(gameObject);
         net = gameObject.World.Service<AdNetwork>();
         workerLog = gameObject.World.Log;

@@ -8,7 +8,8 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed class audiomanger : Component
 {
-    public static audiomanger? instance;
+    static readonly PerWorld<audiomanger?> published = new();
+    public static audiomanger? instance { get => published.Value; set => published.Value = value; }
 
     public sounds[] musicsounds = Array.Empty<sounds>();
     public sounds[] sfxsounds = Array.Empty<sounds>();

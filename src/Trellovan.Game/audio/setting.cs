@@ -9,7 +9,8 @@ namespace Trellovan.Game;
 /// </summary>
 public class setting : Component
 {
-    public static setting? instance;
+    static readonly PerWorld<setting?> published = new();
+    public static setting? instance { get => published.Value; set => published.Value = value; }
 
     int coount_sfx = 1;
     public Button? sound_sfx_btn;

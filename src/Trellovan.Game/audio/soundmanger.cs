@@ -12,7 +12,8 @@ public class soundmanger : Component
     /// <summary>1 on, 2 off; absent counts as on.</summary>
     public const string FlagKey = "streetsounds";
 
-    public static soundmanger? instance;
+    static readonly PerWorld<soundmanger?> published = new();
+    public static soundmanger? instance { get => published.Value; set => published.Value = value; }
 
     public AudioSource?[] sounds = Array.Empty<AudioSource?>();
     int coount_music;

@@ -11,7 +11,8 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed partial class Playermanger : Component
 {
-    public static Playermanger? instance;
+    static readonly PerWorld<Playermanger?> published = new();
+    public static Playermanger? instance { get => published.Value; set => published.Value = value; }
 
     public const string PlayerTag = "Player";
 

@@ -6,7 +6,8 @@ namespace Trellovan.Game;
 /// <summary>Starts the app-services analytics SDK when there is a network, and forwards named events once it is enabled.</summary>
 public sealed class AppServicesHandler : Component
 {
-    public static AppServicesHandler? instance;
+    static readonly PerWorld<AppServicesHandler?> published = new();
+    public static AppServicesHandler? instance { get => published.Value; set => published.Value = value; }
     // Written by the SDK's completion on a worker thread, read on the main thread.
     int serviceEnabled;
     public bool isServiceEnabled

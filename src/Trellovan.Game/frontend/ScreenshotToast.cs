@@ -15,13 +15,13 @@ public sealed class ScreenshotToast : Component
     public float seconds = 2.2f;
     public Label? file;
     float shownFor;
-    static ScreenshotToast? current; // the one of the running scene; it ends with its scene
+    static readonly PerWorld<ScreenshotToast?> current = new(); // the one of the running scene; it ends with its scene
 
     /// <summary>Shows the note for a file just written.</summary>
     public static void Show(string fileName)
     {
         if (!World.HasCurrent) return;
-        var toast = IsAlive(current) ? current! : current = Make();
+        var toast = IsAlive(current.Value) ? current.Value! : current.Value = Make();
         if (toast.file != null) toast.file.text = fileName;
         toast.shownFor = 0;
         toast.gameObject.SetActive(true);

@@ -9,7 +9,8 @@ namespace Trellovan.Game;
 /// </summary>
 public class Uimanger : Component
 {
-    public static Uimanger? instance;
+    static readonly PerWorld<Uimanger?> published = new();
+    public static Uimanger? instance { get => published.Value; set => published.Value = value; }
 
     public GameObject? garage_pannel;
     public GameObject? mainmenu_pannel;

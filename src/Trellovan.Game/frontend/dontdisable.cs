@@ -5,7 +5,8 @@ namespace Trellovan.Game;
 /// <summary>Keeps one object for the whole run: the first copy stays, every later copy removes itself.</summary>
 public class dontdisable : Component
 {
-    public static GameObject? instance;
+    static readonly PerWorld<GameObject?> published = new();
+    public static GameObject? instance { get => published.Value; set => published.Value = value; }
 
     protected override void Start()
     {

@@ -8,7 +8,8 @@ namespace Trellovan.Game;
 /// </summary>
 public class garagemanger : Component
 {
-    public static garagemanger? Instance;
+    static readonly PerWorld<garagemanger?> published = new();
+    public static garagemanger? Instance { get => published.Value; set => published.Value = value; }
 
     public int buscurrentindex;
     public GameObject[] buses = Array.Empty<GameObject>();

@@ -9,7 +9,8 @@ namespace Trellovan.Game;
 public class levelselection : Component
 {
     /// <summary>The last menu's component; its <see cref="current_level"/> stays readable after the menu is gone.</summary>
-    public static levelselection? instance;
+    static readonly PerWorld<levelselection?> published = new();
+    public static levelselection? instance { get => published.Value; set => published.Value = value; }
 
     public Button[] levels_city_btn = Array.Empty<Button>();
     public Button[] levels_easy_btn = Array.Empty<Button>();

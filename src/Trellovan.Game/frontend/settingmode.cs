@@ -11,7 +11,8 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed class settingmode : Component
 {
-    public static settingmode? instance;
+    static readonly PerWorld<settingmode?> published = new();
+    public static settingmode? instance { get => published.Value; set => published.Value = value; }
 
     public const int RadioTracks = 5;
     public const Key PauseKey = Key.Escape, HornKey = Key.H, RadioKey = Key.M, SteeringKey = Key.C;

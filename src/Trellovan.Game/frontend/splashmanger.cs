@@ -6,7 +6,8 @@ namespace Trellovan.Game;
 /// <summary>The splash: two seconds of title, the privacy question until it is answered, then the main menu.</summary>
 public sealed class splashmanger : Component
 {
-    public static splashmanger? instance;
+    static readonly PerWorld<splashmanger?> published = new();
+    public static splashmanger? instance { get => published.Value; set => published.Value = value; }
 
     public Image fill_amount_image;
     public Image fill_amount_image2;

@@ -10,7 +10,8 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed partial class Gamemanger : Component
 {
-    public static Gamemanger? instance;
+    static readonly PerWorld<Gamemanger?> published = new();
+    public static Gamemanger? instance { get => published.Value; set => published.Value = value; }
 
     public const int LevelCount = 10;
     /// <summary>What one frame of driving costs the tank (a full tank lasts about 6,667 frames).</summary>

@@ -1,3 +1,5 @@
+using Trellovan.Engine;
+
 namespace Trellovan.Game;
 
 /// <summary>
@@ -8,14 +10,14 @@ namespace Trellovan.Game;
 /// </summary>
 public static class LevelCounter
 {
-    static int own;
+    static readonly PerWorld<int> own = new();
 
     public static int Value
     {
-        get => levelselection.instance is { } ls ? ls.current_level : own;
+        get => levelselection.instance is { } ls ? ls.current_level : own.Value;
         set
         {
-            own = value;
+            own.Value = value;
             if (levelselection.instance is { } ls) ls.current_level = value;
         }
     }

@@ -7,7 +7,8 @@ namespace Trellovan.Game;
 public sealed class Levelsmanger : Component
 {
     /// <summary>The most recently activated level.</summary>
-    public static Levelsmanger? instance;
+    static readonly PerWorld<Levelsmanger?> published = new();
+    public static Levelsmanger? instance { get => published.Value; set => published.Value = value; }
 
     public Animator[] animation_passanger_bus_In = Array.Empty<Animator>();
     public int currentpassenger_in;

@@ -15,7 +15,8 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed class lerp : Component
 {
-    public static lerp? instance;
+    static readonly PerWorld<lerp?> published = new();
+    public static lerp? instance { get => published.Value; set => published.Value = value; }
 
     public Transform target;
     public float speed = 1f;

@@ -12,8 +12,10 @@ namespace Trellovan.Game;
 /// </summary>
 public class DailyRewards : Component
 {
-    public static DailyRewards? Instance;
-    public static bool canClaimReward;
+    static readonly PerWorld<DailyRewards?> published = new();
+    public static DailyRewards? Instance { get => published.Value; set => published.Value = value; }
+    static readonly PerWorld<bool> claimable = new();
+    public static bool canClaimReward { get => claimable.Value; set => claimable.Value = value; }
 
     public DailyRewardInfo[] rewards = Array.Empty<DailyRewardInfo>();
     public int maxStreakCount = 7;

@@ -10,7 +10,8 @@ public sealed class SplashScene : ISceneSource
     public string Name => "splash";
 
     /// <summary>Where the privacy policy is also published, if anywhere; empty keeps it in the game only.</summary>
-    public static string PolicyWebAddress = "";
+    static readonly PerWorld<string> policyWebAddress = new("");
+    public static string PolicyWebAddress { get => policyWebAddress.Value; set => policyWebAddress.Value = value; }
 
     public IEnumerable<float> Build()
     {

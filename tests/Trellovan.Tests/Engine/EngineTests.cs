@@ -4,7 +4,6 @@ using Trellovan.Engine;
 
 namespace Trellovan.Tests.Engine;
 
-[Collection("game")]
 public class LifecycleTests
 {
     [Fact]
@@ -63,7 +62,6 @@ public class LifecycleTests
     }
 }
 
-[Collection("game")]
 public class RoutineTests
 {
     /// <summary>A scene of one object carrying a Runner, loaded.</summary>
@@ -168,7 +166,6 @@ public class RoutineTests
     }
 }
 
-[Collection("game")]
 public class SceneLoadTests
 {
     sealed class Keeper : Component
@@ -213,7 +210,6 @@ public class SceneLoadTests
     }
 }
 
-[Collection("game")]
 public class PhysicsTests
 {
     [Fact]
@@ -256,7 +252,6 @@ public class PhysicsTests
     }
 }
 
-[Collection("game")]
 public class MainThreadAndUiTests
 {
     [Fact]

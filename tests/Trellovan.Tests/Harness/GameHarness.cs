@@ -6,9 +6,12 @@ using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
-/// <summary>Tests that boot the game share one world at a time, so they never run in parallel.</summary>
-[CollectionDefinition("game", DisableParallelization = true)]
-public sealed class GameCollection { }
+/// <summary>
+/// Tests that open the game's window (or click it with an input tool) run one at a time, so no window covers
+/// another; they run beside the rest. Every other test class runs in parallel: each boot is a world of its own.
+/// </summary>
+[CollectionDefinition("window")]
+public sealed class WindowCollection { }
 
 /// <summary>
 /// Boots the real game headless with a temporary data folder, a scripted clock, network and input,
@@ -28,7 +31,7 @@ public sealed class GameHarness : IDisposable
     readonly List<string> expected = new();
     int errorsSeen;
 
-    GameHarness(HeadlessHost host, string dataDir, bool ownsDir, int scene, string[]? expectErrors)
+    GameHarness(HeadlessHost host, string dataDir, bool ownsDir, int scene, string[]? expectErrors, Action<World>? setUp)
     {
         Host = host; DataDir = dataDir; this.ownsDir = ownsDir;
         if (expectErrors != null) expected.AddRange(expectErrors);
@@ -38,7 +41,7 @@ public sealed class GameHarness : IDisposable
             input.MouseWheel = wheel; wheel = 0;
         };
         // The game runs as shipped (a fault is logged and the frame goes on); the harness fails the test on it.
-        runner = new GameRunner(host, dataDir, new TrellovanGame(), scene, w => w.Log.Errored += Record);
+        runner = new GameRunner(host, dataDir, new TrellovanGame(), scene, w => { w.Log.Errored += Record; setUp?.Invoke(w); });
         CheckErrors();
     }
 
@@ -65,7 +68,9 @@ public sealed class GameHarness : IDisposable
 
     /// <summary>Boots at a scene. configure runs before the boot (network, device, clock); seed writes preferences before the game reads them.</summary>
     /// <param name="expectErrors">Faults the test injects before or during the boot (see <see cref="ExpectError"/>).</param>
-    public static GameHarness Boot(int scene = 0, Action<HeadlessHost>? configure = null, string? dataDir = null, Action<Dictionary<string, object>>? seed = null, string[]? expectErrors = null)
+    /// <param name="setUp">Runs in the new world before its first scene loads (its per-world settings).</param>
+    public static GameHarness Boot(int scene = 0, Action<HeadlessHost>? configure = null, string? dataDir = null, Action<Dictionary<string, object>>? seed = null,
+        string[]? expectErrors = null, Action<World>? setUp = null)
     {
         bool owns = dataDir == null;
         dataDir ??= Path.Combine(Path.GetTempPath(), "trellovan-test-" + Guid.NewGuid().ToString("N")[..10]);
@@ -78,7 +83,7 @@ public sealed class GameHarness : IDisposable
         }
         var host = new HeadlessHost();
         configure?.Invoke(host);
-        return new GameHarness(host, dataDir, owns, scene, expectErrors);
+        return new GameHarness(host, dataDir, owns, scene, expectErrors, setUp);
     }
 
     /// <summary>Writes a preferences file as the game would have left it.</summary>

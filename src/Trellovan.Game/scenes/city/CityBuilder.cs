@@ -18,7 +18,8 @@ public readonly record struct CityStats(int StaticRenderers, int StaticTriangles
 /// <summary>Builds the city (streets, blocks, scenery, traffic) and the ten levels into the scene being built.</summary>
 public static class CityBuilder
 {
-    public static CityStats LastStats { get; private set; }
+    static readonly PerWorld<CityStats> lastStats = new();
+    public static CityStats LastStats { get => lastStats.Value; private set => lastStats.Value = value; }
 
     /// <summary>The city's static meshes are made once and shared by later builds; this makes the next build make them afresh.</summary>
     public static void ForgetMeshes() => Chunked.Forget();

@@ -16,12 +16,14 @@ sealed class Chunked
     readonly SortedDictionary<(int, int), MeshBuilder> glow = new();
     readonly MeshBuilder ground = new();
     static List<(string name, Mesh mesh, bool emissive)>? made;
-    readonly bool reuse = made != null;
+    // Taken once: boots side by side (tests) may forget or publish the meshes while this one builds.
+    readonly List<(string name, Mesh mesh, bool emissive)>? shared = Volatile.Read(ref made);
+    bool reuse => shared != null;
     public int Renderers { get; private set; }
     public int Triangles { get; private set; }
 
     /// <summary>The next build makes the meshes afresh.</summary>
-    public static void Forget() => made = null;
+    public static void Forget() => Volatile.Write(ref made, null);
 
     static (int, int) Key(Vector3 p) => ((int)MathF.Floor((p.X + 300) / Size), (int)MathF.Floor((p.Z + 300) / Size));
 
@@ -38,15 +40,17 @@ sealed class Chunked
 
     public void Emit(Transform parent)
     {
-        if (made == null)
+        var list = shared;
+        if (list == null)
         {
-            var list = new List<(string, Mesh, bool)>();
+            list = new List<(string, Mesh, bool)>();
             Keep(list, "ground", ground, false);
             foreach (var (k, b) in solid) Keep(list, $"city_{k.Item1}_{k.Item2}", b, false);
             foreach (var (k, b) in glow) Keep(list, $"city_glow_{k.Item1}_{k.Item2}", b, true);
-            made = list;
+            // The first build to finish publishes its meshes; one that finished alongside uses those too.
+            list = Interlocked.CompareExchange(ref made, list, null) ?? list;
         }
-        foreach (var (name, mesh, emissive) in made) Add(parent, name, mesh, emissive);
+        foreach (var (name, mesh, emissive) in list) Add(parent, name, mesh, emissive);
     }
 
     static void Keep(List<(string, Mesh, bool)> list, string name, MeshBuilder b, bool emissive)

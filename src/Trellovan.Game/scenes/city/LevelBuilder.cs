@@ -436,13 +436,15 @@ static class LevelBuilder
 
     static GameObject Lamp(GameObject head, string name, float y, Color c)
     {
-        if (!lampMeshes.TryGetValue(c, out var mesh))
-        {
-            var b = new MeshBuilder();
-            b.Box(new Vector3(0, 0, 0.185f), new Vector3(0.3f, 0.3f, 0.03f), c);
-            Shapes.Blob(b, new Vector3(0, 0, 0.2f), new Vector3(0.16f, 0.16f, 0.05f), c.Scale(1.2f), 6, 3);
-            lampMeshes[c] = mesh = b.Build("lamp");
-        }
+        Mesh? mesh;
+        lock (lampMeshes)
+            if (!lampMeshes.TryGetValue(c, out mesh))
+            {
+                var b = new MeshBuilder();
+                b.Box(new Vector3(0, 0, 0.185f), new Vector3(0.3f, 0.3f, 0.03f), c);
+                Shapes.Blob(b, new Vector3(0, 0, 0.2f), new Vector3(0.16f, 0.16f, 0.05f), c.Scale(1.2f), 6, 3);
+                lampMeshes[c] = mesh = b.Build("lamp");
+            }
         var lamp = new GameObject(name, head.transform);
         lamp.transform.localPosition = new Vector3(0, y, 0);
         var r = lamp.AddComponent<MeshRenderer>();
