@@ -7,10 +7,11 @@ using Trellovan.Game;
 namespace Trellovan.Tests;
 
 /// <summary>
-/// Tests that open the game's window (or click it with an input tool) run one at a time, so no window covers
-/// another; they run beside the rest. Every other test class runs in parallel: each boot is a world of its own.
+/// Tests that open the game's window (or click it with an input tool) run one at a time and on their own, after
+/// the rest: no window covers another, and a window's frames (timed by the clock) are not slowed by the tests
+/// running beside it. Every other test class runs in parallel: each boot is a world of its own.
 /// </summary>
-[CollectionDefinition("window")]
+[CollectionDefinition("window", DisableParallelization = true)]
 public sealed class WindowCollection { }
 
 /// <summary>
