@@ -6,7 +6,6 @@ using Trellovan.Game;
 namespace Trellovan.Tests;
 
 /// <summary>What a completion or a claim earns is kept with what it records, whenever the game stops; and no payment wraps the balance.</summary>
-[Collection("game")]
 public class ProgressTests
 {
     static readonly DateTime Now = new(2026, 12, 23, 9, 0, 0, DateTimeKind.Utc);
