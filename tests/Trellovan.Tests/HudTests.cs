@@ -5,7 +5,6 @@ using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
-[Collection("game")]
 public class HudTests
 {
     // A key the driver holds (braking with Space, Enter, the pad's A) as the empty-tank panel comes up
@@ -73,7 +72,6 @@ public class HudTests
     }
 }
 
-[Collection("game")]
 public class BannerLayoutTests
 {
     // The native banner shows in a bottom corner under the empty-tank and pause panels: at every window size
@@ -111,7 +109,6 @@ public class BannerLayoutTests
     }
 }
 
-[Collection("game")]
 public class MenuBannerTests
 {
     // The top banner takes a moment to arrive; the menu's top row makes room for it from its first frame

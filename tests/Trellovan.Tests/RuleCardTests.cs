@@ -24,7 +24,6 @@ public class RuleCardTests
     }
 }
 
-[Collection("game")]
 public class RuleWatchTests
 {
     // The rules checked along the road must never fire on a driver who keeps them: the autopilot keeps to
