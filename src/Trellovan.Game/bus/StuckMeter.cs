@@ -10,7 +10,8 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed class StuckMeter : Component
 {
-    public static StuckMeter? instance;
+    static readonly PerWorld<StuckMeter?> published = new();
+    public static StuckMeter? instance { get => published.Value; set => published.Value = value; }
 
     /// <summary>Seconds with the accelerator held while the bus moved under 2 km/h, not frozen and not braking.</summary>
     public float stuckSeconds { get; private set; }
