@@ -321,6 +321,8 @@ public class FrontEndTests
         new object[] { "sound", 7 }, new object[] { "sfx", 0 }, new object[] { "changesteering", 3 },
         new object[] { "driver", -1 }, new object[] { "money", -250 }, new object[] { "money", int.MaxValue },
         new object[] { "bus_metro_blue", "yes" }, new object[] { "music", "loud" },
+        new object[] { "citylevelunlock", 0 }, new object[] { "citylevelunlock", -7 }, new object[] { "citylevelunlock", "4" },
+        new object[] { "currentlevel_city", -1 }, new object[] { "easyparkinglevelunlock", 0 }, new object[] { "currentlevel_offroad", -3 },
     };
 
     [Theory]
@@ -339,6 +341,10 @@ public class FrontEndTests
         ClickAll(g, "garage_back_btn setting_btn");
         Assert.True(g.Shown("settingpannel"));
         Assert.DoesNotContain(g.Log, l => l.Contains("error") || l.Contains("Exception"));
+        // Whatever an unlock holds, level 1 can be played.
+        var city = levelselection.instance!;
+        city.unlocklevels_city();
+        Assert.True(city.levels_city_btn[0].interactable);
     }
 
     [Fact]

@@ -157,4 +157,38 @@ public class ProgressTests
         s.g.Frames(2);
         return s.g;
     }
+
+    /// <summary>A folder stands where the file should be, so every save fails, in the menu or in the city: the player
+    /// is told once, in the game's words, and told again when saving works.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void The_player_is_told_once_that_progress_is_not_saved_and_again_when_it_is(int scene)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trellovan-notice-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        GameHarness.WritePrefs(dir, new Dictionary<string, object> { ["privacy"] = "p", ["currentlevel_city"] = 1 });
+        var prefs = Path.Combine(dir, PrefsStore.FileName);
+        File.Delete(prefs);
+        Directory.CreateDirectory(prefs);
+        using var g = GameHarness.Boot(scene, dataDir: dir);
+        Preferences.SetInt("probe", -1); // something to save, whatever the scene writes itself
+        g.WaitFor(() => g.Find("save_notice") != null && g.Shown("save_notice"), "the notice");
+        Assert.Equal(SaveNotice.NotSavedTitle, g.Text("save_notice_title"));
+        Assert.Contains("Keep playing", g.Text("save_notice_text"));
+        g.Seconds(7);
+        Assert.False(g.Shown("save_notice"), "it goes by itself");
+        for (int i = 0; i < 5; i++) { Preferences.SetInt("probe", i); g.Seconds(1.2f); }
+        Assert.False(g.Shown("save_notice"), "told once");
+
+        Directory.Delete(prefs);
+        Preferences.SetInt("probe", 99);
+        g.WaitFor(() => g.Shown("save_notice"), "the second notice", 120);
+        Assert.Equal(SaveNotice.SavedAgainTitle, g.Text("save_notice_title"));
+        Assert.True(File.Exists(prefs));
+        Assert.Single(g.Log, l => l.Contains("progress cannot be saved"));
+        Assert.Single(g.Log, l => l.Contains("progress can be saved again"));
+        g.Dispose();
+        Directory.Delete(dir, true);
+    }
 }

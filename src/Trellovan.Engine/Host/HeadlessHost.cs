@@ -49,19 +49,25 @@ public sealed class HeadlessHost : IHost
     public void Advance(float seconds) { if (ClockFollowsFrames) UtcNow = UtcNow.AddSeconds(seconds); }
 }
 
-/// <summary>Writes log lines to a file in the data folder and to standard error.</summary>
+/// <summary>Writes log lines to a file in the data folder and to standard error. The file is rotated as it grows
+/// (the last few hundred KB kept, one older file beside it) and opened again if it was deleted, folder and all.</summary>
 public sealed class FileLog : IDisposable
 {
-    readonly StreamWriter? file;
+    public const string FileName = "trellovan.log";
+    StreamWriter? file;
+    readonly string? path;
     readonly bool toStderr;
+    long written;
+
     public FileLog(string? dataDir, bool toStderr = true)
     {
         this.toStderr = toStderr;
         if (dataDir == null) return;
+        path = Path.Combine(dataDir, FileName);
         try
         {
             Directory.CreateDirectory(dataDir);
-            file = new StreamWriter(new FileStream(Path.Combine(dataDir, "trellovan.log"), FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+            Open();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -69,12 +75,53 @@ public sealed class FileLog : IDisposable
         }
     }
 
+    void Open()
+    {
+        RotatingFile.RotateIfOver(path!);
+        var fs = new FileStream(path!, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        written = fs.Length;
+        file = new StreamWriter(fs) { AutoFlush = true };
+    }
+
     public void Write(string line)
     {
         var stamped = DateTime.UtcNow.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture) + " " + line;
-        try { lock (this) file?.WriteLine(stamped); } catch { }
+        try
+        {
+            lock (this)
+            {
+                // Gone (deleted by hand, or its folder cleared) or grown past the limit: a fresh file takes the line.
+                if (path != null && (file == null || written > RotatingFile.Limit || !File.Exists(path)) && Directory.Exists(Path.GetDirectoryName(path)))
+                {
+                    try { file?.Dispose(); } catch { }
+                    file = null;
+                    Open();
+                }
+                file?.WriteLine(stamped);
+                written += stamped.Length + 1;
+            }
+        }
+        catch { }
         if (toStderr) Console.Error.WriteLine(line);
     }
 
     public void Dispose() { try { file?.Dispose(); } catch { } }
+}
+
+/// <summary>A file that grows a line at a time (the log, the analytics events): past the limit it moves to
+/// name.1, replacing the older one, and a new file begins.</summary>
+public static class RotatingFile
+{
+    public const long Limit = 512 * 1024;
+
+    public static void RotateIfOver(string path, long limit = Limit)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists || info.Length <= limit) return;
+            File.Move(path, path + ".1", overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 }

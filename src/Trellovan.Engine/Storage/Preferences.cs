@@ -11,4 +11,8 @@ public static class Preferences
     public static void SetInt(string key, int value) => S.SetInt(key, value);
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static void DeleteKey(string key) => S.DeleteKey(key);
+    /// <summary>False while progress lives in memory only (a write failed, or the file is left alone this run).</summary>
+    public static bool Saving => S.Saving;
+    /// <summary>True when this run leaves an unreadable file as it found it and never saves.</summary>
+    public static bool LeftAlone => S.LeftAlone;
 }

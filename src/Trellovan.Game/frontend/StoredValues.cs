@@ -26,6 +26,11 @@ public static class StoredValues
         void Note(string what) { odd ??= new StringBuilder(); if (odd.Length > 0) odd.Append(", "); odd.Append(what); }
 
         foreach (var (key, min, max) in ranges) CheckInt(key, min, max, Note);
+        // Unlocks and chosen levels: 0 or below would lock level 1 or pick no level; they play as level 1.
+        CheckInt(PrefKeys.CityLevelUnlock, 1, Gamemanger.LevelCount + 1, Note);
+        CheckInt(PrefKeys.CurrentLevelCity, 1, Gamemanger.LevelCount + 1, Note);
+        foreach (var key in new[] { PrefKeys.EasyParkingLevelUnlock, PrefKeys.OffroadLevelUnlock, PrefKeys.CurrentLevelEasy, PrefKeys.CurrentLevelOffroad, PrefKeys.CurrentLevel })
+            CheckInt(key, 1, int.MaxValue, Note);
         CheckInt(PrefKeys.SelectedBus, 0, Math.Max(0, (busKeys?.Count ?? Scenes.BusCatalog.Count) - 1), Note);
         if (Preferences.HasKey(PrefKeys.Money) && !IsInt(PrefKeys.Money)) Note("money is text");
         else if (Math.Abs((long)Preferences.GetInt(PrefKeys.Money)) > MoneyLimit || Preferences.GetInt(PrefKeys.Money) < 0)

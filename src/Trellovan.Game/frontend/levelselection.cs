@@ -28,7 +28,8 @@ public class levelselection : Component
     /// <summary>Completed levels lose child 0 and the lock (child 2), the newest loses the lock; the rest stay locked.</summary>
     public void unlocklevels_city()
     {
-        int u = Preferences.GetInt(PrefKeys.CityLevelUnlock);
+        // Level 1 is always open, whatever an edited file holds (the menu's check logs such a value).
+        int u = Math.Max(1, Preferences.GetInt(PrefKeys.CityLevelUnlock));
         for (int i = 0; i < levels_city_btn.Length; i++)
         {
             var b = levels_city_btn[i];

@@ -15,6 +15,7 @@ public sealed class CityScene : ISceneSource
     public IEnumerable<float> Build()
     {
         SceneCommon.Services();
+        SaveNotice.Attach();
         AudioSetup.AddAudioManager();
         SceneCommon.Sun();
         int level = Gamemanger.LevelToPlay(Preferences.GetInt(PrefKeys.CurrentLevelCity, 0));

@@ -19,6 +19,7 @@ public sealed class MenuScene : ISceneSource
     public IEnumerable<float> Build()
     {
         SceneCommon.Services();
+        SaveNotice.Attach();
         AudioSetup.AddAudioManager();
         var catalogue = BusCatalog.Buses;
 

@@ -21,7 +21,9 @@ public sealed class AnalyticsClient
         try
         {
             var line = JsonSerializer.Serialize(new { utc = w.Host.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ"), session = Session, name });
-            File.AppendAllText(Path.Combine(w.DataDir, FileName), line + "\n");
+            var path = Path.Combine(w.DataDir, FileName);
+            RotatingFile.RotateIfOver(path);
+            File.AppendAllText(path, line + "\n");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
