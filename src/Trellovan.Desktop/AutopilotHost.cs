@@ -1,6 +1,5 @@
 using System.Globalization;
 using Trellovan.Engine;
-using Trellovan.Game;
 
 namespace Trellovan.Desktop;
 

@@ -310,8 +310,8 @@ public sealed class CityFaultTests
     // The autopilot gives way to people on the road, on every level and in every bend (level 10 once ran down a
     // pedestrian on the zebra just past its first turn, where the nose swings off the route).
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
-    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(1), InlineData(2), InlineData(3), InlineData(4), InlineData(5)]
+    [InlineData(6), InlineData(7), InlineData(8), InlineData(9), InlineData(10)]
     public void The_autopilot_hits_nobody_on_its_way(int level)
     {
         using var s = Spine.Boot(level: level);
@@ -337,8 +337,8 @@ public sealed class CityFaultTests
     // From the finish zone until the finish camera takes over, the view the camera glides to shows the bus and
     // the riders stepping out, on every level with a finish (level 6's once glided to its station, 70 m away).
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)]
-    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(1), InlineData(2), InlineData(3), InlineData(4)]
+    [InlineData(6), InlineData(7), InlineData(8), InlineData(9), InlineData(10)]
     public void The_finish_view_frames_the_bus_and_the_riders(int level)
     {
         using var s = Spine.Boot(level: level);

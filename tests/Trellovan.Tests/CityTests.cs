@@ -77,8 +77,8 @@ public sealed class CityTests
     }
 
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
-    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(1), InlineData(2), InlineData(3), InlineData(4), InlineData(5)]
+    [InlineData(6), InlineData(7), InlineData(8), InlineData(9), InlineData(10)]
     public void Each_level_is_complete_drivable_and_fits_a_tank(int n)
     {
         using var g = Boot(n);

@@ -1,4 +1,3 @@
-using Trellovan.Engine;
 using Trellovan.Game;
 using Xunit.Abstractions;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using Trellovan.Engine;
 using Trellovan.Engine.Packages.Vehicle;
 using Trellovan.Game;
-using Trellovan.Game.Scenes;
 using Xunit.Abstractions;
 
 namespace Trellovan.Tests;

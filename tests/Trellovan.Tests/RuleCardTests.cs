@@ -84,8 +84,8 @@ public class RuleWatchTests
     }
 
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)]
-    [InlineData(6)] [InlineData(7)] [InlineData(8)] [InlineData(9)] [InlineData(10)]
+    [InlineData(1), InlineData(2), InlineData(3), InlineData(4), InlineData(5)]
+    [InlineData(6), InlineData(7), InlineData(8), InlineData(9), InlineData(10)]
     public void A_careful_driver_breaks_no_rule_on_any_level(int level)
     {
         using var g = GameHarness.Boot(2, seed: p => { p["currentlevel_city"] = level; p["privacy"] = "p"; });

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Reflection;
 using Trellovan.Engine;
 
 namespace Trellovan.Game;

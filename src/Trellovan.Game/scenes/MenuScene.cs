@@ -1,5 +1,4 @@
 using Trellovan.Engine;
-using Trellovan.Game.Audio.Synth;
 using static Trellovan.Game.Scenes.UiKit;
 
 namespace Trellovan.Game.Scenes;

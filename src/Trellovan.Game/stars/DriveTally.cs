@@ -1,5 +1,3 @@
-using Trellovan.Engine;
-
 namespace Trellovan.Game;
 
 /// <summary>

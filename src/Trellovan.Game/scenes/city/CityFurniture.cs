@@ -144,7 +144,7 @@ sealed partial class CityScenery
         foreach (var s in new[] { -2.3f, 2.3f })
         {
             b.Box(back + h * s + new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), frame);
-            b.Box(back + h * s + toRoad * 0.9f + new Vector3(0, 1.3f, 0) , new Vector3(0.1f, 2.6f, 0.1f), frame);
+            b.Box(back + h * s + toRoad * 0.9f + new Vector3(0, 1.3f, 0), new Vector3(0.1f, 2.6f, 0.1f), frame);
             b.Box(back + h * s + toRoad * 0.45f + new Vector3(0, 1.4f, 0), Vector3.Abs(toRoad) * 0.9f + new Vector3(0, 1.9f, 0) + Vector3.Abs(h) * 0.04f, Color.Hex("#9cc3d9"));
         }
         Bench(b, back + toRoad * 0.4f, CityMap.YawOf(toRoad));

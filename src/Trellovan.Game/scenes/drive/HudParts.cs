@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trellovan.Engine;
-using Trellovan.Engine.Packages.Ads;
 using Trellovan.Engine.Packages.Vehicle;
 
 namespace Trellovan.Game.Scenes;

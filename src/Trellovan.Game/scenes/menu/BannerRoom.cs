@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trellovan.Engine;
-using Trellovan.Engine.Packages.Ads;
 
 namespace Trellovan.Game.Scenes;
 

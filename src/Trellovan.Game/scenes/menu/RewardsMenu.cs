@@ -1,6 +1,4 @@
-using System.Numerics;
 using Trellovan.Engine;
-using static Trellovan.Game.Scenes.UiKit;
 
 namespace Trellovan.Game.Scenes;
 
