@@ -75,9 +75,9 @@ return 0;
 sealed class FrameFile
 {
     public const string Magic = "TRVFRAME";
-    public const int Version = 2;
+    public const int Version = 3;
 
-    public record struct Gradient(int X, int Y, int W, int H, Color Top, Color Bottom);
+    public record struct SkyQuad(Vector3 Tl, Vector3 Tr, Vector3 Br, Vector3 Bl, Color Top, Color Bottom);
     public record struct Draw(uint Mesh, int Triangles, byte Variant, bool Emissive, Vector2 Uv, Color Tint, uint Texture, bool Blend, Matrix4x4 Matrix);
     public sealed record MeshData(Vector3[] Pos, Vector3[] Nrm, Vector2[] Uv, byte[] Col, ushort[] Idx);
 
@@ -91,7 +91,8 @@ sealed class FrameFile
     public Vector4 Veil;
     public bool Software;
     public int FlushTriangles;
-    public readonly List<Gradient> Sky = new();
+    public readonly List<SkyQuad> Sky = new();
+    public int SkyAfter;
     public readonly Dictionary<uint, (int w, int h, byte[] px)> Textures = new();
     public readonly Dictionary<uint, MeshData> Meshes = new();
     public readonly List<Draw> Draws = new();
@@ -108,7 +109,8 @@ sealed class FrameFile
         f.ViewPos = V3(r); f.SunDir = V3(r); f.SunColor = V3(r); f.Ambient = V3(r); f.FogColor = V3(r); f.FogRange = new Vector2(r.ReadSingle(), r.ReadSingle());
         f.Veil = new Vector4(r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         f.Software = r.ReadBoolean(); f.FlushTriangles = r.ReadInt32();
-        for (int n = r.ReadInt32(), i = 0; i < n; i++) f.Sky.Add(new Gradient(r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), r.ReadInt32(), Col(r), Col(r)));
+        int skies = r.ReadInt32(); f.SkyAfter = r.ReadInt32();
+        for (int i = 0; i < skies; i++) f.Sky.Add(new SkyQuad(V3(r), V3(r), V3(r), V3(r), Col(r), Col(r)));
         for (int n = r.ReadInt32(), i = 0; i < n; i++)
         {
             uint id = r.ReadUInt32(); int w = r.ReadInt32(), h = r.ReadInt32();
@@ -212,12 +214,8 @@ sealed unsafe class Replay : IDisposable
     {
         Raylib.ClearBackground(f.Clear);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        foreach (var g in f.Sky) Raylib.DrawRectangleGradientV(g.X, g.Y, g.W, g.H, g.Top, g.Bottom);
-        Rlgl.DrawRenderBatchActive();
-        // As the game does: the clear and the sky go to the rasteriser's threads before the meshes.
+        // As the game does: the clear goes to the rasteriser's threads before the meshes.
         if (f.Software && glFlush != null) glFlush();
-        Rlgl.EnableColorBlend();
 
         Rlgl.SetClipPlanes(f.Near, f.Far);
         Raylib.BeginMode3D(new Camera3D(f.Eye, f.Target, f.Up, f.Fovy, CameraProjection.Perspective));
@@ -227,8 +225,11 @@ sealed unsafe class Replay : IDisposable
         float lastEmissive = -1;
         var lastUv = new Vector2(float.NaN);
         int lastVariant = -1;
-        foreach (var d in f.Draws)
+        for (int i = 0; i <= f.Draws.Count; i++)
         {
+            if (i == f.SkyAfter) DrawSky(blend);
+            if (i == f.Draws.Count) break;
+            var d = f.Draws[i];
             if (d.Blend != blend) { Rlgl.DrawRenderBatchActive(); if (d.Blend) Rlgl.EnableColorBlend(); else Rlgl.DisableColorBlend(); blend = d.Blend; }
             int v = d.Variant;
             if (v != lastVariant) { lastVariant = v; lastEmissive = -1; lastUv = new Vector2(float.NaN); }
@@ -248,6 +249,25 @@ sealed unsafe class Replay : IDisposable
         Raylib.EndMode3D();
         Rlgl.SetClipPlanes(Rlgl.CULL_DISTANCE_NEAR, Rlgl.CULL_DISTANCE_FAR);
         // As the game does: the last stretch goes to the rasteriser with the swap.
+    }
+
+    // The sky as the game draws it: opaque quads at the far end of the view, behind what is already drawn.
+    void DrawSky(bool blend)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var q in f.Sky)
+        {
+            Rlgl.Begin(DrawMode.Triangles);
+            Rlgl.Color4ub(q.Top.R, q.Top.G, q.Top.B, q.Top.A); Rlgl.Vertex3f(q.Tl.X, q.Tl.Y, q.Tl.Z);
+            Rlgl.Color4ub(q.Bottom.R, q.Bottom.G, q.Bottom.B, q.Bottom.A); Rlgl.Vertex3f(q.Bl.X, q.Bl.Y, q.Bl.Z); Rlgl.Vertex3f(q.Br.X, q.Br.Y, q.Br.Z); Rlgl.Vertex3f(q.Br.X, q.Br.Y, q.Br.Z);
+            Rlgl.Color4ub(q.Top.R, q.Top.G, q.Top.B, q.Top.A); Rlgl.Vertex3f(q.Tr.X, q.Tr.Y, q.Tr.Z); Rlgl.Vertex3f(q.Tl.X, q.Tl.Y, q.Tl.Z);
+            Rlgl.End();
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        if (blend) Rlgl.EnableColorBlend();
     }
 
     public void Dispose()

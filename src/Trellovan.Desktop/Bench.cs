@@ -14,7 +14,7 @@ public sealed class Bench
     const int Warmup = 60;
     public const int ProfileEvery = 8;
     // Sized for the whole run up front: a list growing mid-run would be counted as the game's garbage.
-    readonly List<double> frameUs, simUs, uiUs, render3dUs, uiCpuUs, render3dCpuUs, drawUs, handOverUs, triangles, drawCalls;
+    readonly List<double> frameUs, simUs, uiUs, render3dUs, uiCpuUs, render3dCpuUs, drawUs, handOverUs, triangles, drawCalls, fragments3d, fragmentsUi;
     long frameStart, mid, allocStart, allocTotal;
     int measured, allocFrames;
     readonly Stopwatch wall = new();
@@ -25,6 +25,7 @@ public sealed class Bench
         int n = Math.Max(frames, 16), profiled = n / ProfileEvery + 1;
         frameUs = new(n); simUs = new(n); triangles = new(n); drawCalls = new(n);
         uiUs = new(profiled); render3dUs = new(profiled); uiCpuUs = new(profiled); render3dCpuUs = new(profiled); drawUs = new(profiled); handOverUs = new(profiled);
+        fragments3d = new(profiled); fragmentsUi = new(profiled);
     }
 
     public void BeginFrame()
@@ -42,12 +43,16 @@ public sealed class Bench
     public static bool ProfilesTogether(int frame) => Profiles(frame) && frame / ProfileEvery % 2 == 1;
 
     /// <summary>What the renderer drew this frame; the pass times count only on profiled frames.</summary>
-    public void Drawn(int frame, int tris, int draws, double ui, double render3d, double uiCpu, double render3dCpu, double together, double handOver)
+    public void Drawn(int frame, int tris, int draws, double ui, double render3d, double uiCpu, double render3dCpu, double together, double handOver, double painted3d, double paintedUi)
     {
         if (frame < Warmup) return;
         triangles.Add(tris); drawCalls.Add(draws);
         if (ProfilesTogether(frame)) drawUs.Add(together);
-        else if (Profiles(frame)) { uiUs.Add(ui); render3dUs.Add(render3d); uiCpuUs.Add(uiCpu); render3dCpuUs.Add(render3dCpu); handOverUs.Add(handOver); }
+        else if (Profiles(frame))
+        {
+            uiUs.Add(ui); render3dUs.Add(render3d); uiCpuUs.Add(uiCpu); render3dCpuUs.Add(render3dCpu); handOverUs.Add(handOver);
+            fragments3d.Add(painted3d); fragmentsUi.Add(paintedUi);
+        }
     }
 
     public void EndFrame(int frame, bool headless)
@@ -100,6 +105,9 @@ public sealed class Bench
             o["ui_handover_us"] = Math.Round(Pct(handOverUs, 0.5), 2);
             // What the UI adds to a frame drawn as usual: the 3D view and the UI waited for together, less the 3D view alone.
             if (drawUs.Count > 0 && render3dUs.Count > 0) o["ui_added_us"] = Math.Round(Pct(drawUs, 0.5) - Pct(render3dUs, 0.5), 2);
+            // Fragments painted per pixel of the window (those that passed the depth test): 1 is each pixel once.
+            o["fragments_per_pixel"] = Math.Round(Pct(fragments3d, 0.5), 3);
+            o["ui_fragments_per_pixel"] = Math.Round(Pct(fragmentsUi, 0.5), 3);
         }
         o["rss_peak_mb"] = Math.Round(PeakRssMb(), 1);
         // What of that the managed heap holds at the end (objects and the collector's committed space).

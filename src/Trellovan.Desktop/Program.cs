@@ -130,7 +130,7 @@ static class Runner
             if (last && o.DumpFrame != null) renderer.Dump = new FrameDump();
             trace?.Enter(); renderer.Draw(world); trace?.Leave("drawing");
             if (renderer.Dump != null) { SaveDump(renderer.Dump, o.DumpFrame!, world.Log); renderer.Dump = null; }
-            bench?.Drawn(frame, renderer.Triangles, renderer.MeshDraws, renderer.UiUs, renderer.Render3DUs, renderer.UiCpuUs, renderer.Render3DCpuUs, renderer.DrawUs, renderer.HandOverUs);
+            bench?.Drawn(frame, renderer.Triangles, renderer.MeshDraws, renderer.UiUs, renderer.Render3DUs, renderer.UiCpuUs, renderer.Render3DCpuUs, renderer.DrawUs, renderer.HandOverUs, renderer.FragmentsPerPixel3D, renderer.FragmentsPerPixelUi);
             // The back buffer is only defined before the swap: read the last frame's picture here.
             string? shot = last && o.Screenshot != null ? o.Screenshot
                 : world.Input.GetKeyDown(Key.F12) ? Path.Combine(dataDir, $"screenshot-{DateTime.UtcNow:yyyyMMdd-HHmmss}.png") : null;

@@ -12,9 +12,10 @@ namespace Trellovan.Desktop.Render;
 public sealed unsafe class FrameDump
 {
     public const string Magic = "TRVFRAME";
-    public const int Version = 2;
+    public const int Version = 3;
 
-    public record struct Gradient(int x, int y, int w, int h, Raylib_cs.Color top, Raylib_cs.Color bottom);
+    /// <summary>A piece of the sky: a quad at the far end of the view, top edge to bottom edge, drawn after the opaque draws.</summary>
+    public record struct SkyQuad(Vector3 tl, Vector3 tr, Vector3 br, Vector3 bl, Raylib_cs.Color top, Raylib_cs.Color bottom);
     record struct Draw(uint mesh, int triangles, byte variant, bool emissive, Vector2 uv, Raylib_cs.Color tint, uint texture, bool blend, Matrix4x4 matrix);
     sealed record MeshData(Vector3[] pos, Vector3[] nrm, Vector2[] uv, byte[] col, ushort[] idx);
 
@@ -29,7 +30,10 @@ public sealed unsafe class FrameDump
     public Vector4 Veil = new(0, 0, 0, 1);
     public bool Software;
     public int FlushTriangles;
-    public readonly List<Gradient> Sky = new();
+    public readonly List<SkyQuad> Sky = new();
+    /// <summary>How many of the draws come before the sky.</summary>
+    public int SkyAfter;
+    public int DrawCount => draws.Count;
     readonly List<Draw> draws = new();
     readonly Dictionary<uint, MeshData> meshes = new();
     readonly Dictionary<uint, (int w, int h, byte[] px)> textures = new();
@@ -84,8 +88,8 @@ public sealed unsafe class FrameDump
         V3(w, ViewPos); V3(w, SunDir); V3(w, SunColor); V3(w, Ambient); V3(w, FogColor); w.Write(FogRange.X); w.Write(FogRange.Y);
         w.Write(Veil.X); w.Write(Veil.Y); w.Write(Veil.Z); w.Write(Veil.W);
         w.Write(Software); w.Write(FlushTriangles);
-        w.Write(Sky.Count);
-        foreach (var g in Sky) { w.Write(g.x); w.Write(g.y); w.Write(g.w); w.Write(g.h); Col(w, g.top); Col(w, g.bottom); }
+        w.Write(Sky.Count); w.Write(SkyAfter);
+        foreach (var g in Sky) { V3(w, g.tl); V3(w, g.tr); V3(w, g.br); V3(w, g.bl); Col(w, g.top); Col(w, g.bottom); }
         w.Write(textures.Count);
         foreach (var (id, t) in textures) { w.Write(id); w.Write(t.w); w.Write(t.h); w.Write(t.px); }
         w.Write(meshes.Count);

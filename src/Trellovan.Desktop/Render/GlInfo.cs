@@ -31,6 +31,43 @@ static unsafe class GlInfo
         if (flush != null) flush();
     }
 
+    /// <summary>
+    /// Counts the fragments that pass the depth test between Begin and End: the pixels a pass actually paints
+    /// (with early depth testing, those are the ones shaded). For measuring only; reading the count waits for the GL.
+    /// </summary>
+    public sealed class FragmentCounter
+    {
+        const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
+        readonly delegate* unmanaged<uint, uint, void> begin;
+        readonly delegate* unmanaged<uint, void> end;
+        readonly delegate* unmanaged<uint, uint, uint*, void> result;
+        readonly uint id;
+        public bool Valid => id != 0;
+
+        public FragmentCounter()
+        {
+            var gen = (delegate* unmanaged<int, uint*, void>)Export("glGenQueries");
+            begin = (delegate* unmanaged<uint, uint, void>)Export("glBeginQuery");
+            end = (delegate* unmanaged<uint, void>)Export("glEndQuery");
+            result = (delegate* unmanaged<uint, uint, uint*, void>)Export("glGetQueryObjectuiv");
+            if (gen == null || begin == null || end == null || result == null) return;
+            uint q = 0;
+            gen(1, &q);
+            id = q;
+        }
+
+        public void Begin() { if (Valid) begin(SamplesPassed, id); }
+        public void End() { if (Valid) end(SamplesPassed); }
+
+        public long Count()
+        {
+            if (!Valid) return 0;
+            uint n = 0;
+            result(id, QueryResult, &n);
+            return n;
+        }
+    }
+
     static nint Export(string symbol)
     {
         try

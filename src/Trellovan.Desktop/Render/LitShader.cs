@@ -31,7 +31,7 @@ sealed unsafe class LitShader : IDisposable
         uniform vec2 uvOffset;
         uniform float emissive;
         out vec4 fragColor;
-        out vec3 fragFromEye;
+        out float fragDistance;
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
@@ -42,7 +42,8 @@ sealed unsafe class LitShader : IDisposable
             vec3 light = ambient * (0.875 + 0.175 * n.y) + sunColor * (diffuse * 0.75);
             vec4 c = vertexColor * colDiffuse;
             fragColor = vec4(c.rgb * mix(light, vec3(1.0), emissive), c.a);
-            fragFromEye = vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos;
+            // The distance to the eye is nearly linear across a face of this city's size; the fog's curve stays per pixel.
+            fragDistance = length(vec3(matModel * vec4(vertexPosition, 1.0)) - viewPos);
             #ifdef TEXTURED
             // Texture v runs bottom to top on meshes (row 0 of an engine texture is its top), hence 1 - v.
             fragTexCoord = vec2(vertexTexCoord.x + uvOffset.x, 1.0 - (vertexTexCoord.y + uvOffset.y));
@@ -55,7 +56,7 @@ sealed unsafe class LitShader : IDisposable
     const string Fragment = """
         #version 330
         in vec4 fragColor;
-        in vec3 fragFromEye;
+        in float fragDistance;
         #ifdef TEXTURED
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
@@ -72,7 +73,7 @@ sealed unsafe class LitShader : IDisposable
             base *= texture(texture0, fragTexCoord);
             if (base.a < 0.02) discard;
             #endif
-            float fog = clamp((length(fragFromEye) - fogRange.x) * fogRange.y, 0.0, 1.0);
+            float fog = clamp((fragDistance - fogRange.x) * fogRange.y, 0.0, 1.0);
             fog = fog * fog * (3.0 - 2.0 * fog);
             finalColor = vec4(mix(base.rgb, fogColor, fog) * veil.a + veil.rgb, base.a);
         }

@@ -75,6 +75,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>TRELLOVAN_DRAW_SHADES=1 blends full-window shades over the frame instead of folding them in: the picture to compare with.</summary>
     static readonly bool DrawShades = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_SHADES") == "1";
     public int WidgetsDrawn => ui.Widgets;
+    GlInfo.FragmentCounter? counter;
+    /// <summary>On the frames that time the passes apart: the fragments each pass painted, per pixel of the window.</summary>
+    public double FragmentsPerPixel3D { get; private set; }
+    public double FragmentsPerPixelUi { get; private set; }
 
     readonly DrawBuffers drawBuffers;
 
@@ -116,15 +120,25 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (w <= 0 || h <= 0) return; // minimised
         long t0 = Profile ? Finished() : 0;
         double c0 = Profile ? ThreadCpu.Us() : 0;
+        bool apart = Profile && !ProfileTogether;
+        if (apart) (counter ??= new GlInfo.FragmentCounter()).Begin();
         if (cam == null) Sky.Draw(rr, w, h);
         else Draw3D(rr, cam, w, h, veil);
-        bool apart = Profile && !ProfileTogether;
         long t1 = apart ? Finished() : 0;
         double c1 = apart ? ThreadCpu.Us() : 0;
+        long painted3D = 0;
+        if (apart) { counter!.End(); painted3D = counter.Count(); counter.Begin(); }
         ui.Draw(world);
         if (!Profile) return;
         long t2 = Finished();
         double c2 = ThreadCpu.Us();
+        if (apart)
+        {
+            counter!.End();
+            double pixels = (double)w * h;
+            FragmentsPerPixel3D = painted3D / pixels;
+            FragmentsPerPixelUi = counter.Count() / pixels;
+        }
         double tick = 1e6 / System.Diagnostics.Stopwatch.Frequency;
         if (ProfileTogether) { DrawUs = (t2 - t0) * tick; return; }
         Render3DUs = (t1 - t0) * tick;
@@ -229,8 +243,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Dump.VertexSource = LitShader.VertexSource; Dump.FragmentSource = LitShader.FragmentSource;
             Dump.Software = software; Dump.FlushTriangles = FlushTriangles;
         }
-        Sky.Draw(rr, w, h, fwd, up, fov, veil, Dump);
-        // A software rasteriser's threads paint the clear and the sky while this thread sorts out what to draw.
+        // A software rasteriser's threads clear the screen while this thread sorts out what to draw.
         if (software) { Rlgl.DrawRenderBatchActive(); GlInfo.Flush(); }
 
         var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
@@ -279,7 +292,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (tint.a < 0.999f) { Defer(mr, Vector3.DistanceSquared(centre, eye)); continue; }
             var parts = gpu.parts;
             if (parts.Length == 1 && Batched(mr, gpu, m, tint)) continue;
-            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, NearSquared(centre, radius, eye), parts[0].TriangleCount); continue; }
+            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, Key(mr, NearSquared(centre, radius, eye)), parts[0].TriangleCount); continue; }
             for (int p = 0; p < parts.Length; p++)
             {
                 var c = Vector3.Transform(gpu.partCenter[p], m);
@@ -289,7 +302,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var band = near2 > fogEnd * fogEnd ? Band.Fogged : near2 > farStart * farStart ? Band.Far : near2 <= detailRange * detailRange ? Band.Near : Band.Mid;
                 int tris = gpu.partBands[p].For(band);
                 if (tris == 0) continue;
-                AddOpaque(mr, gpu, p, m, tint, near2, tris);
+                AddOpaque(mr, gpu, p, m, tint, Key(mr, near2), tris);
             }
         }
         // Near to far: hidden surfaces then fail the depth test before they are shaded. Plain opaque parts go
@@ -317,6 +330,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
             d.mr = null!; d.gpu = null!;
         }
+        // The sky goes behind what is drawn so far, into the pixels nothing covers; see-through things blend over it.
+        if (Dump != null) Dump.SkyAfter = Dump.DrawCount;
+        Sky.DrawBehind(rr, w, h, eye, fwd, up, fov, far, veil, Dump);
         SortLater();
         for (int i = 0; i < laterCount; i++)
         {
@@ -386,6 +402,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
         return frustum.Sees(centre, radius);
     }
+
+    // The ground goes after everything that stands on it, so what covers it is drawn first and hides it early.
+    static float Key(MeshRenderer mr, float nearSquared) => mr.underlay ? float.MaxValue : nearSquared;
 
     static float NearSquared(Vector3 centre, float radius, Vector3 eye)
     {

@@ -26,6 +26,9 @@ public sealed class MeshRenderer : Component
     public bool emissive;
     /// <summary>Drawn after the scene, through whatever stands in front of it: a marker the player must see.</summary>
     public bool overlay;
+    /// <summary>Lies under everything else (the ground): drawn after the other opaque meshes, so that what
+    /// stands on it hides it before it is shaded.</summary>
+    public bool underlay;
 }
 
 /// <summary>A camera; the highest priority among the active ones draws the frame.</summary>

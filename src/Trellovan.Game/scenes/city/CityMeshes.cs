@@ -65,6 +65,7 @@ sealed class Chunked
         r.shape = MeshShape.Custom;
         r.mesh = mesh;
         r.emissive = emissive;
+        r.underlay = name == "ground";
         Renderers++;
         Triangles += mesh.TriangleCount;
     }
