@@ -31,12 +31,14 @@ public sealed class Options
     public bool DeclineConsent;
     public int? Level;
     public int? Bus;
+    /// <summary>The mode --level and the autopilot play (city when not given).</summary>
+    public Trellovan.Game.GameMode Mode = Trellovan.Game.GameMode.City;
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
         "                 [--bench [--alloc-trace]] [--uncapped] [--dump-frame FILE] [--width W] [--height H] [--fullscreen] [--mute]\n" +
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
-        "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--level N] [--bus N]";
+        "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--mode city|parking|offroad] [--level N] [--bus N]";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
 
@@ -89,6 +91,13 @@ public sealed class Options
                 case "--decline-consent": o.DeclineConsent = true; break;
                 case "--level": o.Level = Int(1, Trellovan.Game.Gamemanger.LevelCount); break;
                 case "--bus": o.Bus = Int(0, Trellovan.Game.Scenes.BusCatalog.Count - 1); break;
+                case "--mode":
+                {
+                    var v = Value();
+                    o.Mode = Trellovan.Game.GameMode.Named(v) ?? throw new UsageException($"option --mode needs city, parking or offroad, not '{v}'");
+                    if (!o.Mode.playable) throw new UsageException($"the {v} mode has no levels yet");
+                    break;
+                }
                 case "-h": case "--help": throw new UsageException("");
                 default: throw new UsageException($"unknown option '{a}'");
             }
@@ -109,13 +118,13 @@ public sealed class Options
         // From the splash with no level asked for: the whole game, level 1 to 10 and home (a run without a window then ends).
         if (!Clumsy && Level == null && Scene == 0)
         {
-            var whole = new Trellovan.Game.GamePilot { quitWhenDone = Headless };
+            var whole = new Trellovan.Game.GamePilot(Mode) { quitWhenDone = Headless };
             whole.Menu.declineConsent = DeclineConsent;
             return whole.Drive;
         }
         Action<Trellovan.Engine.InputState> drive = Clumsy ? new Trellovan.Game.ClumsyPlayer(Seed).Drive : new Trellovan.Game.Autopilot().Drive;
         // From the splash or the menu the pilot plays the front end first, then hands the keys to the driver.
-        return new Trellovan.Game.MenuPilot(drive) { declineConsent = DeclineConsent }.Drive;
+        return new Trellovan.Game.MenuPilot(drive) { declineConsent = DeclineConsent, mode = Mode }.Drive;
     }
 
     public string ResolveDataDir()

@@ -191,7 +191,8 @@ static class Runner
     static void Configure(World w, Options o)
     {
         Trellovan.Engine.Packages.Ads.AdNetworkSettings.ApplyCommandLine(w, o.Ads, o.DeviceApi);
-        if (o.Level != null) w.Prefs.SetInt(PrefKeys.CurrentLevelCity, o.Level.Value);
+        GameMode.Current = o.Mode;
+        if (o.Level != null) w.Prefs.SetInt(o.Mode.currentKey, o.Level.Value);
         if (o.Bus != null)
         {
             // The bus asked for is the one driven, as if bought and chosen in the garage.
@@ -225,6 +226,8 @@ static class Runner
         root["traffic_stalled_s"] = Math.Round(StuckMeter.TrafficStalledSeconds, 2);
         root["kerb_hits"] = StuckMeter.KerbHits;
         root["car_hits"] = StuckMeter.CarHits;
+        if (ParkingRun.Bay != null && ParkingRun.instance is { } run)
+            root["bay"] = new JsonObject { ["fit"] = run.fit.ToString(), ["touches"] = run.touches, ["seconds"] = Math.Round(run.seconds, 1), ["parked"] = run.parked, ["failed"] = run.failed };
     }
 
     static void SaveDump(FrameDump dump, string path, Log log)
@@ -283,6 +286,7 @@ static class Runner
             ["frames"] = world.Time.frameCount,
             ["scene"] = world.Scenes.ActiveIndex,
             ["timeScale"] = world.Time.timeScale,
+            ["mode"] = GameMode.Current.name,
             ["shown"] = shown,
             ["prefs"] = prefs,
         };

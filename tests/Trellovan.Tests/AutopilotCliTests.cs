@@ -83,6 +83,29 @@ public class AutopilotCliTests
     }
 
     [Fact]
+    public void In_the_parking_mode_the_autopilot_parks_the_level_and_the_report_says_so()
+    {
+        var dir = TempDir();
+        try
+        {
+            var (code, stdout, stderr) = WindowTests.Run(new[] { "--headless", "--offline", "--mode", "parking", "--level", "4", "--autopilot", "--frames", "4200", "--data-dir", dir });
+            Assert.True(code == 0, stderr);
+            var j = WindowTests.LastJson(stdout);
+            Assert.Equal("parking", j.GetProperty("mode").GetString());
+            Assert.Equal(4, j.GetProperty("level").GetInt32());
+            Assert.Equal("finished", j.GetProperty("state").GetString());
+            var bay = j.GetProperty("bay");
+            Assert.True(bay.GetProperty("parked").GetBoolean());
+            Assert.Equal(0, bay.GetProperty("touches").GetInt32());
+            var prefs = j.GetProperty("prefs");
+            Assert.Equal(5, prefs.GetProperty("currentlevel_easy").GetInt32());
+            Assert.Equal(5, prefs.GetProperty("easyparkinglevelunlock").GetInt32());
+            Assert.False(prefs.TryGetProperty("currentlevel_city", out _));   // the city's progress is left alone
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
     public void Without_the_autopilot_the_level_waits_on_its_instruction()
     {
         var dir = TempDir();
@@ -104,6 +127,8 @@ public class AutopilotCliTests
     [InlineData("--level", "three")]
     [InlineData("--bus", "-1")]
     [InlineData("--bus", "5")]
+    [InlineData("--mode", "rally")]
+    [InlineData("--mode", "offroad")]   // no levels yet
     public void A_level_or_bus_out_of_range_is_a_usage_error(string option, string value)
     {
         var (code, _, stderr) = WindowTests.Run(new[] { "--headless", "--frames", "5", option, value });

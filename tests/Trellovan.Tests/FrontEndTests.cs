@@ -42,7 +42,8 @@ public class FrontEndTests
     [InlineData("play_btn select_btn city_mode_btn level_next_city level_previews_city", "level_pannel1_city", "level_pannel2_city")]
     [InlineData("play_btn select_btn city_mode_btn city_back_btn_1", "mode_pannel", "cityparking_level")]
     [InlineData("play_btn select_btn easy_mode_btn", "easyparking_level", "mode_pannel")]
-    [InlineData("play_btn select_btn easy_mode_btn easyparking_level_back_btn", "mode_pannel", "easyparking_level")]
+    [InlineData("play_btn select_btn easy_mode_btn easyparking_level_back_btn_1", "mode_pannel", "easyparking_level")]
+    [InlineData("play_btn select_btn easy_mode_btn level_next_easy", "level_pannel2_easy", "level_pannel1_easy")]
     [InlineData("play_btn select_btn offroad_mode_btn offroadparking_level_back_btn", "mode_pannel", "offroadparking_level")]
     [InlineData("setting_btn", "settingpannel", "mainmenu_pannel")]
     [InlineData("setting_btn settingback_btn", "mainmenu_pannel", "settingpannel")]
@@ -67,16 +68,20 @@ public class FrontEndTests
     }
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(4)]
-    [InlineData(11)]
-    public void Level_buttons_show_completed_newest_and_locked_from_the_unlock_counter(int unlock)
+    [InlineData("city", 1)]
+    [InlineData("city", 4)]
+    [InlineData("city", 11)]
+    [InlineData("easy", 1)]
+    [InlineData("easy", 4)]
+    [InlineData("easy", 11)]
+    public void Level_buttons_show_completed_newest_and_locked_from_the_unlock_counter(string key, int unlock)
     {
-        using var g = Menu(p => { p["citylevelunlock"] = unlock; p["privacy"] = "p"; });   // events are counted with consent
-        ClickAll(g, "play_btn select_btn city_mode_btn");
+        var mode = key == "city" ? GameMode.City : GameMode.Parking;
+        using var g = Menu(p => { p[mode.unlockKey] = unlock; p["privacy"] = "p"; });   // events are counted with consent
+        ClickAll(g, $"play_btn select_btn {key}_mode_btn");
         for (int n = 1; n <= 10; n++)
         {
-            var b = g.Get<Button>("level_city_" + n);
+            var b = g.Get<Button>($"level_{key}_{n}");
             bool todo = b.GetChild(0).gameObject.activeSelf, locked = b.GetChild(2).gameObject.activeSelf;
             var state = (b.interactable, todo, locked);
             var want = n < unlock ? (true, false, false) : n == unlock ? (true, true, false) : (false, true, true);
@@ -84,15 +89,19 @@ public class FrontEndTests
         }
         if (unlock > 10) return;
         // The newest level has the focus when its page opens, and pressing it starts it.
-        if (unlock > 5) Assert.True(g.Click("level_next_city"));
+        if (unlock > 5) Assert.True(g.Click("level_next_" + key));
         g.Frame();
-        Assert.Equal("level_city_" + unlock, g.Focused);
-        Assert.True(g.Click("level_city_" + unlock));
+        Assert.Equal($"level_{key}_{unlock}", g.Focused);
+        Assert.True(g.Click($"level_{key}_{unlock}"));
         Assert.True(g.Shown("loading_pannel"));                       // offline: no advertisement step, the load starts at once
-        Assert.Equal(unlock, g.PrefInt("currentlevel_city"));
+        Assert.Equal(unlock, g.PrefInt(mode.currentKey));
         Assert.Equal(unlock, levelselection.instance!.current_level);
         g.WaitFor(() => g.Scene == 2, "the city");
-        Assert.Contains("Started_Level_" + unlock, g.Events());
+        Assert.Contains(mode.Event("Started_Level_") + unlock, g.Events());
+        // The driving scene plays that mode's level: a bay to park in, or the city's finish.
+        g.WaitFor(() => Levelsmanger.instance != null && Component.IsAlive(Levelsmanger.instance), "the level");
+        Assert.Equal(mode == GameMode.Parking, Levelsmanger.instance!.bay != null);
+        Assert.Equal(unlock, Levelsmanger.instance.number);
     }
 
     [Fact]

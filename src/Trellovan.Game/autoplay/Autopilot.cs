@@ -99,7 +99,14 @@ public sealed class Autopilot
         if (!ReferenceEquals(lm, level)) NewLevel(lm, bus);
 
         ReleaseAll();
+        if (ParkingRun.instance is { failed: true } run && run.failRestart != null)
+        {
+            // A failed bay: restart it, as a player does from the card.
+            if (++failedFrames > 40) { failedFrames = 0; Press(input, run.failRestart); Note("restart"); }
+            return;
+        }
         if (bus.rigid.isKinematic || gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy) return; // station stop, notices
+        if (lm.bay != null) { DriveToBay(bus, lm); return; }
 
         // Lessons that want a button, pressed a moment after the sign appears, as a player reads it first.
         float real = Time.unscaledDeltaTime;
@@ -190,6 +197,63 @@ public sealed class Autopilot
         stuckFrames = reversingFrames = 0;
         stopPressed = false;
         stopSignHold = turnSignFor = stopSignFor = 0;
+    }
+
+    // ---------- a drive to a bay ----------
+
+    readonly BayCourse course = new();
+    readonly WeakReference<Levelsmanger?> courseRef = new(null);
+    int failedFrames;
+    bool gearPedal;
+
+    /// <summary>Top speeds on a drive to a bay, m/s: forward on the straights, and in reverse.</summary>
+    public float parkCruise = 6f, reverseCruise = 2f;
+
+    /// <summary>
+    /// Follows the level's drive leg by leg: steers for a point ahead on the leg (backwards on a reverse leg),
+    /// slows for bends and for the leg's end, stops there with the brake and changes gear with a fresh press
+    /// of the pedal, and on the last leg stops with the bus's centre on the bay's, then holds still.
+    /// </summary>
+    void DriveToBay(BusController bus, Levelsmanger lm)
+    {
+        if (!courseRef.TryGetTarget(out var learnt) || !ReferenceEquals(learnt, lm)) { course.Learn(lm); courseRef.SetTarget(lm); }
+        var fwd = Flat(bus.transform.forward);
+        var pos = bus.transform.position;
+        var rear = pos - fwd * bus.rearAxleOffset;
+        float v = bus.speed;
+        course.Locate(rear);
+        int gear = course.Gear;
+        if (bus.gear != gear)
+        {
+            // Stopped, then the leg's pedal pressed afresh swaps the gear.
+            if (MathF.Abs(v) > 0.1f) { Hold(Key.Space); return; }
+            gearPedal = !gearPedal;
+            if (gearPedal) Hold(gear > 0 ? Key.W : Key.S);
+            return;
+        }
+        float left = course.Left(rear, pos, fwd, lm.bay);
+        if (!course.LastLeg && left <= 0.3f)
+        {
+            Hold(Key.Space);
+            if (MathF.Abs(v) < 0.05f) { course.NextLeg(); Note(course.Gear > 0 ? "forward" : "reverse"); }
+            return;
+        }
+        if (course.LastLeg && left <= 0.12f)
+        {
+            Hold(Key.Space);
+            return;
+        }
+        float look = (gear > 0 ? 4.5f : 3.5f) + 0.5f * MathF.Abs(v);
+        float wantSteer = BayCourse.Steer(bus, course.Ahead(look), gear);
+        float want = gear > 0 ? parkCruise : reverseCruise;
+        want = Math.Min(want, MathF.Sqrt(2.2f / Math.Max(course.BendAhead(14f), 1e-3f)));
+        want = Math.Min(want, Math.Max(course.LastLeg ? 0.6f : 0.8f, MathF.Sqrt(2f * 0.9f * Math.Max(0, left))));
+        float along = v * gear;
+        if (along < want - 0.2f) Hold(gear > 0 ? Key.W : Key.S);
+        else if (along > want + 0.5f) Hold(Key.Space);
+        float s = bus.steerInput;
+        if (wantSteer > s + 0.03f) Hold(Key.D);
+        else if (wantSteer < s - 0.03f) Hold(Key.A);
     }
 
     void Hold(Key k) => held[(int)k] = true;

@@ -87,6 +87,14 @@ public sealed class ClumsyPlayer
         var lm = Levelsmanger.instance;
         if (!Component.IsAlive(lm) || lm!.route.Length < 2) return;
         if (!ReferenceEquals(lm, level)) NewLevel(lm);
+        if (ParkingRun.instance is { failed: true } run && run.failRestart != null)
+        {
+            // A failed bay: read the card, then restart.
+            ReleaseAll(); steer = Steer.None; pedal = Pedal.None;
+            panelFor += real;
+            if (panelFor > 1f + reaction) { panelFor = 0; Press(input, run.failRestart); Note("restart"); }
+            return;
+        }
         if (bus.rigid.isKinematic || gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy)
         {
             ReleaseAll(); steer = Steer.None; pedal = Pedal.None;
@@ -108,8 +116,62 @@ public sealed class ClumsyPlayer
         decideIn -= Time.deltaTime;
         if (decideIn > 0) { Apply(); return; }
         decideIn = reaction * (0.8f + 0.4f * (float)rng.NextDouble());
-        Choose(gm, bus, lm);
+        if (lm.bay != null) ChooseForBay(bus, lm); else Choose(gm, bus, lm);
         Apply();
+    }
+
+    readonly BayCourse course = new();
+    Levelsmanger? courseOf;
+
+    /// <summary>
+    /// To a bay the way a newcomer does it: slowly, on full lock or none, the brake stamped at each leg's end,
+    /// the gear changed with a fresh press of the pedal once stopped, and the last stop made late.
+    /// </summary>
+    void ChooseForBay(BusController bus, Levelsmanger lm)
+    {
+        if (!ReferenceEquals(courseOf, lm)) { course.Learn(lm); courseOf = lm; }
+        var fwd = Flat(bus.transform.forward);
+        var pos = bus.transform.position;
+        var rear = pos - fwd * bus.rearAxleOffset;
+        float v = bus.speed;
+        course.Locate(rear);
+        int gear = course.Gear;
+        var drive = gear > 0 ? Pedal.Throttle : Pedal.Brake;
+        if (bus.gear != gear)
+        {
+            steer = Steer.None;
+            // Stopped first; then off the pedals, and the leg's pedal pressed afresh.
+            pedal = MathF.Abs(v) > 0.1f ? Pedal.Stop : pedal == Pedal.None ? drive : Pedal.None;
+            return;
+        }
+        float left = course.Left(rear, pos, fwd, lm.bay);
+        float late = MathF.Abs(v) * reaction * 0.5f;
+        if ((!course.LastLeg && left <= 0.3f + late) || (course.LastLeg && left <= 0.15f + late))
+        {
+            steer = Steer.None;
+            pedal = Pedal.Stop;
+            if (!course.LastLeg && MathF.Abs(v) < 0.05f) { course.NextLeg(); Note(course.Gear > 0 ? "forward" : "reverse"); }
+            return;
+        }
+        float look = (gear > 0 ? 5f : 4f) + 0.6f * MathF.Abs(v);
+        float want = BayCourse.Steer(bus, course.Ahead(look), gear) + aimJitter * ((float)rng.NextDouble() * 2 - 1);
+        steer = Pick(bus, want);
+        float speed = gear > 0 ? cruise * 0.45f : 1.8f;
+        speed = Math.Min(speed, MathF.Sqrt(1.6f / Math.Max(course.BendAhead(12f), 1e-3f)));
+        speed = Math.Min(speed, Math.Max(0.6f, MathF.Sqrt(2f * 0.7f * Math.Max(0, left))));
+        float along = v * gear;
+        pedal = along < speed - 0.3f ? drive : along > speed + 0.8f ? Pedal.Stop : Pedal.None;
+    }
+
+    /// <summary>Full lock or none: the key whose effect over the next reaction time comes nearest to the aim.</summary>
+    Steer Pick(BusController bus, float want)
+    {
+        float s = bus.steerInput, hold = reaction;
+        float withRight = (s + Math.Min(1f, s + bus.steerRate * hold)) / 2;
+        float withLeft = (s + Math.Max(-1f, s - bus.steerRate * hold)) / 2;
+        float alone = (s + (MathF.Abs(s) <= bus.steerReturnRate * hold ? 0 : s - MathF.Sign(s) * bus.steerReturnRate * hold)) / 2;
+        float eNone = MathF.Abs(alone - want), eRight = MathF.Abs(withRight - want), eLeft = MathF.Abs(withLeft - want);
+        return eNone <= eRight && eNone <= eLeft ? Steer.None : eRight < eLeft ? Steer.Right : Steer.Left;
     }
 
     void Choose(Gamemanger gm, BusController bus, Levelsmanger lm)

@@ -3,9 +3,9 @@ using Trellovan.Engine;
 namespace Trellovan.Game;
 
 /// <summary>
-/// The whole game played as a player plays it: the front end by the menu pilot (consent, menu, garage, city
+/// The whole game played as a player plays it: the front end by the menu pilot (consent, menu, garage, the
 /// mode, the newest level), every level by the autopilot, next on each completion panel, and home once the
-/// city is complete. Full-screen advertisements are closed with their close button wherever they come up.
+/// mode is complete. Full-screen advertisements are closed with their close button wherever they come up.
 /// It is done when the menu is back on screen after the last level.
 /// </summary>
 public sealed class GamePilot
@@ -16,7 +16,8 @@ public sealed class GamePilot
     /// <summary>Ask the host to quit when done (a command-line run that ends with its report).</summary>
     public bool quitWhenDone;
 
-    public GamePilot() { menu = new MenuPilot(driver.Drive); }
+    /// <summary>Plays the whole of one mode (the city unless told otherwise).</summary>
+    public GamePilot(GameMode? mode = null) { menu = new MenuPilot(driver.Drive) { mode = mode ?? GameMode.City }; }
 
     /// <summary>True once the pilot went home after the last level and the main menu is up again.</summary>
     public bool Done { get; private set; }

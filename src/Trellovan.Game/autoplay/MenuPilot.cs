@@ -14,10 +14,12 @@ public sealed class MenuPilot
     readonly Action<InputState> driver;
     int pause;
 
-    /// <summary>The city level to start; null plays the newest unlocked one.</summary>
+    /// <summary>The level to start; null plays the newest unlocked one.</summary>
     public int? level;
     /// <summary>Answer the consent panel with Decline instead of Accept.</summary>
     public bool declineConsent;
+    /// <summary>The mode whose level it starts.</summary>
+    public GameMode mode = GameMode.City;
     /// <summary>Frames between two clicks, about a player's pace.</summary>
     public int pace = 20;
     /// <summary>What the pilot pressed, in order (button names).</summary>
@@ -30,7 +32,7 @@ public sealed class MenuPilot
         if (!World.HasCurrent) return;
         if (SceneLoader.ActiveIndex == 2) { driver(input); return; }
         if (pause > 0) { pause--; return; }
-        if (CloseAd(input) || AcceptConsent(input) || FromMenuStartLevel(input, level)) pause = pace;
+        if (CloseAd(input) || AcceptConsent(input) || FromMenuStartLevel(input, level, mode)) pause = pace;
     }
 
     // ---------- the steps ----------
@@ -49,16 +51,23 @@ public sealed class MenuPilot
         return panel != null && panel.activeInHierarchy && Click(input, Find(declineConsent ? "decline_btn" : "accept_btn"));
     }
 
-    /// <summary>One step from wherever the menu is towards city level n (newest unlocked when null).</summary>
-    public bool FromMenuStartLevel(InputState input, int? n)
+    /// <summary>One step from wherever the menu is towards level n of a mode (newest unlocked when null).</summary>
+    public bool FromMenuStartLevel(InputState input, int? n, GameMode? of = null)
     {
+        var m = of ?? GameMode.City;
         var ui = Uimanger.instance;
         if (!Component.IsAlive(ui) || Shown(ui!.loading_pannel)) return false;
         if (Shown(ui.mainmenu_pannel) && !Shown(ui.garage_pannel)) return Click(input, Find("play_btn"));
         if (Shown(ui.garage_pannel)) return ChooseOwnedBus(input);
-        if (Shown(ui.mode_pannel)) return Click(input, Find("city_mode_btn"));
-        if (Shown(ui.cityparking_level)) return PickLevel(input, ui, n ?? NewestLevel);
-        if (Shown(ui.easyparking_level) || Shown(ui.offroadparking_level)) return Click(input, Find(Shown(ui.easyparking_level) ? "easyparking_level_back_btn" : "offroadparking_level_back_btn"));
+        if (Shown(ui.mode_pannel)) return Click(input, Find(m.IsCity ? "city_mode_btn" : m == GameMode.Parking ? "easy_mode_btn" : "offroad_mode_btn"));
+        var ls = levelselection.instance;
+        if (ls == null) return false;
+        // The mode's page: turn to the level's page, then press it; another mode's page: back to the choice.
+        if (Shown(ui.cityparking_level))
+            return m.IsCity ? PickLevel(input, ls.levels_city_btn, n ?? NewestOf(m), ui.level_pannel1_city, ui.level_next_city, ui.level_previews_city) : Click(input, Find("city_back_btn_" + (Shown(ui.level_pannel1_city) ? 1 : 2)));
+        if (Shown(ui.easyparking_level))
+            return m == GameMode.Parking ? PickLevel(input, ls.levels_easy_btn, n ?? NewestOf(m), ui.level_pannel1, ui.level_next, ui.level_previews) : Click(input, Find("easyparking_level_back_btn_" + (Shown(ui.level_pannel1) ? 1 : 2)));
+        if (Shown(ui.offroadparking_level)) return Click(input, Find("offroadparking_level_back_btn"));
         return false;
     }
 
@@ -70,17 +79,17 @@ public sealed class MenuPilot
         return Click(input, Find("prev_bus_btn"));
     }
 
-    /// <summary>On the city pages: turn to the level's page, then press it.</summary>
-    public bool PickLevel(InputState input, Uimanger ui, int n)
+    /// <summary>On a mode's pages: turn to the level's page, then press it.</summary>
+    bool PickLevel(InputState input, Button[] buttons, int n, GameObject? first, Button? next, Button? previous)
     {
-        var ls = levelselection.instance;
-        if (ls == null || n < 1 || n > ls.levels_city_btn.Length) return false;
-        var b = ls.levels_city_btn[n - 1];
+        if (n < 1 || n > buttons.Length) return false;
+        var b = buttons[n - 1];
         if (b.isActiveAndEnabled) return b.interactable && Click(input, b);
-        return Click(input, Shown(ui.level_pannel1_city) ? ui.level_next_city : ui.level_previews_city);
+        return Click(input, Shown(first) ? next : previous);
     }
 
-    public static int NewestLevel => Math.Clamp(Preferences.GetInt(PrefKeys.CityLevelUnlock, 1), 1, Gamemanger.LevelCount);
+    public static int NewestLevel => NewestOf(GameMode.City);
+    public static int NewestOf(GameMode mode) => Math.Clamp(Preferences.GetInt(mode.unlockKey, 1), 1, mode.levelCount);
 
     // ---------- hands ----------
 

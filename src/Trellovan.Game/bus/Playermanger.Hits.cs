@@ -17,11 +17,18 @@ public sealed partial class Playermanger
     {
         if (tag != "Player") return;
         var other = collision.gameObject;
-        if (other.tag != "barrier" && other.tag != "traffic2") return;
+        bool obstacle = ParkingRun.IsObstacle(other.tag);
+        if (other.tag != "barrier" && other.tag != "traffic2" && !obstacle) return;
         // Pressing on against a wall or a car is one contact, though Aether parts them by a hair now and then.
         contacts ??= GetComponent<ContactMemory>() ?? gameObject.AddComponent<ContactMemory>();
         if (!contacts.Touch(other)) return;
         if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.tally.Hit();
+        if (obstacle || other.tag == "barrier") ParkingRun.Touched(other);
+        if (obstacle)
+        {
+            hit.Start();
+            return;
+        }
         if (other.tag == "barrier")
         {
             loc = other.transform.position;

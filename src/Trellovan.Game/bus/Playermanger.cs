@@ -58,8 +58,8 @@ public sealed partial class Playermanger : Component
     protected override void Start()
     {
         playerrigid_true();
-        int level = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
-        if (level == 7 || level == 8 || level == 10)
+        int level = GameMode.Current.SavedLevel;
+        if (GameMode.Current.IsCity && (level == 7 || level == 8 || level == 10))
         {
             camerachange = camerachange2;
             if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target2;
@@ -88,17 +88,8 @@ public sealed partial class Playermanger : Component
         switch (zone.tag)
         {
             case "finish":
-                gm!.fuel_stop = 2;
-                gm.tally.Ended(Time.time);
-                if (IsAlive(audiomanger.instance)) audiomanger.instance!.togglemusic();
                 zone.SetActive(false);
-                if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target;
-                gm.drv_canvas.SetActive(false);
-                if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
-                Player?.KillEngine();
-                playerrigid_true();
-                cameraChange.Start();
-                ridersOut.Start();
+                ReachFinish();
                 break;
             case "cube":
                 zone.SetActive(false);
@@ -175,6 +166,26 @@ public sealed partial class Playermanger : Component
                 hit.Start();
                 break;
         }
+    }
+
+    /// <summary>
+    /// The level is done: the bus stops for good, the music steps aside and the finish sequence starts. The
+    /// finish zone calls it, and so does a bay once the bus is parked in it.
+    /// </summary>
+    public void ReachFinish()
+    {
+        var gm = Gamemanger.instance;
+        if (!IsAlive(gm) || gm!.fuel_stop == 2) return;
+        gm.fuel_stop = 2;
+        gm.tally.Ended(Time.time);
+        if (IsAlive(audiomanger.instance)) audiomanger.instance!.togglemusic();
+        if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target;
+        gm.drv_canvas.SetActive(false);
+        if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
+        Player?.KillEngine();
+        playerrigid_true();
+        cameraChange.Start();
+        ridersOut.Start();
     }
 
     /// <summary>Each checkpoint shows the next road arrow ahead; arrow 0 is the level's own and is left alone.</summary>

@@ -15,6 +15,9 @@ public static class GameEvents
     public const string PausedMenuButtonLevel = "Paused_Menu_Button_Level_";
     public const string CompleteMenuButtonLevel = "Complete_Menu_Button_Level_";
     public const string DailyRewardClaim = "DailyRewardClaim";
+    /// <summary>A level lost (a touch where none is forgiven, the time run out); sent with the mode's word.</summary>
+    public const string FailedLevel = "Failed_Level_";
+    public const string FailedRestartButtonLevel = "Failed_Restart_Button_Level_";
 
     // Without the player's consent an event is dropped, not held: nothing about a player who has not
     // agreed (or who refused, or withdrew) is written or kept, whichever scene the game started in.

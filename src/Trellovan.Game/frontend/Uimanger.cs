@@ -128,6 +128,15 @@ public class Uimanger : Component
 
     public void selectedlevel_city() => StartRoutine(LoadAsynchronously(2, true));
 
+    /// <summary>An easy-parking level was picked: the start is reported as the city's is, then the same load.</summary>
+    public void selectedlevel_easy()
+    {
+        var mode = GameMode.Parking;
+        GameMode.Current = mode;
+        mode.Send(GameEvents.StartedLevel, mode.SavedLevel);
+        StartRoutine(LoadAsynchronously(mode.sceneIndex, true));
+    }
+
     public void nextbtn()
     {
         var ls = levelselection.instance;

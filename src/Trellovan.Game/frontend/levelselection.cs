@@ -26,13 +26,18 @@ public class levelselection : Component
     }
 
     /// <summary>Completed levels lose child 0 and the lock (child 2), the newest loses the lock; the rest stay locked.</summary>
-    public void unlocklevels_city()
+    public void unlocklevels_city() => Unlock(levels_city_btn, PrefKeys.CityLevelUnlock);
+
+    /// <summary>The easy-parking page's buttons, by the same rule from "easyparkinglevelunlock".</summary>
+    public void unlocklevels_easy() => Unlock(levels_easy_btn, PrefKeys.EasyParkingLevelUnlock);
+
+    static void Unlock(Button[] buttons, string key)
     {
         // Level 1 is always open, whatever an edited file holds (the menu's check logs such a value).
-        int u = Math.Max(1, Preferences.GetInt(PrefKeys.CityLevelUnlock));
-        for (int i = 0; i < levels_city_btn.Length; i++)
+        int u = Math.Max(1, Preferences.GetInt(key));
+        for (int i = 0; i < buttons.Length; i++)
         {
-            var b = levels_city_btn[i];
+            var b = buttons[i];
             if (b == null) continue;
             int n = i + 1;
             b.interactable = false;
@@ -49,10 +54,11 @@ public class levelselection : Component
     public void select_level_city(int city)
     {
         current_level = city;
+        GameMode.Current = GameMode.City;
         GameEvents.Send(GameEvents.StartedLevel, city);
         Preferences.SetInt(PrefKeys.CurrentLevelCity, current_level);
     }
 
-    public void select_level_easy(int easy) { current_level = easy; Preferences.SetInt(PrefKeys.CurrentLevelEasy, easy); }
+    public void select_level_easy(int easy) { current_level = easy; GameMode.Current = GameMode.Parking; Preferences.SetInt(PrefKeys.CurrentLevelEasy, easy); }
     public void select_level_offroad(int offroad) { current_level = offroad; Preferences.SetInt(PrefKeys.CurrentLevelOffroad, offroad); }
 }

@@ -150,6 +150,8 @@ public sealed class settingmode : Component
         pm?.playerrigid_true();
         gm.playerposition();
         pm?.playerrigid_false();
+        // A bay's clock and touches start again with the bus.
+        if (IsAlive(ParkingRun.instance)) ParkingRun.instance!.Restart();
     }
 
     /// <summary>To the main menu, from the pause panel or the completion panel.</summary>
@@ -158,8 +160,8 @@ public sealed class settingmode : Component
         var gm = Gm;
         Gamemanger.HideNativeBanner();
         if (gm != null && gm.isLeaving) return;
-        int level = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
-        GameEvents.Send(PauseShown ? GameEvents.PausedMenuButtonLevel : GameEvents.CompleteMenuButtonLevel, level);
+        var mode = GameMode.Current;
+        mode.Send(PauseShown ? GameEvents.PausedMenuButtonLevel : GameEvents.CompleteMenuButtonLevel, mode.SavedLevel);
         gm?.FinishCountUp();
         if (gm != null) gm.isLeaving = true;
         StartRoutine(LoadAsynchronously(1, false));

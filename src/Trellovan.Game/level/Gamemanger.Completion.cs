@@ -37,7 +37,7 @@ public sealed partial class Gamemanger
     /// <summary>The reward of the level just completed: the saved level has already moved on, so it is (level + 1) × 100.</summary>
     public void totalscore_city()
     {
-        num = Math.Clamp(Preferences.GetInt(PrefKeys.CurrentLevelCity, 0), 0, LevelCount + 1) * 100;
+        num = Math.Clamp(GameMode.Current.SavedLevel, 0, LevelCount + 1) * 100;
         bonus = LevelBonus;
         totalamount = num + bonus;
     }
@@ -53,29 +53,25 @@ public sealed partial class Gamemanger
     /// Closing the game at any later moment can no longer keep one without the other.</summary>
     public void RecordCompletion()
     {
-        GameEvents.Send(GameEvents.CompleteLevel, Preferences.GetInt(PrefKeys.CurrentLevelCity, 0));
+        var mode = GameMode.Current;
+        mode.Send(GameEvents.CompleteLevel, mode.SavedLevel);
         int next = LevelCounter.Value + 1;
         LevelCounter.Value = next;
-        Preferences.SetInt(PrefKeys.CurrentLevelCity, next);
-        RaiseUnlock(next);
+        Preferences.SetInt(mode.currentKey, next);
+        mode.RaiseUnlock(next);
         totalscore_city();
         int before = Preferences.GetInt(PrefKeys.Money, 0);
         paidIn = (int)((long)Coins.Add(totalamount) - before);
         counted = 0;
     }
 
-    /// <summary>Progress is never lost: a replayed level leaves the newer levels open.</summary>
-    static void RaiseUnlock(int level)
-    {
-        if (level > Preferences.GetInt(PrefKeys.CityLevelUnlock, 0)) Preferences.SetInt(PrefKeys.CityLevelUnlock, level);
-    }
-
     /// <summary>Opens the completion panel with the reward, and the city's end after the last level.</summary>
     public void OpenCompletion()
     {
         if (finish_sound != null) { finish_sound.enabled = true; finish_sound.Play(); }
-        bool cityDone = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0) > LevelCount;
-        if (complete_title != null) complete_title.text = cityDone ? CityCompleteTitle : LevelCompleteTitle;
+        var mode = GameMode.Current;
+        bool cityDone = mode.SavedLevel > LevelCount;
+        if (complete_title != null) complete_title.text = cityDone ? (mode.IsCity ? CityCompleteTitle : ParkingCompleteTitle) : LevelCompleteTitle;
         if (complete_subtitle != null) complete_subtitle.text = cityDone ? CityCompleteText : "";
         if (nextbutton != null) nextbutton.gameObject.SetActive(!cityDone);
         // Enter goes on: to the next level, or home once the city is complete.
@@ -112,6 +108,7 @@ public sealed partial class Gamemanger
 
     public const string LevelCompleteTitle = "LEVEL COMPLETE!";
     public const string CityCompleteTitle = "CITY COMPLETE!";
+    public const string ParkingCompleteTitle = "ALL BAYS PARKED!";
     public const string CityCompleteText = "All ten levels done. Play one again, or head to the menu.";
 
     /// <summary>The total counts up one value per frame and the coin chip with it; the coins are stored already.</summary>

@@ -53,6 +53,6 @@ public sealed partial class Gamemanger
     {
         HideNativeBanner();
         if (isLeaving) return;
-        if (Preferences.GetInt(PrefKeys.CurrentLevelCity, 0) <= LevelCount) StartRoutine(Load(2));
+        if (GameMode.Current.SavedLevel <= LevelCount) StartRoutine(Load(GameMode.Current.sceneIndex));
     }
 }

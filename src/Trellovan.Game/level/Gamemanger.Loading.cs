@@ -34,12 +34,13 @@ public sealed partial class Gamemanger
         HideNativeBanner();
         if (isLeaving) return;
         FinishCountUp();
-        int level = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
+        var mode = GameMode.Current;
+        int level = mode.SavedLevel;
         if (level <= LevelCount)
         {
-            GameEvents.Send(GameEvents.CompleteNextButtonLevel, level);
+            mode.Send(GameEvents.CompleteNextButtonLevel, level);
             if (finish_sound != null) finish_sound.enabled = false;
-            StartRoutine(Load(2));
+            StartRoutine(Load(mode.sceneIndex));
             // The finish muted the music for the celebration; the next level plays it as the settings say,
             // whether this level ended at a finish zone or at the pumps.
             if (IsAlive(audiomanger.instance)) audiomanger.instance!.Musicunmute();
@@ -52,21 +53,32 @@ public sealed partial class Gamemanger
         HideNativeBanner();
         if (isLeaving) return;
         FinishCountUp();
-        int level = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
+        var mode = GameMode.Current;
+        int level = mode.SavedLevel;
         bool fromCompletion = complete_pannel != null && complete_pannel.activeInHierarchy;
-        GameEvents.Send(fromCompletion ? GameEvents.CompleteRestartButtonLevel : GameEvents.PausedRestartButtonLevel, level);
+        mode.Send(fromCompletion ? GameEvents.CompleteRestartButtonLevel : GameEvents.PausedRestartButtonLevel, level);
         // Never below level 1: a level 0 has no level object.
         int counter = Math.Max(1, LevelCounter.Value - 1);
         LevelCounter.Value = counter;
-        Preferences.SetInt(PrefKeys.CurrentLevelCity, counter);
-        RaiseUnlock(counter);
+        Preferences.SetInt(mode.currentKey, counter);
+        mode.RaiseUnlock(counter);
         if (counter <= LevelCount)
         {
-            StartRoutine(Load(2));
+            StartRoutine(Load(mode.sceneIndex));
             // A replay is a level like any other: the music the finish muted plays again, as after next.
             if (fromCompletion && IsAlive(audiomanger.instance)) audiomanger.instance!.Musicunmute();
         }
         if (counter == LevelCount && complete_pannel != null) complete_pannel.SetActive(false);
+    }
+
+    /// <summary>The failed-level card's restart: the same level again, loaded afresh.</summary>
+    public void RetryLevel()
+    {
+        HideNativeBanner();
+        if (isLeaving) return;
+        var mode = GameMode.Current;
+        mode.Send(GameEvents.FailedRestartButtonLevel, mode.SavedLevel);
+        StartRoutine(Load(mode.sceneIndex));
     }
 
     internal static void HideNativeBanner()

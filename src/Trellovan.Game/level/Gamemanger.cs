@@ -113,34 +113,36 @@ public sealed partial class Gamemanger : Component
 
     protected override void Start()
     {
+        var mode = GameMode.Current;
         int level = SavedLevel();
         LevelCounter.StartLevel(level);
-        if (level == 2 && signal != null) signal.SetActive(true);
-        if (warning_text != null) warning_text.text = Instructions[level - 1];
-
+        if (mode.IsCity && level == 2 && signal != null) signal.SetActive(true);
         var lv = level - 1 < levels.Length ? levels[level - 1] : null;
-        if (lv == null)
+        var record = lv != null ? lv.GetComponent<Levelsmanger>() : null;
+        if (warning_text != null) warning_text.text = record != null && record.instruction.Length > 0 ? record.instruction : Instructions[level - 1];
+
+        if (lv == null || record == null)
         {
-            Platform.Log($"the city has no object for level {level}");
+            Platform.Log($"the {mode.name} mode has no object for level {level}");
             return;
         }
-        currentLevel = lv.GetComponent<Levelsmanger>()!;
+        currentLevel = record;
         lv.SetActive(true);
         LoadTruck();
         if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target;
         StartRoutine(traffic_signal_red());
     }
 
-    /// <summary>The saved city level; a value with no level behind it (an edited store, a level past the last) plays level 1.</summary>
+    /// <summary>The mode's saved level; a value with no level behind it (an edited store, a level past the last) plays level 1.</summary>
     static int SavedLevel()
     {
-        int saved = Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
-        int level = LevelToPlay(saved);
-        if (level != saved) Platform.Log($"saved level {saved} is not a city level; starting level 1");
+        var mode = GameMode.Current;
+        int saved = mode.SavedLevel;
+        int level = mode.LevelToPlay(saved);
+        if (level != saved) Platform.Log($"saved level {saved} is not a {mode.name} level; starting level 1");
         return level;
     }
 
-    internal static int LevelToPlay(int saved) => saved >= 1 && saved <= LevelCount ? saved : 1;
 
     /// <summary>Spawns the last owned bus chosen in the garage at the level's spawn point.</summary>
     public void LoadTruck()
@@ -156,8 +158,8 @@ public sealed partial class Gamemanger : Component
 
     protected override void Update()
     {
-        // Nothing burns at the pumps (the station fills the tank) nor once the level is won.
-        if (burning && !isGamePause && fuel_stop == 0 && !isRefuelling && !isFinishing) fuel();
+        // Nothing burns at the pumps (the station fills the tank) nor once the level is won, nor in a mode without fuel.
+        if (burning && !isGamePause && fuel_stop == 0 && !isRefuelling && !isFinishing && GameMode.Current.burnsFuel) fuel();
     }
 
     // After the frame's routines, so the chip shows the step the count-up made in this frame.

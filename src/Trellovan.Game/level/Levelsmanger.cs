@@ -27,6 +27,17 @@ public sealed class Levelsmanger : Component
     public string lesson = "";
     /// <summary>Seconds a good drive takes from the release to the finish; slower costs a star's fault.</summary>
     public float par;
+    /// <summary>Per route point, +1 reached driving forward, −1 in reverse; empty: all forward (the city's routes).</summary>
+    public sbyte[] routeGear = Array.Empty<sbyte>();
+
+    /// <summary>The start panel's line; empty: the mode's own table.</summary>
+    public string instruction = "";
+    /// <summary>A level that ends in a bay is won by the parking rule instead of a finish zone.</summary>
+    public ParkingBay? bay;
+    /// <summary>Touches of cones, parked buses and walls forgiven: −1 any number (each costs stars), 0 the first one fails.</summary>
+    public int touchesAllowed = -1;
+    /// <summary>Seconds to park in; 0: no limit.</summary>
+    public float timeLimit;
 
     protected override void Awake() => instance = this;
 }

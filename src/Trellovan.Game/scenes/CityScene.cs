@@ -18,7 +18,8 @@ public sealed class CityScene : ISceneSource
         SaveNotice.Attach();
         AudioSetup.AddAudioManager();
         SceneCommon.Sun();
-        int level = Gamemanger.LevelToPlay(Preferences.GetInt(PrefKeys.CurrentLevelCity, 0));
+        var mode = GameMode.Current;
+        int level = mode.LevelToPlay(mode.SavedLevel);
 
         var cam = new GameObject("Main Camera");
         cam.transform.position = new Vector3(0, 12, -30);
@@ -66,6 +67,10 @@ public sealed class CityScene : ISceneSource
         });
         Controls(gmObject, gm, extras);
         GuideArt.Build(gm.drv_canvas);
+        // A level that ends in a bay: its clock, touches, hint and the card of a failed level.
+        var run = gmObject.AddComponent<ParkingRun>();
+        ParkingHud.Build(extras.hud, run, gm, () => settingmode.instance?.home_city_traffic());
+        if (!mode.burnsFuel) HideForParking(extras.hud);
         // The indicator control switches the bus's indicator; with the turn sign up it always switches it on.
         gm.left_indictor.onClick.AddSceneListener(() =>
         {
@@ -74,6 +79,19 @@ public sealed class CityScene : ISceneSource
             if (gm.traffic_sign_turn != null && gm.traffic_sign_turn.activeInHierarchy) signal.On(); else signal.Toggle();
         });
         yield return 1f;
+    }
+
+    /// <summary>A mode without fuel and passengers shows neither gauge.</summary>
+    static void HideForParking(GameObject hud)
+    {
+        foreach (var name in new[] { "fuel_gauge", "passanger_pill" })
+            foreach (var t in hud.transform.Children)
+                Hide(t, name);
+        static void Hide(Transform t, string name)
+        {
+            if (t.gameObject.name == name) { t.gameObject.SetActive(false); return; }
+            foreach (var c in t.Children) Hide(c, name);
+        }
     }
 
     /// <summary>The pause and control component and the buttons bound to it and to the controller.</summary>

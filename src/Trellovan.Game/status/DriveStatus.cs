@@ -39,7 +39,7 @@ public static class DriveStatus
     {
         var gm = Gamemanger.instance;
         if (Component.IsAlive(gm) && gm!.currentLevel != null) return gm.currentLevel.number;
-        return Preferences.GetInt(PrefKeys.CurrentLevelCity, 0);
+        return GameMode.Current.SavedLevel;
     }
 
     /// <summary>The fuel gauge, 0..1.</summary>

@@ -324,7 +324,7 @@ sealed partial class CityScenery
         {
             float z = cz - 15 + k * 10;
             ParkedBus(b, new Vector3(cx - 24, 0.17f, z), 90, liveries[k]);
-            Solid("parked_bus", new Vector3(cx - 24, 0, z), new Vector3(12, 3.2f, 2.6f));
+            Solid("parked_bus", new Vector3(cx - 24, 0, z), new Vector3(12, 3.2f, 2.6f), tag: "parked");
         }
         // Offices and a waiting hall east of the lane.
         Building(lot.x1 - 13, lot.z0 + 18, 22, 32, 11, Color.Hex("#e8dcc4"), Style.Offices);
@@ -338,7 +338,7 @@ sealed partial class CityScenery
         }
     }
 
-    static void ParkedBus(MeshBuilder b, Vector3 at, float yaw, Color livery)
+    internal static void ParkedBus(MeshBuilder b, Vector3 at, float yaw, Color livery)
     {
         var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw * MathF.PI / 180);
         Vector3 P(float x, float y, float z) => at + Vector3.Transform(new Vector3(x, y, z), q);

@@ -38,13 +38,16 @@ public static class CityBuilder
 
         var trafficGo = new GameObject("traffic");
         var traffic = trafficGo.AddComponent<TrafficSystem>();
-        CityLife.Populate(trafficGo.transform, traffic);
+        var mode = GameMode.Current;
+        CityLife.Populate(trafficGo.transform, traffic, withCars: mode.traffic);
         yield return 0.75f;
 
-        for (int i = 0; i < CityLevels.All.Length && i < into.levels.Length; i++)
+        // The mode's own levels on the shared streets.
+        int count = mode.IsCity ? CityLevels.All.Length : ParkingLevels.All.Length;
+        for (int i = 0; i < count && i < into.levels.Length; i++)
         {
-            into.levels[i] = LevelBuilder.Build(CityLevels.All[i], into, traffic);
-            yield return 0.75f + 0.25f * (i + 1) / CityLevels.All.Length;
+            into.levels[i] = mode.IsCity ? LevelBuilder.Build(CityLevels.All[i], into, traffic) : BayBuilder.Build(ParkingLevels.All[i]);
+            yield return 0.75f + 0.25f * (i + 1) / count;
         }
         LastStats = new CityStats(chunks.Renderers, chunks.Triangles, scenery.BoardCount, scenery.Colliders, traffic.cars.Count, traffic.pedestrians.Count);
     }

@@ -16,11 +16,12 @@ static class CityLife
         ("van", Color.Hex("#8e44ad")), ("sedan", Color.Hex("#16a085")), ("taxi", Color.Hex("#f4c20d")), ("hatch", Color.Hex("#7f8c8d")),
     };
 
-    public static void Populate(Transform root, TrafficSystem traffic)
+    public static void Populate(Transform root, TrafficSystem traffic, bool withCars = true)
     {
         int n = 0, loop = 0;
         foreach (var (c0, r0, c1, r1, cars) in CityMap.TrafficLoops)
         {
+            if (!withCars) break;
             var lane = CityMap.LoopLane(c0, r0, c1, r1);
             for (int k = 0; k < cars; k++)
             {

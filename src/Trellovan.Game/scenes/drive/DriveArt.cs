@@ -44,6 +44,14 @@ public static class DriveArt
         p.Line(76, 68, 66, 74, 6, White);
     });
 
+    /// <summary>A traffic cone: orange with a white band, on a dark foot.</summary>
+    public static Sprite Cone => Make("hud_cone", 96, 96, (p, w, h) =>
+    {
+        p.RoundRect(14, 78, 68, 10, 4, Color.Hex("#2b2b2b"));
+        p.Polygon(Color.Hex("#ff6a13"), V(48, 10), V(72, 80), V(24, 80));
+        p.Polygon(White, V(40, 36), V(56, 36), V(61, 52), V(35, 52));
+    });
+
     public static Sprite Pause => Make("hud_pause", 96, 96, (p, w, h) =>
     {
         p.RoundRect(30, 24, 13, 48, 5, White);

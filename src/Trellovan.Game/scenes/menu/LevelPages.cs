@@ -6,8 +6,8 @@ using static Trellovan.Game.Scenes.MenuKit;
 namespace Trellovan.Game.Scenes;
 
 /// <summary>
-/// The level pages: two city pages of five levels each, and the parking modes' pages, whose levels say
-/// plainly that they are still to come.
+/// The level pages: two pages of five levels each for the city and for easy parking, and the offroad
+/// mode's page, whose levels say plainly that they are still to come.
 /// </summary>
 public static class LevelPages
 {
@@ -22,33 +22,58 @@ public static class LevelPages
 
     public static void Build(GameObject canvas, Uimanger ui, levelselection ls)
     {
-        var city = Page(canvas, "cityparking_level", Color.Hex("#0b1220b3"), active: false);
-        ui.cityparking_level = city.gameObject;
-        Title(city.gameObject, "city_levels_title", "CITY LEVELS");
+        var city = ModePages(canvas, GameMode.City, "cityparking_level", "CITY LEVELS", "city", CityLessons,
+            n => { ls.select_level_city(n); ui.selectedlevel_city(); }, ui.backafterlevels_city, ls.unlocklevels_city,
+            ui.level_pannel_change_next, ui.level_pannel_change_previews, "city_back_btn_");
+        ui.cityparking_level = city.root;
+        ui.level_pannel1_city = city.pages[0]; ui.level_pannel2_city = city.pages[1];
+        ui.level_next_city = city.next; ui.level_previews_city = city.previous;
+        ls.levels_city_btn = city.buttons;
+
+        // The easy-parking pages, the same look and keys; their page arrows are the menu's spare ones.
+        GameObject[] easyPages = null!;
+        void Flip(bool toSecond) { easyPages[0].SetActive(!toSecond); easyPages[1].SetActive(toSecond); }
+        var easy = ModePages(canvas, GameMode.Parking, "easyparking_level", "EASY PARKING", "easy", ParkingLevels.Lessons,
+            n => { ls.select_level_easy(n); ui.selectedlevel_easy(); }, ui.backafterlevels_easy, ls.unlocklevels_easy,
+            () => Flip(true), () => Flip(false), "easyparking_level_back_btn_");
+        easyPages = easy.pages;
+        ui.easyparking_level = easy.root;
+        ui.level_pannel1 = easy.pages[0]; ui.level_pannel2 = easy.pages[1];
+        ui.level_next = easy.next; ui.level_previews = easy.previous;
+        ls.levels_easy_btn = easy.buttons;
+
+        ls.levels_offroad_btn = ComingSoon(canvas, ui, "offroadparking_level", "OFFROAD PARKING", "Offroad parking", ui.backafterlevels_offroad, ls.select_level_offroad, out var off);
+        ui.offroadparking_level = off;
+    }
+
+    /// <summary>A mode's two pages of five levels: completed, newest and locked looks, refreshed each time a page opens.</summary>
+    static (GameObject root, GameObject[] pages, Button next, Button previous, Button[] buttons) ModePages(
+        GameObject canvas, GameMode mode, string name, string title, string key, string[] lessons,
+        Action<int> choose, Action back, Action refresh, Action toNext, Action toPrevious, string backName)
+    {
+        var root = Page(canvas, name, Color.Hex("#0b1220b3"), active: false);
+        Title(root.gameObject, name + "_title", title);
         var looks = (done: MenuArt.Once("level_done", () => Card("level_done", Color.Hex("#2e9e5b"), Color.Hex("#1f6f43"), tick: true)),
                      todo: MenuArt.Once("level_todo", () => Card("level_todo", Color.Hex("#3a86e0"), Color.Hex("#1f4f99"), tick: false)),
                      locked: MenuArt.Once("level_locked", Cover));
-        var buttons = new Button[CityLessons.Length];
+        var buttons = new Button[lessons.Length];
         var pages = new Panel[2];
         for (int p = 0; p < 2; p++)
         {
-            var page = pages[p] = Screen(city.gameObject, p == 0 ? "level_pannel1_city" : "level_pannel2_city", active: p == 0);
-            Back(page.gameObject, "city_back_btn_" + (p + 1), ui.backafterlevels_city);
-            Label(page.gameObject, "city_page_" + (p + 1), $"PAGE {p + 1} / 2", Anchor.Top, new Vector2(0, 250), new Vector2(400, 50), 34, Soft);
+            var page = pages[p] = Screen(root.gameObject, $"level_pannel{p + 1}_{key}", active: p == 0);
+            Back(page.gameObject, backName + (p + 1), back);
+            Label(page.gameObject, $"{key}_page_{p + 1}", $"PAGE {p + 1} / 2", Anchor.Top, new Vector2(0, 250), new Vector2(400, 50), 34, Soft);
             for (int k = 0; k < PerPage; k++)
             {
                 int n = p * PerPage + k + 1;
-                buttons[n - 1] = Level(page, n, -640 + 320 * k, looks, () => { ls.select_level_city(n); ui.selectedlevel_city(); });
+                buttons[n - 1] = Level(page, key, mode.starsName, n, lessons[n - 1], -640 + 320 * k, looks, () => choose(n));
             }
             // In a narrower window the row of levels narrows, clear of the page arrows at the sides.
             RowFit.On(page.gameObject, buttons[(p * PerPage)..((p + 1) * PerPage)]).margin = 160;
-            page.onBack = ui.backafterlevels_city;
+            page.onBack = back;
         }
-        ui.level_pannel1_city = pages[0].gameObject;
-        ui.level_pannel2_city = pages[1].gameObject;
-        ui.level_next_city = Button(pages[0].gameObject, "level_next_city", "\u25B6", Anchor.Right, new Vector2(-40, 40), new Vector2(110, 180), ui.level_pannel_change_next, new Color(0, 0, 0, 0.45f), 70);
-        ui.level_previews_city = Button(pages[1].gameObject, "level_previews_city", "\u25C0", Anchor.Left, new Vector2(40, 40), new Vector2(110, 180), ui.level_pannel_change_previews, new Color(0, 0, 0, 0.45f), 70);
-        ls.levels_city_btn = buttons;
+        var next = Button(pages[0].gameObject, "level_next_" + key, "\u25B6", Anchor.Right, new Vector2(-40, 40), new Vector2(110, 180), toNext, new Color(0, 0, 0, 0.45f), 70);
+        var previous = Button(pages[1].gameObject, "level_previews_" + key, "\u25C0", Anchor.Left, new Vector2(40, 40), new Vector2(110, 180), toPrevious, new Color(0, 0, 0, 0.45f), 70);
 
         // Each time a page opens its buttons are refreshed, and the newest level on it takes the focus.
         foreach (var page in pages)
@@ -57,26 +82,22 @@ public static class LevelPages
             var pg = page;
             hook.shown = () =>
             {
-                ls.unlocklevels_city();
-                int newest = Math.Clamp(Preferences.GetInt(PrefKeys.CityLevelUnlock), 1, buttons.Length) - 1;
+                refresh();
+                int newest = Math.Clamp(Preferences.GetInt(mode.unlockKey), 1, buttons.Length) - 1;
                 // The newest level when it is on this page, else the page's first level.
                 var first = buttons.First(b => b.transform.parent == pg.transform);
                 var target = buttons[newest].transform.parent == pg.transform ? buttons[newest] : first;
                 // A page with every level still locked gives the focus to its page arrow, so the keys are never stuck.
-                pg.mainButton = target.interactable ? target : pg == pages[1] ? ui.level_previews_city : ui.level_next_city;
+                pg.mainButton = target.interactable ? target : pg == pages[1] ? previous : next;
             };
         }
-
-        ls.levels_easy_btn = ComingSoon(canvas, ui, "easyparking_level", "EASY PARKING", "Easy parking", ui.backafterlevels_easy, ls.select_level_easy, out var easy);
-        ui.easyparking_level = easy;
-        ls.levels_offroad_btn = ComingSoon(canvas, ui, "offroadparking_level", "OFFROAD PARKING", "Offroad parking", ui.backafterlevels_offroad, ls.select_level_offroad, out var off);
-        ui.offroadparking_level = off;
+        return (root.gameObject, pages.Select(p => p.gameObject).ToArray(), next, previous, buttons);
     }
 
     // Child 0: the "to do" face (hidden once the level is done); child 1: the number; child 2: the lock cover.
-    static Button Level(Panel page, int n, float x, (Sprite done, Sprite todo, Sprite locked) looks, Action onClick)
+    static Button Level(Panel page, string key, string starsMode, int n, string lesson, float x, (Sprite done, Sprite todo, Sprite locked) looks, Action onClick)
     {
-        var go = new GameObject("level_city_" + n, page.transform);
+        var go = new GameObject($"level_{key}_{n}", page.transform);
         var b = go.AddComponent<Button>();
         b.anchor = Anchor.Center; b.offset = new Vector2(x, 50); b.size = new Vector2(290, 420);
         b.sprite = looks.done; b.color = Color.White; b.pressedColor = new Color(0.8f, 0.8f, 0.8f, 1); b.disabledColor = Color.White;
@@ -87,8 +108,8 @@ public static class LevelPages
         Label(go, "number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0, 60), new Vector2(280, 170), 150, Color.White);
         var cover = Image(go, "lock", Anchor.Stretch, Vector2.Zero, Vector2.Zero, looks.locked);
         Image(cover.gameObject, "lock_icon", Anchor.Bottom, new Vector2(0, -40), new Vector2(90, 90), MenuArt.Lock());
-        Label(go, "lesson", CityLessons[n - 1], Anchor.Top, new Vector2(0, 236), new Vector2(290, 50), 34, Color.White);
-        StarsUi.OnLevelButton(b, BestStars.City, n);
+        Label(go, "lesson", lesson, Anchor.Top, new Vector2(0, 236), new Vector2(290, 50), 34, Color.White);
+        StarsUi.OnLevelButton(b, starsMode, n);
         return b;
     }
 

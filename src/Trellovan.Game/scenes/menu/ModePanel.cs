@@ -5,7 +5,7 @@ using static Trellovan.Game.Scenes.MenuKit;
 
 namespace Trellovan.Game.Scenes;
 
-/// <summary>The mode choice: city driving, and the two parking modes that are still to come.</summary>
+/// <summary>The mode choice: city driving, easy parking, and the offroad mode that is still to come.</summary>
 public static class ModePanel
 {
     public static void Build(GameObject canvas, Uimanger ui)
@@ -16,8 +16,8 @@ public static class ModePanel
         Title(page.gameObject, "mode_title", "CHOOSE A MODE");
         var city = Card(page, "city_mode_btn", "CITY DRIVING", "10 levels of city traffic", -560, ui.cityparkingbtn,
             MenuArt.ModeScene("city", Color.Hex("#7cc4f2"), Color.Hex("#5f8f4a"), city: true, rough: false), Color.Hex("#1f6f43"), soon: false);
-        Card(page, "easy_mode_btn", "EASY PARKING", "Park in the marked bay", 0, ui.easyparkingbtn,
-            MenuArt.ModeScene("easy", Color.Hex("#ffd28a"), Color.Hex("#8c9aa8"), city: false, rough: false), Color.Hex("#3d5a80"), soon: true);
+        Card(page, "easy_mode_btn", "EASY PARKING", "10 bays to park in", 0, ui.easyparkingbtn,
+            MenuArt.ModeScene("easy", Color.Hex("#ffd28a"), Color.Hex("#8c9aa8"), city: false, rough: false), Color.Hex("#3d5a80"), soon: false);
         ui.offroadbtn = Card(page, "offroad_mode_btn", "OFFROAD PARKING", "Park off the beaten track", 560, ui.offroadparkingbtn,
             MenuArt.ModeScene("offroad", Color.Hex("#f6b59a"), Color.Hex("#8a6a3e"), city: false, rough: true), Color.Hex("#7a4b2a"), soon: true);
         page.Navigable(city, ui.backaftergarage);

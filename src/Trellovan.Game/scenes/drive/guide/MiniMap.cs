@@ -79,7 +79,8 @@ public static class MiniMapArt
     public const int Frames = 32;
     static Sprite[]? busFrames;
     static readonly object gate = new();
-    static readonly Dictionary<int, Sprite> levels = new();
+    // By the level object's name: the modes' levels share their numbers.
+    static readonly Dictionary<string, Sprite> levels = new();
     static readonly Color Block = Color.Hex("#243047");
 
     static readonly Color Ground = Color.Hex("#141c2be6");
@@ -136,8 +137,9 @@ public static class MiniMapArt
     {
         lock (gate)
         {
-            if (levels.TryGetValue(lm.number, out var made)) return made;
-            var p = Painter.New("minimap_level_" + lm.number, MiniMap.PixelsX, MiniMap.PixelsY, out var tex);
+            string key = lm.gameObject.name;
+            if (levels.TryGetValue(key, out var made)) return made;
+            var p = Painter.New("minimap_" + key, MiniMap.PixelsX, MiniMap.PixelsY, out var tex);
             p.Clear(Color.Clear);
             p.RoundRect(0, 0, MiniMap.PixelsX, MiniMap.PixelsY, 18, Ground);
             float px = 1f / view.MetresPerPixel;
@@ -179,10 +181,22 @@ public static class MiniMapArt
                 }
             var start = view.ToMap(route[0]);
             p.Circle(start.X, start.Y, 5, Color.White);
-            var end = view.ToMap(route[^1]);
-            p.Circle(end.X, end.Y, 8, RouteEdge);
-            p.Circle(end.X, end.Y, 6, Finish);
-            return levels[lm.number] = new Sprite(tex);
+            if (lm.bay != null)
+            {
+                // The bay itself, to scale, where the drive ends.
+                var c = lm.bay.Centre; var h = lm.bay.Heading; var r = PosePath.RightOf(h);
+                var f = h * (lm.bay.size.Y / 2); var sd = r * (lm.bay.size.X / 2);
+                var m = new[] { view.ToMap(c + f + sd), view.ToMap(c + f - sd), view.ToMap(c - f - sd), view.ToMap(c - f + sd) };
+                for (int k = 0; k < 4; k++) p.Line(m[k].X, m[k].Y, m[(k + 1) % 4].X, m[(k + 1) % 4].Y, 5f, RouteEdge);
+                p.Polygon(Finish, m);
+            }
+            else
+            {
+                var end = view.ToMap(route[^1]);
+                p.Circle(end.X, end.Y, 8, RouteEdge);
+                p.Circle(end.X, end.Y, 6, Finish);
+            }
+            return levels[key] = new Sprite(tex);
         }
     }
 }

@@ -1,0 +1,155 @@
+using System.Globalization;
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// A level that ends in a bay, as it is played: the clock, the touches of cones, parked buses and walls
+/// (a visible count; a level that forgives none fails on the first, with a card and RESTART), the bay's
+/// outline and the line that says what is left to do, and the win once the bus stands parked in the bay.
+/// Idle on a level without a bay.
+/// </summary>
+public sealed class ParkingRun : Component
+{
+    static readonly PerWorld<ParkingRun?> published = new();
+    public static ParkingRun? instance { get => published.Value; set => published.Value = value; }
+
+    /// <summary>Tags of what a parking bus must not touch.</summary>
+    public static bool IsObstacle(string tag) => tag is "cone" or "parked" or "wall";
+
+    // The HUD, filled by the scene.
+    public GameObject? hud;
+    public Label? touchesText, clockText, hintText, rulesText, clockCaption;
+    public GameObject? failPanel;
+    public Label? failText;
+    public Button? failRestart;
+
+    public int touches { get; private set; }
+    public float seconds { get; private set; }
+    public float stillFor { get; private set; }
+    public BayFit fit { get; private set; }
+    public bool failed { get; private set; }
+    public bool parked { get; private set; }
+
+    Levelsmanger? level;
+    BoxCollider? body;
+    int shownTouches = -1, shownClock = -1;
+    string shownHint = "";
+
+    public const string HintAway = "Drive to the bay", HintPartly = "Get the whole bus inside the lines",
+        HintSkewed = "Straighten up in the bay", HintHold = "Parked: hold still", HintDone = "Parked!";
+
+    protected override void Awake() => instance = this;
+
+    /// <summary>The bay of the level being played, or null (a city level).</summary>
+    public static ParkingBay? Bay => Component.IsAlive(Levelsmanger.instance) ? Levelsmanger.instance!.bay : null;
+
+    /// <summary>A touch of an obstacle (once per contact).</summary>
+    public static void Touched(GameObject other)
+    {
+        var run = instance;
+        if (!IsAlive(run) || Bay == null || run!.failed || run.parked) return;
+        run.touches++;
+        var lm = Levelsmanger.instance!;
+        if (lm.touchesAllowed >= 0 && run.touches > lm.touchesAllowed)
+            run.Fail(other.tag == "cone" ? "You touched a cone." : other.tag == "parked" ? "You touched a parked bus." : "You touched a wall.");
+    }
+
+    /// <summary>The bus was put back on the start (the pause panel's restart): the run starts again.</summary>
+    public void Restart()
+    {
+        touches = 0; seconds = 0; stillFor = 0; failed = false; parked = false;
+    }
+
+    protected override void Update()
+    {
+        var lm = Levelsmanger.instance;
+        var bay = Bay;
+        if (hud != null && hud.activeSelf != (bay != null)) hud.SetActive(bay != null);
+        if (bay == null) return;
+        if (!ReferenceEquals(lm, level))
+        {
+            level = lm; Restart();
+            if (rulesText != null) rulesText.text = lm!.touchesAllowed < 0 ? "forgiven" : lm.touchesAllowed == 0 ? "one ends the level" : $"{lm.touchesAllowed} forgiven";
+            if (clockCaption != null) clockCaption.text = lm!.timeLimit > 0 ? "TIME LEFT" : "TIME";
+        }
+        var gm = Gamemanger.instance;
+        var bus = VehicleSceneManager.Instance.activePlayerVehicle;
+        if (!IsAlive(gm) || bus == null) return;
+        body ??= bus.GetComponent<BoxCollider>();
+        if (body == null || !ReferenceEquals(body.gameObject, bus.gameObject)) body = bus.GetComponent<BoxCollider>();
+
+        bool driving = !failed && !parked && !gm!.isGamePause && gm.drv_canvas != null && gm.drv_canvas.activeInHierarchy;
+        var size = body != null ? new Vector2(body.size.X, body.size.Z) : new Vector2(2.55f, 12f);
+        fit = bay.Judge(bus.transform.position, bus.transform.forward, size);
+        bay.Show(parked ? BayFit.Inside : fit);
+        if (driving)
+        {
+            float dt = Time.deltaTime;
+            seconds += dt;
+            stillFor = ParkingRule.Still(stillFor, fit, bus.speed, dt);
+            if (stillFor >= bay.holdSeconds) Park();
+            else if (lm!.timeLimit > 0 && seconds >= lm.timeLimit) Fail("Time is up.");
+        }
+        ShowHud(lm!);
+    }
+
+    void Park()
+    {
+        parked = true;
+        if (IsAlive(Playermanger.instance)) Playermanger.instance!.ReachFinish();
+    }
+
+    void Fail(string why)
+    {
+        if (failed || parked) return;
+        failed = true;
+        var gm = Gamemanger.instance;
+        var mode = GameMode.Current;
+        mode.Send(GameEvents.FailedLevel, mode.SavedLevel);
+        if (IsAlive(Playermanger.instance)) Playermanger.instance!.playerrigid_true();
+        if (IsAlive(gm)) gm!.drv_canvas.SetActive(false);
+        if (failText != null) failText.text = why;
+        failPanel?.SetActive(true);
+    }
+
+    void ShowHud(Levelsmanger lm)
+    {
+        if (touchesText != null && touches != shownTouches)
+        {
+            shownTouches = touches;
+            touchesText.text = TouchText(touches);
+        }
+        int clock = lm.timeLimit > 0 ? (int)MathF.Ceiling(Math.Max(0, lm.timeLimit - seconds)) : (int)seconds;
+        if (clockText != null && clock != shownClock)
+        {
+            shownClock = clock;
+            clockText.text = ClockText(clock);
+        }
+        var hint = parked ? HintDone : fit switch
+        {
+            BayFit.Inside => HintHold,
+            BayFit.Skewed => HintSkewed,
+            BayFit.Partly => HintPartly,
+            _ => HintAway,
+        };
+        if (hintText != null && !ReferenceEquals(hint, shownHint)) { shownHint = hint; hintText.text = hint; }
+    }
+
+    // Made once, so that a counting frame makes no garbage.
+    static readonly string[] clocks = MakeClocks(20 * 60);
+    static string[] MakeClocks(int n)
+    {
+        var t = new string[n];
+        for (int i = 0; i < n; i++) t[i] = (i / 60).ToString(CultureInfo.InvariantCulture) + ":" + (i % 60).ToString("00", CultureInfo.InvariantCulture);
+        return t;
+    }
+
+    public static string ClockText(int seconds) => seconds >= 0 && seconds < clocks.Length ? clocks[seconds] : "--:--";
+
+    static readonly string[] touchTexts = Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    public static string TouchText(int touches) => touches < touchTexts.Length ? touchTexts[touches] : "99+";
+}
