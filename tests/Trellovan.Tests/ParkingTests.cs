@@ -1,6 +1,5 @@
 using System.Numerics;
 using Trellovan.Engine;
-using Trellovan.Engine.Packages.Vehicle;
 using Trellovan.Game;
 using Xunit.Abstractions;
 

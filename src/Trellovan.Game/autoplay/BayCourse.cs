@@ -1,5 +1,4 @@
 using System.Numerics;
-using Trellovan.Engine;
 using Trellovan.Engine.Packages.Vehicle;
 using static Trellovan.Game.RouteSteps;
 

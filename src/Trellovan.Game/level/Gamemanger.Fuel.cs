@@ -1,5 +1,3 @@
-using Trellovan.Engine;
-
 namespace Trellovan.Game;
 
 // The gas station's charge and the empty-tank panel's two answers.

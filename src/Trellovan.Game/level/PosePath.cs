@@ -45,7 +45,10 @@ public static class PosePath
                 case "R": pose = Arc(pose, a, b, 1, 1, points, gears, spacing); break;
                 case "BL": pose = Arc(pose, a, b, -1, -1, points, gears, spacing); break;
                 case "BR": pose = Arc(pose, a, b, 1, -1, points, gears, spacing); break;
-                case "SL": case "SR": case "BSL": case "BSR":
+                case "SL":
+                case "SR":
+                case "BSL":
+                case "BSR":
                 {
                     // Two equal arcs, one each way, that move the track over by a metres.
                     int gear = op[0] == 'B' ? -1 : 1;

@@ -38,7 +38,10 @@ public sealed record BayPlan(
         }
         var h = parts[1] switch
         {
-            "E" => Vector3.UnitX, "W" => -Vector3.UnitX, "S" => Vector3.UnitZ, "N" => -Vector3.UnitZ,
+            "E" => Vector3.UnitX,
+            "W" => -Vector3.UnitX,
+            "S" => Vector3.UnitZ,
+            "N" => -Vector3.UnitZ,
             _ => throw new FormatException($"no heading '{parts[1]}'"),
         };
         float lane = parts.Length > 2 && parts[2] == "kerb" ? CityMap.KerbLane : CityMap.InnerLane;
