@@ -98,12 +98,13 @@ public class ProgressTests
         new object[] { "purchase", int.MaxValue, int.MaxValue - Trellovan.Game.Scenes.BusCatalog.Buses[1].price, false },
         new object[] { "completion", int.MaxValue - 100, int.MaxValue, true },
         new object[] { "fuel", int.MinValue + 100, int.MinValue, true },
+        new object[] { "drive", int.MinValue, int.MinValue, false },
     };
 
     [Theory, MemberData(nameof(AtTheLimit))]
     public void No_payment_wraps_the_balance_and_the_chip_shows_its_sign(string how, int money, int after, bool logged)
     {
-        using var g = how is "completion" or "fuel" ? City(how, money) : Menu(how, money);
+        using var g = how is "completion" or "fuel" or "drive" ? City(how, money) : Menu(how, money);
         Assert.Equal(after, g.PrefInt("money"));
         Assert.Equal(logged ? 1 : 0, g.Log.Count(l => l.Contains("the coin balance stays at")));
         var chip = g.Text("money_text1");
@@ -148,7 +149,7 @@ public class ProgressTests
     {
         var s = Spine.Boot(level: how == "fuel" ? 5 : 2, money: money).Ready().ToYard();
         if (how == "fuel") s.Gm.fuel_prices_cut();
-        else
+        else if (how == "completion")
         {
             s.DriveIntoNew("finish");
             s.g.WaitFor(() => s.g.Shown("complete_pannel"), "the completion panel", 700);

@@ -12,9 +12,9 @@ namespace Trellovan.Game;
 public sealed class SaveNotice : Component
 {
     public const string NotSavedTitle = "Progress is not being saved";
-    public const string NotSavedText = "The disk may be full, or the game's folder is read-only.\nKeep playing: your progress is saved as soon as it can be.";
+    public const string NotSavedText = "The disk may be full or the game's folder read-only.\nKeep playing: it is saved as soon as it can be.";
     public const string LeftAloneTitle = "This session will not be saved";
-    public const string LeftAloneText = "Your saved game could not be opened, so it is left untouched\nand nothing from this session is saved.";
+    public const string LeftAloneText = "Your saved game could not be opened.\nIt is left untouched; nothing new is saved.";
     public const string SavedAgainTitle = "Saving works again";
     public const string SavedAgainText = "Your progress is safe.";
 
@@ -30,11 +30,12 @@ public sealed class SaveNotice : Component
     public static SaveNotice Attach()
     {
         var canvas = Canvas("save_notice_canvas", 95);
-        var box = Panel(canvas, "save_notice", Anchor.Top, new Vector2(0, 150), new Vector2(1120, 150), Color.Hex("#101828f0"), 34, active: false);
+        // Top centre, between the menu's title and its coin chip, and above the city's start card.
+        var box = Panel(canvas, "save_notice", Anchor.Top, new Vector2(0, 18), new Vector2(740, 112), Color.Hex("#101828f2"), 30, active: false);
         box.catchesClicks = false;
         box.border = Color.Hex("#f2b705aa");
-        var title = Label(box.gameObject, "save_notice_title", "", Anchor.Top, new Vector2(0, 14), new Vector2(1080, 52), 40, Accent);
-        var line = Label(box.gameObject, "save_notice_text", "", Anchor.Top, new Vector2(0, 66), new Vector2(1080, 76), 28, Color.Hex("#dfe6f2"));
+        var title = Label(box.gameObject, "save_notice_title", "", Anchor.Top, new Vector2(0, 8), new Vector2(720, 42), 32, Accent);
+        var line = Label(box.gameObject, "save_notice_text", "", Anchor.Top, new Vector2(0, 50), new Vector2(720, 58), 23, Color.Hex("#dfe6f2"));
         var n = canvas.AddComponent<SaveNotice>();
         n.card = box.gameObject; n.title = title; n.line = line;
         return n;

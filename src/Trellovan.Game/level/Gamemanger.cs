@@ -100,7 +100,8 @@ public sealed partial class Gamemanger : Component
     /// <summary>This drive: rules broken, hits, pavement, the lesson and the time, for the stars.</summary>
     public readonly DriveTally tally = new();
 
-    int shownMoney = int.MinValue;
+    int shownMoney;
+    bool moneyShown;
 
     protected override void Awake()
     {
@@ -168,8 +169,8 @@ public sealed partial class Gamemanger : Component
     void ShowMoney()
     {
         int m = Preferences.GetInt(PrefKeys.Money, 0) - uncountedCoins;
-        if (m == shownMoney || money_text1 == null) return;
-        shownMoney = m;
+        if ((moneyShown && m == shownMoney) || money_text1 == null) return;
+        shownMoney = m; moneyShown = true;
         money_text1.text = Coins.Text(m);
     }
 
