@@ -10,7 +10,7 @@ namespace Trellovan.Game;
 /// </summary>
 public sealed class EngineSound : Component
 {
-    public AudioSource source;
+    public AudioSource source = null!;
     public BusController? bus;
     public float idlePitch = 0.7f;
     public float topPitch = 1.8f;

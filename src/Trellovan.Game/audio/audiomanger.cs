@@ -13,8 +13,8 @@ public sealed class audiomanger : Component
 
     public sounds[] musicsounds = Array.Empty<sounds>();
     public sounds[] sfxsounds = Array.Empty<sounds>();
-    public AudioSource musicsource;
-    public AudioSource sfxsource;
+    public AudioSource musicsource = null!;
+    public AudioSource sfxsource = null!;
 
     // Music is synthesised in the background; a track asked for before its clip exists starts when it arrives.
     int awaitedTrack = -1;

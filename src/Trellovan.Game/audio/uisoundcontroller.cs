@@ -5,8 +5,8 @@ namespace Trellovan.Game;
 /// <summary>Lets interface controls drive the shared player: two volume sliders and the two mute toggles.</summary>
 public sealed class uisoundcontroller : Component
 {
-    public Slider _musicslider;
-    public Slider _sfxslider;
+    public Slider _musicslider = null!;
+    public Slider _sfxslider = null!;
 
     public void togglemusic() { if (IsAlive(audiomanger.instance)) audiomanger.instance!.togglemusic(); }
     public void togglesfx() { if (IsAlive(audiomanger.instance)) audiomanger.instance!.togglesfx(); }

@@ -16,17 +16,17 @@ public sealed partial class Playermanger : Component
 
     public const string PlayerTag = "Player";
 
-    BusController Player;
-    public GameObject camerachange;
-    public GameObject camerachange2;
-    public WaypointPath path_Container;
-    public WaypointPath path_Container2;
+    BusController Player = null!;
+    public GameObject camerachange = null!;
+    public GameObject camerachange2 = null!;
+    public WaypointPath path_Container = null!;
+    public WaypointPath path_Container2 = null!;
     public GameObject[] passanger = Array.Empty<GameObject>();
     public Animator[] animation_passanger_bus_Out = Array.Empty<Animator>();
     public int currentpassenger_out;
-    public Animator buses;
-    public GameObject car;
-    GameObject person;
+    public Animator buses = null!;
+    public GameObject car = null!;
+    GameObject? person;
     public float i;
     public float fuelprice;
     int k;

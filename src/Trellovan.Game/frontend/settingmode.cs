@@ -18,9 +18,9 @@ public sealed class settingmode : Component
     public const Key PauseKey = Key.Escape, HornKey = Key.H, RadioKey = Key.M, SteeringKey = Key.C;
 
     public AudioSource? horn;
-    public GameObject pause_pannel;
+    public GameObject pause_pannel = null!;
     public Button? steering_btn;
-    public GameObject loading_pannel;
+    public GameObject loading_pannel = null!;
     public Image? fill_amount_image, fill_amount_image2;
     public Button? music_btn;
     int count = 1;

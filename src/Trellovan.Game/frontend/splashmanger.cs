@@ -9,13 +9,13 @@ public sealed class splashmanger : Component
     static readonly PerWorld<splashmanger?> published = new();
     public static splashmanger? instance { get => published.Value; set => published.Value = value; }
 
-    public Image fill_amount_image;
-    public Image fill_amount_image2;
-    public GameObject loading_pannel;
-    public GameObject privacy_pannel;
+    public Image fill_amount_image = null!;
+    public Image fill_amount_image2 = null!;
+    public GameObject loading_pannel = null!;
+    public GameObject privacy_pannel = null!;
     public Uimanger? ui;
     public AudioSource? btn_audio;
-    public Label peranstage_text;
+    public Label peranstage_text = null!;
     /// <summary>The privacy policy's own panel, opened from the consent panel.</summary>
     public PrivacyPolicy? policy;
 

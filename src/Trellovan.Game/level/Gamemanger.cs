@@ -36,20 +36,20 @@ public sealed partial class Gamemanger : Component
     internal Template[] players = Array.Empty<Template>();
     /// <summary>The garage's catalogue (names and prices), to tell an owned bus from one only browsed.</summary>
     public busdata[] buses_data = Array.Empty<busdata>();
-    public GameObject player;
+    public GameObject player = null!;
     public GameObject[] levels = Array.Empty<GameObject>();
-    public Levelsmanger currentLevel;
+    public Levelsmanger currentLevel = null!;
 
     // Start panels and driving interface
-    public GameObject start_pannel;
-    public GameObject seatbealtpannel;
-    public GameObject drv_canvas;
-    public Label warning_text;
-    public Label money_text1;
-    public AudioSource start;
-    public AudioSource reverse;
-    public Image fu_im;
-    public GameObject FUEL_PANNEL;
+    public GameObject start_pannel = null!;
+    public GameObject seatbealtpannel = null!;
+    public GameObject drv_canvas = null!;
+    public Label warning_text = null!;
+    public Label money_text1 = null!;
+    public AudioSource start = null!;
+    public AudioSource reverse = null!;
+    public Image fu_im = null!;
+    public GameObject FUEL_PANNEL = null!;
     bool isFuelAdd;
     public int fuel_stop;
     /// <summary>True while the bus stands at the pumps and the station counts.</summary>
@@ -57,40 +57,40 @@ public sealed partial class Gamemanger : Component
     // The tank burns from the moment the seat belt releases the bus, not while the start cards wait.
     bool burning;
     public bool isGamePause;
-    public GameObject pause_pannel;
-    public GameObject completepannel;
+    public GameObject pause_pannel = null!;
+    public GameObject completepannel = null!;
 
     // Loading overlay
-    public GameObject loading_pannel;
-    public Image fill_amount_image;
-    public Label peranstage_text;
+    public GameObject loading_pannel = null!;
+    public Image fill_amount_image = null!;
+    public Label peranstage_text = null!;
 
     // Traffic light of level 2 and its stop-line zones
-    public GameObject signal, red_light, red_collider, red, green_light, green_collider, green;
+    public GameObject signal = null!, red_light = null!, red_collider = null!, red = null!, green_light = null!, green_collider = null!, green = null!;
 
     // Rule notices and sounds
-    public GameObject traffic_sign, traffic_sign_turn, traffic_sign_stop;
-    public GameObject folled_role, violated_role;
-    public AudioSource follow_rule, violated_rule_sound, check_point;
-    public Button brake, left_indictor;
-    public GameObject l3_hand, collider_l3;
-    public Animator ps_walk;
+    public GameObject traffic_sign = null!, traffic_sign_turn = null!, traffic_sign_stop = null!;
+    public GameObject folled_role = null!, violated_role = null!;
+    public AudioSource follow_rule = null!, violated_rule_sound = null!, check_point = null!;
+    public Button brake = null!, left_indictor = null!;
+    public GameObject l3_hand = null!, collider_l3 = null!;
+    public Animator ps_walk = null!;
 
     // Fuel station
-    public GameObject fuel_pannel;
-    public Image fuel_image;
-    public Label fuel_price, fuel_price2;
+    public GameObject fuel_pannel = null!;
+    public Image fuel_image = null!;
+    public Label fuel_price = null!, fuel_price2 = null!;
 
-    public Label passanger_count;
+    public Label passanger_count = null!;
 
     // Hits
-    public GameObject hit, dangerimage;
-    public AudioSource car_hit, man_hit;
+    public GameObject hit = null!, dangerimage = null!;
+    public AudioSource car_hit = null!, man_hit = null!;
 
     // Completion
-    public GameObject celerbation, finish_text, complete_pannel, coins;
-    public AudioSource cash_sound, finish_sound;
-    public Label level_txt2, bonus_txt, total_amount_text;
+    public GameObject celerbation = null!, finish_text = null!, complete_pannel = null!, coins = null!;
+    public AudioSource cash_sound = null!, finish_sound = null!;
+    public Label level_txt2 = null!, bonus_txt = null!, total_amount_text = null!;
     public int num, bonus, totalamount;
     /// <summary>The completion panel's title and line, and its next button (hidden once the city is complete).</summary>
     public Label? complete_title, complete_subtitle;

@@ -12,12 +12,12 @@ public sealed class Levelsmanger : Component
 
     public Animator[] animation_passanger_bus_In = Array.Empty<Animator>();
     public int currentpassenger_in;
-    public Transform playerposition;
-    public GameObject finishpoint;
-    public Transform lerp_target;
-    public Transform lerp_target2;
+    public Transform playerposition = null!;
+    public GameObject finishpoint = null!;
+    public Transform lerp_target = null!;
+    public Transform lerp_target2 = null!;
     public GameObject[] road_direction_mesh = Array.Empty<GameObject>();
-    public GameObject lights;
+    public GameObject lights = null!;
 
     /// <summary>Level number, 1-based.</summary>
     public int number;

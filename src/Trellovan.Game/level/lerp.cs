@@ -18,7 +18,7 @@ public sealed class lerp : Component
     static readonly PerWorld<lerp?> published = new();
     public static lerp? instance { get => published.Value; set => published.Value = value; }
 
-    public Transform target;
+    public Transform target = null!;
     public float speed = 1f;
     /// <summary>1 gliding; any other value still.</summary>
     public int index;

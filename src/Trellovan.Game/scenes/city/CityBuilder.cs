@@ -7,9 +7,9 @@ namespace Trellovan.Game.Scenes;
 public sealed class CityContent
 {
     public GameObject[] levels = new GameObject[10];
-    public GameObject signal, red_light, red_collider, red, green_light, green_collider, green;
-    public GameObject collider_l3;
-    public Animator ps_walk;
+    public GameObject signal = null!, red_light = null!, red_collider = null!, red = null!, green_light = null!, green_collider = null!, green = null!;
+    public GameObject collider_l3 = null!;
+    public Animator ps_walk = null!;
 }
 
 /// <summary>Counts of what the last build made, for the benchmark note and the tests.</summary>

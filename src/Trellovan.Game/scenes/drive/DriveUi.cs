@@ -16,15 +16,15 @@ public static class DriveUi
     /// <summary>Buttons the pause and settings controls bind to.</summary>
     public sealed class Extras
     {
-        public Button pause_btn, resume_btn, restart_btn, home_btn;
-        public Button steering_btn, horn_btn, radio_btn;
-        public Button refill_btn, fuel_restart_btn;
-        public Button next_btn, restart_complete_btn, home_complete_btn;
-        public Button reverse_btn;
-        public Image fill_amount_image2;
-        public GameObject hud;
-        public GameObject home_loading_pannel;
-        public Image home_fill_amount_image, home_fill_amount_image2;
+        public Button pause_btn = null!, resume_btn = null!, restart_btn = null!, home_btn = null!;
+        public Button steering_btn = null!, horn_btn = null!, radio_btn = null!;
+        public Button refill_btn = null!, fuel_restart_btn = null!;
+        public Button next_btn = null!, restart_complete_btn = null!, home_complete_btn = null!;
+        public Button reverse_btn = null!;
+        public Image fill_amount_image2 = null!;
+        public GameObject hud = null!;
+        public GameObject home_loading_pannel = null!;
+        public Image home_fill_amount_image = null!, home_fill_amount_image2 = null!;
     }
 
     /// <summary>Every key a level needs, shown when the driving controls first appear.</summary>

@@ -7,8 +7,8 @@ namespace Trellovan.Game.Scenes;
 /// <summary>The speedometer: km/h and the gear, re-written only when the shown value changes.</summary>
 public sealed class SpeedReadout : Component
 {
-    public Label speedLabel;
-    public Label gearLabel;
+    public Label speedLabel = null!;
+    public Label gearLabel = null!;
     int shownSpeed = -1, shownGear;
     // Every reading the dial can show, written once: a changing speed then makes no new text each frame.
     const int MaxShown = 400;
