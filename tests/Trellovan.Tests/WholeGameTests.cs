@@ -28,5 +28,42 @@ public class WholeGameTests
         Assert.Equal(Enumerable.Range(2, 9).Select(l => "Complete_Next_Button_Level_" + l), events.Where(e => e.StartsWith("Complete_Next_Button_Level_")));
         Assert.Equal(new[] { "Complete_Menu_Button_Level_11" }, events.Where(e => e.StartsWith("Complete_Menu_Button_Level_")));
         Assert.Contains("ad closed", pilot.Driver.Events.Concat(pilot.Menu.Pressed.Select(p => p == "ad_close_btn" ? "ad closed" : p)));
+        // The frequency cap: a few full-screen ads over the whole game, each of the others went on at once.
+        Assert.InRange(g.Log.Count(l => l == "Interstitial ad opening."), 1, 4);
+        Assert.Contains(g.Log, l => l.StartsWith("Interstitial ad capped"));
+    }
+
+    [Fact]
+    public void With_the_cap_off_every_place_shows_its_interstitial_as_before()
+    {
+        using var g = GameHarness.Boot(0);
+        g.World.SetService(new Trellovan.Engine.Packages.Ads.AdNetworkSettings { CapGapSeconds = 0, CapGraceSeconds = 0 });
+        var pilot = new GamePilot();
+        var own = g.Host.InputScript;
+        g.Host.InputScript = input => { own?.Invoke(input); pilot.Drive(input); };
+
+        Assert.True(g.RunUntil(() => pilot.Done, 120_000), "the whole game ends at the menu");
+        // Every place shows its ad as it did before the cap: about eleven over the whole game.
+        Assert.InRange(g.Log.Count(l => l == "Interstitial ad opening."), 9, 13);
+        Assert.DoesNotContain(g.Log, l => l.StartsWith("Interstitial ad capped"));
+    }
+
+    [Fact]
+    public void With_consent_declined_the_whole_game_plays_without_an_ad_request_or_an_analytics_line()
+    {
+        using var g = GameHarness.Boot(0);
+        var pilot = new GamePilot();
+        pilot.Menu.declineConsent = true;
+        var own = g.Host.InputScript;
+        g.Host.InputScript = input => { own?.Invoke(input); pilot.Drive(input); };
+
+        Assert.True(g.RunUntil(() => pilot.Done, 120_000), $"the whole game ends at the menu (level {g.PrefInt("currentlevel_city")}, scene {g.Scene})");
+        Assert.Equal("d", g.PrefText("privacy"));
+        Assert.Equal(11, g.PrefInt("citylevelunlock"));
+        Assert.Equal(6770, g.PrefInt("money"));
+        Assert.DoesNotContain(g.Log, l => l.Contains("ad loaded."));
+        Assert.Empty(g.Net().Loads);
+        Assert.False(File.Exists(Path.Combine(g.DataDir, Trellovan.Engine.Packages.Analytics.AnalyticsClient.FileName)));
+        Assert.DoesNotContain("ad_close_btn", pilot.Menu.Pressed);
     }
 }
