@@ -17,12 +17,16 @@ public sealed class PrivacySettings : Component
     public const string NotAskedText =
         "You have not answered yet. Until you accept, no advertisement is requested and no event is counted.";
 
+    public static PrivacySettings? instance;
+
     public GameObject? privacy_pannel;
     public Label? choice_text;
     public Button? accept_btn, decline_btn;
     /// <summary>The frames that mark the answer given.</summary>
     public GameObject? accept_mark, decline_mark;
     public PrivacyPolicy? policy;
+
+    protected override void Awake() => instance = this;
 
     public void Open()
     {

@@ -10,7 +10,7 @@ public static class PrivacyPanel
 {
     public static PrivacySettings Build(GameObject canvas)
     {
-        var (page, card) = Modal(canvas, "privacy_settings_pannel", new Vector2(1240, 640), "PRIVACY");
+        var (page, card) = Modal(canvas, "privacy_settings_pannel", new Vector2(1240, 700), "PRIVACY");
         var privacy = new GameObject("privacy_settings").AddComponent<PrivacySettings>();
         privacy.privacy_pannel = page.gameObject;
         var text = Label(card.gameObject, "privacy_choice_text", "", Anchor.Top, new Vector2(0, 140), new Vector2(1120, 200), 36, Soft);
@@ -26,12 +26,12 @@ public static class PrivacyPanel
         return privacy;
     }
 
-    /// <summary>An answer's button, and the frame behind it that marks the one the player gave.</summary>
+    /// <summary>An answer's button, and the tag under it that marks the one the player gave (a frame would read as the focus ring).</summary>
     static (Button, GameObject) Answer(GameObject card, string name, string caption, Vector2 at, Color color, Action onClick)
     {
-        var mark = Panel(card, name + "_mark", Anchor.Top, at - new Vector2(0, 12), new Vector2(364, 134), Accent, 36, active: false);
-        mark.catchesClicks = false;
         var b = Button(card, name, caption, Anchor.Top, at, new Vector2(340, 110), onClick, color, 44);
+        var mark = Tag(card, name + "_mark", "\u2713 YOUR ANSWER", Anchor.Top, at + new Vector2(0, 124), new Vector2(300, 44), Color.White);
+        mark.gameObject.SetActive(false);
         return (b, mark.gameObject);
     }
 }

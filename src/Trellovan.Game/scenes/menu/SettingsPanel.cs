@@ -80,9 +80,11 @@ public static class SettingsPanel
         // The game's page on the store's web site, opened through the checked link opener.
         var link = StoreLink.For(AdsTemplate.StoreDetailsPrefix, MenuScene.AppId) ?? "";
         Button(box, "game_page_btn", "GAME PAGE", Anchor.BottomRight, new Vector2(-430, -34), new Vector2(360, 100), () => ui.OpenLink(link), Blue, 40);
-        // The answer to the privacy question, shown and changed on a page of its own over this one.
-        var privacy = PrivacyPanel.Build(canvas);
-        Button(box, "privacy_btn", "PRIVACY", Anchor.BottomRight, new Vector2(-810, -34), new Vector2(250, 100), privacy.Open, Blue, 40);
+        // The answer to the privacy question, shown and changed on a page of its own over this one (PrivacyPanel).
+        Button(box, "privacy_btn", "PRIVACY", Anchor.BottomRight, new Vector2(-810, -34), new Vector2(250, 100), () =>
+        {
+            if (Component.IsAlive(PrivacySettings.instance)) PrivacySettings.instance!.Open();
+        }, Blue, 40);
         page.Navigable(music, Back);
         _ = back;
 
