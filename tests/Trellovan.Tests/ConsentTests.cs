@@ -1,5 +1,4 @@
 using Trellovan.Engine;
-using Trellovan.Engine.Packages.Ads;
 using Trellovan.Engine.Packages.Analytics;
 using Trellovan.Game;
 using Trellovan.Game.Scenes;
@@ -7,7 +6,6 @@ using Trellovan.Game.Scenes;
 namespace Trellovan.Tests;
 
 /// <summary>A consent one can decline as easily as accept, changed later in Settings, and kept across runs.</summary>
-[Collection("game")]
 public class ConsentTests
 {
     static GameHarness ConsentPanel()

@@ -5,7 +5,6 @@ using Trellovan.Game;
 namespace Trellovan.Tests;
 
 /// <summary>The frequency cap: no interstitial early in a run nor soon after the last full-screen ad; a capped place goes on at once.</summary>
-[Collection("game")]
 public class FrequencyCapTests
 {
     /// <summary>The menu, online and consented, with the network answering at once and the cap's figures given.</summary>

@@ -17,7 +17,8 @@ public sealed class PrivacySettings : Component
     public const string NotAskedText =
         "You have not answered yet. Until you accept, no advertisement is requested and no event is counted.";
 
-    public static PrivacySettings? instance;
+    static readonly PerWorld<PrivacySettings?> published = new();
+    public static PrivacySettings? instance { get => published.Value; set => published.Value = value; }
 
     public GameObject? privacy_pannel;
     public Label? choice_text;
