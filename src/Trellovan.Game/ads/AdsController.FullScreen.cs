@@ -147,14 +147,14 @@ public partial class AdsController
     /// <summary>
     /// The interstitial placement: with a controller and a connection, the loading overlay, 2 s, interstitial
     /// slot 1, 2 s, overlay off; otherwise nothing. Real-time waits, so it also runs while the game is paused.
-    /// A player who declined, or an interstitial the cap holds back, takes the "otherwise": nothing, at once.
+    /// Without the player's consent, or when the cap holds the interstitial back, it takes the "otherwise": nothing, at once.
     /// Run it on the caller's own component.
     /// </summary>
     public static IEnumerator InterstitialPlacementSequence()
     {
         var ads = Instance;
         if (ads == null || !ads.IsInternetAvailable()) yield break;
-        if (Consent.Choice == ConsentChoice.Declined || !ads.InterstitialAllowedNow()) yield break;
+        if (!Consent.Given || !ads.InterstitialAllowedNow()) yield break;
         // The steps run on the controller, which lives across loads: when the caller is hidden or destroyed
         // halfway, the overlay still comes off. The caller waits for them all the same.
         yield return ads.StartRoutine(ads.PlacementSteps());
