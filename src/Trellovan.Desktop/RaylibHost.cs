@@ -77,7 +77,7 @@ public sealed class RaylibHost : IHost, IDisposable
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.C, Key.C),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V),
     };
 
     public void PollInput(InputState input)
@@ -101,6 +101,7 @@ public sealed class RaylibHost : IHost, IDisposable
             input.GamepadX = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
             if (input.GamepadA) input.SetKey(Key.Space, true);
             if (input.GamepadX) input.SetKey(Key.Q, true);
+            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)) input.SetKey(Key.V, true);
             // The interface's own gamepad keys: the d-pad, or the left stick pushed well over.
             float sy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             input.SetKey(Key.PadUp, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || sy < -0.6f);

@@ -74,6 +74,61 @@ public class ParkingTests
         Assert.Equal(0, ParkingRun.instance!.touches);
     }
 
+    [Theory]
+    // touches, seconds, par -> stars, the reasons the panel gives
+    [InlineData(0, 30f, 40f, 3, ParkingStars.CleanPark)]
+    [InlineData(1, 30f, 40f, 2, "1 touch")]
+    [InlineData(0, 45.2f, 40f, 2, "6 s over par")]
+    [InlineData(1, 41f, 40f, 2, "1 touch, 1 s over par")]
+    [InlineData(2, 50f, 40f, 1, "2 touches, 10 s over par")]
+    [InlineData(5, 20f, 40f, 1, "5 touches")]
+    public void Parking_stars_come_from_touches_and_time(int touches, float seconds, float par, int stars, string reasons)
+    {
+        var got = ParkingStars.Score(touches, seconds, par);
+        Assert.Equal(stars, got.stars);
+        Assert.Equal(reasons, got.reasons);
+    }
+
+    [Fact]
+    public void Reversing_brings_the_top_view_the_guide_lines_and_a_beep_that_quickens_toward_the_wall()
+    {
+        using var g = Boot(8);
+        g.Frames(30);
+        Assert.True(g.Click("start_btn"));
+        Assert.True(g.Click("seatbealt_btn"));
+        var aids = Gamemanger.instance!.GetComponent<ParkingAids>()!;
+        var top = g.Get<Camera>("top_view");
+        Assert.False(top.enabled);
+        Assert.True(g.Shown("view_btn"));
+        // Straight back down the lane of cones: silent far from the wall, then quicker and quicker.
+        g.Hold(Key.S);
+        g.WaitFor(() => aids.reversing, "reverse engaged", 120);
+        g.Frames(10);
+        Assert.True(top.enabled, "the top-down view comes up while reversing");
+        Assert.True(g.Get<LineRenderer>("reverse_guide_left").enabled && g.Get<LineRenderer>("reverse_guide_right").enabled);
+        Assert.Equal(0f, aids.beepEvery);
+        var heard = new List<(float behind, float every)>();
+        g.WaitFor(() =>
+        {
+            if (aids.beepEvery > 0 && (heard.Count == 0 || aids.behind < heard[^1].behind - 0.5f)) heard.Add((aids.behind, aids.beepEvery));
+            return aids.behind < 1.8f;
+        }, "the tail near the wall", 3000);
+        g.Release(Key.S);
+        g.Hold(Key.Space);
+        g.Frames(30);
+        Assert.True(heard.Count >= 3, string.Join(" ", heard));
+        for (int i = 1; i < heard.Count; i++) Assert.True(heard[i].every < heard[i - 1].every, string.Join(" ", heard));
+        Assert.Equal(0, ParkingRun.instance!.touches);
+        // V turns the top view on for good, forward too.
+        g.Release(Key.Space);
+        g.Press(Key.V);
+        g.Hold(Key.W);
+        g.Frames(90);
+        Assert.False(aids.reversing);
+        Assert.True(top.enabled);
+        Assert.False(g.Get<LineRenderer>("reverse_guide_left").enabled);
+    }
+
     public static TheoryData<int> Levels => new() { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10 };
 
     [Theory]
@@ -92,6 +147,8 @@ public class ParkingTests
         Assert.Equal(Math.Max(7, level + 1), g.PrefInt("easyparkinglevelunlock"));
         Assert.Equal(0, g.PrefInt("citylevelunlock"));
         Assert.Contains("Complete_Parking_Level_" + level, g.Events());
+        Assert.Equal(3, Gamemanger.instance!.stars!.Value.stars);
+        Assert.Equal(3, g.PrefInt("stars_easyparking_" + level));
         g.WaitFor(() => g.PrefInt("money") == (level + 1) * 100 + 50, "the reward paid", 600);
     }
 

@@ -28,6 +28,7 @@ public class SynthTests
         { "engine", 0.9, 1.2, true },
         { "door", 0.5, 3, false },
         { "fuel", 2.7, 3.5, false },
+        { "parkbeep", 0.05, 0.2, false },
     };
 
     static float[] Render(string name) =>

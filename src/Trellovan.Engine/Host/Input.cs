@@ -9,6 +9,8 @@ public enum Key
     Backspace, Shift, C,
     // The gamepad as keys: d-pad (the left stick pushed far also counts), A, B and Start.
     PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
+    // The view key (the gamepad's Y also presses it).
+    V,
     Count
 }
 

@@ -98,8 +98,11 @@ public sealed partial class Gamemanger
     {
         if (currentLevel == null) return;
         tally.Ended(Time.time);
-        stars = CityStars.Score(tally, tally.Seconds(Time.time), currentLevel.par);
-        BestStars.Offer(BestStars.City, currentLevel.number, stars.Value.stars);
+        var run = ParkingRun.instance;
+        float seconds = tally.Seconds(Time.time);
+        // A bay is scored by its touches and its time; a city level by its rules.
+        stars = currentLevel.bay != null && IsAlive(run) ? ParkingStars.Score(run!.touches, seconds, currentLevel.par) : CityStars.Score(tally, seconds, currentLevel.par);
+        BestStars.Offer(GameMode.Current.starsName, currentLevel.number, stars.Value.stars);
         complete_stars?.Show(stars.Value);
     }
 

@@ -12,7 +12,7 @@ public static class SoundBank
     static readonly string[] Ids =
     {
         "seatbelt", "reverse", "checkpoint", "followed", "violated", "impact", "pedestrian",
-        "coins", "fanfare", "horn", "click", "engine", "door", "fuel",
+        "coins", "fanfare", "horn", "click", "engine", "door", "fuel", "parkbeep",
     };
 
     public static IReadOnlyList<string> EffectIds { get; } = Array.AsReadOnly(Ids);
@@ -45,6 +45,7 @@ public static class SoundBank
         "engine" => EngineSounds.Engine(),
         "door" => VehicleSounds.Door(),
         "fuel" => VehicleSounds.Fuel(),
+        "parkbeep" => UiSounds.ParkBeep(),
         _ => throw new ArgumentException($"Unknown sound effect id '{id}'.", nameof(id)),
     };
 }

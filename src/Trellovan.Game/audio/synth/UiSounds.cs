@@ -114,6 +114,21 @@ internal static class UiSounds
         return SfxKit.Finish(buf, 0.35f, 0.8f);
     }
 
+    /// <summary>The parking sensor's short beep: a clean high sine with soft edges, played faster as an obstacle nears.</summary>
+    public static float[] ParkBeep()
+    {
+        var buf = SfxKit.Buffer(0.12);
+        int n = SfxKit.At(0.085), edge = SfxKit.At(0.008);
+        double inc = 1760.0 / SfxKit.Sr, ph = 0;
+        for (int i = 0; i < n; i++)
+        {
+            float e = Math.Min(1f, Math.Min((float)i / edge, (float)(n - 1 - i) / edge));
+            buf[i] = (Osc.Sin(ph) + 0.15f * Osc.Sin(ph * 2)) * e;
+            ph += inc; if (ph >= 1) ph -= 1;
+        }
+        return ClipTools.Normalize(buf);
+    }
+
     /// <summary>
     /// Reversing beeper: one on/off cycle. It starts and ends in silence, so repeating it
     /// back to back is seamless.

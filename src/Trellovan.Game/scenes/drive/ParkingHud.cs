@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
 using static Trellovan.Game.Scenes.UiKit;
 
 namespace Trellovan.Game.Scenes;
@@ -46,5 +47,47 @@ public static class ParkingHud
         fail.Navigable(restart, home);
         run.failPanel = fail.gameObject;
         run.failRestart = restart;
+    }
+
+    /// <summary>
+    /// The help of a bay level: the top-down view's camera (over the chase view, under the finish's), the guide
+    /// lines behind the bus, the sensor's beep, and the VIEW button with the driving controls.
+    /// </summary>
+    public static ParkingAids Aids(GameObject owner, GameObject drivingControls)
+    {
+        var aids = owner.AddComponent<ParkingAids>();
+        var cam = new GameObject("top_view");
+        var camera = cam.AddComponent<Camera>();
+        camera.priority = 4;
+        camera.fieldOfView = 55f;
+        camera.enabled = false;
+        aids.view = cam.AddComponent<TopDownView>();
+        aids.leftGuide = Guide("reverse_guide_left");
+        aids.rightGuide = Guide("reverse_guide_right");
+        var beep = new GameObject("park_beep", owner.transform).AddComponent<AudioSource>();
+        beep.volume = 0.7f;
+        beep.clip = GameClips.EffectIfReady("parkbeep");
+        if (beep.clip == null) GameClips.WhenEffectReady("parkbeep", clip => { if (Component.IsAlive(beep)) beep.clip = clip; });
+        aids.beep = beep;
+        var button = Button(drivingControls, "view_btn", "VIEW (V)", Anchor.TopRight, new(-36, 262), new(274, 80), aids.ToggleView, Color.Hex("#2d3a55"), 30);
+        button.gameObject.SetActive(false);
+        aids.viewButton = button.gameObject;
+        foreach (var t in drivingControls.transform.Children)
+            if (t.gameObject.name == "key_hint")
+                foreach (var line in t.Children)
+                    if (line.gameObject.name == "key_hint_text3" && line.gameObject.GetComponent<Label>() is { } hint)
+                        hint.text += "  ·  V top view";
+        return aids;
+    }
+
+    static LineRenderer Guide(string name)
+    {
+        var go = new GameObject(name);
+        var lr = go.AddComponent<LineRenderer>();
+        lr.width = 0.14f;
+        lr.color = Color.Hex("#ffd23f");
+        lr.positionCount = ParkingAids.GuidePoints;
+        lr.enabled = false;
+        return lr;
     }
 }

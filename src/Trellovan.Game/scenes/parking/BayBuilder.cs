@@ -85,6 +85,8 @@ public static class BayBuilder
 
         var solid = new MeshBuilder();
         var paint = new MeshBuilder();
+        // A darker floor inside the lines, so the bay reads from afar and from low down.
+        solid.Flat(bayPose.at + new Vector3(0, y - 0.02f, 0), plan.bayWidth, plan.bayLength, Color.Hex("#2e3a52"), PosePath.YawOf(bayPose.heading));
         Nose(paint, bayPose, plan.bayLength, y);
         int colliders = 0;
         foreach (var line in plan.props)
@@ -249,7 +251,7 @@ public static class BayBuilder
     {
         var right = PosePath.RightOf(heading);
         var f = heading * (size.Y / 2); var s = right * (size.X / 2);
-        const float w = 0.2f;
+        const float w = 0.3f;
         Shapes.Strip(b, centre - f - s, centre + f - s, w, colour);
         Shapes.Strip(b, centre - f + s, centre + f + s, w, colour);
         Shapes.Strip(b, centre + f - s - right * (w / 2), centre + f + s + right * (w / 2), w, colour);

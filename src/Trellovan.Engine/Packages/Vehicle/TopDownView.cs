@@ -1,0 +1,34 @@
+using System.Numerics;
+
+namespace Trellovan.Engine.Packages.Vehicle;
+
+/// <summary>
+/// A view straight down onto the player's vehicle, turned with it so that its nose points up the screen:
+/// the bus, its lines and what stands round it at a glance. It draws while <see cref="on"/> is set (its
+/// camera's priority puts it over the chase view); <see cref="ahead"/> moves the middle of the view along
+/// the vehicle, behind it (negative) while reversing.
+/// </summary>
+public sealed class TopDownView : Component
+{
+    /// <summary>What to follow; the active player vehicle when empty.</summary>
+    public Transform? target;
+    public bool on;
+    public float height = 30f;
+    public float ahead;
+    Trellovan.Engine.Camera? view;
+
+    protected internal override void Awake() => view = GetComponent<Trellovan.Engine.Camera>();
+
+    protected internal override void LateUpdate()
+    {
+        var t = target != null && GameObject.IsAlive(target.gameObject) ? target : VehicleSceneManager.Instance.activePlayerVehicle?.transform;
+        bool show = on && t != null;
+        if (view != null && view.enabled != show) view.enabled = show;
+        if (!show) return;
+        var f = t!.forward; f.Y = 0;
+        f = f.LengthSquared() < 1e-6f ? Vector3.UnitZ : Vector3.Normalize(f);
+        transform.position = t.position + f * ahead + new Vector3(0, height, 0);
+        // Looking down, the view's up is the vehicle's forward.
+        transform.rotation = Quaternion.CreateFromYawPitchRoll(MathF.Atan2(f.X, f.Z), MathF.PI / 2, 0);
+    }
+}
