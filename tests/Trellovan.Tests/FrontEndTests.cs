@@ -314,12 +314,28 @@ public class FrontEndTests
         Assert.False(g.Host.QuitRequested);
     }
 
-    [Fact]
-    public void The_exit_question_really_quits_and_the_store_buttons_open_the_checked_store_page()
+    public const string RealStore = "https://store.trellovan.games/details?id=";
+
+    [Theory]
+    // a store page set | links open on this desktop | what each store button says
+    [InlineData(false, true, LinkNote.NoStorePage)]
+    [InlineData(true, true, LinkNote.Opening)]
+    [InlineData(true, false, LinkNote.CouldNotOpen)]
+    public void The_store_buttons_open_the_store_page_or_say_why_not_and_exit_really_quits(bool storeSet, bool linksOpen, string said)
     {
         using var g = Menu();
-        ClickAll(g, "moregame_btn rate_btn");
-        Assert.Equal(new[] { AdsTemplate.StoreDetailsPrefix + MenuScene.AppId, AdsTemplate.StoreDetailsPrefix + MenuScene.AppId }, g.Host.OpenedLinks);
+        g.Host.LinksOpen = linksOpen;
+        var ui = Uimanger.instance!;
+        if (storeSet) { ui.storeDetailsPrefix = RealStore; ui.appId = "trellovan.citybus"; }
+        foreach (var b in new[] { "moregame_btn", "rate_btn", "setting_btn game_page_btn" })
+        {
+            ClickAll(g, b);
+            Assert.Equal(said, LinkNote.Shown);
+            Assert.Equal(said == LinkNote.Opening ? LinkNote.Success : LinkNote.Failure, g.Get<Label>("link_note_text").color);
+            if (b.StartsWith("setting")) ClickAll(g, "settingback_btn");
+        }
+        Assert.Equal(said == LinkNote.Opening ? Enumerable.Repeat(RealStore + "trellovan.citybus", 3) : Array.Empty<string>(), g.Host.OpenedLinks);
+        Assert.DoesNotContain(g.Host.OpenedLinks, l => l.Contains(StoreLink.PlaceholderId) || l.Contains("example"));
         ClickAll(g, "exit_btn exit_yes_btn");
         Assert.True(g.Host.QuitRequested);
     }
@@ -451,10 +467,9 @@ public class FrontEndTests
         }
         Assert.Equal(MainPanel.Events.Length, MainPanel.Events.Select(e => e.analyticsEvent).Distinct().Count());
 
-        int links = g.Host.OpenedLinks.Count;
         ClickAll(g, "setting_btn game_page_btn");
-        Assert.Equal(links + 1, g.Host.OpenedLinks.Count);
-        Assert.Equal(AdsTemplate.StoreDetailsPrefix + MenuScene.AppId, g.Host.OpenedLinks[^1]);
+        Assert.Empty(g.Host.OpenedLinks); // this build has no store page: no placeholder address leaves the game
+        Assert.Equal(LinkNote.NoStorePage, LinkNote.Shown);
     }
 
     [Fact]

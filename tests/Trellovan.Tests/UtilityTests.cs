@@ -17,7 +17,8 @@ public class UtilityTests
         return g;
     }
 
-    const string StorePage = AdsTemplate.StoreDetailsPrefix + "YOUR_ID";
+    // This build has no store page: the sheet shares the game's line instead of a placeholder address.
+    const string StorePage = ShareAndRate.Invitation;
 
     [Fact]
     public void Share_opens_the_sheet_and_each_choice_passes_the_message_on_as_one_checked_link()
@@ -35,14 +36,20 @@ public class UtilityTests
         Assert.Equal("Trellovan\n" + StorePage, g.Host.Clipboard);
         Assert.True(g.Click("share_mail_btn"));
         Assert.Equal("mailto:?subject=Trellovan&body=" + Uri.EscapeDataString(StorePage), g.Host.OpenedLinks[^1]);
+        Assert.Equal(LinkNote.Success, g.Get<Label>("share_status").color);
         Assert.True(g.Click("share_web_btn"));
-        Assert.Equal(StorePage, g.Host.OpenedLinks[^1]);
+        Assert.Equal(LinkNote.NoStorePage, g.Text("share_status"));
+        Assert.Equal(LinkNote.Failure, g.Get<Label>("share_status").color);
+        g.Host.LinksOpen = false;
+        Assert.True(g.Click("share_mail_btn"));
+        Assert.Equal("No e-mail program could be opened", g.Text("share_status"));
+        Assert.Equal(LinkNote.Failure, g.Get<Label>("share_status").color);
         Assert.True(g.Click("share_close_btn"));
         Assert.False(g.Shown("share_sheet"));
 
         Assert.True(g.Click("rate_btn"));
-        Assert.Equal(StorePage, g.Host.OpenedLinks[^1]);
-        Assert.Equal(3, g.Host.OpenedLinks.Count);
+        Assert.Single(g.Host.OpenedLinks);                           // the e-mail; no placeholder page
+        Assert.DoesNotContain(g.Host.OpenedLinks, l => l.Contains(StoreLink.PlaceholderId));
     }
 
     [Fact]

@@ -32,7 +32,14 @@ public sealed class HeadlessHost : IHost
     /// <summary>Called before each frame to script input.</summary>
     public Action<InputState>? InputScript;
 
-    public void LaunchLink(string url) => OpenedLinks.Add(url);
+    /// <summary>False scripts a desktop with no program to open links (no xdg-open).</summary>
+    public bool LinksOpen = true;
+
+    public void LaunchLink(string url)
+    {
+        if (!LinksOpen) throw new InvalidOperationException("no program opens links here");
+        OpenedLinks.Add(url);
+    }
     public void Quit() => QuitRequested = true;
     public bool Fullscreen { get; set; }
     public void ToggleFullscreen() => Fullscreen = !Fullscreen;

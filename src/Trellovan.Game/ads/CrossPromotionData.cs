@@ -41,4 +41,24 @@ public static class StoreLink
         if (link == null) { Platform.Log("store link not opened: the store address or the game id is not usable"); return; }
         Platform.OpenUrl(link);
     }
+
+    /// <summary>The id a build carries until the game has a store page of its own.</summary>
+    public const string PlaceholderId = "YOUR_ID";
+
+    /// <summary>
+    /// The game's own store page, or null when this build has none: the placeholder id, or a store address on a
+    /// name kept for examples and tests, is never handed to a player.
+    /// </summary>
+    public static string? GamePage(string? prefix, string? id)
+    {
+        if (id == null || id.Trim() == PlaceholderId) return null;
+        var link = For(prefix, id);
+        if (link == null || !Uri.TryCreate(link, UriKind.Absolute, out var uri)) return null;
+        var host = uri.IdnHost.ToLowerInvariant();
+        foreach (var reserved in ReservedNames)
+            if (host == reserved || host.EndsWith("." + reserved, StringComparison.Ordinal)) return null;
+        return link;
+    }
+
+    static readonly string[] ReservedNames = { "example", "example.com", "example.net", "example.org", "test", "invalid", "localhost" };
 }

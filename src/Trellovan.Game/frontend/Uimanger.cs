@@ -178,9 +178,11 @@ public class Uimanger : Component
         else if (d == 2) { Looks(driveside_right_btn, true); Looks(driveside_left_btn, false); }
     }
 
-    public void rateus() => StoreLink.Open(storeDetailsPrefix, appId);
-    public void moregame() => StoreLink.Open(storeDetailsPrefix, appId);
-    public void OpenLink(string link) => Platform.OpenUrl(link);
+    public void rateus() => LinkNote.Open(StoreLink.GamePage(storeDetailsPrefix, appId));
+    public void moregame() => LinkNote.Open(StoreLink.GamePage(storeDetailsPrefix, appId));
+    /// <summary>The settings' GAME PAGE: the game's store page, when this build has one.</summary>
+    public void gamepage() => LinkNote.Open(StoreLink.GamePage(storeDetailsPrefix, appId));
+    public void OpenLink(string link) => LinkNote.Open(link);
     public void GameCustomAnalytic(string str) => GameEvents.Send(str);
     public void ShowInterAds() { }
 

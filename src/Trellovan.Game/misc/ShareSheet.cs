@@ -15,9 +15,12 @@ public sealed class ShareSheet : Component
     public string body { get; private set; } = "";
     public int timesShown { get; private set; }
 
-    public void Show(string subject, string body)
+    /// <summary>The page the web button opens: the game's store page, or empty in a build without one.</summary>
+    public string webPage { get; private set; } = "";
+
+    public void Show(string subject, string body, string? webPage = null)
     {
-        this.subject = subject ?? ""; this.body = body ?? "";
+        this.subject = subject ?? ""; this.body = body ?? ""; this.webPage = webPage ?? "";
         if (titleText != null) titleText.text = Title;
         if (subjectText != null) subjectText.text = this.subject;
         if (bodyText != null) bodyText.text = this.body;
@@ -33,7 +36,14 @@ public sealed class ShareSheet : Component
     public void CopyToClipboard()
     {
         bool ok = Platform.CopyToClipboard(Message);
-        if (statusText != null) statusText.text = ok ? "Copied to the clipboard" : "No clipboard on this desktop: the text is shown above";
+        Status(ok ? "Copied to the clipboard" : "No clipboard on this desktop: the text is shown above", ok);
+    }
+
+    void Status(string line, bool ok)
+    {
+        if (statusText == null) return;
+        statusText.text = line;
+        statusText.color = ok ? LinkNote.Success : LinkNote.Failure;
     }
 
     /// <summary>A mailto: link with the subject and body as escaped values.</summary>
@@ -42,12 +52,13 @@ public sealed class ShareSheet : Component
     public void Email()
     {
         bool ok = Platform.OpenUrl(MailLink);
-        if (statusText != null) statusText.text = ok ? "Opening your e-mail" : "No e-mail program could be opened";
+        Status(ok ? "Opening your e-mail" : "No e-mail program could be opened", ok);
     }
 
     public void OpenWebPage()
     {
-        bool ok = Platform.OpenUrl(body);
-        if (statusText != null) statusText.text = ok ? "Opening the web page" : "The page could not be opened";
+        if (webPage.Length == 0) { Status(LinkNote.NoStorePage, false); return; }
+        bool ok = Platform.OpenUrl(webPage);
+        Status(ok ? "Opening the web page" : LinkNote.CouldNotOpen, ok);
     }
 }

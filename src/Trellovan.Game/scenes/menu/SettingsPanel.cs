@@ -78,8 +78,7 @@ public static class SettingsPanel
         }
         var back = Button(box, "settingback_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), Back, Grey, 44);
         // The game's page on the store's web site, opened through the checked link opener.
-        var link = StoreLink.For(AdsTemplate.StoreDetailsPrefix, MenuScene.AppId) ?? "";
-        Button(box, "game_page_btn", "GAME PAGE", Anchor.BottomRight, new Vector2(-430, -34), new Vector2(360, 100), () => ui.OpenLink(link), Blue, 40);
+        Button(box, "game_page_btn", "GAME PAGE", Anchor.BottomRight, new Vector2(-430, -34), new Vector2(360, 100), ui.gamepage, Blue, 40);
         // The answer to the privacy question, shown and changed on a page of its own over this one (PrivacyPanel).
         Button(box, "privacy_btn", "PRIVACY", Anchor.BottomRight, new Vector2(-810, -34), new Vector2(250, 100), () =>
         {

@@ -1,0 +1,59 @@
+using System.Numerics;
+using Trellovan.Engine;
+using static Trellovan.Game.Scenes.UiKit;
+
+namespace Trellovan.Game;
+
+/// <summary>
+/// What every link button says when pressed: that the page opens, that it could not be opened, or that this
+/// build has no store page. One short note low in the window above everything, in one look for failures and
+/// one for success, which the share sheet's own line uses too.
+/// </summary>
+public sealed class LinkNote : Component
+{
+    public const string Opening = "Opening the page in your browser";
+    public const string CouldNotOpen = "The page could not be opened";
+    public const string NoStorePage = "This build has no store page yet";
+    public static readonly Color Success = Color.Hex("#9be7a8"), Failure = Color.Hex("#ffab91");
+    public float seconds = 3f;
+    public Label? text;
+    float shownFor;
+    static LinkNote? current; // the one of the running scene; it ends with its scene
+
+    /// <summary>Opens a link through the checked opener and says how it went; a null link is a store page this build does not have.</summary>
+    public static bool Open(string? link)
+    {
+        if (string.IsNullOrEmpty(link)) { Say(NoStorePage, false); return false; }
+        bool ok = Platform.OpenUrl(link);
+        Say(ok ? Opening : CouldNotOpen, ok);
+        return ok;
+    }
+
+    /// <summary>The text on the note, or empty when none is shown.</summary>
+    public static string Shown => IsAlive(current) && current!.gameObject.activeInHierarchy && current.text != null ? current.text.text : "";
+
+    public static void Say(string line, bool ok)
+    {
+        if (!World.HasCurrent) return;
+        var note = IsAlive(current) ? current! : current = Make();
+        if (note.text != null) { note.text.text = line; note.text.color = ok ? Success : Failure; }
+        note.shownFor = 0;
+        note.gameObject.SetActive(true);
+    }
+
+    static LinkNote Make()
+    {
+        var canvas = Canvas("link_note_canvas", 100);
+        var card = Image(canvas, "link_note", Anchor.Bottom, new Vector2(0, -230), new Vector2(760, 90), null, Color.Hex("#101828e6"), 30);
+        var label = Label(card.gameObject, "link_note_text", "", Anchor.Stretch, new Vector2(20, 0), Vector2.Zero, 34, Success);
+        var note = card.gameObject.AddComponent<LinkNote>();
+        note.text = label;
+        return note;
+    }
+
+    protected override void Update()
+    {
+        shownFor += Time.unscaledDeltaTime;
+        if (shownFor >= seconds) gameObject.SetActive(false);
+    }
+}
