@@ -196,13 +196,16 @@ sealed class TextCache : IDisposable
         }
     }
 
-    /// <summary>Bold for button captions and titles, regular for the rest.</summary>
+    /// <summary>Bold for button captions (also on a face a button swaps, such as ON and OFF) and titles, regular for the rest.</summary>
     FontFace FaceFor(Label l)
     {
         var parent = l.transform.parent;
-        if (l.fontSize >= 60 || (parent != null && parent.gameObject.GetComponent<Button>() != null)) return Bold;
+        if (l.fontSize >= 60 || IsButton(parent)) return Bold;
+        if (parent != null && parent.gameObject.GetComponent<Panel>() is { navigable: false } && IsButton(parent.parent)) return Bold;
         return Regular;
     }
+
+    static bool IsButton(Trellovan.Engine.Transform? t) => t != null && t.gameObject.GetComponent<Button>() != null;
 
     void Build(Layout lay, Label label, float size, float maxW)
     {

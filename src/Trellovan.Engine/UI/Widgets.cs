@@ -48,8 +48,12 @@ public sealed class Canvas : Component
 {
     public const float ReferenceWidth = 1920f, ReferenceHeight = 1080f;
     public int sortOrder;
-    /// <summary>Window pixels per reference unit: the geometric mean of the width and height ratios.</summary>
-    public static float ScaleFor(int w, int h) => MathF.Sqrt(w / ReferenceWidth * (h / ReferenceHeight));
+    /// <summary>
+    /// Window pixels per reference unit: the whole reference frame fits the window (the smaller of the two
+    /// ratios), so a page laid out for 1920x1080 keeps clear of itself in any window shape; the spare width
+    /// or height goes to the edges the widgets are anchored to.
+    /// </summary>
+    public static float ScaleFor(int w, int h) => MathF.Min(w / ReferenceWidth, h / ReferenceHeight);
 }
 
 /// <summary>

@@ -27,8 +27,8 @@ public sealed class SplashScene : ISceneSource
         bg.catchesClicks = false;
         var skyline = Image(canvas, "skyline", Anchor.Bottom, new Vector2(0, -150), new Vector2(1920, 420), Art.Skyline(Color.Hex("#2a2f4acc")));
         skyline.preserveAspect = false;
-        Panel(canvas, "road", Anchor.Bottom, Vector2.Zero, new Vector2(1920, 160), Color.Hex("#2b2d33"), 0).catchesClicks = false;
-        Panel(canvas, "road_line", Anchor.Bottom, new Vector2(0, -76), new Vector2(1920, 10), Color.Hex("#f2c94c"), 0).catchesClicks = false;
+        Panel(canvas, "road", Anchor.Bottom, Vector2.Zero, new Vector2(FullWidth, 160), Color.Hex("#2b2d33"), 0).catchesClicks = false;
+        Panel(canvas, "road_line", Anchor.Bottom, new Vector2(0, -76), new Vector2(FullWidth, 10), Color.Hex("#f2c94c"), 0).catchesClicks = false;
         Image(canvas, "bus_picture", Anchor.Bottom, new Vector2(120, -110), new Vector2(760, 310), Art.BusSide(Color.Hex("#f2b705"), Color.Hex("#d35400")));
         Label(canvas, "title", "Trellovan", Anchor.Top, new Vector2(0, 150), new Vector2(1400, 200), 150, Color.White);
         Label(canvas, "subtitle", "City Bus Driving School", Anchor.Top, new Vector2(0, 320), new Vector2(1200, 80), 52, Color.Hex("#ffe8b0"));

@@ -13,6 +13,9 @@ public static class UiKit
     public static readonly Color GreenBtn = Color.Hex("#27ae60");
     public static readonly Color RedBtn = Color.Hex("#eb5757");
 
+    /// <summary>A width for bands that cross the whole window: wider than the reference frame in the widest window shape.</summary>
+    public const float FullWidth = 4800;
+
     public static GameObject Canvas(string name, int sortOrder = 0)
     {
         var go = new GameObject(name);

@@ -101,7 +101,7 @@ public static class AdsTemplate
         var go = frame.gameObject;
         var cp = go.AddComponent<NativeCp>();
         cp.ads = Image(go, "cp_native_picture", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
-        Label(go, "cp_native_text", "More games from Trellovan", Anchor.Top, new Vector2(0, 18), new Vector2(560, 46), 32, Ink);
+        Label(go, "cp_native_text", "More games from our studio", Anchor.Top, new Vector2(0, 18), new Vector2(560, 46), 32, Ink);
         Tap(go, "cp_native_btn", cp.GameOpenLink);
         cp.storeDetailsPrefix = StoreDetailsPrefix;
         var pics = promoPictures.Value;

@@ -17,7 +17,7 @@ public static class GaragePanel
     {
         var page = Screen(canvas, "garage_pannel");
         ui.garage_pannel = page.gameObject;
-        Image(page.gameObject, "garage_bottom_shade", Anchor.Bottom, Vector2.Zero, new Vector2(1920, 420), MenuArt.BottomShade(Color.Hex("#0b1220e6")));
+        Image(page.gameObject, "garage_bottom_shade", Anchor.Bottom, Vector2.Zero, new Vector2(FullWidth, 420), MenuArt.BottomShade(Color.Hex("#0b1220e6"))).preserveAspect = false;
         var back = Back(page.gameObject, "garage_back_btn", ui.backafterplay);
         // The bus's name on a dark plate under the top banner, where the street behind cannot wash it out.
         var plate = Panel(page.gameObject, "bus_name_plate", Anchor.Top, new Vector2(0, 150), new Vector2(640, 130), Color.Hex("#0b1220c0"), 30);
@@ -29,7 +29,8 @@ public static class GaragePanel
         var next = Button(page.gameObject, "next_bus_btn", "\u25B6", Anchor.Right, new Vector2(-60, -60), new Vector2(130, 170), gm.nextbtn, new Color(0, 0, 0, 0.45f), 80);
 
         // The stat card, bottom left.
-        var card = Panel(page.gameObject, "stats_card", Anchor.BottomLeft, new Vector2(60, -70), new Vector2(600, 330), CardBg, 30);
+        // Tall enough that DETAILS sits under the bars, not on the end of SPEED.
+        var card = Panel(page.gameObject, "stats_card", Anchor.BottomLeft, new Vector2(60, -70), new Vector2(600, 400), CardBg, 30);
         card.border = CardBorder;
         Label(card.gameObject, "stats_title", "STATS", Anchor.TopLeft, new Vector2(30, 20), new Vector2(300, 50), 36, Color.White, TextAlign.Left);
         gm.power = StatBar(card.gameObject, "power", "POWER", new Vector2(30, 84), 340, PowerC);
@@ -37,8 +38,8 @@ public static class GaragePanel
         gm.speed = StatBar(card.gameObject, "speed", "SPEED", new Vector2(30, 204), 340, SpeedC);
         var details = Button(card.gameObject, "details_btn", "DETAILS", Anchor.BottomRight, new Vector2(-24, -18), new Vector2(220, 70), null, Grey, 30);
 
-        // Price and lock over the buy button; select takes the same place for an owned bus.
-        var price = Panel(page.gameObject, "price_group", Anchor.Bottom, new Vector2(0, -210), new Vector2(420, 90), Color.Clear, 0);
+        // Price and lock beside the buy button, clear of the bus on its stand; select takes buy's place for an owned bus.
+        var price = Panel(page.gameObject, "price_group", Anchor.Bottom, new Vector2(450, -85), new Vector2(420, 90), Color.Clear, 0);
         price.catchesClicks = false;
         gm.locks = Image(price.gameObject, "locks", Anchor.Left, new Vector2(10, 0), new Vector2(80, 80), MenuArt.Lock());
         var priceCoin = Image(price.gameObject, "price_coin", Anchor.Left, new Vector2(110, 0), new Vector2(64, 64), MenuArt.Once("coin64", () => RewardArt.Coin()));
@@ -46,7 +47,7 @@ public static class GaragePanel
         gm.buy_btn = Button(page.gameObject, "buy_btn", "BUY", Anchor.Bottom, new Vector2(0, -70), new Vector2(440, 120), null, Accent, 56);
         gm.buy_btn.GetChild(0).gameObject.GetComponent<Label>()!.color = Ink;
         gm.select_btn = Button(page.gameObject, "select_btn", "SELECT", Anchor.Bottom, new Vector2(0, -70), new Vector2(440, 120), ui.garage_selectbtn, GreenBtn, 56);
-        Label(page.gameObject, "garage_hint", "Browse with \u25C0 \u25B6, then SELECT an owned bus", Anchor.BottomRight, new Vector2(-60, -84), new Vector2(560, 90), 28, Soft);
+        Label(page.gameObject, "garage_hint", "Browse with \u25C0 \u25B6, then SELECT an owned bus", Anchor.BottomRight, new Vector2(-60, -200), new Vector2(560, 60), 28, Soft);
 
         page.Navigable(gm.select_btn, ui.backafterplay);
         page.alternateButton = gm.buy_btn;

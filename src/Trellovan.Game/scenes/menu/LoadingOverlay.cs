@@ -14,7 +14,8 @@ public static class LoadingOverlay
 
     public static Parts Build(GameObject canvas, string title = "Loading the city\u2026", bool withPercent = true)
     {
-        var loading = Page(canvas, "loading_pannel", Color.Hex("#0d1524f2"), active: false);
+        // Opaque: the page it replaces must not show through while the next one is built.
+        var loading = Page(canvas, "loading_pannel", Color.Hex("#0d1524"), active: false);
         Image(loading.gameObject, "loading_bus", Anchor.Center, new Vector2(0, -250), new Vector2(520, 211), MenuArt.Once("loading_bus", () => Art.BusSide(Color.Hex("#f2b705"), Color.Hex("#1f3b70"))));
         Label(loading.gameObject, "loading_title", title, Anchor.Center, new Vector2(0, -70), new Vector2(1200, 90), 60);
         var bar = Bar(loading.gameObject, "fill_amount_image", Anchor.Center, new Vector2(0, 30), new Vector2(1000, 46), Accent);

@@ -21,7 +21,8 @@ public static class MainPanel
         ui.mainmenu_pannel = page.gameObject;
         var shade = Image(page.gameObject, "menu_side_shade", Anchor.Left, Vector2.Zero, new Vector2(1100, 1080), MenuArt.SideShade(Color.Hex("#0b1220e6")));
         shade.preserveAspect = false;
-        Image(page.gameObject, "menu_bottom_shade", Anchor.Bottom, Vector2.Zero, new Vector2(1920, 300), MenuArt.BottomShade(Color.Hex("#0b1220d9")));
+        // Wider than the reference frame: a wide window shows more of it, never its ends.
+        Image(page.gameObject, "menu_bottom_shade", Anchor.Bottom, Vector2.Zero, new Vector2(UiKit.FullWidth, 300), MenuArt.BottomShade(Color.Hex("#0b1220d9"))).preserveAspect = false;
 
         Label(page.gameObject, "menu_title", "Trellovan", Anchor.TopLeft, new Vector2(80, 56), new Vector2(1000, 140), 128, Color.White, TextAlign.Left);
         Label(page.gameObject, "menu_subtitle", "City Bus Driving School", Anchor.TopLeft, new Vector2(88, 196), new Vector2(900, 60), 44, Accent, TextAlign.Left);

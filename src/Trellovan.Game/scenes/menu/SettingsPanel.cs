@@ -45,12 +45,12 @@ public static class SettingsPanel
         var sfxVol = Volume(box, "sfx_volume_slider", y);
         y += 110;
         Caption(box, "steering_caption", "STEERING", y);
-        var wheel = Choice(box, "steeribg_btn", "WHEEL", 330, y, () => s.controllersetteing(1));
-        var arrows = Choice(box, "arrow_btn", "ARROWS", 600, y, () => s.controllersetteing(2));
+        var wheel = Choice(box, "steeribg_btn", "WHEEL", SwitchX, y, () => s.controllersetteing(1));
+        var arrows = Choice(box, "arrow_btn", "ARROWS", SwitchX + 270, y, () => s.controllersetteing(2));
         y += 110;
         Caption(box, "driver_caption", "DRIVER SIDE", y);
-        ui.driveside_left_btn = Side(box, "driveside_left_btn", "LEFT", 330, y, () => ui.driver_side(1));
-        ui.driveside_right_btn = Side(box, "driveside_right_btn", "RIGHT", 600, y, () => ui.driver_side(2));
+        ui.driveside_left_btn = Side(box, "driveside_left_btn", "LEFT", SwitchX, y, () => ui.driver_side(1));
+        ui.driveside_right_btn = Side(box, "driveside_right_btn", "RIGHT", SwitchX + 270, y, () => ui.driver_side(2));
         y += 110;
         Caption(box, "fullscreen_caption", "FULL SCREEN", y);
         var full = Toggle(box, "fullscreen_btn", y, s.fullscreen);
@@ -106,13 +106,16 @@ public static class SettingsPanel
         return null;
     }
 
+    // The switches stand clear of the longest caption, STREET SOUNDS.
+    const float SwitchX = 370;
+
     static void Caption(GameObject box, string name, string text, float y) =>
-        Label(box, name, text, Anchor.TopLeft, new Vector2(60, y), new Vector2(260, 90), 36, Color.White, TextAlign.Left);
+        Label(box, name, text, Anchor.TopLeft, new Vector2(60, y), new Vector2(SwitchX - 80, 90), 36, Color.White, TextAlign.Left);
 
     /// <summary>An on/off button: child 0 is the "on" face, child 1 the "off" face.</summary>
     static Button Toggle(GameObject box, string name, float y, Action onClick)
     {
-        var b = Add(box, name, new Vector2(330, y), new Vector2(220, 90), onClick);
+        var b = Add(box, name, new Vector2(SwitchX, y), new Vector2(220, 90), onClick);
         Face(b, "on", "ON", GreenBtn, true);
         Face(b, "off", "OFF", Grey, false);
         return b;
@@ -158,7 +161,7 @@ public static class SettingsPanel
     static Slider Volume(GameObject box, string name, float y)
     {
         var s = new GameObject(name, box.transform).AddComponent<Slider>();
-        s.anchor = Anchor.TopLeft; s.offset = new Vector2(590, y + 20); s.size = new Vector2(300, 50);
+        s.anchor = Anchor.TopLeft; s.offset = new Vector2(SwitchX + 260, y + 20); s.size = new Vector2(290, 50);
         s.step = 0.1f;
         return s;
     }

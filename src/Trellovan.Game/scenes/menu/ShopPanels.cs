@@ -20,6 +20,7 @@ public static class ShopPanels
         // Offers.
         var (offers, card) = Modal(canvas, "offerpannel", new Vector2(1400, 780), "OFFERS");
         ui.offerpannel = offers.gameObject;
+        Balance(card.gameObject, "offer_balance");
         var promo = Button(card.gameObject, "cp_ads_btn", "", Anchor.Left, new Vector2(60, -50), new Vector2(640, 340), null, Color.Hex("#0b1220"), 30);
         promo.cornerRadius = 24;
         var picture = Image(promo.gameObject, "cp_ads_picture", Anchor.Stretch, new Vector2(10, 10), Vector2.Zero, null, Color.White, 18);
@@ -49,6 +50,7 @@ public static class ShopPanels
         // Coins.
         var (coins, ccard) = Modal(canvas, "coin_pannel", new Vector2(1100, 700), "FREE COINS");
         ui.coin_pannel = coins.gameObject;
+        Balance(ccard.gameObject, "coin_balance");
         Image(ccard.gameObject, "coin_pannel_icon", Anchor.Top, new Vector2(0, 122), new Vector2(130, 130), MenuArt.Once("coin150", () => RewardArt.Coin(150)));
         Label(ccard.gameObject, "coin_pannel_text", $"Watch a short video and get {CoinsVideoReward} coins.", Anchor.Top, new Vector2(0, 262), new Vector2(1000, 56), 38, Color.White);
         var coinStatus = Status(ccard.gameObject, "coin_status", new Vector2(0, 494), Anchor.Top);
@@ -57,6 +59,16 @@ public static class ShopPanels
         Button(ccard.gameObject, "coin_offers_btn", "OFFERS \u25B6", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(320, 100), ui.offer_pannel, Color.Hex("#8e44ad"), 38);
         Button(ccard.gameObject, "coin_back_btn", "CLOSE", Anchor.BottomLeft, new Vector2(50, -40), new Vector2(300, 100), ui.coin_pannel_back, Grey, 40);
         coins.Navigable(ui.coin, ui.coin_pannel_back);
+    }
+
+    /// <summary>The balance on the card itself, where the player watches it grow after a video (the chip is under the shade).</summary>
+    static void Balance(GameObject card, string name)
+    {
+        var chip = Panel(card, name, Anchor.TopRight, new Vector2(-30, 30), new Vector2(250, 76), Color.Hex("#0b1220cc"), 38);
+        chip.catchesClicks = false;
+        Image(chip.gameObject, name + "_coin", Anchor.Left, new Vector2(10, 0), new Vector2(56, 56), MenuArt.Once("coin64", () => RewardArt.Coin()));
+        var label = Label(chip.gameObject, name + "_text", "", Anchor.Stretch, new Vector2(20, 0), Vector2.Zero, 42, Accent, TextAlign.Right);
+        chip.gameObject.AddComponent<CoinBalance>().text = label;
     }
 
     static bool VideoReady() => AdsController.Instance is { } ads && ads.isRewaredVideo();

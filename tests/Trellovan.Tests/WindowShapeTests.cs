@@ -1,0 +1,96 @@
+using Trellovan.Engine;
+using Trellovan.Game;
+
+namespace Trellovan.Tests;
+
+/// <summary>Every page, in every window shape from 800x600 to 3440x1440 and a letterbox 1280x400: its controls on screen and clear of each other.</summary>
+[Collection("game")]
+public class WindowShapeTests
+{
+    static readonly (int w, int h)[] Shapes = { (1280, 400), (800, 600), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440) };
+
+    // the page, and the buttons a player presses from the main menu to reach it
+    static readonly (string page, string path)[] MenuPages =
+    {
+        ("mainmenu_pannel", ""), ("garage_pannel", "play_btn"), ("garage_pannel", "play_btn next_bus_btn"), ("bus_details_pannel", "play_btn details_btn"),
+        ("buy_pannel", "play_btn next_bus_btn buy_btn"), ("suffient_money", "play_btn next_bus_btn buy_btn buy_yes_btn"),
+        ("mode_pannel", "play_btn select_btn"), ("cityparking_level", "play_btn select_btn city_mode_btn"), ("settingpannel", "setting_btn"),
+        ("offerpannel", "offer_btn"), ("coin_pannel", "coins_btn"), ("share_sheet", "share_btn"), ("dailyrewrd_pannel", "daily_reward_btn"),
+        ("dailyrewards_pannel", "calendar_btn"), ("exit_pannel", "exit_btn"),
+    };
+
+    public static IEnumerable<object[]> MenuCases => from s in Shapes from p in MenuPages select new object[] { s.w, s.h, p.page, p.path };
+
+    [Theory, MemberData(nameof(MenuCases))]
+    public void Each_menu_page_keeps_its_controls_on_screen_and_apart(int w, int h, string page, string path)
+    {
+        using var g = GameHarness.Boot(1, host => { host.ScreenWidth = w; host.ScreenHeight = h; host.Reachability = NetworkReachability.NotReachable; },
+            seed: p => p["privacy"] = "p");
+        g.WaitFor(() => g.Shown("mainmenu_pannel"), "the main menu");
+        g.Frames(2);
+        foreach (var b in path.Split(' ', StringSplitOptions.RemoveEmptyEntries)) { Assert.True(g.Click(b), $"{b} could not be pressed"); g.Frames(2); }
+        g.Frames(2);
+        Check(g, w, h, page);
+    }
+
+    public static IEnumerable<object[]> CityCases => from s in Shapes from p in new[] { "start_pannel", "seatbealtpannel", "drv_canvas", "pause_pannel", "FUEL_PANNEL", "complete_pannel" } select new object[] { s.w, s.h, p };
+
+    [Theory, MemberData(nameof(CityCases))]
+    public void Each_city_panel_keeps_its_controls_on_screen_and_apart(int w, int h, string page)
+    {
+        using var s = Spine.Boot(level: 5, seed: p => { });
+        var g = s.g;
+        g.Host.ScreenWidth = w; g.Host.ScreenHeight = h;
+        g.Frames(2);
+        if (page != "start_pannel") Assert.True(g.Click("start_btn"));
+        if (page != "start_pannel" && page != "seatbealtpannel") Assert.True(g.Click("seatbealt_btn"));
+        if (page == "pause_pannel") Assert.True(g.Click("pause_btn"));
+        if (page == "FUEL_PANNEL") { s.Gm.fu_im.fillAmount = 0.0001f; g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty tank", 30); }
+        if (page == "complete_pannel") { s.Gm.RecordCompletion(); s.Gm.drv_canvas.SetActive(false); s.Gm.OpenCompletion(); }
+        g.Frames(3);
+        Check(g, w, h, page);
+    }
+
+    public static IEnumerable<object[]> ShapeCases => Shapes.Select(s => new object[] { s.w, s.h });
+
+    [Theory, MemberData(nameof(ShapeCases))]
+    public void The_driving_controls_stay_apart_under_a_top_banner(int w, int h)
+    {
+        using var g = GameHarness.Boot(2, host => { host.ScreenWidth = w; host.ScreenHeight = h; },
+            seed: p => { p["privacy"] = "p"; p["currentlevel_city"] = 3; });
+        g.World.SetService(new Trellovan.Engine.Packages.Ads.AdNetworkSettings { LatencySeconds = 0 });
+        g.WaitFor(() => Component.IsAlive(Gamemanger.instance) && Component.IsAlive(Playermanger.instance), "the bus");
+        var ads = AdsController.Instance!;
+        g.Ready();
+        Assert.True(g.Click("start_btn"));
+        Assert.True(g.Click("seatbealt_btn"));
+        ads.ShowBanner();
+        g.Settle();
+        g.Frames(3);
+        Assert.True(ads.bannerView!.IsVisible, "the banner is up");
+        Check(g, w, h, "drv_canvas");
+    }
+
+    static void Check(GameHarness g, int w, int h, string page)
+    {
+        Assert.True(g.Shown(page), $"{page} is shown");
+        g.World.Ui.Layout();
+        var root = g.Object(page).transform;
+        bool Under(Widget x) { for (var t = x.transform; t != null; t = t.parent) if (t == root) return true; return false; }
+        var shown = g.World.Ui.DrawOrder.Where(x => x.gameObject.activeInHierarchy && Under(x)).ToList();
+        var controls = shown.Where(x => x.canFocus || x.gameObject.name == "minimap").ToList();
+        const float slack = 0.5f;
+        foreach (var x in shown.Where(x => x.canFocus || x is Label { text.Length: > 0 }))
+        {
+            var r = x.screenRect;
+            Assert.True(r.x >= -slack && r.y >= -slack && r.xMax <= w + slack && r.yMax <= h + slack, $"{w}x{h} {page}: {x.gameObject.name} at {r} is cut off");
+        }
+        for (int i = 0; i < controls.Count; i++)
+            for (int j = i + 1; j < controls.Count; j++)
+            {
+                Rect a = controls[i].screenRect, b = controls[j].screenRect;
+                bool overlap = a.x < b.xMax - slack && b.x < a.xMax - slack && a.y < b.yMax - slack && b.y < a.yMax - slack;
+                Assert.False(overlap, $"{w}x{h} {page}: {controls[i].gameObject.name} at {a} overlaps {controls[j].gameObject.name} at {b}");
+            }
+    }
+}
