@@ -3,7 +3,6 @@ using Trellovan.Engine;
 using Trellovan.Engine.Packages.Camera;
 using Trellovan.Engine.Packages.Tween;
 using Trellovan.Game;
-using Trellovan.Game.Scenes;
 
 namespace Trellovan.Tests;
 

@@ -4,7 +4,6 @@ using Trellovan.Game;
 namespace Trellovan.Tests;
 
 /// <summary>Every page, in every window shape from 800x600 to 3440x1440 and a letterbox 1280x400: its controls on screen and clear of each other.</summary>
-[Collection("game")]
 public class WindowShapeTests
 {
     static readonly (int w, int h)[] Shapes = { (1280, 400), (800, 600), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440) };

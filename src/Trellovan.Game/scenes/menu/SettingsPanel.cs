@@ -107,7 +107,7 @@ public static class SettingsPanel
     }
 
     // The switches stand clear of the longest caption, STREET SOUNDS.
-    const float SwitchX = 370;
+    const float SwitchX = 350;
 
     static void Caption(GameObject box, string name, string text, float y) =>
         Label(box, name, text, Anchor.TopLeft, new Vector2(60, y), new Vector2(SwitchX - 80, 90), 36, Color.White, TextAlign.Left);
