@@ -31,6 +31,10 @@ public sealed class Options
     public bool DeclineConsent;
     public int? Level;
     public int? Bus;
+    /// <summary>--version: print the program's name and version, and exit.</summary>
+    public bool Version;
+    /// <summary>--write-icon FILE: write the program's icon as a PNG (for a desktop entry), and exit.</summary>
+    public string? WriteIcon;
     /// <summary>The mode --level and the autopilot play (city when not given).</summary>
     public Trellovan.Game.GameMode Mode = Trellovan.Game.GameMode.City;
 
@@ -38,7 +42,8 @@ public sealed class Options
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
         "                 [--bench [--alloc-trace]] [--uncapped] [--dump-frame FILE] [--width W] [--height H] [--fullscreen] [--mute]\n" +
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
-        "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--mode city|parking|offroad] [--level N] [--bus N]";
+        "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--mode city|parking|offroad] [--level N] [--bus N]\n" +
+        "       trellovan --version | --write-icon FILE";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
 
@@ -98,6 +103,8 @@ public sealed class Options
                     if (!o.Mode.playable) throw new UsageException($"the {v} mode has no levels yet");
                     break;
                 }
+                case "--version": o.Version = true; break;
+                case "--write-icon": o.WriteIcon = Value(); break;
                 case "-h": case "--help": throw new UsageException("");
                 default: throw new UsageException($"unknown option '{a}'");
             }

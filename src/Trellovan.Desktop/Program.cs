@@ -18,6 +18,13 @@ catch (Options.UsageException e)
     return e.Message.Length > 0 ? 2 : 0;
 }
 
+if (opts.Version)
+{
+    Console.WriteLine("trellovan " + ProgramIcon.Version);
+    return 0;
+}
+if (opts.WriteIcon != null) return ProgramIcon.Write(opts.WriteIcon) ? 0 : 1;
+
 string dataDir = opts.ResolveDataDir();
 ReportHooks.Extras.Add(Runner.DrivingReport);
 using var fileLog = new FileLog(dataDir);
@@ -255,6 +262,7 @@ static class Runner
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try { Raylib.InitWindow(width, height, "Trellovan"); }
         finally { Directory.SetCurrentDirectory(cwd); }
+        if (Raylib.IsWindowReady()) ProgramIcon.SetOnWindow();
     }
 
     static bool SaveScreenshot(string path, Log log)

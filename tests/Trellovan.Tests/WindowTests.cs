@@ -79,6 +79,19 @@ public class WindowTests
         Assert.DoesNotContain("   at ", stderr);
     }
 
+    [Fact]
+    public void The_program_tells_its_version_and_paints_its_icon_for_the_desktop()
+    {
+        var (code, stdout, stderr) = Run(new[] { "--version" });
+        Assert.True(code == 0, stderr);
+        Assert.Matches(@"^trellovan \d+\.\d+\.\d+", stdout);
+        var icon = Path.Combine(TempDir(), "trellovan.png");
+        (code, _, stderr) = Run(new[] { "--write-icon", icon });
+        Assert.True(code == 0, stderr);
+        Assert.True(PngColours(File.ReadAllBytes(icon)) > 20, "the icon is a picture, not a blank");
+        Directory.Delete(Path.GetDirectoryName(icon)!, true);
+    }
+
     [WindowFact]
     public void The_window_draws_the_splash()
     {

@@ -10,30 +10,61 @@ public static class Art
     public static Sprite BusSide(Color body, Color stripe, int w = 640, int h = 260)
     {
         var p = Painter.New("bus_side", w, h, out var tex);
-        float s = w / 640f;
         p.Clear(Color.Clear);
+        PaintBus(p, 0, 0, w / 640f, body, stripe);
+        return new Sprite(tex);
+    }
+
+    /// <summary>
+    /// The program's icon (the window's and the desktop entry's): the garage's yellow bus on a dusk tile with
+    /// the skyline's lit windows.
+    /// </summary>
+    public static Texture Icon(int size = 256)
+    {
+        var p = Painter.New("icon", size, size, out var tex);
+        float u = size / 256f;
+        p.Clear(Color.Clear);
+        p.RoundRect(8 * u, 8 * u, 240 * u, 240 * u, 44 * u, Color.Hex("#14213d"));
+        p.Rect(8 * u, 118 * u, 240 * u, 60 * u, Color.Hex("#f4a259"));
+        p.RoundRect(8 * u, 170 * u, 240 * u, 78 * u, 44 * u, Color.Hex("#2b2f38"));
+        p.Rect(8 * u, 170 * u, 240 * u, 30 * u, Color.Hex("#2b2f38"));
+        foreach (var (x, top) in new[] { (22f, 52f), (66f, 86f), (104f, 40f), (150f, 74f), (196f, 58f) })
+        {
+            p.Rect(x * u, top * u, 40 * u, (172 - top) * u, Color.Hex("#23304f"));
+            for (float wy = top + 10; wy < 160; wy += 18)
+                for (float wx = x + 7; wx < x + 32; wx += 14) p.Rect(wx * u, wy * u, 7 * u, 8 * u, new Color(1f, 0.85f, 0.45f, 0.8f));
+        }
+        p.Rect(8 * u, 222 * u, 240 * u, 6 * u, Color.Hex("#ffd23f"));
+        PaintBus(p, 14 * u, 118 * u, 228f / 640f * u, Color.Hex("#ffc629"), Color.Hex("#d62d20"));
+        return tex;
+    }
+
+    /// <summary>The bus of <see cref="BusSide"/>, drawn with its 640 x 260 picture's top left at (ox, oy), scaled by s.</summary>
+    static void PaintBus(Painter p, float ox, float oy, float s, Color body, Color stripe)
+    {
+        float X(float v) => ox + v * s;
+        float Y(float v) => oy + v * s;
         // shadow, body, roof, stripe
-        p.RoundRect(30 * s, 228 * s, 580 * s, 18 * s, 9 * s, new Color(0, 0, 0, 0.25f));
-        p.RoundRect(20 * s, 40 * s, 600 * s, 180 * s, 26 * s, body);
-        p.RoundRect(40 * s, 28 * s, 540 * s, 26 * s, 12 * s, body.Scale(0.85f));
-        p.Rect(20 * s, 150 * s, 600 * s, 22 * s, stripe);
+        p.RoundRect(X(30), Y(228), 580 * s, 18 * s, 9 * s, new Color(0, 0, 0, 0.25f));
+        p.RoundRect(X(20), Y(40), 600 * s, 180 * s, 26 * s, body);
+        p.RoundRect(X(40), Y(28), 540 * s, 26 * s, 12 * s, body.Scale(0.85f));
+        p.Rect(X(20), Y(150), 600 * s, 22 * s, stripe);
         // windows
         for (int i = 0; i < 6; i++)
-            p.RoundRect((60 + i * 82) * s, 62 * s, 70 * s, 68 * s, 8 * s, Color.Hex("#bfe3ff"));
-        p.RoundRect(560 * s, 62 * s, 50 * s, 80 * s, 10 * s, Color.Hex("#9fd0f5"));
+            p.RoundRect(X(60 + i * 82), Y(62), 70 * s, 68 * s, 8 * s, Color.Hex("#bfe3ff"));
+        p.RoundRect(X(560), Y(62), 50 * s, 80 * s, 10 * s, Color.Hex("#9fd0f5"));
         // doors
-        p.RoundRect(455 * s, 60 * s, 40 * s, 150 * s, 6 * s, Color.Hex("#2d3a4a"));
-        p.RoundRect(150 * s, 60 * s, 40 * s, 150 * s, 6 * s, Color.Hex("#2d3a4a"));
+        p.RoundRect(X(455), Y(60), 40 * s, 150 * s, 6 * s, Color.Hex("#2d3a4a"));
+        p.RoundRect(X(150), Y(60), 40 * s, 150 * s, 6 * s, Color.Hex("#2d3a4a"));
         // lights
-        p.Circle(606 * s, 185 * s, 9 * s, Color.Hex("#fff4c2"));
-        p.Circle(28 * s, 185 * s, 8 * s, Color.Hex("#ff5b4d"));
+        p.Circle(X(606), Y(185), 9 * s, Color.Hex("#fff4c2"));
+        p.Circle(X(28), Y(185), 8 * s, Color.Hex("#ff5b4d"));
         // wheels
         foreach (var x in new[] { 130f, 500f })
         {
-            p.Circle(x * s, 218 * s, 34 * s, Color.Hex("#1d1f24"));
-            p.Circle(x * s, 218 * s, 16 * s, Color.Hex("#9aa3ad"));
+            p.Circle(X(x), Y(218), 34 * s, Color.Hex("#1d1f24"));
+            p.Circle(X(x), Y(218), 16 * s, Color.Hex("#9aa3ad"));
         }
-        return new Sprite(tex);
     }
 
     /// <summary>A soft vertical gradient, for page backgrounds.</summary>
