@@ -84,12 +84,6 @@ public static class Input
         }
     }
 
-    /// <summary>Steering from the keys alone: -1, 0 or 1.</summary>
-    public static float SteerKeys => (S.GetKey(Key.D) || S.GetKey(Key.Right) ? 1 : 0) - (S.GetKey(Key.A) || S.GetKey(Key.Left) ? 1 : 0);
-
-    /// <summary>Steering from the gamepad's stick alone, -1 .. 1.</summary>
-    public static float SteerStick => Math.Clamp(S.GamepadSteer.X, -1f, 1f);
-
     public static float Throttle => Math.Clamp((S.GetKey(Key.W) || S.GetKey(Key.Up) ? 1 : 0) + S.GamepadThrottle, 0f, 1f);
     public static float Brake => Math.Clamp((S.GetKey(Key.S) || S.GetKey(Key.Down) ? 1 : 0) + S.GamepadBrake, 0f, 1f);
 }
