@@ -230,7 +230,7 @@ public class AdsTests
 
         // The query does not ask about the device list.
         Assert.Equal(initialised && online, ads.IsRewaredVideo());
-        Assert.Equal(initialised && online, ads.isRewaredVideo());
+        Assert.Equal(initialised && online, ads.RewardedVideoLoaded());
 
         ads.RequestInterstitial1();
         ads.RequestBanner();
@@ -349,7 +349,7 @@ public class AdsTests
         Assert.Equal(1, g.Count("Reward ad closed."));
         Assert.Equal(loads + 1, g.Net().Loads.Count);
         g.Settle();
-        Assert.True(ads.isRewaredVideo());
+        Assert.True(ads.RewardedVideoLoaded());
 
         // A later video through the other entry point pays the same reward.
         ads.ShowWatchVideoAD("Orvex");
@@ -494,7 +494,7 @@ public class AdsTests
         using var g = Boot(host: offline ? Offline : null, net: s => { if (!offline) s.FillRate = 0; });
         g.Ready();
         var ads = g.Ads();
-        Assert.False(ads.isRewaredVideo());
+        Assert.False(ads.RewardedVideoLoaded());
         Assert.False(g.Shown("ad_banner"));
         g.Host.Reachability = NetworkReachability.ViaLocalAreaNetwork;   // the connection is back, the network fills again
         g.World.Service<AdNetworkSettings>().FillRate = 1;
@@ -510,7 +510,7 @@ public class AdsTests
         Assert.True(g.Click("watch_video_btn"));                        // nothing ready: no overlay, but a request
         Assert.False(g.Shown("_LoadingScreen"));
         g.Settle();
-        Assert.True(ads.isRewaredVideo());
+        Assert.True(ads.RewardedVideoLoaded());
         Assert.True(g.Click("watch_video_btn"));                        // and the next press plays a video
         g.Seconds(3.1f);
         Assert.True(g.Shown("rewarded_overlay"));

@@ -102,7 +102,7 @@ public partial class AdsController
     }
 
     /// <summary>The same question, without logging or asking.</summary>
-    public bool isRewaredVideo() => isOrvexInitialized && Consent.Given && IsInternetAvailable() && rewardedAd != null && rewardedAd.IsLoaded();
+    public bool RewardedVideoLoaded() => isOrvexInitialized && Consent.Given && IsInternetAvailable() && rewardedAd != null && rewardedAd.IsLoaded();
 
     // The placements' pauses, made once.
     static readonly WaitRealSeconds OneSecond = new(1f), TwoSeconds = new(2f), ThreeSeconds = new(3f);

@@ -38,7 +38,7 @@ public partial class AdsController : Component
     public string DeviceModel = "";
     public bool DeviceInculdeExculde_Flag = true;
     public bool isOrvexInitialized;
-    readonly WaitSeconds adRequestDealy = new(0.3f);
+    readonly WaitSeconds adRequestDelay = new(0.3f);
     public BannerView? bannerView, bannerViewNative;
     public InterstitialAd? interstitial1, interstitial2;
     public RewardedAd? rewardedAd;
@@ -157,15 +157,15 @@ public partial class AdsController : Component
     /// <summary>Loads the five slots 0.3 s apart rather than all in one frame.</summary>
     public IEnumerator InitializeFullScreenAds()
     {
-        yield return adRequestDealy;
+        yield return adRequestDelay;
         RequestBanner();
-        yield return adRequestDealy;
+        yield return adRequestDelay;
         RequestInterstitial1();
-        yield return adRequestDealy;
+        yield return adRequestDelay;
         RequestInterstitial2();
-        yield return adRequestDealy;
+        yield return adRequestDelay;
         RequestRewardBasedVideo();
-        yield return adRequestDealy;
+        yield return adRequestDelay;
         RequestBannerNative();
         // A panel that asked for the native banner while the network was starting keeps it.
         if (nativeBannerPanels == 0) HideBannerNative();
@@ -174,7 +174,7 @@ public partial class AdsController : Component
             if (PassesGate()) ShowCPNative(false);
             ShowBannerNative();
         }
-        yield return adRequestDealy;
+        yield return adRequestDelay;
     }
 
     public void PrintStatus(string message) => Platform.Log(message);

@@ -12,10 +12,10 @@ public class setting : Component
     static readonly PerWorld<setting?> published = new();
     public static setting? instance { get => published.Value; set => published.Value = value; }
 
-    int coount_sfx = 1;
+    int sfxPresses = 1;
     public Button? sound_sfx_btn;
     public Button? sound_music_btn;
-    int coount_music = 1;
+    int musicPresses = 1;
     public Button? steeribg_btn;
     public Button? arrow_btn;
     public AudioSource? sfx;
@@ -52,10 +52,10 @@ public class setting : Component
     public void sound_sfx()
     {
         // The counter follows what is stored, so every press flips the stored value.
-        coount_sfx = Preferences.GetInt(PrefKeys.Sfx) == PrefKeys.Off ? 0 : 1;
-        int was = coount_sfx++;
+        sfxPresses = Preferences.GetInt(PrefKeys.Sfx) == PrefKeys.Off ? 0 : 1;
+        int was = sfxPresses++;
         if (was == 0) Preferences.SetInt(PrefKeys.Sfx, PrefKeys.On);
-        else if (was == 1) { Preferences.SetInt(PrefKeys.Sfx, PrefKeys.Off); coount_sfx = 0; }
+        else if (was == 1) { Preferences.SetInt(PrefKeys.Sfx, PrefKeys.Off); sfxPresses = 0; }
         sound_sfx_btn_m();
     }
 
@@ -78,10 +78,10 @@ public class setting : Component
 
     public void sound_music()
     {
-        coount_music = Preferences.GetInt(PrefKeys.Sound) == PrefKeys.Off ? 0 : 1;
-        int was = coount_music++;
+        musicPresses = Preferences.GetInt(PrefKeys.Sound) == PrefKeys.Off ? 0 : 1;
+        int was = musicPresses++;
         if (was == 0) Preferences.SetInt(PrefKeys.Sound, PrefKeys.On);
-        else if (was == 1) { Preferences.SetInt(PrefKeys.Sound, PrefKeys.Off); coount_music = 0; }
+        else if (was == 1) { Preferences.SetInt(PrefKeys.Sound, PrefKeys.Off); musicPresses = 0; }
         sound_sfx_btn_music();
         // The street's switch picks its source by "sound": the murmur under the music, the whole street without it.
         if (IsAlive(soundmanger.instance)) soundmanger.instance!.sound_sfx_btn_m();

@@ -16,7 +16,7 @@ public class soundmanger : Component
     public static soundmanger? instance { get => published.Value; set => published.Value = value; }
 
     public AudioSource?[] sounds = Array.Empty<AudioSource?>();
-    int coount_music;
+    int musicPresses;
     public Button? sound_music_btn;
 
     protected override void Awake()
@@ -30,14 +30,14 @@ public class soundmanger : Component
     public void sound_sfx()
     {
         // The counter follows what is stored, so every press flips it.
-        coount_music = Flag == PrefKeys.On ? 1 : 0;
-        int was = coount_music++;
+        musicPresses = Flag == PrefKeys.On ? 1 : 0;
+        int was = musicPresses++;
         if (was == 0) Preferences.SetInt(FlagKey, PrefKeys.On);
         else if (was == 1)
         {
             Preferences.SetInt(FlagKey, PrefKeys.Off);
             sounds.ElementAtOrDefault(2)?.Stop();
-            coount_music = 0;
+            musicPresses = 0;
         }
         sound_sfx_btn_m();
     }

@@ -88,7 +88,7 @@ public sealed partial class Playermanger
         fuelBar.Stop();
         fuelPanel.Stop();
         gm.isRefuelling = false;
-        i = 0;
+        fuelBarProgress = 0;
         fuelprice = 0;
         if (gm.fuel_image != null) gm.fuel_image.fillAmount = 0;
         if (gm.fuel_price != null) gm.fuel_price.text = FuelPriceTexts()[0];
@@ -107,18 +107,18 @@ public sealed partial class Playermanger
             if (!IsAlive(gm)) continue;
             var texts = FuelPriceTexts();
             int step = 0;
-            i = 0;
+            fuelBarProgress = 0;
             // The tank gauge rises with the station's bar, from what was left in it to full.
             float tankFrom = gm!.fu_im != null ? gm.fu_im.fillAmount : 1f;
-            while (i <= (double)FuelBarEnd)
+            while (fuelBarProgress <= (double)FuelBarEnd)
             {
-                if (gm.fuel_image != null) gm.fuel_image.fillAmount = i;
-                if (gm.fu_im != null) gm.fu_im.fillAmount = tankFrom + (1f - tankFrom) * MathF.Min(i, 1f);
-                fuelprice = i * FuelPricePerBar;
-                if (gm.fuel_price != null) gm.fuel_price.text = step < texts.Length ? texts[step] : Price(i);
+                if (gm.fuel_image != null) gm.fuel_image.fillAmount = fuelBarProgress;
+                if (gm.fu_im != null) gm.fu_im.fillAmount = tankFrom + (1f - tankFrom) * MathF.Min(fuelBarProgress, 1f);
+                fuelprice = fuelBarProgress * FuelPricePerBar;
+                if (gm.fuel_price != null) gm.fuel_price.text = step < texts.Length ? texts[step] : Price(fuelBarProgress);
                 step++;
                 yield return FuelTick;
-                i += FuelBarStep;
+                fuelBarProgress += FuelBarStep;
             }
             if (gm!.fu_im != null) gm.fu_im.fillAmount = 1f;
             yield return OneSecond;

@@ -27,10 +27,13 @@ public sealed partial class Playermanger : Component
     public Animator buses = null!;
     public GameObject car = null!;
     GameObject? person;
-    public float i;
+    /// <summary>How far the fuel station's bar has filled (the price shown is this times the price of a full bar).</summary>
+    public float fuelBarProgress;
     public float fuelprice;
-    int k;
-    int l = 1;
+    /// <summary>The seated figure the next "passanger" zone shows.</summary>
+    int nextSeatedFigure;
+    /// <summary>The road arrow the next checkpoint shows (arrow 0 stays as the level left it).</summary>
+    int nextRoadArrow = 1;
     public Vector3 loc;
     /// <summary>Tags of the trigger zones this bus entered, in order (the command line's report reads it).</summary>
     public readonly List<string> zonesEntered = new(64);
@@ -153,8 +156,8 @@ public sealed partial class Playermanger : Component
                 break;
             case "passanger":
                 zone.SetActive(false);
-                if (k < passanger.Length && passanger[k] != null) passanger[k].SetActive(true);
-                k++;
+                if (nextSeatedFigure < passanger.Length && passanger[nextSeatedFigure] != null) passanger[nextSeatedFigure].SetActive(true);
+                nextSeatedFigure++;
                 break;
             case "person":
                 var figure = zone.GetComponent<Animator>();
@@ -194,12 +197,12 @@ public sealed partial class Playermanger : Component
         if (!IsAlive(Levelsmanger.instance)) return;
         var arrows = Levelsmanger.instance!.road_direction_mesh;
         int n = arrows.Length;
-        ShowArrow(arrows, l);
-        if (l < n - 1)
+        ShowArrow(arrows, nextRoadArrow);
+        if (nextRoadArrow < n - 1)
         {
-            ShowArrow(arrows, l);
-            ShowArrow(arrows, l + 1);
-            l++;
+            ShowArrow(arrows, nextRoadArrow);
+            ShowArrow(arrows, nextRoadArrow + 1);
+            nextRoadArrow++;
         }
     }
 

@@ -71,7 +71,7 @@ public static class ShopPanels
         chip.gameObject.AddComponent<CoinBalance>().text = label;
     }
 
-    static bool VideoReady() => AdsController.Instance is { } ads && ads.isRewaredVideo();
+    static bool VideoReady() => AdsController.Instance is { } ads && ads.RewardedVideoLoaded();
 
     /// <summary>A video button: child 0 is its badge; the reward is granted when the video has been watched.</summary>
     static Button VideoButton(GameObject card, string name, string caption, Vector2 at, Color color, string badge, VideoRewardScript grant, int coins, Label status, Anchor anchor = Anchor.Right)
