@@ -243,7 +243,6 @@ static class Runner
         catch (Exception e) { log.Write("the frame could not be written to " + path + ": " + e.Message); }
     }
 
-    /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>
     /// <summary>
     /// Raylib saves a capture of its own on F12 (screenshot000.png ...) into the folder that is current when
     /// the window opens, which would litter wherever the game was started from. The game saves its own F12
@@ -265,6 +264,7 @@ static class Runner
         if (Raylib.IsWindowReady()) ProgramIcon.SetOnWindow();
     }
 
+    /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>
     static bool SaveScreenshot(string path, Log log)
     {
         try

@@ -392,15 +392,16 @@ public sealed partial class World
 
     // ---------- the frame ----------
 
-    /// <summary>
-    /// Runs one frame up to (not including) drawing: input, physics, posted work, start, update, routines, late update.
-    /// Call <see cref="EndFrame"/> after drawing.
-    /// </summary>
+    /// <summary>True from <see cref="BeginFrame"/> until <see cref="EndFrame"/>.</summary>
     public bool InFrame { get; private set; }
 
     /// <summary>Off unless the benchmark asks: counts what each hook and phase of the frame allocates.</summary>
     public AllocTrace? Trace;
 
+    /// <summary>
+    /// Runs one frame up to (not including) drawing: input, physics, posted work, start, update, routines, late update.
+    /// Call <see cref="EndFrame"/> after drawing.
+    /// </summary>
     public void BeginFrame(float unscaledDelta)
     {
         InFrame = true;

@@ -21,7 +21,7 @@ public sealed class ShareAndRate : Component
 
     public void OnAndroidTextSharingClick() => StartRoutine(Share());
 
-    /// <summary>Kept for the other phone's button; it has nothing to do here.</summary>
+    /// <summary>A button the scenes bind with nothing to do on the desktop; kept so the binding stays.</summary>
     public void OniOSTextSharingClick() { }
 
     public void RateUs() => LinkNote.Open(StoreLink.GamePage(storeDetailsPrefix, appId));

@@ -2,7 +2,7 @@ namespace Trellovan.Engine.Packages.Ads;
 
 /// <summary>
 /// The local ad network that serves house advertisements, one per boot (<c>World.Current.Service&lt;AdNetwork&gt;()</c>).
-/// Like a phone SDK it answers on worker threads: the initialisation's completion and every ad event
+/// Like a real SDK it answers on worker threads: the initialisation's completion and every ad event
 /// arrive off the main thread, and <see cref="ExecuteInUpdate"/> hands work back to the frame.
 /// Decisions (fill, failures, which creative) are made on the main thread with seeded dice, so a run repeats.
 /// </summary>

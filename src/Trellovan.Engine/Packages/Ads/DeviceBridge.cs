@@ -7,7 +7,7 @@ public sealed class BridgeException : Exception
 }
 
 /// <summary>
-/// The stand-in for the phone's application-framework bridge: classes are opened by name, their static
+/// The stand-in for the device's application-framework bridge: classes are opened by name, their static
 /// fields read, and each handle released. It knows the OS version class; its API level is settable
 /// (--device-api) and it can be told to fail.
 /// </summary>

@@ -144,7 +144,6 @@ static class LevelBuilder
         return lv;
     }
 
-    /// <summary>A point on a street's middle line, moved away from the nearest junction to where the double line is painted.</summary>
     /// <summary>The whole painted double line of the street a border zone lies on, from junction to junction.</summary>
     static (Vector3, Vector3) StreetLine(Vector3 a, Vector3 e)
     {

@@ -6,7 +6,7 @@ using static Trellovan.Game.Scenes.UiKit;
 namespace Trellovan.Game.Scenes;
 
 /// <summary>
-/// The driving scene's interface, laid out like a mobile bus game's HUD: coins and level at the top left,
+/// The driving scene's interface: coins and level at the top left,
 /// fuel, pause and the steering choice at the top right, steering at the bottom left, pedals at the bottom
 /// right, the speedometer in between; notices at the top centre; the start, seat-belt, empty-tank, pause,
 /// completion and loading panels over everything. Every object is named after the field that holds it.
