@@ -78,6 +78,17 @@ public sealed class RaylibHost : IHost, IDisposable
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.F12, Key.F12),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.C, Key.C), (KeyboardKey.V, Key.V),
+        (KeyboardKey.B, Key.B), (KeyboardKey.F, Key.F), (KeyboardKey.G, Key.G), (KeyboardKey.I, Key.I),
+        (KeyboardKey.J, Key.J), (KeyboardKey.K, Key.K), (KeyboardKey.L, Key.L), (KeyboardKey.N, Key.N),
+        (KeyboardKey.O, Key.O), (KeyboardKey.T, Key.T), (KeyboardKey.U, Key.U), (KeyboardKey.X, Key.X),
+        (KeyboardKey.Y, Key.Y), (KeyboardKey.Z, Key.Z),
+    };
+
+    static readonly (GamepadButton b, Key k)[] padButtons =
+    {
+        (GamepadButton.RightFaceLeft, Key.PadX), (GamepadButton.RightFaceUp, Key.PadY),
+        (GamepadButton.LeftTrigger1, Key.PadLeftBumper), (GamepadButton.RightTrigger1, Key.PadRightBumper),
+        (GamepadButton.MiddleLeft, Key.PadBack), (GamepadButton.LeftThumb, Key.PadLeftStick), (GamepadButton.RightThumb, Key.PadRightStick),
     };
 
     public void PollInput(InputState input)
@@ -99,9 +110,7 @@ public sealed class RaylibHost : IHost, IDisposable
             input.GamepadA = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
             input.GamepadB = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceRight);
             input.GamepadX = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceLeft);
-            if (input.GamepadA) input.SetKey(Key.Space, true);
-            if (input.GamepadX) input.SetKey(Key.Q, true);
-            if (Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceUp)) input.SetKey(Key.V, true);
+            foreach (var (b, k) in padButtons) input.SetKey(k, Raylib.IsGamepadButtonDown(0, b));
             // The interface's own gamepad keys: the d-pad, or the left stick pushed well over.
             float sy = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
             input.SetKey(Key.PadUp, Raylib.IsGamepadButtonDown(0, GamepadButton.LeftFaceUp) || sy < -0.6f);
@@ -116,6 +125,7 @@ public sealed class RaylibHost : IHost, IDisposable
         {
             input.GamepadSteer = default; input.GamepadThrottle = 0; input.GamepadBrake = 0;
             for (var k = Key.PadUp; k <= Key.PadStart; k++) input.SetKey(k, false);
+            foreach (var (_, k) in padButtons) input.SetKey(k, false);
         }
     }
 

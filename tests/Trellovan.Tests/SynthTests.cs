@@ -29,6 +29,8 @@ public class SynthTests
         { "door", 0.5, 3, false },
         { "fuel", 2.7, 3.5, false },
         { "parkbeep", 0.05, 0.2, false },
+        { "tick", 0.02, 0.1, false },
+        { "tock", 0.02, 0.1, false },
     };
 
     static float[] Render(string name) =>

@@ -9,8 +9,11 @@ public enum Key
     Backspace, Shift, C,
     // The gamepad as keys: d-pad (the left stick pushed far also counts), A, B and Start.
     PadUp, PadDown, PadLeft, PadRight, PadA, PadB, PadStart,
-    // The view key (the gamepad's Y also presses it).
     V,
+    // The rest of the letters, for keys of the player's choosing.
+    B, F, G, I, J, K, L, N, O, T, U, X, Y, Z,
+    // The gamepad's other buttons.
+    PadX, PadY, PadLeftBumper, PadRightBumper, PadBack, PadLeftStick, PadRightStick,
     Count
 }
 
@@ -79,11 +82,11 @@ public static class Input
     {
         get
         {
-            float k = (S.GetKey(Key.D) || S.GetKey(Key.Right) ? 1 : 0) - (S.GetKey(Key.A) || S.GetKey(Key.Left) ? 1 : 0);
+            float k = (Bindings.Held(DriveAction.SteerRight) ? 1 : 0) - (Bindings.Held(DriveAction.SteerLeft) ? 1 : 0);
             return Math.Clamp(k + S.GamepadSteer.X, -1f, 1f);
         }
     }
 
-    public static float Throttle => Math.Clamp((S.GetKey(Key.W) || S.GetKey(Key.Up) ? 1 : 0) + S.GamepadThrottle, 0f, 1f);
-    public static float Brake => Math.Clamp((S.GetKey(Key.S) || S.GetKey(Key.Down) ? 1 : 0) + S.GamepadBrake, 0f, 1f);
+    public static float Throttle => Math.Clamp((Bindings.Held(DriveAction.Accelerate) ? 1 : 0) + S.GamepadThrottle, 0f, 1f);
+    public static float Brake => Math.Clamp((Bindings.Held(DriveAction.Brake) ? 1 : 0) + S.GamepadBrake, 0f, 1f);
 }

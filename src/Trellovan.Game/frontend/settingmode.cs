@@ -15,7 +15,6 @@ public sealed class settingmode : Component
     public static settingmode? instance { get => published.Value; set => published.Value = value; }
 
     public const int RadioTracks = 5;
-    public const Key PauseKey = Key.Escape, HornKey = Key.H, RadioKey = Key.M, SteeringKey = Key.C;
 
     public AudioSource? horn;
     public GameObject pause_pannel = null!;
@@ -67,7 +66,7 @@ public sealed class settingmode : Component
     protected override void Update()
     {
         // Esc on the pause panel is its back action, already taken by the interface this frame.
-        bool pausePressed = Input.GetKeyDown(PauseKey) || Input.GetKeyDown(Key.PadStart);
+        bool pausePressed = Bindings.Down(DriveAction.Pause);
         if (pausePressed && !World.Current.Ui.Navigation.ActedThisFrame)
         {
             if (PauseShown && !AdOnScreen()) resume();
@@ -82,9 +81,9 @@ public sealed class settingmode : Component
         var gm = Gm;
         bool driving = gm != null && !gm.isGamePause && gm.drv_canvas != null && gm.drv_canvas.activeInHierarchy;
         if (!driving) return;
-        if (Input.GetKeyDown(HornKey)) hornsound();
-        if (Input.GetKeyDown(RadioKey)) radio();
-        if (Input.GetKeyDown(SteeringKey)) steering();
+        if (Bindings.Down(DriveAction.Horn)) hornsound();
+        if (Bindings.Down(DriveAction.Radio)) radio();
+        if (Bindings.Down(DriveAction.SteeringMode)) steering();
     }
 
     public void pause() => Pause(withAd: true);

@@ -44,7 +44,7 @@ public sealed class ParkingAids : Component
         bool inLevel = bay != null && bus != null && IsAlive(gm) && gm!.fuel_stop != 2;
         if (viewButton != null && viewButton.activeSelf != (bay != null)) viewButton.SetActive(bay != null);
         bool driving = inLevel && !gm!.isGamePause && gm.drv_canvas != null && gm.drv_canvas.activeInHierarchy;
-        if (driving && Input.GetKeyDown(Key.V)) ToggleView();
+        if (driving && Bindings.Down(DriveAction.Camera)) ToggleView();
         reversing = driving && bus!.gear < 0;
         if (view != null)
         {

@@ -79,6 +79,8 @@ public sealed class CityScene : ISceneSource
             if (signal == null) return;
             if (gm.traffic_sign_turn != null && gm.traffic_sign_turn.activeInHierarchy) signal.On(); else signal.Toggle();
         });
+        extras.right_indicator.onClick.AddSceneListener(() => VehicleSceneManager.Instance.activePlayerVehicle?.GetComponent<TurnSignal>()?.ToggleRight());
+        extras.hazard_btn.onClick.AddSceneListener(() => VehicleSceneManager.Instance.activePlayerVehicle?.GetComponent<TurnSignal>()?.ToggleHazards());
         yield return 1f;
     }
 

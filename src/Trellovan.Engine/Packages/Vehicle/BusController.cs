@@ -183,7 +183,7 @@ public sealed class BusController : Component
 
         float throttle = Math.Clamp(Input.Throttle + touchThrottle, 0f, 1f);
         float brake = Math.Clamp(Input.Brake + touchBrake, 0f, 1f);
-        bool hardBrake = hardBrakeHeld || Input.GetKey(Key.Space) || World.Current.Input.GamepadA;
+        bool hardBrake = hardBrakeHeld || Bindings.Held(DriveAction.BrakeButton);
         float steerTarget = wheelHeld ? touchSteer : Math.Clamp(Input.Steer + touchSteer, -1f, 1f);
 
         if (rigid.isKinematic)

@@ -99,7 +99,7 @@ public sealed class PedalControl : Component
                 PedalRole.Brake => Input.Brake > 0,
                 PedalRole.SteerLeft => Input.Steer < -0.2f,
                 PedalRole.SteerRight => Input.Steer > 0.2f,
-                PedalRole.HardBrake => Input.GetKey(Key.Space) || input.GamepadA,
+                PedalRole.HardBrake => Bindings.Held(DriveAction.BrakeButton),
                 _ => false,
             };
         }
@@ -204,26 +204,28 @@ public sealed class MobileControlsSwitch : Component
 }
 
 /// <summary>
-/// Keyboard and gamepad presses of on-screen buttons: Space (gamepad A) presses the brake button and Q
-/// (gamepad X) the left indicator, through the button itself so its listeners run; R toggles reverse.
+/// Keyboard and gamepad presses of on-screen buttons, through the button itself so its listeners run: the
+/// brake button, both indicators, the hazards and reverse, by whatever keys and buttons they are bound to.
 /// A hidden or disabled button does not react, as with the mouse.
 /// </summary>
 public sealed class ControlShortcuts : Component
 {
     public Button? brakeButton;
     public Button? indicatorButton;
+    public Button? rightIndicatorButton;
+    public Button? hazardButton;
     public Button? reverseButton;
-    bool padA, padX;
 
     protected internal override void Update()
     {
-        var input = World.Current.Input;
-        bool a = input.GamepadA, x = input.GamepadX;
         // While a navigable panel is on top, Space and A belong to the interface.
-        if (World.Current.Ui.Navigating) { padA = a; padX = x; return; }
-        if ((Input.GetKeyDown(Key.Space) || (a && !padA)) && brakeButton != null) brakeButton.Press();
-        if ((Input.GetKeyDown(Key.Q) || (x && !padX)) && indicatorButton != null) indicatorButton.Press();
-        if (Input.GetKeyDown(Key.R) && reverseButton != null) reverseButton.Press();
-        padA = a; padX = x;
+        if (World.Current.Ui.Navigating) return;
+        Shortcut(DriveAction.BrakeButton, brakeButton);
+        Shortcut(DriveAction.LeftIndicator, indicatorButton);
+        Shortcut(DriveAction.RightIndicator, rightIndicatorButton);
+        Shortcut(DriveAction.Hazards, hazardButton);
+        Shortcut(DriveAction.Reverse, reverseButton);
     }
+
+    static void Shortcut(DriveAction a, Button? b) { if (b != null && Bindings.Down(a)) b.Press(); }
 }

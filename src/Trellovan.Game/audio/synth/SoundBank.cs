@@ -12,7 +12,7 @@ public static class SoundBank
     static readonly string[] Ids =
     {
         "seatbelt", "reverse", "checkpoint", "followed", "violated", "impact", "pedestrian",
-        "coins", "fanfare", "horn", "click", "engine", "door", "fuel", "parkbeep",
+        "coins", "fanfare", "horn", "click", "engine", "door", "fuel", "parkbeep", "tick", "tock",
     };
 
     public static IReadOnlyList<string> EffectIds { get; } = Array.AsReadOnly(Ids);
@@ -46,6 +46,8 @@ public static class SoundBank
         "door" => VehicleSounds.Door(),
         "fuel" => VehicleSounds.Fuel(),
         "parkbeep" => UiSounds.ParkBeep(),
+        "tick" => UiSounds.IndicatorTick(on: true),
+        "tock" => UiSounds.IndicatorTick(on: false),
         _ => throw new ArgumentException($"Unknown sound effect id '{id}'.", nameof(id)),
     };
 }

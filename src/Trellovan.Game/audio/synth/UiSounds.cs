@@ -115,6 +115,15 @@ internal static class UiSounds
     }
 
     /// <summary>The parking sensor's short beep: a clean high sine with soft edges, played faster as an obstacle nears.</summary>
+    /// <summary>The indicator's relay: a short dry click as the lamps light ("tick"), a lower one as they go out ("tock").</summary>
+    public static float[] IndicatorTick(bool on)
+    {
+        var buf = SfxKit.Buffer(0.05);
+        SfxKit.Hiss(buf, 0, 0.012f, 0.8f, on ? 3800 : 2600, 2.5, Pass.Band, on ? 71u : 72u);
+        SfxKit.Ping(buf, 0, on ? 1900 : 1300, 0.35f, 0.02f);
+        return ClipTools.Normalize(buf);
+    }
+
     public static float[] ParkBeep()
     {
         var buf = SfxKit.Buffer(0.12);

@@ -55,7 +55,11 @@ public static class BusTemplates
         bus.wheels = wheels;
         bus.steeredWheels = steered;
 
-        root.AddComponent<TurnSignal>();
+        var signal = root.AddComponent<TurnSignal>();
+        signal.ticker = new GameObject("indicator_ticker", root.transform).AddComponent<AudioSource>();
+        signal.ticker.volume = 0.5f;
+        GameClips.WhenEffectReady("tick", clip => { if (Component.IsAlive(signal)) signal.tickOn = clip; });
+        GameClips.WhenEffectReady("tock", clip => { if (Component.IsAlive(signal)) signal.tickOff = clip; });
         var pm = root.AddComponent<Playermanger>();
         root.AddComponent<ReverseBeeper>();
         var sound = root.AddComponent<EngineSound>();

@@ -133,6 +133,21 @@ public static class DriveArt
         p.Polygon(Color.Hex("#7CFC00"), V(24, 60), V(60, 28), V(60, 50), V(98, 50), V(98, 72), V(60, 72), V(60, 94));
     });
 
+    public static Sprite RightIndicator => Make("hud_indicator_right", 120, 120, (p, w, h) =>
+    {
+        p.Polygon(Color.Hex("#1b5e20"), V(102, 62), V(58, 22), V(58, 46), V(18, 46), V(18, 78), V(58, 78), V(58, 102));
+        p.Polygon(Color.Hex("#7CFC00"), V(96, 60), V(60, 28), V(60, 50), V(22, 50), V(22, 72), V(60, 72), V(60, 94));
+    });
+
+    /// <summary>The hazard switch: a red triangle in a triangle.</summary>
+    public static Sprite Hazards => Make("hud_hazards", 120, 120, (p, w, h) =>
+    {
+        p.Polygon(Color.Hex("#7f1d1d"), V(60, 12), V(112, 104), V(8, 104));
+        p.Polygon(Color.Hex("#ff5a4f"), V(60, 20), V(104, 98), V(16, 98));
+        p.Polygon(Color.Hex("#7f1d1d"), V(60, 44), V(84, 86), V(36, 86));
+        p.Polygon(Color.Hex("#ff5a4f"), V(60, 56), V(74, 80), V(46, 80));
+    });
+
     public static Sprite Horn => Make("hud_horn", 96, 96, (p, w, h) =>
     {
         p.Polygon(White, V(16, 38), V(36, 38), V(72, 16), V(72, 80), V(36, 58), V(16, 58));

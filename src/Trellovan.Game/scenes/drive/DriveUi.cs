@@ -21,15 +21,25 @@ public static class DriveUi
         public Button refill_btn = null!, fuel_restart_btn = null!;
         public Button next_btn = null!, restart_complete_btn = null!, home_complete_btn = null!;
         public Button reverse_btn = null!;
+        public Button right_indicator = null!, hazard_btn = null!;
         public Image fill_amount_image2 = null!;
         public GameObject hud = null!;
         public GameObject home_loading_pannel = null!;
         public Image home_fill_amount_image = null!, home_fill_amount_image2 = null!;
     }
 
-    /// <summary>Every key a level needs, shown when the driving controls first appear.</summary>
-    public const string KeyHintLine1 = "W / ↑ drive  ·  S / ↓ brake (hold at a stop: reverse)  ·  R reverse";
-    public const string KeyHintLine2 = "A D / ← → steer  ·  Space brake  ·  Q indicator  ·  Esc pause";
+    /// <summary>Every key a level needs, shown when the driving controls first appear: the player's own keys.</summary>
+    public static string KeyHintLine1 => $"{Keys(DriveAction.Accelerate)} drive  ·  {Keys(DriveAction.Brake)} brake (hold at a stop: reverse)  ·  {Keys(DriveAction.Reverse)} reverse";
+    public static string KeyHintLine2 => $"{K(DriveAction.SteerLeft)} {K(DriveAction.SteerRight)} / {K(DriveAction.SteerLeft, 1)} {K(DriveAction.SteerRight, 1)} steer  ·  {Keys(DriveAction.BrakeButton)} brake  ·  {K(DriveAction.LeftIndicator)} {K(DriveAction.RightIndicator)} indicators  ·  {Keys(DriveAction.Pause)} pause";
+    public static string KeyHintLine3 => $"{K(DriveAction.Horn)} horn  ·  {K(DriveAction.Radio)} radio  ·  {K(DriveAction.SteeringMode)} steering  ·  {K(DriveAction.Hazards)} hazards  ·  {K(DriveAction.Camera)} camera";
+
+    static string K(DriveAction a, int slot = 0) => Bindings.Name(Bindings.Current.Get(a, slot));
+    static string Keys(DriveAction a)
+    {
+        var b = Bindings.Current;
+        var second = b.Get(a, 1);
+        return second == Key.None ? K(a) : $"{K(a)} / {K(a, 1)}";
+    }
 
     static readonly Color Card = Color.Hex("#141b2bf2");
     static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.35f);
@@ -122,6 +132,8 @@ public static class DriveUi
         gm.left_indictor = ind;
         var lamp = ind.gameObject.AddComponent<IndicatorLamp>();
         lamp.button = ind; lamp.icon = indIcon;
+        x.right_indicator = SignalButton(drv, "right_indicator", new(250, -450), new(170, 130), DriveArt.RightIndicator, SignalState.Right, Color.Hex("#1e3a26"));
+        x.hazard_btn = SignalButton(drv, "hazard_btn", new(440, -450), new(130, 130), DriveArt.Hazards, SignalState.Hazards, Color.Hex("#3a1e1e"));
         x.reverse_btn = Button(drv, "reverse", "R", Anchor.BottomRight, new(-340, -330), new(140, 110), null, Color.Hex("#4a5568"), 54);
         x.horn_btn = IconButton(drv, "horn_btn", Anchor.BottomLeft, new(540, -70), new(140, 140), DriveArt.Horn, Color.Hex("#2d3a55"));
         x.horn_btn.cornerRadius = 70;
@@ -139,7 +151,7 @@ public static class DriveUi
         hint.catchesClicks = false;
         Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 6), new(670, 38), 24, Color.White);
         Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 44), new(670, 38), 24, Color.White);
-        Label(hint.gameObject, "key_hint_text3", "H horn  ·  M radio  ·  C steering wheel or arrows", Anchor.Top, new(0, 82), new(670, 38), 24, Color.White);
+        Label(hint.gameObject, "key_hint_text3", KeyHintLine3, Anchor.Top, new(0, 82), new(670, 38), 24, Color.White);
         hint.gameObject.AddComponent<KeyHint>();
 
         // Holding the brake at a standstill: reverse is on its way.
@@ -156,6 +168,8 @@ public static class DriveUi
         var shortcuts = canvas.AddComponent<ControlShortcuts>();
         shortcuts.brakeButton = brake;
         shortcuts.indicatorButton = ind;
+        shortcuts.rightIndicatorButton = x.right_indicator;
+        shortcuts.hazardButton = x.hazard_btn;
         shortcuts.reverseButton = x.reverse_btn;
         drv.SetActive(false);
     }
@@ -310,6 +324,18 @@ public static class DriveUi
         var w = go.AddComponent<T>();
         w.anchor = anchor; w.offset = offset; w.size = size;
         return w;
+    }
+
+    /// <summary>A switch of the bus's indicators that blinks with them.</summary>
+    static Button SignalButton(GameObject parent, string name, Vector2 offset, Vector2 size, Sprite icon, SignalState side, Color color)
+    {
+        var b = Add<Button>(parent, name, Anchor.BottomLeft, offset, size);
+        b.color = color; b.pressedColor = color.Scale(0.6f);
+        var img = Image(b.gameObject, name + "_icon", Anchor.Center, Vector2.Zero, new(size.Y * 0.85f, size.Y * 0.85f), icon);
+        var lamp = b.gameObject.AddComponent<IndicatorLamp>();
+        lamp.button = b; lamp.icon = img; lamp.side = side;
+        if (side == SignalState.Hazards) { lamp.litButton = Color.Hex("#c0392b"); lamp.onButton = Color.Hex("#5a2020"); }
+        return b;
     }
 
     static Button IconButton(GameObject parent, string name, Anchor anchor, Vector2 offset, Vector2 size, Sprite icon, Color color)

@@ -169,11 +169,12 @@ public sealed class FinishOrbit : Component
     }
 }
 
-/// <summary>The indicator button blinks with the bus's indicator: bright while lit, a softer glow between blinks, plain when off.</summary>
+/// <summary>An indicator button blinks with its side of the bus's indicators: bright while lit, a softer glow between blinks, plain when off.</summary>
 public sealed class IndicatorLamp : Component
 {
     public Button? button;
     public Image? icon;
+    public SignalState side = SignalState.Left;
     public Color litButton = Color.Hex("#3fa34d"), onButton = Color.Hex("#24542c");
     Color offButton, offIcon;
     TurnSignal? signal;
@@ -186,11 +187,18 @@ public sealed class IndicatorLamp : Component
         if (icon != null) offIcon = icon.color;
     }
 
+    bool On(TurnSignal s) => side switch
+    {
+        SignalState.Left => s.on,
+        SignalState.Right => s.rightOn,
+        _ => s.hazards,
+    };
+
     protected override void Update()
     {
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         if (!ReferenceEquals(bus, signalOf)) { signalOf = bus; signal = bus?.GetComponent<TurnSignal>(); }
-        int state = signal == null || !signal.on ? 0 : signal.lit ? 2 : 1;
+        int state = signal == null || !On(signal) ? 0 : signal.lit ? 2 : 1;
         if (state == shown) return;
         shown = state;
         if (button != null) button.color = state == 2 ? litButton : state == 1 ? onButton : offButton;

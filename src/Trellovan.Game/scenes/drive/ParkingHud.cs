@@ -72,11 +72,6 @@ public static class ParkingHud
         var button = Button(drivingControls, "view_btn", "VIEW (V)", Anchor.TopRight, new(-36, 262), new(274, 80), aids.ToggleView, Color.Hex("#2d3a55"), 30);
         button.gameObject.SetActive(false);
         aids.viewButton = button.gameObject;
-        foreach (var t in drivingControls.transform.Children)
-            if (t.gameObject.name == "key_hint")
-                foreach (var line in t.Children)
-                    if (line.gameObject.name == "key_hint_text3" && line.gameObject.GetComponent<Label>() is { } hint)
-                        hint.text += "  ·  V top view";
         return aids;
     }
 
