@@ -22,6 +22,10 @@ public sealed class UiSystem
     public Widget? Focused => Navigation.Focused;
     /// <summary>Whether a navigable panel is on top, so the UI keys belong to the interface this frame.</summary>
     public bool Navigating => Navigation.Scope != null;
+    /// <summary>Whether the player's latest input was the mouse or a touch (a click, or the pointer moved well
+    /// over) rather than a key or the gamepad: the on-screen controls show for the first and step aside for the rest.</summary>
+    public bool PointerLast { get; private set; }
+    Vector2 pointerFrom = new(float.NaN, float.NaN);
 
     internal UiSystem(World world) { this.world = world; Navigation = new FocusNavigator(world); }
 
@@ -89,6 +93,7 @@ public sealed class UiSystem
     {
         Layout();
         var input = world.Input;
+        NoteDevice(input);
         Navigation.Update(DrawOrder, input);
         // A key press may have switched panels: the clicks below must see what is on screen now.
         if (Navigation.ActedThisFrame) Layout();
@@ -124,6 +129,18 @@ public sealed class UiSystem
             }
             else if (!GameObject.IsAlive(armed) || !armed.isActiveAndEnabled) { armed.isPressed = false; armed = null; }
         }
+    }
+
+    void NoteDevice(InputState input)
+    {
+        var m = input.MousePosition;
+        if (float.IsNaN(pointerFrom.X)) pointerFrom = m;
+        // A hand resting on the mouse nudges it; a pointer that travels is being used.
+        if (input.MouseDown || input.PendingClicks.Count > 0 || Vector2.Distance(m, pointerFrom) > 40f) { PointerLast = true; pointerFrom = m; return; }
+        if (!PointerLast) { pointerFrom = m; return; }
+        bool keys = MathF.Abs(input.GamepadSteer.X) > 0.3f || input.GamepadThrottle > 0.3f || input.GamepadBrake > 0.3f;
+        for (var k = Key.W; k < Key.Count && !keys; k++) keys = input.GetKeyDown(k);
+        if (keys) { PointerLast = false; pointerFrom = m; }
     }
 
     /// <summary>Looks for drawing: pressed state of scripted presses wears off after a few frames.</summary>

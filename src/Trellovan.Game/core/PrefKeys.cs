@@ -16,6 +16,8 @@ public static class PrefKeys
     public const string Sfx = "sfx";                               // effects on 1 / off 2
     public const string ChangeSteering = "changesteering";         // 1 steering wheel, 2 arrow buttons
     public const string Driver = "driver";                         // 1 left, 2 right
+    public const string OnScreenControls = "onscreencontrols";     // 1 automatic (absent too), 2 always, 3 never
+    public const string MapHeading = "mapheading";                 // small map: 1 north up (absent too), 2 heading up
     public const string EasyParkingLevelUnlock = "easyparkinglevelunlock";
     public const string OffroadLevelUnlock = "offroadlevelunlock";
     public const string CurrentLevelEasy = "currentlevel_easy";

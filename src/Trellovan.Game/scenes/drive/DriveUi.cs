@@ -121,9 +121,9 @@ public static class DriveUi
         sw.touchButtons = buttons;
         sw.steeringWheel = wheelGroup;
 
-        // Shown with both kinds.
-        var brake = Button(drv, "brake", "BRAKE", Anchor.BottomRight, new(-120, -300), new(190, 190), null, Color.Hex("#d63031"), 38);
-        brake.cornerRadius = 95;
+        // Shown with both kinds, low in the bottom row: the roadside signs and lights pass higher up on the right.
+        var brake = Button(drv, "brake", "BRAKE", Anchor.BottomRight, new(-470, -50), new(170, 170), null, Color.Hex("#d63031"), 38);
+        brake.cornerRadius = 85;
         brake.gameObject.AddComponent<PedalControl>().role = PedalRole.HardBrake;
         gm.brake = brake;
         var ind = Add<Button>(drv, "left_indictor", Anchor.BottomLeft, new(60, -450), new(170, 130));
@@ -134,7 +134,7 @@ public static class DriveUi
         lamp.button = ind; lamp.icon = indIcon;
         x.right_indicator = SignalButton(drv, "right_indicator", new(250, -450), new(170, 130), DriveArt.RightIndicator, SignalState.Right, Color.Hex("#1e3a26"));
         x.hazard_btn = SignalButton(drv, "hazard_btn", new(440, -450), new(130, 130), DriveArt.Hazards, SignalState.Hazards, Color.Hex("#3a1e1e"));
-        x.reverse_btn = Button(drv, "reverse", "R", Anchor.BottomRight, new(-340, -330), new(140, 110), null, Color.Hex("#4a5568"), 54);
+        x.reverse_btn = Button(drv, "reverse", "R", Anchor.BottomRight, new(-660, -60), new(130, 110), null, Color.Hex("#4a5568"), 54);
         x.horn_btn = IconButton(drv, "horn_btn", Anchor.BottomLeft, new(540, -70), new(140, 140), DriveArt.Horn, Color.Hex("#2d3a55"));
         x.horn_btn.cornerRadius = 70;
 
@@ -146,12 +146,12 @@ public static class DriveUi
         Label(speedo.gameObject, "speed_unit", "km/h", Anchor.Left, new(196, 26), new(90, 40), 28, Muted, TextAlign.Left);
         readout.gearLabel = Label(speedo.gameObject, "gear_text", "D", Anchor.Left, new(200, -22), new(80, 60), 48, Color.Hex("#7CFC00"), TextAlign.Left);
 
-        // Small and low, just over the speedometer: the bus's rear lights and the road ahead stay in view.
-        var hint = Panel(drv, "key_hint", Anchor.Bottom, new(0, -200), new(690, 124), new Color(0, 0, 0, 0.5f), 26);
+        // At the left, under the small map and over the pavement: the bus and the road ahead stay in view.
+        var hint = Panel(drv, "key_hint", Anchor.BottomLeft, new(30, -440), new(700, 124), new Color(0, 0, 0, 0.5f), 26);
         hint.catchesClicks = false;
-        Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 6), new(670, 38), 24, Color.White);
-        Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 44), new(670, 38), 24, Color.White);
-        Label(hint.gameObject, "key_hint_text3", KeyHintLine3, Anchor.Top, new(0, 82), new(670, 38), 24, Color.White);
+        Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 6), new(680, 38), 22, Color.White);
+        Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 44), new(680, 38), 22, Color.White);
+        Label(hint.gameObject, "key_hint_text3", KeyHintLine3, Anchor.Top, new(0, 82), new(680, 38), 22, Color.White);
         hint.gameObject.AddComponent<KeyHint>();
 
         // Holding the brake at a standstill: reverse is on its way.
@@ -164,6 +164,11 @@ public static class DriveUi
         swapBar.fillAmount = 0;
         var swapHint = drv.AddComponent<GearSwapHint>();
         swapHint.card = swap.gameObject; swapHint.text = swapText; swapHint.bar = swapBar;
+
+        var onScreen = drv.AddComponent<OnScreenControls>();
+        onScreen.touchButtons = buttons; onScreen.steeringWheel = wheelGroup; onScreen.groups = sw; onScreen.horn = x.horn_btn.gameObject;
+        onScreen.brake = brake; onScreen.reverse = x.reverse_btn; onScreen.indicator = ind; onScreen.indicatorIcon = indIcon;
+        onScreen.rightIndicator = x.right_indicator; onScreen.hazards = x.hazard_btn;
 
         var shortcuts = canvas.AddComponent<ControlShortcuts>();
         shortcuts.brakeButton = brake;
