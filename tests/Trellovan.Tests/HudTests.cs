@@ -131,3 +131,40 @@ public class MenuBannerTests
         Assert.Equal(first.y, chip.screenRect.y, 1);
     }
 }
+
+public class OnScreenControlsTests
+{
+    // What the player last used decides what the driving view shows: keys or a pad put the wheel, pedals,
+    // arrows and horn away and the brake, reverse and indicator small in the corners; a click brings them back.
+    // The setting can hold them shown or away whatever the player uses.
+    [Theory]
+    [InlineData(0, "keys", false)]
+    [InlineData(0, "pad", false)]
+    [InlineData(0, "mouse", true)]
+    [InlineData(2, "keys", true)]
+    [InlineData(3, "mouse", false)]
+    public void The_on_screen_controls_follow_the_players_hands(int setting, string device, bool shown)
+    {
+        using var s = Spine.Boot(1, seed: p => { if (setting > 0) p[PrefKeys.OnScreenControls] = setting; }).Ready();
+        var g = s.g;
+        switch (device)
+        {
+            case "keys": g.Hold(Key.W); g.Seconds(1); g.ReleaseAll(); break;
+            case "pad":
+                var sample = g.Host.InputScript!;
+                g.Host.InputScript = input => { sample(input); input.GamepadThrottle = 1; };
+                g.Seconds(1);
+                g.Host.InputScript = sample;
+                break;
+            default: g.Hold(Key.W); g.Seconds(1); g.ReleaseAll(); g.World.Input.PendingClicks.Enqueue(new Vector2(900, 500)); g.Frames(2); break;
+        }
+        g.Frames(2);
+        g.World.Ui.Layout();
+        Assert.Equal(shown, g.Shown("touch_buttons") || g.Shown("steering_wheel_controls"));
+        Assert.Equal(shown, g.Shown("horn_btn"));
+        // Space, R and Q still press their buttons, so these stay on screen either way.
+        foreach (var b in new[] { "brake", "reverse", "left_indictor" }) Assert.True(g.Shown(b), b);
+        var brake = g.Get<Widget>("brake").screenRect;
+        if (!shown) Assert.True(brake.width < 140 * g.World.Ui.Scale && brake.xMax > g.Host.ScreenWidth - 60, $"the brake small in the corner ({brake})");
+    }
+}

@@ -131,6 +131,12 @@ public sealed class UiSystem
         }
     }
 
+    static readonly Key[] HandKeys =
+    {
+        Key.W, Key.A, Key.S, Key.D, Key.Q, Key.R, Key.Space, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.H, Key.M,
+        Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight, Key.PadA, Key.PadB,
+    };
+
     void NoteDevice(InputState input)
     {
         var m = input.MousePosition;
@@ -139,7 +145,8 @@ public sealed class UiSystem
         if (input.MouseDown || input.PendingClicks.Count > 0 || Vector2.Distance(m, pointerFrom) > 40f) { PointerLast = true; pointerFrom = m; return; }
         if (!PointerLast) { pointerFrom = m; return; }
         bool keys = MathF.Abs(input.GamepadSteer.X) > 0.3f || input.GamepadThrottle > 0.3f || input.GamepadBrake > 0.3f;
-        for (var k = Key.W; k < Key.Count && !keys; k++) keys = input.GetKeyDown(k);
+        // Keys that drive or move through the menus; a screenshot or full-screen key says nothing about the hands.
+        foreach (var k in HandKeys) keys |= input.GetKeyDown(k);
         if (keys) { PointerLast = false; pointerFrom = m; }
     }
 

@@ -21,6 +21,8 @@ public class setting : Component
     public AudioSource? sfx;
 
     public Slider? music_volume_slider, sfx_volume_slider;
+    /// <summary>The on-screen controls' choice (automatic, always, never) and the small map's (north up, heading up); child 0 marks the chosen one.</summary>
+    public Button?[] onscreen_btns = Array.Empty<Button?>(), map_btns = Array.Empty<Button?>();
     public Button? fullscreen_btn;
 
     /// <summary>Stored volumes, in percent.</summary>
@@ -45,6 +47,7 @@ public class setting : Component
             sfx_volume_slider.onValueChanged += v => SetVolume(SfxVolumeKey, v);
         }
         fullscreen_look();
+        choices_look();
     }
 
     // ---------- effects ----------
@@ -109,6 +112,27 @@ public class setting : Component
         int v = Preferences.GetInt(PrefKeys.ChangeSteering);
         if (v == 1) { Child(steeribg_btn, 0, true); Child(arrow_btn, 0, false); }
         else if (v == 2) { Child(steeribg_btn, 0, false); Child(arrow_btn, 0, true); }
+    }
+
+    // ---------- the driving view: on-screen controls and the small map ----------
+
+    public void onscreen_choice(int v)
+    {
+        Preferences.SetInt(PrefKeys.OnScreenControls, v);
+        choices_look();
+    }
+
+    public void map_choice(int v)
+    {
+        Preferences.SetInt(PrefKeys.MapHeading, v);
+        choices_look();
+    }
+
+    void choices_look()
+    {
+        int on = Preferences.GetInt(PrefKeys.OnScreenControls, 1), map = Preferences.GetInt(PrefKeys.MapHeading, 1);
+        for (int i = 0; i < onscreen_btns.Length; i++) Child(onscreen_btns[i], 0, on == i + 1 || i == 0 && on is < 1 or > 3);
+        for (int i = 0; i < map_btns.Length; i++) Child(map_btns[i], 0, map == i + 1 || i == 0 && map != 2);
     }
 
     // ---------- volumes and full screen ----------

@@ -28,36 +28,53 @@ public static class SettingsPanel
     {
         var page = Screen(canvas, "settingpannel", Shade);
         ui.settingpannel = page.gameObject;
-        var card = Panel(page.gameObject, "settings_card", Anchor.Center, new Vector2(0, 50), new Vector2(1640, 840), CardBg, 36);
+        // Tall enough for every row above the bottom buttons.
+        var card = Panel(page.gameObject, "settings_card", Anchor.Center, new Vector2(0, 40), new Vector2(1640, 920), CardBg, 36);
         card.border = CardBorder;
         Label(card.gameObject, "settings_title", "SETTINGS", Anchor.Top, new Vector2(0, 30), new Vector2(900, 90), 68, Accent);
 
         // The component sits outside the page so that it wakes with the scene and applies what is stored at once.
         var s = new GameObject("setting").AddComponent<setting>();
         var box = card.gameObject;
-        float y = 150;
+        float y = 140;
         Caption(box, "music_caption", "MUSIC", y);
         var music = Toggle(box, "sound_music_btn", y, s.sound_music);
         var musicVol = Volume(box, "music_volume_slider", y);
-        y += 110;
+        y += RowStep;
         Caption(box, "sfx_caption", "EFFECTS", y);
         var sfx = Toggle(box, "sound_sfx_btn", y, s.sound_sfx);
         var sfxVol = Volume(box, "sfx_volume_slider", y);
-        y += 110;
+        y += RowStep;
         Caption(box, "steering_caption", "STEERING", y);
         var wheel = Choice(box, "steeribg_btn", "WHEEL", SwitchX, y, () => s.controllersetteing(1));
         var arrows = Choice(box, "arrow_btn", "ARROWS", SwitchX + 270, y, () => s.controllersetteing(2));
-        y += 110;
+        y += RowStep;
         Caption(box, "driver_caption", "DRIVER SIDE", y);
         ui.driveside_left_btn = Side(box, "driveside_left_btn", "LEFT", SwitchX, y, () => ui.driver_side(1));
         ui.driveside_right_btn = Side(box, "driveside_right_btn", "RIGHT", SwitchX + 270, y, () => ui.driver_side(2));
-        y += 110;
+        y += RowStep;
         Caption(box, "fullscreen_caption", "FULL SCREEN", y);
         var full = Toggle(box, "fullscreen_btn", y, s.fullscreen);
-        y += 110;
+        y += RowStep;
         // The street behind the menu: its own on/off switch, kept apart from the music's track.
         Caption(box, "street_caption", "STREET SOUNDS", y);
         Toggle(box, "street_sounds_btn", y, () => { if (Component.IsAlive(soundmanger.instance)) soundmanger.instance!.sound_sfx(); });
+        y += RowStep;
+        // While driving: the on-screen wheel, pedals and arrows, shown for the mouse and a touch or always or never.
+        Caption(box, "onscreen_caption", "ON-SCREEN", y);
+        s.onscreen_btns = new Button?[]
+        {
+            Choice(box, "onscreen_auto_btn", "AUTO", SwitchX, y, () => s.onscreen_choice(OnScreenControls.Automatic), 180),
+            Choice(box, "onscreen_always_btn", "ALWAYS", SwitchX + 190, y, () => s.onscreen_choice(OnScreenControls.Always), 180),
+            Choice(box, "onscreen_never_btn", "NEVER", SwitchX + 380, y, () => s.onscreen_choice(OnScreenControls.Never), 180),
+        };
+        y += RowStep;
+        Caption(box, "map_caption", "SMALL MAP UP", y);
+        s.map_btns = new Button?[]
+        {
+            Choice(box, "map_north_btn", "NORTH", SwitchX, y, () => s.map_choice(1), 250),
+            Choice(box, "map_heading_btn", "HEADING", SwitchX + 270, y, () => s.map_choice(2), 250),
+        };
 
         // The keys.
         var keys = Panel(box, "keys_table", Anchor.TopRight, new Vector2(-50, 130), new Vector2(640, 560), new Color(0, 0, 0, 0.25f), 24);
@@ -106,25 +123,25 @@ public static class SettingsPanel
         return null;
     }
 
-    // The switches stand clear of the longest caption, STREET SOUNDS.
-    const float SwitchX = 350;
+    // The switches stand clear of the longest caption, STREET SOUNDS; the rows are close enough for all the settings.
+    const float SwitchX = 350, RowStep = 80, RowHeight = 72;
 
     static void Caption(GameObject box, string name, string text, float y) =>
-        Label(box, name, text, Anchor.TopLeft, new Vector2(60, y), new Vector2(SwitchX - 80, 90), 36, Color.White, TextAlign.Left);
+        Label(box, name, text, Anchor.TopLeft, new Vector2(60, y), new Vector2(SwitchX - 80, RowHeight), 34, Color.White, TextAlign.Left);
 
     /// <summary>An on/off button: child 0 is the "on" face, child 1 the "off" face.</summary>
     static Button Toggle(GameObject box, string name, float y, Action onClick)
     {
-        var b = Add(box, name, new Vector2(SwitchX, y), new Vector2(220, 90), onClick);
+        var b = Add(box, name, new Vector2(SwitchX, y), new Vector2(220, RowHeight), onClick);
         Face(b, "on", "ON", GreenBtn, true);
         Face(b, "off", "OFF", Grey, false);
         return b;
     }
 
     /// <summary>A choice: child 0 is the mark of the chosen one.</summary>
-    static Button Choice(GameObject box, string name, string text, float x, float y, Action onClick)
+    static Button Choice(GameObject box, string name, string text, float x, float y, Action onClick, float width = 250)
     {
-        var b = Add(box, name, new Vector2(x, y), new Vector2(250, 90), onClick);
+        var b = Add(box, name, new Vector2(x, y), new Vector2(width, RowHeight), onClick);
         var mark = Panel(b.gameObject, name + "_mark", Anchor.Stretch, Vector2.Zero, Vector2.Zero, Blue, 22);
         mark.catchesClicks = false;
         Label(b.gameObject, name + "_text", text, Anchor.Stretch, new Vector2(8, 4), Vector2.Zero, 34);
@@ -134,7 +151,7 @@ public static class SettingsPanel
     /// <summary>Driver's side: child 0 the chosen look, child 1 the other.</summary>
     static Button Side(GameObject box, string name, string text, float x, float y, Action onClick)
     {
-        var b = Add(box, name, new Vector2(x, y), new Vector2(250, 90), onClick);
+        var b = Add(box, name, new Vector2(x, y), new Vector2(250, RowHeight), onClick);
         Face(b, "chosen", text, Blue, true);
         Face(b, "other", text, Grey, false);
         return b;
@@ -161,7 +178,7 @@ public static class SettingsPanel
     static Slider Volume(GameObject box, string name, float y)
     {
         var s = new GameObject(name, box.transform).AddComponent<Slider>();
-        s.anchor = Anchor.TopLeft; s.offset = new Vector2(SwitchX + 260, y + 20); s.size = new Vector2(290, 50);
+        s.anchor = Anchor.TopLeft; s.offset = new Vector2(SwitchX + 260, y + 12); s.size = new Vector2(290, 48);
         s.step = 0.1f;
         return s;
     }

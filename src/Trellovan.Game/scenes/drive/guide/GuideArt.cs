@@ -33,8 +33,8 @@ public static class GuideArt
         var map = frame.gameObject.AddComponent<MiniMap>();
         map.map = frame;
         map.guide = guide;
-        map.nextMarker = Image(frame.gameObject, "minimap_next", Anchor.TopLeft, Vector2.Zero, new Vector2(30, 30), MiniMapArt.NextRing);
-        map.busMarker = Image(frame.gameObject, "minimap_bus", Anchor.TopLeft, Vector2.Zero, new Vector2(40, 40), MiniMapArt.BusFrames[0]);
+        map.nextMarker = Image(frame.gameObject, "minimap_next", Anchor.TopLeft, Vector2.Zero, new Vector2(26, 26), MiniMapArt.NextRing);
+        map.busMarker = Image(frame.gameObject, "minimap_bus", Anchor.TopLeft, Vector2.Zero, new Vector2(50, 50), MiniMapArt.BusFrames[0]);
         foreach (var turned in MiniMapArt.BusFrames) World.Current.Render.Preload.Add(turned.texture);
         return guide;
     }

@@ -29,6 +29,9 @@ public sealed class RouteGuide : Component
     public float NextCheckpoint { get; private set; }
     /// <summary>The world point the line leads to.</summary>
     public Vector3 Target { get; private set; }
+    /// <summary>Where the next checkpoint is (it stays put until driven through), and whether it is the route's end.</summary>
+    public Vector3 CheckpointPoint { get; private set; }
+    public bool CheckpointIsEnd { get; private set; }
 
     /// <summary>The zones the guide leads to in turn: checkpoints, the station, the pumps and the finish.</summary>
     public static bool IsCheckpoint(string tag) => tag is "cube" or "pickup" or "fuel" or "finish";
@@ -58,6 +61,8 @@ public sealed class RouteGuide : Component
             break;
         }
         NextCheckpoint = next;
+        CheckpointPoint = At(route, next);
+        CheckpointIsEnd = next >= along[^1] - 1f;
         float from = Math.Min(BusDistance + bus.rearAxleOffset + NoseOf(bus) + 2f, along[^1]);
         float to = Math.Clamp(next, BusDistance + minAhead, BusDistance + maxAhead);
         to = Math.Min(to, along[^1]);
