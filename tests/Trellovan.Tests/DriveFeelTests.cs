@@ -257,7 +257,8 @@ public class DriveFeelTests
     [InlineData(Key.Right, "steer_right")]
     public void A_pedal_looks_pressed_while_its_key_is_held(Key key, string pedal)
     {
-        using var s = Spine.Boot().Ready();
+        // With the on-screen controls kept on screen (keys alone would put them away).
+        using var s = Spine.Boot(seed: p => p[PrefKeys.OnScreenControls] = OnScreenControls.Always).Ready();
         var g = s.g;
         var image = g.Get<Image>(pedal);
         var rest = image.color;

@@ -7,6 +7,23 @@ namespace Trellovan.Tests;
 
 public class RuleCardTests
 {
+    // Signalling already, the player is not asked to signal: no turn card, no hand, no slow motion (a press
+    // then would switch the indicator off).
+    [Fact]
+    public void The_turn_sign_stays_away_while_the_indicator_is_on()
+    {
+        using var s = Lesson.Drive(4);
+        var g = s.g;
+        g.Press(Key.Q);
+        Assert.True(s.Bus.GetComponent<Trellovan.Engine.Packages.Vehicle.TurnSignal>()!.on);
+        s.Enter("turn");
+        g.Frames(3);
+        Assert.False(g.Shown("traffic_sign_turn"));
+        Assert.False(g.Shown("l3_hand"));
+        Assert.Equal(1f, g.TimeScale);
+        Assert.True(s.Bus.GetComponent<Trellovan.Engine.Packages.Vehicle.TurnSignal>()!.on);
+    }
+
     // Every broken rule shows the same card with its own words on the second line.
     [Theory]
     [InlineData("red", "Red light: stop and wait for green")]

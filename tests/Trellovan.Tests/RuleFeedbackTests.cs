@@ -230,7 +230,9 @@ public class RuleFeedbackTests
         Assert.False(g.Shown("l3_hand"));
         Assert.Equal(1f, g.TimeScale);
 
-        // A sign ending meanwhile sets normal speed back, though the turn sign still waits.
+        // A sign ending meanwhile sets normal speed back, though the turn sign still waits (the indicator
+        // switched off first: with it on, the turn sign has nothing to ask).
+        Assert.True(g.Click("left_indictor"));
         s.Enter("turn");
         s.Enter("traffic");
         g.Seconds(2.2f);

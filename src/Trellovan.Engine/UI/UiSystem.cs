@@ -133,7 +133,7 @@ public sealed class UiSystem
 
     static readonly Key[] HandKeys =
     {
-        Key.W, Key.A, Key.S, Key.D, Key.Q, Key.R, Key.Space, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab, Key.H, Key.M,
+        Key.W, Key.A, Key.S, Key.D, Key.Q, Key.R, Key.Space, Key.Enter, Key.Up, Key.Down, Key.Left, Key.Right, Key.Tab,
         Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight, Key.PadA, Key.PadB,
     };
 
@@ -145,7 +145,7 @@ public sealed class UiSystem
         if (input.MouseDown || input.PendingClicks.Count > 0 || Vector2.Distance(m, pointerFrom) > 40f) { PointerLast = true; pointerFrom = m; return; }
         if (!PointerLast) { pointerFrom = m; return; }
         bool keys = MathF.Abs(input.GamepadSteer.X) > 0.3f || input.GamepadThrottle > 0.3f || input.GamepadBrake > 0.3f;
-        // Keys that drive or move through the menus; a screenshot or full-screen key says nothing about the hands.
+        // Keys that drive or move through the menus; the horn, the radio or a screenshot say nothing about the hands.
         foreach (var k in HandKeys) keys |= input.GetKeyDown(k);
         if (keys) { PointerLast = false; pointerFrom = m; }
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
 
 namespace Trellovan.Game;
 
@@ -40,6 +41,8 @@ public sealed partial class Playermanger
         while (true)
         {
             yield return ReusableRoutine.NextRun;
+            // Already signalling: nothing to ask for (a press now would switch the indicator off).
+            if (GetComponent<TurnSignal>() is { on: true }) continue;
             Show(Level?.l3_hand, true);
             Show(Level?.traffic_sign_turn, true);
             Time.timeScale = SignSlowMotion;

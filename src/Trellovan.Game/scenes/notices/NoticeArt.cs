@@ -25,7 +25,7 @@ public static class NoticeArt
     {
         var card = SignCard(parent, "traffic_sign_stop", NoticePictures.StopSign, "STOP SIGN", "Press BRAKE (Space) and let people cross");
         var sign = card.Find("traffic_sign_stop_picture")!;
-        Label(sign, "traffic_sign_stop_word", "STOP", Anchor.Center, new Vector2(0, -5), new Vector2(220, 90), 68, Color.White);
+        Label(sign, "traffic_sign_stop_word", "STOP", Anchor.Center, new Vector2(0, -3), new Vector2(150, 60), 44, Color.White);
         return card;
     }
 
@@ -34,17 +34,17 @@ public static class NoticeArt
         SignCard(parent, "traffic_sign_turn", NoticePictures.TurnLeftSign, "TURN LEFT AHEAD", "Signal first: press the left indicator (Q)");
 
     public static GameObject RuleFollowed(GameObject parent) =>
-        ResultCard(parent, "folled_role", Color.Hex("#1f9d55"), NoticePictures.Check, "RULE FOLLOWED", "Well driven, keep it up!", new Vector2(-280, 140));
+        ResultCard(parent, "folled_role", Color.Hex("#1f9d55"), NoticePictures.Check, "RULE FOLLOWED", "Well driven, keep it up!", new Vector2(-320, 140));
 
     /// <summary>The broken-rule card: its title and hint, and a second line (<see cref="RuleLine"/>) naming the rule.</summary>
     public static GameObject RuleViolated(GameObject parent)
     {
-        var card = ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(-280, 140));
+        var card = ResultCard(parent, "violated_role", Color.Hex("#d63031"), NoticePictures.Cross, "RULE VIOLATED", "Mind the traffic rules", new Vector2(-320, 140));
         var panel = card.GetComponent<Panel>()!;
-        panel.size = new Vector2(600, 176);
+        panel.size = new Vector2(560, 176);
         card.Find("violated_role_title")!.GetComponent<Widget>()!.offset = new Vector2(136, -46);
         card.Find("violated_role_hint")!.GetComponent<Widget>()!.offset = new Vector2(138, 6);
-        var line = Label(card, "violated_role_rule", "", Anchor.Left, new Vector2(138, 50), new Vector2(450, 44), 30, Cream, TextAlign.Left);
+        var line = Label(card, "violated_role_rule", "", Anchor.Left, new Vector2(138, 50), new Vector2(410, 44), 29, Cream, TextAlign.Left);
         card.AddComponent<RuleLine>().line = line;
         return card;
     }
@@ -69,16 +69,17 @@ public static class NoticeArt
 
     static GameObject SignCard(GameObject parent, string name, Sprite sign, string title, string hint)
     {
-        var card = Panel(parent, name, Anchor.TopRight, new Vector2(-36, 262), new Vector2(720, 290), CardShade, 40);
+        // High in the top band, right of the middle: the sign it is about stands lower down at the roadside.
+        var card = Panel(parent, name, Anchor.Top, new Vector2(250, 136), new Vector2(560, 184), CardShade, 36);
         card.catchesClicks = false;
         card.border = new Color(1, 1, 1, 0.22f);
         card.gameObject.AddComponent<NoticePop>();
-        var picture = Image(card.gameObject, name + "_picture", Anchor.Left, new Vector2(22, 0), new Vector2(240, 240), sign);
+        var picture = Image(card.gameObject, name + "_picture", Anchor.Left, new Vector2(14, 0), new Vector2(156, 156), sign);
         picture.preserveAspect = true;
-        Label(card.gameObject, name + "_title", title, Anchor.TopLeft, new Vector2(282, 40), new Vector2(420, 70), 44, Cream, TextAlign.Left);
+        Label(card.gameObject, name + "_title", title, Anchor.TopLeft, new Vector2(184, 16), new Vector2(366, 56), 36, Cream, TextAlign.Left);
         var (first, second) = TwoLines(hint);
-        Label(card.gameObject, name + "_hint", first, Anchor.TopLeft, new Vector2(282, 130), new Vector2(420, 48), 31, Color.White, TextAlign.Left);
-        Label(card.gameObject, name + "_hint2", second, Anchor.TopLeft, new Vector2(282, 180), new Vector2(420, 48), 31, Color.White, TextAlign.Left);
+        Label(card.gameObject, name + "_hint", first, Anchor.TopLeft, new Vector2(184, 80), new Vector2(366, 42), 27, Color.White, TextAlign.Left);
+        Label(card.gameObject, name + "_hint2", second, Anchor.TopLeft, new Vector2(184, 124), new Vector2(366, 42), 27, Color.White, TextAlign.Left);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }
@@ -94,13 +95,13 @@ public static class NoticeArt
 
     static GameObject ResultCard(GameObject parent, string name, Color colour, Sprite icon, string title, string hint, Vector2 offset)
     {
-        var card = Panel(parent, name, Anchor.Top, offset, new Vector2(600, 132), colour.WithAlpha(0.94f), 36);
+        var card = Panel(parent, name, Anchor.Top, offset, new Vector2(560, 132), colour.WithAlpha(0.94f), 36);
         card.catchesClicks = false;
         card.border = new Color(1, 1, 1, 0.45f);
         card.gameObject.AddComponent<NoticePop>();
         Image(card.gameObject, name + "_icon", Anchor.Left, new Vector2(18, 0), new Vector2(100, 100), icon).preserveAspect = true;
-        Label(card.gameObject, name + "_title", title, Anchor.Left, new Vector2(136, -22), new Vector2(450, 64), 48, Color.White, TextAlign.Left);
-        Label(card.gameObject, name + "_hint", hint, Anchor.Left, new Vector2(138, 32), new Vector2(450, 44), 26, Color.White.WithAlpha(0.92f), TextAlign.Left);
+        Label(card.gameObject, name + "_title", title, Anchor.Left, new Vector2(136, -22), new Vector2(410, 64), 46, Color.White, TextAlign.Left);
+        Label(card.gameObject, name + "_hint", hint, Anchor.Left, new Vector2(138, 32), new Vector2(410, 44), 26, Color.White.WithAlpha(0.92f), TextAlign.Left);
         card.gameObject.SetActive(false);
         return card.gameObject;
     }
