@@ -168,3 +168,65 @@ public class OnScreenControlsTests
         if (!shown) Assert.True(brake.width < 140 * g.World.Ui.Scale && brake.xMax > g.Host.ScreenWidth - 60, $"the brake small in the corner ({brake})");
     }
 }
+
+public class MenuFocusTests
+{
+    static GameHarness Menu()
+    {
+        var g = GameHarness.Boot(1, h => h.Reachability = NetworkReachability.NotReachable, seed: p => p["privacy"] = "p");
+        g.WaitFor(() => g.Shown("mainmenu_pannel"), "the main menu");
+        g.Frames(2);
+        return g;
+    }
+
+    // Esc (Backspace, the pad's B) goes back a page and the focus lands on the button that left it.
+    [Theory]
+    [InlineData("play_btn select_btn easy_mode_btn", Key.Escape, "easy_mode_btn")]
+    [InlineData("play_btn select_btn", Key.Backspace, "select_btn")]
+    [InlineData("play_btn select_btn city_mode_btn", Key.PadB, "city_mode_btn")]
+    public void Going_back_puts_the_focus_where_the_player_came_from(string path, Key back, string focus)
+    {
+        using var g = Menu();
+        foreach (var b in path.Split(' ')) Assert.True(g.Click(b), b);
+        g.Frames(2);
+        g.Press(back);
+        g.Frames(2);
+        Assert.Equal(focus, g.Focused);
+    }
+
+    // The keys reach a locked level, which says so and does nothing when pressed.
+    [Fact]
+    public void A_locked_level_takes_the_focus_and_says_it_is_locked()
+    {
+        using var g = Menu();
+        foreach (var b in "play_btn select_btn city_mode_btn".Split(' ')) Assert.True(g.Click(b), b);
+        g.Frames(2);
+        Assert.Equal("level_city_1", g.Focused);
+        g.Press(Key.Right);
+        Assert.Equal("level_city_2", g.Focused);
+        var card = g.Object("level_city_2");
+        Assert.True(card.Find("lock_word")!.activeInHierarchy);
+        Assert.Equal("LOCKED", card.Find("lock_word")!.GetComponent<Label>()!.text);
+        g.Press(Key.Enter);
+        g.Frames(30);
+        Assert.Equal(1, g.Scene);
+        Assert.Equal("level_city_2", g.Focused);
+    }
+
+    // After today's claim the claim button rests; the focus moves on to the panel's close button.
+    [Fact]
+    public void The_focus_stays_on_the_reward_panel_after_a_claim()
+    {
+        using var g = Menu();
+        Assert.True(g.Click("daily_reward_btn"));
+        g.Frames(2);
+        Assert.Equal("claim_btn", g.Focused);
+        g.Press(Key.Enter);
+        g.WaitFor(() => g.Shown("ClaimDailyRewardConfirmPanel"), "the claim", 120);
+        g.WaitFor(() => !g.Shown("ClaimDailyRewardConfirmPanel"), "the count-up", 900);
+        g.Frames(2);
+        Assert.Equal("daily_close_btn", g.Focused);
+        g.Press(Key.Enter);
+        Assert.False(g.Shown("dailyrewrd_pannel"));
+    }
+}

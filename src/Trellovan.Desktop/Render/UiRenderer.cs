@@ -273,9 +273,20 @@ sealed class UiRenderer : IDisposable
         float radius = (w is Button b ? b.cornerRadius * s : r.Height / 2) + gap;
         int a = (int)(200 + 55 * MathF.Sin((float)Raylib.GetTime() * 5f));
         float t = MathF.Max(3f, 7f * s);
-        // A dark edge outside the bright ring keeps it visible on light cards as well as dark ones.
+        // Dark edges outside and inside the bright ring keep it visible on light cards and dark ones, and
+        // apart from the button itself; on a warm yellow or orange button the ring turns cool.
         Shapes.Border(new Rectangle(r.X - t * 0.6f, r.Y - t * 0.6f, r.Width + t * 1.2f, r.Height + t * 1.2f), radius + t * 0.6f, t * 0.6f, new RColor(10, 14, 24, a / 2));
-        Shapes.Border(r, radius, t, new RColor(255, 214, 74, a));
+        var inner = new Rectangle(r.X + t, r.Y + t, r.Width - 2 * t, r.Height - 2 * t);
+        Shapes.Border(inner, MathF.Max(0, radius - t), MathF.Max(1f, t * 0.5f), new RColor(10, 14, 24, 170));
+        Shapes.Border(r, radius, t, Warm(w) ? new RColor(96, 230, 255, a) : new RColor(255, 214, 74, a));
+    }
+
+    /// <summary>A button whose colour is close to the ring's own yellow.</summary>
+    static bool Warm(Widget w)
+    {
+        if (w is not Button b) return false;
+        var c = b.color;
+        return c.r > 0.75f && c.g > 0.45f && c.b < 0.45f;
     }
 
     void DrawGuiPass(World world)

@@ -21,10 +21,13 @@ public sealed class FocusNavigator
     // Press keys already down when the scope appeared: they belong to what the player was doing (braking with
     // Space, say) and press nothing here until they have been let go.
     bool enterHeld, spaceHeld, padAHeld;
+    bool wentBack;
 
     const double RepeatDelay = 0.42, RepeatEvery = 0.11;
 
     public Widget? Focused { get; private set; }
+    /// <summary>The button the player pressed last, by click, key or pad (the way they left a page).</summary>
+    public Widget? Pressed { get; internal set; }
     /// <summary>Whether a press or a back action ran this frame.</summary>
     public bool ActedThisFrame { get; private set; }
     public Panel? Scope { get; private set; }
@@ -48,11 +51,17 @@ public sealed class FocusNavigator
         if (!ReferenceEquals(Scope, lastScope))
         {
             if (lastScope != null) lastScope.lastFocus = Focused;
+            // A page left for another one remembers the button that left it; going back (Esc, Backspace, B) to
+            // it puts the focus there again, where the player came from.
+            if (lastScope != null && !lastScope.isActiveAndEnabled)
+                lastScope.returnFocus = Pressed != null && Inside(Pressed.transform, lastScope.transform) ? Pressed : Focused;
             Focused = Scope.lastFocus != null && items.Contains(Scope.lastFocus) ? Scope.lastFocus : null;
+            if (wentBack && Scope.returnFocus != null && items.Contains(Scope.returnFocus)) Focused = Scope.returnFocus;
             // A panel over the driving view (no scope before it) inherits nothing the driver holds.
             if (lastScope == null) { enterHeld = HeldBefore(input, Key.Enter); spaceHeld = HeldBefore(input, Key.Space); padAHeld = HeldBefore(input, Key.PadA); }
             lastScope = Scope;
         }
+        wentBack = false; // only the page the back action opened, in the frame after it
         enterHeld &= input.GetKey(Key.Enter); spaceHeld &= input.GetKey(Key.Space); padAHeld &= input.GetKey(Key.PadA);
         if (Focused == null || !items.Contains(Focused)) Focused = Start();
 
@@ -84,10 +93,11 @@ public sealed class FocusNavigator
         }
 
         bool press = (!enterHeld && input.GetKeyDown(Key.Enter)) || (!spaceHeld && input.GetKeyDown(Key.Space)) || (!padAHeld && input.GetKeyDown(Key.PadA));
-        if (press && Focused is Button b) ActedThisFrame = b.Press();
+        if (press && Focused is Button b && (ActedThisFrame = b.Press())) Pressed = b;
         else if (Down(input, Key.Escape, Key.Backspace, Key.PadB) && Scope.onBack is { } back)
         {
             ActedThisFrame = true;
+            wentBack = true;
             world.Guard(Scope, "back", back);
         }
         Scope.lastFocus = Focused;

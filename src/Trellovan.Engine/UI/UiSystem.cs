@@ -100,7 +100,7 @@ public sealed class UiSystem
         while (input.PendingClicks.Count > 0)
         {
             var p = input.PendingClicks.Dequeue();
-            if (HitTest(p) is Button b) b.Press();
+            if (HitTest(p) is Button b && b.Press()) Navigation.Pressed = b;
         }
         if (input.MouseDown)
         {
@@ -125,7 +125,7 @@ public sealed class UiSystem
             if (input.MouseUp)
             {
                 var b = armed; armed = null; b.isPressed = false;
-                if (b.screenRect.Contains(input.MousePosition) && GameObject.IsAlive(b)) b.Press();
+                if (b.screenRect.Contains(input.MousePosition) && GameObject.IsAlive(b) && b.Press()) Navigation.Pressed = b;
             }
             else if (!GameObject.IsAlive(armed) || !armed.isActiveAndEnabled) { armed.isPressed = false; armed = null; }
         }

@@ -91,6 +91,8 @@ public sealed class Panel : Widget
     /// <summary>Takes the focus the next time the panel opens, in place of its main button (once): a page
     /// opened again on the way back gives the focus to the button that left it.</summary>
     public Widget? focusOnOpen;
+    /// <summary>The button that last left this page for another; going back to the page focuses it.</summary>
+    public Widget? returnFocus { get; internal set; }
 
     // Opening a panel starts again from its main button, unless a return focus was named.
     protected internal override void OnEnable() { lastFocus = focusOnOpen; focusOnOpen = null; }
@@ -176,7 +178,9 @@ public sealed class Button : Widget
     public override bool blocksClicks => true;
     /// <summary>Set false for a button the keyboard should skip (a bare hit area).</summary>
     public bool focusable = true;
-    public override bool canFocus => focusable && interactable && isActiveAndEnabled;
+    /// <summary>Takes the focus even while it cannot be used (a locked level card says so when it is reached).</summary>
+    public bool focusableWhenOff;
+    public override bool canFocus => focusable && (interactable || focusableWhenOff) && isActiveAndEnabled;
 
     /// <summary>Clicks the button as the player would; nothing happens when it cannot be used.</summary>
     public bool Press()

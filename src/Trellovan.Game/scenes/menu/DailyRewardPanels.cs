@@ -71,7 +71,7 @@ public static class DailyRewardPanels
         var hint = Label(days.gameObject, "days_hint", "", Anchor.Bottom, new Vector2(0, 0), new Vector2(1380, 60), 34, new Color(1, 1, 1, 0.85f));
 
         var claim = Button(box.gameObject, "claim_btn", "Claim", Anchor.Bottom, new Vector2(0, -70), new Vector2(520, 130), () => dr.ClaimReward(), GreenBtn, 60);
-        Button(box.gameObject, "daily_close_btn", "\u00d7", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
+        var close = Button(box.gameObject, "daily_close_btn", "\u00d7", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
 
         // The card and the coins, over everything while a claim counts up.
         var confirm = Page(top, "ClaimDailyRewardConfirmPanel", Overlay, active: false);
@@ -97,7 +97,8 @@ public static class DailyRewardPanels
         }
         burst.gameObject.SetActive(false);
 
-        panel.GetComponent<Panel>()?.Navigable(claim, () => panel.SetActive(false));
+        // Once today's claim is made the claim button rests: the focus moves on to the close button, never nowhere.
+        if (panel.GetComponent<Panel>()?.Navigable(claim, () => panel.SetActive(false)) is { } daily) daily.alternateButton = close;
         dr.rewards = rows;
         dr.dailyRewardPanel = panel;
         dr.ClaimbtnText = claim.transform.GetChild(0).gameObject.GetComponent<Label>();
@@ -128,7 +129,7 @@ public static class DailyRewardPanels
         var box = Panel(panel, "calendar_box", Anchor.Center, Vector2.Zero, new Vector2(1160, 920), PanelBg, 36);
         box.border = new Color(1, 1, 1, 0.15f);
         var title = Label(box.gameObject, "calendar_title", "", Anchor.Top, new Vector2(0, 28), new Vector2(900, 80), 60, Accent);
-        Button(box.gameObject, "calendar_close_btn", "\u00d7", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
+        var calendarClose = Button(box.gameObject, "calendar_close_btn", "\u00d7", Anchor.TopRight, new Vector2(-24, 24), new Vector2(90, 90), () => panel.SetActive(false), RedBtn, 48);
         string[] week = { "Mo", "Tu", "We", "Th", "Fr", "Sa", "Su" };
         for (int i = 0; i < 7; i++)
             Label(box.gameObject, $"calendar_wd_{i}", week[i], Anchor.TopLeft, new Vector2(96 + i * 140, 118), new Vector2(128, 40), 28, new Color(1, 1, 1, 0.7f));
@@ -148,7 +149,7 @@ public static class DailyRewardPanels
         var claim = Button(box.gameObject, "calendar_claim_btn", "Claim today", Anchor.Bottom, new Vector2(0, -30), new Vector2(520, 110), () => view.ClaimPressed(), GreenBtn, 48);
         view.claimButton = claim;
         view.claimLabel = claim.transform.GetChild(0).gameObject.GetComponent<Label>();
-        panel.GetComponent<Panel>()?.Navigable(claim, () => panel.SetActive(false));
+        if (panel.GetComponent<Panel>()?.Navigable(claim, () => panel.SetActive(false)) is { } month) month.alternateButton = calendarClose;
 
         var popup = Page(top, "calendar_reward_popup", Overlay, active: false);
         var card = Panel(popup.gameObject, "calendar_reward_card", Anchor.Center, Vector2.Zero, new Vector2(640, 560), Color.Hex("#1d2740f5"), 40);
