@@ -49,17 +49,18 @@ public class RuleWatchTests
     // what the player holds, and the card's second line they then read. Level 1's own double-line zones are
     // taken away first: the line is the rule along its whole length, not only where a zone lies.
     [Theory]
-    [InlineData(1, "0.4,3", "0.9,3", 1.75f, "W,A", "Double line: never cross it")]
-    [InlineData(1, "0.4,3", "0.9,3", 5.25f, "W,D", "Pavement: keep the bus on the road")]
-    [InlineData(2, "0.5,1", "1.9,1", 1.75f, "W", "Speed limit 30: slow down")]
-    public void Driving_against_a_rule_anywhere_on_the_road_names_it(int level, string from, string toward, float right, string keys, string line)
+    [InlineData(1, "0.4,3", "0.9,3", 1.75f, 0f, "W,A", "Double line: never cross it")]
+    [InlineData(1, "0.4,3", "0.9,3", 5.25f, 50f, "W", "Pavement: keep the bus on the road")]
+    [InlineData(2, "0.5,1", "1.9,1", 1.75f, 0f, "W", "Speed limit 30: slow down")]
+    public void Driving_against_a_rule_anywhere_on_the_road_names_it(int level, string from, string toward, float right, float turned, string keys, string line)
     {
         using var s = Spine.Boot(level).Ready();
         var g = s.g;
         foreach (var zone in Levelsmanger.instance!.transform.Children.Where(c => c.gameObject.tag == "border").ToList()) zone.gameObject.SetActive(false);
         var a = CityMap.At(from); var d = Vector3.Normalize(CityMap.At(toward) - a);
         s.Pm.playerrigid_true();
-        s.Pm.transform.SetPositionAndRotation(a + CityMap.RightOf(d) * right, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z)));
+        // Turned toward the kerb, the bus climbs it rather than scrubbing along it.
+        s.Pm.transform.SetPositionAndRotation(a + CityMap.RightOf(d) * right, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z) - turned * MathF.PI / 180f));
         s.Pm.playerrigid_false();
         g.Frames(2);
         foreach (var k in keys.Split(',')) g.Hold(Enum.Parse<Key>(k));

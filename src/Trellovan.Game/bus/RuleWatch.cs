@@ -29,8 +29,9 @@ public sealed class RuleWatch : Component
     /// <summary>How far past the painted line (m) a wheel must be before it counts as crossed.</summary>
     public float lineMargin = 0.3f;
     /// <summary>How far a wheel must be past the kerb stone (m) before it counts as on the pavement.</summary>
-    public float kerbMargin = 0.6f;
-    public float pavementGrace = 0.25f;
+    public float kerbMargin = 0.8f;
+    // A wheel over the kerb on a corner is not driving on the pavement; a second up there is.
+    public float pavementGrace = CityStars.PavementGrace;
     /// <summary>Speed over the limit (km/h) forgiven, and for how long the bus may be over it.</summary>
     public float speedSlack = 3f, speedGrace = 1f;
 
