@@ -9,7 +9,10 @@ public sealed class AutopilotHost : IHost
     readonly IHost inner;
     readonly Action<InputState> pilot;
 
-    public AutopilotHost(IHost inner, Action<InputState> pilot) { this.inner = inner; this.pilot = pilot; }
+    readonly bool followFocus;
+
+    /// <summary>The pilot has the last word on the inner host's input; unless <paramref name="followFocus"/>, as if the window always had the focus.</summary>
+    public AutopilotHost(IHost inner, Action<InputState> pilot, bool followFocus = false) { this.inner = inner; this.pilot = pilot; this.followFocus = followFocus; }
 
     public int ScreenWidth => inner.ScreenWidth;
     public int ScreenHeight => inner.ScreenHeight;
@@ -25,7 +28,7 @@ public sealed class AutopilotHost : IHost
     public void ToggleFullscreen() => inner.ToggleFullscreen();
     public void WriteLog(string line) => inner.WriteLog(line);
     // The pilot plays on whichever window has the focus.
-    public bool HasFocus => true;
+    public bool HasFocus => !followFocus || inner.HasFocus;
 
     public void PollInput(InputState input)
     {

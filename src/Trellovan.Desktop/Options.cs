@@ -24,6 +24,8 @@ public sealed class Options
     public string? DeviceModel;
     public int? DeviceMemoryMb;
     public bool Autopilot;
+    /// <summary>--record FILE: the player's keys, clicks and pointer, frame by frame; --replay FILE plays such a file headless.</summary>
+    public string? Record, Replay;
     /// <summary>With the autopilot: a coarse, late-reacting keyboard driver instead, its habits from <see cref="Seed"/>.</summary>
     public bool Clumsy;
     public int Seed = 1;
@@ -43,6 +45,7 @@ public sealed class Options
         "                 [--bench [--alloc-trace]] [--uncapped] [--dump-frame FILE] [--width W] [--height H] [--fullscreen] [--mute]\n" +
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
         "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--mode city|parking|offroad] [--level N] [--bus N]\n" +
+        "                 [--record FILE] [--headless --replay FILE]\n" +
         "       trellovan --version | --write-icon FILE";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
@@ -91,6 +94,8 @@ public sealed class Options
                 case "--device-model": o.DeviceModel = Value(); break;
                 case "--device-memory": o.DeviceMemoryMb = Int(1, 1 << 24); break;
                 case "--autopilot": o.Autopilot = true; break;
+                case "--record": o.Record = Value(); break;
+                case "--replay": o.Replay = Value(); break;
                 case "--clumsy": o.Clumsy = true; break;
                 case "--seed": o.Seed = Int(0, int.MaxValue); break;
                 case "--decline-consent": o.DeclineConsent = true; break;
@@ -116,6 +121,9 @@ public sealed class Options
         if (o.AllocTrace && !o.Bench) throw new UsageException("--alloc-trace needs --bench");
         if (o.DumpFrame != null && (o.Headless || o.Frames == null)) throw new UsageException("--dump-frame needs the window and --frames N");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window (leave out --headless)");
+        if (o.Replay != null && !o.Headless) throw new UsageException("--replay plays in the headless game: add --headless");
+        if (o.Replay != null && o.Autopilot) throw new UsageException("--replay and --autopilot both drive: choose one");
+        if (o.Replay != null && o.Record != null) throw new UsageException("--replay and --record: choose one");
         return o;
     }
 

@@ -59,6 +59,15 @@ static class Runner
             LogSink = log.Write,
         };
         if (o.Autopilot) host.InputScript = o.Driver();
+        if (o.Replay != null)
+        {
+            var replay = Replay(o.Replay);
+            // The clicks land where they did: the window the file was recorded in.
+            if (replay.Width is int w && replay.Height is int h) { host.ScreenWidth = w; host.ScreenHeight = h; }
+            host.InputScript = replay.Apply;
+        }
+        using var recorder = o.Record != null ? Recorder(o.Record, host.ScreenWidth, host.ScreenHeight) : null;
+        if (recorder != null) { var script = host.InputScript; host.InputScript = input => { script?.Invoke(input); recorder.Note(input); }; }
         var runner = Boot(host, dataDir, o);
         var world = runner.World;
         var bench = o.Bench ? new Bench(o.Frames ?? 0) : null;
@@ -108,7 +117,11 @@ static class Runner
         if (o.Fullscreen) WindowMode.Toggle();
 
         using var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
-        var runner = Boot(o.Autopilot ? new AutopilotHost(host, o.Driver()) : host, dataDir, o);
+        using var recorder = o.Record != null ? Recorder(o.Record, o.Width, o.Height) : null;
+        IHost played = o.Autopilot ? new AutopilotHost(host, o.Driver()) : host;
+        // The recorder reads what reached the game, last (it changes nothing, and the window's focus still counts).
+        if (recorder != null) played = new AutopilotHost(played, recorder.Note, followFocus: true);
+        var runner = Boot(played, dataDir, o);
         var world = runner.World;
         var renderer = new SceneRenderer(world.Log) { KeepMeshCopies = o.DumpFrame != null };
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
@@ -123,7 +136,8 @@ static class Runner
         {
             // Measuring steps the game a fixed 1/60 s a frame, as headless does: frame N then shows the same
             // moment however fast the machine draws, so two runs compare like for like.
-            float dt = bench != null || frame == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
+            // Recording steps it so too, so that the file replays exactly in the headless game.
+            float dt = bench != null || recorder != null || frame == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             trace?.BeginFrame();
             bench?.BeginFrame();
             world.BeginFrame(dt);
@@ -185,6 +199,24 @@ static class Runner
         }
         log.Write($"the window draws with a software renderer ({renderer}): multisampling is off");
         return true;
+    }
+
+    static InputRecorder Recorder(string path, int width, int height)
+    {
+        try { return new InputRecorder(path, width, height); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new Options.UsageException($"--record cannot write {path}: {e.Message}");
+        }
+    }
+
+    static InputReplay Replay(string path)
+    {
+        try { return InputReplay.Load(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or FormatException)
+        {
+            throw new Options.UsageException($"--replay cannot read {path}: {e.Message}");
+        }
     }
 
     static GameRunner Boot(IHost host, string dataDir, Options o)

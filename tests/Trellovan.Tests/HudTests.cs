@@ -230,3 +230,48 @@ public class MenuFocusTests
         Assert.False(g.Shown("dailyrewrd_pannel"));
     }
 }
+
+public class InputReplayTests
+{
+    static string Dir() { var d = Path.Combine(Path.GetTempPath(), "trellovan-replay-" + Guid.NewGuid().ToString("N")[..8]); Directory.CreateDirectory(d); return d; }
+
+    // A drive recorded with --record replays with --replay to the very same end: the same final JSON line.
+    [Fact]
+    public void A_recorded_drive_replays_to_the_same_end()
+    {
+        var dir = Dir();
+        try
+        {
+            var file = Path.Combine(dir, "drive.txt");
+            var (code, first, err) = WindowTests.Run(new[] { "--headless", "--offline", "--level", "2", "--autopilot", "--frames", "1800", "--record", file, "--data-dir", Path.Combine(dir, "a") });
+            Assert.True(code == 0, err);
+            var lines = File.ReadAllLines(file);
+            Assert.StartsWith("# trellovan input, window", lines[0]);
+            Assert.Contains(lines, l => l.EndsWith(" down W")); Assert.Contains(lines, l => l.Contains(" click "));
+            var (code2, second, err2) = WindowTests.Run(new[] { "--headless", "--offline", "--level", "2", "--replay", file, "--frames", "1800", "--data-dir", Path.Combine(dir, "b") });
+            Assert.True(code2 == 0, err2);
+            Assert.Equal(first.Trim().Split('\n')[^1], second.Trim().Split('\n')[^1]);
+            Assert.NotEqual("instruction", WindowTests.LastJson(second).GetProperty("state").GetString());
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    // A line that is not an event is a usage error naming the line, not a silent different drive.
+    [Theory]
+    [InlineData("12 down Warp")]
+    [InlineData("twelve down W")]
+    [InlineData("12 click 10")]
+    public void A_file_that_is_not_a_recording_is_refused(string line)
+    {
+        var dir = Dir();
+        try
+        {
+            var file = Path.Combine(dir, "bad.txt");
+            File.WriteAllLines(file, new[] { "# trellovan input, window 1280x720", "3 down W", line });
+            var (code, _, err) = WindowTests.Run(new[] { "--headless", "--replay", file, "--frames", "10", "--data-dir", Path.Combine(dir, "d") });
+            Assert.Equal(2, code);
+            Assert.Contains("bad.txt:3", err);
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
