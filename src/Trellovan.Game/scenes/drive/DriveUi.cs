@@ -167,7 +167,7 @@ public static class DriveUi
 
         var onScreen = drv.AddComponent<OnScreenControls>();
         onScreen.touchButtons = buttons; onScreen.steeringWheel = wheelGroup; onScreen.groups = sw; onScreen.horn = x.horn_btn.gameObject;
-        onScreen.brake = brake; onScreen.reverse = x.reverse_btn; onScreen.indicator = ind; onScreen.indicatorIcon = indIcon;
+        onScreen.brake = brake; onScreen.reverse = x.reverse_btn; onScreen.indicator = ind;
         onScreen.rightIndicator = x.right_indicator; onScreen.hazards = x.hazard_btn;
 
         var shortcuts = canvas.AddComponent<ControlShortcuts>();

@@ -17,7 +17,6 @@ public sealed class OnScreenControls : Component
     public GameObject? touchButtons, steeringWheel, horn;
     public MobileControlsSwitch? groups;
     public Button? brake, reverse, indicator, rightIndicator, hazards;
-    public Widget? indicatorIcon;
 
     /// <summary>Shown in full right now.</summary>
     public bool Full { get; private set; } = true;
