@@ -23,7 +23,7 @@ if (opts.Version)
     Console.WriteLine("trellovan " + ProgramIcon.Version);
     return 0;
 }
-if (opts.WriteIcon != null) return ProgramIcon.Write(opts.WriteIcon) ? 0 : 1;
+if (opts.WriteIcon != null) return ProgramIcon.Write(Runner.Game, opts.WriteIcon) ? 0 : 1;
 
 string dataDir = opts.ResolveDataDir();
 ReportHooks.Extras.Add(Runner.DrivingReport);
@@ -46,6 +46,8 @@ catch (Exception e)
 
 static class Runner
 {
+    public static readonly IGame Game = new TrellovanGame();
+
     public static int Headless(Options o, string dataDir, FileLog log)
     {
         var host = new HeadlessHost
@@ -159,7 +161,7 @@ static class Runner
             {
                 Rlgl.DrawRenderBatchActive();
                 // The note comes a frame later, so it is never in the picture itself.
-                if (SaveScreenshot(shot, world.Log) && !last) ScreenshotToast.Show(Path.GetFileName(shot));
+                if (SaveScreenshot(shot, world.Log) && !last) world.TellScreenshotSaved(Path.GetFileName(shot));
             }
             Raylib.EndDrawing();
             world.EndFrame();
@@ -221,7 +223,7 @@ static class Runner
 
     static GameRunner Boot(IHost host, string dataDir, Options o)
     {
-        var runner = new GameRunner(host, dataDir, new TrellovanGame(), o.Scene, w => Configure(w, o));
+        var runner = new GameRunner(host, dataDir, Game, o.Scene, w => Configure(w, o));
         if (!runner.World.Prefs.Saving) { }
         return runner;
     }
@@ -293,7 +295,7 @@ static class Runner
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         try { Raylib.InitWindow(width, height, "Trellovan"); }
         finally { Directory.SetCurrentDirectory(cwd); }
-        if (Raylib.IsWindowReady()) ProgramIcon.SetOnWindow();
+        if (Raylib.IsWindowReady()) ProgramIcon.SetOnWindow(Game);
     }
 
     /// <summary>The frame being drawn as PNG, read from the back buffer before it is swapped.</summary>

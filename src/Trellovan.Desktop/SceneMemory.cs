@@ -1,7 +1,6 @@
 using System.Runtime.InteropServices;
 using Trellovan.Desktop.Render;
 using Trellovan.Engine;
-using Trellovan.Game;
 
 namespace Trellovan.Desktop;
 
@@ -22,7 +21,7 @@ sealed class SceneMemory
     readonly SceneRenderer renderer;
     int seen = -1;
     bool due, settled;
-    // Asked for once: each ask takes the sounds' lock and, before the music may start, posts another wait.
+    // The game's start-up work (its sounds), asked for once.
     Task? sounds;
 
     public SceneMemory(World world, SceneRenderer renderer)
@@ -33,7 +32,7 @@ sealed class SceneMemory
 
     public void AfterBeginFrame(World world)
     {
-        if (!due && !settled && seen >= 0 && (sounds ??= GameClips.Warm()).IsCompleted) { due = true; settled = true; }
+        if (!due && !settled && seen >= 0 && (sounds ??= world.BackgroundDone).IsCompleted) { due = true; settled = true; }
         if (due)
         {
             due = false;

@@ -12,5 +12,8 @@ public sealed class TrellovanGame : IGame
         world.Scenes.Register(1, new MenuScene());
         world.Scenes.Register(2, new CityScene());
         world.Templates.Register(AdsTemplate.Create());
+        world.ScreenshotSaved += ScreenshotToast.Show;
     }
+
+    public Texture? Icon(int size) => Art.Icon(size);
 }

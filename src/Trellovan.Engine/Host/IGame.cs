@@ -1,9 +1,12 @@
 namespace Trellovan.Engine;
 
-/// <summary>What a game gives the engine at boot: its scenes and its loadable templates.</summary>
+/// <summary>What a game gives the engine at boot: its scenes and its loadable templates; and its icon for the desktop.</summary>
 public interface IGame
 {
     void Install(World world);
+
+    /// <summary>The program's icon, square, painted by the game; null where it has none.</summary>
+    Texture? Icon(int size) => null;
 }
 
 /// <summary>Boots a game into a new world and runs its frames; both the window and the headless runner use it.</summary>

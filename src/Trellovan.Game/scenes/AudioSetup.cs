@@ -17,7 +17,7 @@ public static class AudioSetup
 
     public static void AddAudioManager()
     {
-        GameClips.Warm();
+        World.Current.RunsInBackground(GameClips.Warm());
         var go = new GameObject("audiomanger");
         var am = go.AddComponent<audiomanger>();
 

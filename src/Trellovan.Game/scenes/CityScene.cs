@@ -133,7 +133,7 @@ public sealed class CityScene : ISceneSource
 
     static void Sounds(GameObject owner, Gamemanger gm)
     {
-        GameClips.Warm();
+        World.Current.RunsInBackground(GameClips.Warm());
         AudioSource Source(string field, string effect, float volume = 1f, bool loop = false)
         {
             var s = new GameObject(field, owner.transform).AddComponent<AudioSource>();

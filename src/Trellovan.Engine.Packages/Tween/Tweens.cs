@@ -8,7 +8,7 @@ public sealed class TweenSet : Component
     internal readonly List<Tween> tweens = new();
     public IReadOnlyList<Tween> Tweens => tweens;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         float dt = Time.deltaTime, real = Time.unscaledDeltaTime;
         for (int i = 0; i < tweens.Count; i++) tweens[i].Step(dt, real);

@@ -77,7 +77,7 @@ public sealed class TrafficSystem : Component
                 for (int k = 0; k < 3; k++) busSoon[busSoonCount++] = busNow[k] + bv * t;
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (bus != null && (!IsAlive(bus.gameObject) || !bus.gameObject.activeInHierarchy)) bus = null;
         if (bus == null && busSearch-- <= 0) { busSearch = 30; bus = FindBus(); busBody = bus?.gameObject.GetComponent<Rigidbody>(); }
@@ -129,7 +129,7 @@ public sealed class TrafficSystem : Component
 
     Transform? FindBus()
     {
-        var all = gameObject.world.AllObjects;
+        var all = gameObject.World.AllObjects;
         for (int i = 0; i < all.Count; i++)
         {
             var go = all[i];

@@ -57,7 +57,7 @@ public sealed class PathFollower : Component
 
     public void Stop() => isMoving = false;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!isMoving || path == null) return;
         if (path.Count == 0) { isMoving = false; return; }

@@ -30,8 +30,8 @@ public sealed class RewardCalendarView : Component
     int builtFor = -1;
     readonly CalendarDayState[] shown = new CalendarDayState[31];
 
-    protected internal override void OnEnable() { builtFor = -1; Refresh(); }
-    protected internal override void Update() => Refresh();
+    protected override void OnEnable() { builtFor = -1; Refresh(); }
+    protected override void Update() => Refresh();
 
     /// <summary>Builds the grid for the month on the clock and recolours the days whose state changed.</summary>
     public void Refresh()

@@ -46,8 +46,8 @@ public sealed class ChaseCamera : Component
     /// <summary>How far out along its line the camera stands now: 1 when nothing is in its way.</summary>
     public float Reach => reach;
 
-    protected internal override void OnEnable() => VehicleSceneManager.Instance.SignIn(this);
-    protected internal override void OnDisable() => VehicleSceneManager.Instance.SignOut(this);
+    protected override void OnEnable() => VehicleSceneManager.Instance.SignIn(this);
+    protected override void OnDisable() => VehicleSceneManager.Instance.SignOut(this);
 
     Transform? Target
     {
@@ -73,7 +73,7 @@ public sealed class ChaseCamera : Component
         Place(0);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var t = Target;
         if (t == null) return;

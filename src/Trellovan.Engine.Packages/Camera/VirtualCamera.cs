@@ -16,8 +16,8 @@ public struct CameraState
 /// <summary>Hooks into a virtual camera on the same object: called after each of its stages.</summary>
 public abstract class CameraExtension : Component
 {
-    protected internal override void OnEnable() => GetComponent<VirtualCamera>()?.AddExtension(this);
-    protected internal override void OnDisable() => GetComponent<VirtualCamera>()?.RemoveExtension(this);
+    protected override void OnEnable() => GetComponent<VirtualCamera>()?.AddExtension(this);
+    protected override void OnDisable() => GetComponent<VirtualCamera>()?.RemoveExtension(this);
 
     protected internal abstract void PostPipelineStageCallback(VirtualCamera vcam, CameraStage stage, ref CameraState state, float deltaTime);
 }
@@ -51,7 +51,7 @@ public sealed class VirtualCamera : Component
     internal void AddExtension(CameraExtension e) { if (!extensions.Contains(e)) extensions.Add(e); }
     internal void RemoveExtension(CameraExtension e) => extensions.Remove(e);
 
-    protected internal override void LateUpdate() => Step(Time.deltaTime);
+    protected override void LateUpdate() => Step(Time.deltaTime);
 
     /// <summary>Runs the four stages once for a frame of dt seconds.</summary>
     public void Step(float dt)

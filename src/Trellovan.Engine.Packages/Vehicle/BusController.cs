@@ -130,7 +130,7 @@ public sealed class BusController : Component
         return MathF.Min(max, MathF.Atan(corneringGrip * wheelbase / v2));
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         rigid = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
         // The body slides on what it touches; the slide and its losses are worked out here (see ReadContacts).
@@ -138,8 +138,8 @@ public sealed class BusController : Component
         if (box != null) box.friction = 0f;
     }
 
-    protected internal override void OnEnable() { if (isPlayer) VehicleSceneManager.Instance.SignIn(this); }
-    protected internal override void OnDisable() => VehicleSceneManager.Instance.SignOut(this);
+    protected override void OnEnable() { if (isPlayer) VehicleSceneManager.Instance.SignIn(this); }
+    protected override void OnDisable() => VehicleSceneManager.Instance.SignOut(this);
 
     /// <summary>Stops the engine: no drive until it is started again.</summary>
     public void KillEngine()
@@ -174,7 +174,7 @@ public sealed class BusController : Component
         if (g < 0) ReverseEngaged?.Invoke(); else DriveEngaged?.Invoke();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (rigid == null) return;
         float dt = Time.deltaTime;

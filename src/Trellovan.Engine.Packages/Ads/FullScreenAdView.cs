@@ -88,7 +88,7 @@ public sealed class FullScreenAdView : Component
         return l;
     }
 
-    protected internal override void Update() => Tick(World.Current.Time.unscaledDeltaTime);
+    protected override void Update() => Tick(World.Current.Time.unscaledDeltaTime);
 
     void Tick(float dt)
     {

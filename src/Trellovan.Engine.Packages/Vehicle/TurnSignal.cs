@@ -65,9 +65,9 @@ public sealed class TurnSignal : Component
 
     void Restart() { onFor = 0; turned = 0; lastYaw = transform.yaw; }
 
-    protected internal override void Awake() => bus = GetComponent<BusController>();
+    protected override void Awake() => bus = GetComponent<BusController>();
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (lamps.Length > 0) return;
         var box = GetComponent<BoxCollider>();
@@ -98,7 +98,7 @@ public sealed class TurnSignal : Component
         return b.Build("indicator_lamp");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (state != SignalState.Off)
         {

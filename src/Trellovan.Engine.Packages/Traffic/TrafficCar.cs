@@ -50,7 +50,7 @@ public sealed class TrafficCar : Component
     /// <summary>Index of the lane point the car is heading for.</summary>
     public int NextPoint => next;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         body = GetComponent<Rigidbody>();
         if (lane.Length > 0) next = NearestAhead(transform.position, transform.forward);
@@ -77,7 +77,7 @@ public sealed class TrafficCar : Component
         return best;
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         // A knock from the bus: the driver brakes hard and waits until the bus is out of the way, then carries on
         // (smoking); driving on at once would run into a bus that backs off, again and again.
@@ -90,6 +90,6 @@ public sealed class TrafficCar : Component
 /// <summary>Starts the particles when the smoke object is shown and stops them when it is hidden.</summary>
 public sealed class SmokeEffect : Component
 {
-    protected internal override void OnEnable() => GetComponent<ParticleSystem>()?.Play();
-    protected internal override void OnDisable() => GetComponent<ParticleSystem>()?.Stop();
+    protected override void OnEnable() => GetComponent<ParticleSystem>()?.Play();
+    protected override void OnDisable() => GetComponent<ParticleSystem>()?.Stop();
 }

@@ -34,7 +34,7 @@ public sealed class TrafficLightState : Component
         return onMain ? mainRed : !mainRed;
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         bool red = MainIsRed;
         Show(mainRed, red); Show(mainGreen, !red);

@@ -17,9 +17,9 @@ public sealed class TopDownView : Component
     public float ahead;
     Trellovan.Engine.Camera? view;
 
-    protected internal override void Awake() => view = GetComponent<Trellovan.Engine.Camera>();
+    protected override void Awake() => view = GetComponent<Trellovan.Engine.Camera>();
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         var t = target != null && GameObject.IsAlive(target.gameObject) ? target : VehicleSceneManager.Instance.activePlayerVehicle?.transform;
         bool show = on && t != null;

@@ -105,7 +105,7 @@ public sealed class PedalControl : Component
         }
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         widget = GetComponent<Widget>();
         image = widget as Image;
@@ -114,14 +114,14 @@ public sealed class PedalControl : Component
         if (widget != null) restOffset = widget.offset;
     }
 
-    protected internal override void OnEnable() => DriveControls.Current.Add(this);
-    protected internal override void OnDisable()
+    protected override void OnEnable() => DriveControls.Current.Add(this);
+    protected override void OnDisable()
     {
         DriveControls.Current.Remove(this);
         Look(false);
     }
 
-    protected internal override void Update() => Look(Pressed);
+    protected override void Update() => Look(Pressed);
 
     void Look(bool pressed)
     {
@@ -150,11 +150,11 @@ public sealed class SteeringWheelControl : Component
     float angle, grabAngle, grabMouse;
     Image? image;
 
-    protected internal override void Awake() => image = GetComponent<Image>();
-    protected internal override void OnEnable() => DriveControls.Current.Add(this);
-    protected internal override void OnDisable() { DriveControls.Current.Remove(this); dragging = false; }
+    protected override void Awake() => image = GetComponent<Image>();
+    protected override void OnEnable() => DriveControls.Current.Add(this);
+    protected override void OnDisable() { DriveControls.Current.Remove(this); dragging = false; }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (image == null) return;
         var r = image.screenRect;
@@ -193,7 +193,7 @@ public sealed class MobileControlsSwitch : Component
     public GameObject? touchButtons;
     public GameObject? steeringWheel;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         int t = MobileController.type;
         if (t == MobileController.TouchButtons) { Show(touchButtons, true); Show(steeringWheel, false); }
@@ -216,7 +216,7 @@ public sealed class ControlShortcuts : Component
     public Button? hazardButton;
     public Button? reverseButton;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         // While a navigable panel is on top, Space and A belong to the interface.
         if (World.Current.Ui.Navigating) return;

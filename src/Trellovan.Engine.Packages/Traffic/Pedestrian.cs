@@ -17,19 +17,19 @@ public sealed class Pedestrian : Component
     PathFollower? follower;
     bool walking;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         animator = GetComponent<Animator>();
         follower = GetComponent<PathFollower>();
     }
 
-    protected internal override void Start()
+    protected override void Start()
     {
         if (!startOnWalk && follower != null && follower.path != null && !follower.isMoving) follower.StartMove();
         if (!startOnWalk) animator?.Play("walk");
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (animator == null || follower == null) return;
         bool walk = animator.enabled && !waitingForVehicle;
