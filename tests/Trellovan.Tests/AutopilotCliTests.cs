@@ -18,7 +18,7 @@ public class AutopilotCliTests
         var dir = TempDir();
         try
         {
-            var (code, stdout, stderr) = WindowTests.Run(new[] { "--headless", "--offline", "--level", "3", "--bus", "2", "--autopilot", "--frames", "3600", "--data-dir", dir });
+            var (code, stdout, stderr) = WindowTests.Run(new[] { "--headless", "--offline", "--level", "3", "--bus", "2", "--autopilot", "--frames", "4500", "--data-dir", dir });
             Assert.True(code == 0, stderr);
             var j = WindowTests.LastJson(stdout);
             Assert.Equal(2, j.GetProperty("scene").GetInt32());
@@ -35,7 +35,8 @@ public class AutopilotCliTests
             var zones = j.GetProperty("zones").EnumerateArray().Select(z => z.GetString()).ToList();
             int stop = zones.IndexOf("stop"), finish = zones.IndexOf("finish");
             Assert.True(stop >= 0 && finish > stop, "zones: " + string.Join(",", zones));
-            Assert.DoesNotContain("stop2", zones); // it braked at the sign, so it never ran the line
+            Assert.DoesNotContain("stop2", zones); // it stopped at the line, so it never ran it
+            Assert.Equal(3, j.GetProperty("stars").GetInt32());
 
             var bus = j.GetProperty("bus");
             Assert.Equal(JsonValueKind.Number, bus.GetProperty("x").ValueKind);

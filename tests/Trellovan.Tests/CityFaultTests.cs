@@ -356,7 +356,8 @@ public sealed class CityFaultTests
             var f = bus.forward with { Y = 0 };
             foreach (var p in new[] { bus.position, bus.position + f * 5f, bus.position - f * 5f })
                 Assert.True(InView(cam, p + Vector3.UnitY), $"level {level}, {s.Now - t0:0.0} s after the finish: the bus at {p} is out of the view from {cam.transform.position}");
-            foreach (var rider in s.Pm.animation_passanger_bus_Out.Where(a => a.gameObject.activeInHierarchy))
+            // Riders who got off at their own stop on the way (level 7) are walking away from it, not here.
+            foreach (var rider in s.Pm.animation_passanger_bus_Out.Where(a => a.gameObject.activeInHierarchy && !s.Pm.ridersDropped))
                 Assert.True(InView(cam, rider.transform.position + Vector3.UnitY), $"level {level}: a rider at {rider.transform.position} is out of the view");
         }
     }

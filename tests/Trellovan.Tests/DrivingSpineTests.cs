@@ -316,7 +316,9 @@ public class DrivingSpineTests
                 Assert.False(s.Bus.engineRunning);
                 break;
             case "stop":
-                Assert.Equal(1, s.Gm.brake.onClick.ListenerCount);
+                // The card shows; the stop at the line keeps the lesson, so the brake button is not armed.
+                Assert.True(g.Shown("traffic_sign_stop"));
+                Assert.Equal(0, s.Gm.brake.onClick.ListenerCount);
                 break;
             case "stop2":
                 Assert.Equal(0, s.Gm.brake.onClick.ListenerCount);

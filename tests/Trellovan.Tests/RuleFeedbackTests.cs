@@ -80,7 +80,7 @@ public class RuleFeedbackTests
     [InlineData(1, true, "traffic_sign", "violated_role,hit")]
     [InlineData(2, true, "traffic_sign,folled_role", "violated_role")]
     [InlineData(3, true, "traffic_sign_stop,folled_role", "violated_role")]
-    [InlineData(3, false, "traffic_sign_stop,violated_role", "folled_role")]
+    [InlineData(3, false, "traffic_sign_stop,folled_role", "violated_role")] // the stop at the line counts, not the button
     [InlineData(4, true, "traffic_sign,traffic_sign_turn,l3_hand", "violated_role")]
     public void The_autopilot_meets_each_lesson_on_its_level(int level, bool brakeAnswers, string seen, string unseen)
     {
@@ -101,7 +101,7 @@ public class RuleFeedbackTests
         Assert.True(pilot.Done, $"level {level} ends");
         foreach (var n in seen.Split(',')) Assert.Contains(n, shown);
         foreach (var n in unseen.Split(',')) Assert.DoesNotContain(n, shown);
-        Assert.Equal(level == 3 && brakeAnswers, crossed);
+        Assert.Equal(level == 3, crossed);
         Assert.Equal(1f, g.TimeScale);
     }
 
@@ -145,20 +145,36 @@ public class RuleFeedbackTests
     }
 
     [Fact]
-    public void Stop_sign_kept_the_brake_lets_the_pedestrian_cross_once()
+    public void Stop_sign_kept_by_the_stop_at_the_line_lets_the_pedestrian_cross_once()
     {
         using var s = Lesson.Drive();
         var g = s.g;
         int sceneListeners = s.Level.brake.onClick.SceneListenerCount;
         int followed = s.Level.follow_rule.playCount;
-        Assert.True(g.Click("brake"), "before the stop sign the brake only brakes");
-        Assert.False(g.Shown("folled_role"));
+        // The white line, moved to the yard 14 m ahead of the bus's nose.
+        var bus = s.Bus.transform;
+        float half = s.Bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        var line = s.Level.stop_line!;
+        line.SetPositionAndRotation(bus.position + bus.forward * (half + 14f), bus.rotation);
+        float ShortBy() => Vector3.Dot(line.position - (bus.position + bus.forward * half), line.forward);
 
         s.Enter("stop");
-        Assert.True(g.Click("brake"));
+        Assert.True(g.Shown("traffic_sign_stop"));
+        Assert.True(g.Click("brake"), "at the card the brake only brakes");
+        g.Seconds(2.2f);
+        Assert.NotEqual("walks", s.Level.ps_walk.currentState);
+        Assert.False(g.Shown("folled_role"));
+
+        g.Hold(Key.W);
+        g.WaitFor(() => ShortBy() < 6f, "the bus nearing the line", 600);
+        g.Release(Key.W);
+        g.Hold(Key.Space);
+        g.WaitFor(() => g.Shown("folled_role"), "the stop at the line acknowledged", 600);
+        g.Release(Key.Space);
+        Assert.InRange(ShortBy(), -Playermanger.StopOver, Playermanger.StopShort);
         Assert.Equal("walks", s.Level.ps_walk.currentState);
         Assert.False(g.Shown("collider_l3"));
-        Assert.True(g.Shown("folled_role"));
+        Assert.Equal("Stopped at the line: well done", g.Text("folled_role_hint"));
         Assert.Equal(followed + 1, s.Level.follow_rule.playCount);
         Assert.Equal(0.5f, g.TimeScale);
         g.Seconds(0.9f);
@@ -167,8 +183,10 @@ public class RuleFeedbackTests
         Assert.False(g.Shown("folled_role"));
         Assert.Equal(1f, g.TimeScale);
 
+        // Once kept it is done: another stop is only a stop.
         int walks = s.Level.ps_walk.playCount;
-        Assert.True(g.Click("brake"));                          // disarmed by the first press
+        g.Hold(Key.Space); g.Seconds(1f); g.Release(Key.Space);
+        Assert.True(g.Click("brake"));
         Assert.Equal(walks, s.Level.ps_walk.playCount);
         Assert.False(g.Shown("folled_role"));
         Assert.Equal(sceneListeners, s.Level.brake.onClick.SceneListenerCount);

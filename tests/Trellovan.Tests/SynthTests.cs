@@ -31,6 +31,7 @@ public class SynthTests
         { "parkbeep", 0.05, 0.2, false },
         { "tick", 0.02, 0.1, false },
         { "tock", 0.02, 0.1, false },
+        { "cheer", 1.5, 2.5, false },
     };
 
     static float[] Render(string name) =>

@@ -22,6 +22,8 @@ public class WholeGameTests
         Assert.Equal(100 + Enumerable.Range(1, 10).Sum(l => (l + 1) * 100 + 50) - 330, g.PrefInt("money"));
         Assert.Equal(6770, g.PrefInt("money"));
         Assert.False(g.Logged("User earned Reward ad reward"));
+        // Driven well: three stars on every level, kept as the best.
+        Assert.All(Enumerable.Range(1, 10), l => Assert.True(g.PrefInt("stars_city_" + l) == 3, $"level {l}: {g.PrefInt("stars_city_" + l)} stars"));
 
         var events = g.Events();
         Assert.Equal(Enumerable.Range(1, 10).Select(l => "Complete_Level_" + l), events.Where(e => e.StartsWith("Complete_Level_")));

@@ -36,7 +36,7 @@ public sealed class Autopilot
     Vector3[] seenAt = Array.Empty<Vector3>(); // where each pedestrian was last frame, for its pace
     bool[] seen = Array.Empty<bool>();
     int stuckFrames, reversingFrames;
-    bool stopPressed;
+    bool stopPressed, stopAhead;
     float stopSignHold, turnSignFor, stopSignFor;
 
     /// <summary>Cruising speed, m/s.</summary>
@@ -116,12 +116,9 @@ public sealed class Autopilot
             turnSignFor = -1f; Note("indicator");
             Hold(Key.Q); return;
         }
+        // The stop sign: read the card, then stop with the nose at the white line, wait a moment, go on.
         stopSignFor = gm.traffic_sign_stop != null && gm.traffic_sign_stop.activeInHierarchy ? stopSignFor + real : 0;
-        if (!stopPressed && stopSignFor > 0.4f)
-        {
-            stopPressed = true; stopSignHold = 3f; Note("brake");
-            Hold(Key.Space); return;
-        }
+        if (!stopPressed && stopSignFor > 0.4f) { stopPressed = true; stopAhead = true; }
 
         var fwd = Flat(bus.transform.forward);
         var right = new Vector3(-fwd.Z, 0, fwd.X);
@@ -163,8 +160,13 @@ public sealed class Autopilot
             if (++yieldFrames > 600) { yieldFrames = 0; ignorePeopleFrames = 240; Note("past"); }
         }
         else yieldFrames = 0;
+        if (stopAhead)
+        {
+            float shortBy = StopLineAhead(gm, pos, fwd);
+            want = Math.Min(want, MathF.Sqrt(2f * 2.2f * Math.Max(0, shortBy - 2.5f)));
+            if (shortBy < Playermanger.StopShort - 1f && MathF.Abs(v) < 0.2f) { stopAhead = false; stopSignHold = 1.5f; Note("brake"); }
+        }
         if (stopSignHold > 0) { stopSignHold -= Time.unscaledDeltaTime; want = 0; }
-        if (stopSignFor > 0) want = 0; // slowing down already while reading the sign
 
         // Stuck against something: back off a little, then try again.
         if (reversingFrames > 0)
@@ -195,7 +197,7 @@ public sealed class Autopilot
         next = 0;
         yieldFrames = ignorePeopleFrames = 0;
         stuckFrames = reversingFrames = 0;
-        stopPressed = false;
+        stopPressed = stopAhead = false;
         stopSignHold = turnSignFor = stopSignFor = 0;
     }
 
@@ -303,6 +305,14 @@ public sealed class Autopilot
         panel.GetComponentsInChildren(panelButtons);
         foreach (var b in panelButtons) if (b.gameObject.name == name) return b;
         return null;
+    }
+
+    /// <summary>Metres from the bus's nose to the stop sign's white line (negative once over it), or MaxValue.</summary>
+    float StopLineAhead(Gamemanger gm, Vector3 pos, Vector3 fwd)
+    {
+        if (gm.stop_line == null) return float.MaxValue;
+        float nose = body != null ? body.size.Z / 2 : 6f;
+        return Vector3.Dot(Flat0(gm.stop_line.position) - Flat0(pos + fwd * nose), gm.stop_line.forward);
     }
 
     /// <summary>Metres from the bus's nose to a red light's stop line ahead, or MaxValue.</summary>

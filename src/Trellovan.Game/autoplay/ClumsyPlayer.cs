@@ -32,7 +32,7 @@ public sealed class ClumsyPlayer
     int next;
     float decideIn, stuckFor, reversingFor, yieldFor, ignorePeopleFor;
     float stopSignFor, turnSignFor, stopHold, panelFor;
-    bool stopPressed, turnPressed;
+    bool stopPressed, turnPressed, stopAhead;
     Steer steer;
     Pedal pedal;
 
@@ -106,11 +106,8 @@ public sealed class ClumsyPlayer
         if (turnSignFor > 0.5f + 2 * reaction && !turnPressed) { turnPressed = true; held[(int)Key.Q] = true; Note("indicator"); }
         if (!Shown(gm.traffic_sign_turn)) turnPressed = false;
         stopSignFor = Shown(gm.traffic_sign_stop) ? stopSignFor + real : 0;
-        if (stopSignFor > 0.45f + 2 * reaction && !stopPressed)
-        {
-            stopPressed = true; stopHold = 2.5f + reaction * 3; Note("brake");
-            pedal = Pedal.Stop; held[(int)Key.Space] = true; // the press the sign asks for
-        }
+        // The card asks for a stop at the white line: the learner heads for it and brakes, late as ever.
+        if (stopSignFor > 0.45f + 2 * reaction && !stopPressed) { stopPressed = true; stopAhead = true; }
 
         if (stopHold > 0) stopHold -= real;
         decideIn -= Time.deltaTime;
@@ -228,7 +225,16 @@ public sealed class ClumsyPlayer
             if (yieldFor > 10f) { yieldFor = 0; ignorePeopleFor = 4f; Note("past"); }
         }
         else yieldFor = 0;
-        if (stopHold > 0 || Shown(gm.traffic_sign_stop)) speed = 0;
+        if (Shown(gm.traffic_sign_stop)) speed = Math.Min(speed, 5f); // slowing while reading it
+        if (stopAhead && gm.stop_line != null)
+        {
+            var nose = pos + fwd * (bus.GetComponent<BoxCollider>()?.size.Z / 2 ?? 6f);
+            float shortBy = Vector3.Dot(Flat0(gm.stop_line.position) - Flat0(nose), gm.stop_line.forward);
+            speed = Math.Min(speed, MathF.Sqrt(2f * brakeGrip * Math.Max(0, shortBy - 1.5f)));
+            if (MathF.Abs(v) < 0.3f && shortBy < Playermanger.StopShort) { stopAhead = false; stopHold = 1.5f + reaction * 3; Note("brake"); }
+            else if (shortBy < -Playermanger.StopOver) stopAhead = false; // over it already
+        }
+        if (stopHold > 0) speed = 0;
 
         if (reversingFor > 0)
         {
@@ -261,7 +267,7 @@ public sealed class ClumsyPlayer
         next = 0;
         decideIn = stuckFor = reversingFor = yieldFor = ignorePeopleFor = 0;
         stopSignFor = turnSignFor = stopHold = panelFor = 0;
-        stopPressed = turnPressed = false;
+        stopPressed = turnPressed = stopAhead = false;
         steer = Steer.None; pedal = Pedal.None;
     }
 

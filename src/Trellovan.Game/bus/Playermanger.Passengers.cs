@@ -54,6 +54,7 @@ public sealed partial class Playermanger
 
             playerrigid_false();
             if (gm.passanger_count != null) gm.passanger_count.text = n.ToString(Platform.Culture);
+            gm.LessonKept(Lessons.Station);
             yield return OneSecond;
 
             buses?.Play("bus close");

@@ -72,6 +72,7 @@ public sealed partial class Playermanger
             gm?.brake?.onClick.RemoveAllListeners();
             Show(gm?.collider_l3, false);
             gm?.LessonKept(Lessons.StopSign);
+            if (gm != null) Acknowledge(gm, "Stopped at the line: well done");
             Show(gm?.folled_role, true);
             Sound(gm?.follow_rule);
             Time.timeScale = StopKeptSlowMotion;

@@ -67,6 +67,7 @@ public sealed partial class Playermanger : Component
             camerachange = camerachange2;
             if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target2;
         }
+        if (IsAlive(Levelsmanger.instance) && Levelsmanger.instance!.lesson == Lessons.Destination) ShowRidersAboard();
     }
 
     /// <summary>Freezes the bus: physics no longer moves it and the driving inputs do nothing.</summary>
@@ -101,7 +102,15 @@ public sealed partial class Playermanger : Component
                 break;
             case "pickup":
                 zone.SetActive(false);
-                pick();
+                if (ReachStop(gm!)) pick();
+                break;
+            case "dropoff":
+                zone.SetActive(false);
+                drop();
+                break;
+            case "turned":
+                zone.SetActive(false);
+                TurnDone();
                 break;
             case "border":
                 zone.SetActive(false);
@@ -127,11 +136,12 @@ public sealed partial class Playermanger : Component
             case "green":
                 zone.SetActive(false);
                 gm!.LessonKept(Lessons.RedLight);
+                Acknowledge(gm, "Waited for green: well done");
                 ruleKept.Start();
                 break;
             case "turn":
                 zone.SetActive(false);
-                turnSign.Start();
+                TurnAhead();
                 break;
             case "fuel":
                 // One count per visit: a bus already at the pumps (or past them) starts no second count.
@@ -146,13 +156,12 @@ public sealed partial class Playermanger : Component
                 break;
             case "stop":
                 zone.SetActive(false);
-                stopSign.Start();
-                gm!.brake?.onClick.AddListener(onBrake);
+                // The stop at the line is what counts (the brake pressed at the card does not keep the lesson).
+                StopSignAhead();
                 break;
             case "stop2":
                 zone.SetActive(false);
-                gm!.brake?.onClick.RemoveAllListeners();
-                BreakRule(TrafficRule.StopSign);
+                StopSignRun();
                 break;
             case "passanger":
                 zone.SetActive(false);
@@ -188,7 +197,9 @@ public sealed partial class Playermanger : Component
         Player?.KillEngine();
         playerrigid_true();
         cameraChange.Start();
-        ridersOut.Start();
+        JudgeAtFinish(gm);
+        // Riders who got off at their stop are not aboard any more.
+        if (!ridersDropped) ridersOut.Start();
     }
 
     /// <summary>Each checkpoint shows the next road arrow ahead; arrow 0 is the level's own and is left alone.</summary>

@@ -74,6 +74,8 @@ public sealed partial class Gamemanger : Component
     public AudioSource follow_rule = null!, violated_rule_sound = null!, check_point = null!;
     public Button brake = null!, left_indictor = null!;
     public GameObject l3_hand = null!, collider_l3 = null!;
+    /// <summary>The stop sign's white line, facing the way the bus comes: stopping here keeps the lesson.</summary>
+    public Transform? stop_line;
     public Animator ps_walk = null!;
 
     // Fuel station

@@ -38,6 +38,14 @@ public sealed class Levelsmanger : Component
     public int touchesAllowed = -1;
     /// <summary>Seconds to park in; 0: no limit.</summary>
     public float timeLimit;
+    /// <summary>Seconds from the release in which the bus must reach the stop (0: no clock).</summary>
+    public float countdown;
+    /// <summary>The par time runs on the HUD ("as soon as possible").</summary>
+    public bool parOnHud;
+    /// <summary>The level's task stop (where passengers board or alight), for the small map; null when none.</summary>
+    public Vector3? stop;
+    /// <summary>The way the waiting passengers walk off when the bus comes too late.</summary>
+    public Engine.Packages.Paths.WaypointPath? leave_path;
 
     protected override void Awake() => instance = this;
 }

@@ -51,6 +51,7 @@ public sealed class CityScene : ISceneSource
         gm.red_light = city.red_light; gm.red_collider = city.red_collider; gm.red = city.red;
         gm.green_light = city.green_light; gm.green_collider = city.green_collider; gm.green = city.green;
         gm.collider_l3 = city.collider_l3;
+        gm.stop_line = city.stop_line;
         gm.ps_walk = city.ps_walk;
         gm.signal?.SetActive(false); // level 2 shows it when it starts
 
@@ -65,7 +66,8 @@ public sealed class CityScene : ISceneSource
             var bus = VehicleSceneManager.Instance.activePlayerVehicle;
             bus?.ToggleReverse();
         });
-        Controls(gmObject, gm, extras);
+        var sm = Controls(gmObject, gm, extras);
+        LevelTaskUi.Build(gm, extras.hud, CityLevels.All[level - 1], sm.home_city_traffic);
         GuideArt.Build(gm.drv_canvas);
         // A level that ends in a bay: its clock, touches, hint and the card of a failed level.
         var run = gmObject.AddComponent<ParkingRun>();
@@ -98,7 +100,7 @@ public sealed class CityScene : ISceneSource
     }
 
     /// <summary>The pause and control component and the buttons bound to it and to the controller.</summary>
-    static void Controls(GameObject owner, Gamemanger gm, DriveUi.Extras x)
+    static settingmode Controls(GameObject owner, Gamemanger gm, DriveUi.Extras x)
     {
         var go = new GameObject("settingmode");
         var horn = new GameObject("horn", go.transform).AddComponent<AudioSource>();
@@ -129,6 +131,7 @@ public sealed class CityScene : ISceneSource
         // The completion panel's restart replays the completed level: the reload, with the bus put back meanwhile.
         x.restart_complete_btn.onClick.AddSceneListener(sm.restartbtn_comple_pannel);
         x.home_complete_btn.onClick.AddSceneListener(sm.home_city_traffic);
+        return sm;
     }
 
     static void Sounds(GameObject owner, Gamemanger gm)
@@ -152,6 +155,7 @@ public sealed class CityScene : ISceneSource
         gm.man_hit = Source("man_hit", "pedestrian");
         gm.cash_sound = Source("cash_sound", "coins", 0.8f);
         gm.finish_sound = Source("finish_sound", "fanfare");
+        gm.cheer = Source("cheer", "cheer");
     }
 
     /// <summary>The celebration: bursts of paper confetti in front of the view, hidden until the finish.</summary>

@@ -10,7 +10,7 @@ namespace Trellovan.Game;
 public static class DriveStatus
 {
     public const string Instruction = "instruction", SeatBelt = "seatbelt", Driving = "driving", Paused = "paused",
-        EmptyTank = "empty tank", StationStop = "station stop", Refuelling = "refuelling", Finished = "finished";
+        EmptyTank = "empty tank", StationStop = "station stop", Refuelling = "refuelling", Finished = "finished", Late = "late";
 
     /// <summary>True while the driving scene's controller runs.</summary>
     public static bool InDrivingScene => Component.IsAlive(Gamemanger.instance);
@@ -24,6 +24,7 @@ public static class DriveStatus
         if (Shown(gm.start_pannel)) return Instruction;
         if (Shown(gm.seatbealtpannel)) return SeatBelt;
         if (gm.fuel_stop == 2 || Shown(gm.complete_pannel)) return Finished;
+        if (gm.isLate) return Late;
         if (Shown(gm.FUEL_PANNEL)) return EmptyTank;
         var bus = Bus;
         if (bus == null) return Driving;

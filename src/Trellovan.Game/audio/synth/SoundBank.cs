@@ -12,7 +12,7 @@ public static class SoundBank
     static readonly string[] Ids =
     {
         "seatbelt", "reverse", "checkpoint", "followed", "violated", "impact", "pedestrian",
-        "coins", "fanfare", "horn", "click", "engine", "door", "fuel", "parkbeep", "tick", "tock",
+        "coins", "fanfare", "horn", "click", "engine", "door", "fuel", "parkbeep", "tick", "tock", "cheer",
     };
 
     public static IReadOnlyList<string> EffectIds { get; } = Array.AsReadOnly(Ids);
@@ -48,6 +48,7 @@ public static class SoundBank
         "parkbeep" => UiSounds.ParkBeep(),
         "tick" => UiSounds.IndicatorTick(on: true),
         "tock" => UiSounds.IndicatorTick(on: false),
+        "cheer" => CheerSound.Make(),
         _ => throw new ArgumentException($"Unknown sound effect id '{id}'.", nameof(id)),
     };
 }

@@ -9,6 +9,7 @@ public sealed class CityContent
     public GameObject[] levels = new GameObject[10];
     public GameObject signal = null!, red_light = null!, red_collider = null!, red = null!, green_light = null!, green_collider = null!, green = null!;
     public GameObject collider_l3 = null!;
+    public Transform? stop_line;
     public Animator ps_walk = null!;
 }
 

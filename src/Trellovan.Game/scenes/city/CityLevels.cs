@@ -10,11 +10,17 @@ namespace Trellovan.Game.Scenes;
 /// Zones by tag at a point (snapped onto the route, across the bus's half of the street). "border A - B" lies
 /// along the yellow lines from A to B. Two zones stand for a whole lesson: "signal" (the traffic light with its
 /// red and green stop-line zones) and "stopsign" (stop, stop2 past the line, the crossing pedestrian).
+/// "pickup" is a stop whose passengers wait to board; "dropoff" the stop where those aboard get off;
+/// "turned" lies just past a marked turn, where the indicator is checked.
 /// Road arrows and "cube" checkpoints are laid along the route by themselves; the finish zone closes it.
 /// </param>
+/// <param name="end">"finish", "fuel" (the pumps end the level) or "station" (the bus station's gate and bay).</param>
 /// <param name="lesson">The rule the level teaches (<see cref="Lessons"/>): broken, the drive earns one star.</param>
 /// <param name="par">Seconds from the release to the finish that a good drive keeps within.</param>
-public sealed record LevelPlan(int number, string route, string[] zones, string end = "finish", int waiting = 0, string lesson = "", float par = 0);
+/// <param name="countdown">Seconds from the release to reach the stop before its passengers give up (0: none).</param>
+/// <param name="parOnHud">The par runs on the HUD while the level is driven.</param>
+public sealed record LevelPlan(int number, string route, string[] zones, string end = "finish", int waiting = 0, string lesson = "", float par = 0,
+    float countdown = 0, bool parOnHud = false);
 
 public static class CityLevels
 {
@@ -35,7 +41,7 @@ public static class CityLevels
 
         // 4: the marked left turn at the turn sign.
         new(4, "2.2,0 > 3,0 > 3,2 > 3.7,2",
-            new[] { "traffic 3,0.55", "turn 3,1.45" }, lesson: Lessons.Indicator, par: 70),
+            new[] { "traffic 3,0.55", "turn 3,1.45", "turned 3.3,2" }, lesson: Lessons.Indicator, par: 70),
 
         // 5: from the bus station round the block to the gas station's pumps.
         new(5, "@150,103 > 3.5,3 > 3,3 > 3,1 > 3.5,1 > @150,-8",
@@ -45,13 +51,13 @@ public static class CityLevels
         new(6, "2,0.15 > 2,1.25 > 2,1.42k > 2,1.58k > 2,1.75 > 2,2 > 1.45,2",
             new[] { "traffic 2,0.58", "pickup 2,1.5" }, waiting: 4, lesson: Lessons.Station, par: 100),
 
-        // 7: pick up at two stops on the way and drop everyone at the stop by the offices.
-        new(7, "0.3,0 > 2,0 > 2,1 > 2.35,1 > 2.62,1k",
-            new[] { "passanger 0.6,0", "passanger 1.5,0", "passanger 2,0.5" }, lesson: Lessons.Destination, par: 70),
+        // 7: passengers aboard from the start; drop them at the stop by the offices, soon (the par runs on the HUD).
+        new(7, "0.3,0 > 2,0 > 2,1 > 2.35,1 > 2.5,1k > 2.7,1k > 2.88,1",
+            new[] { "dropoff 2.6,1" }, lesson: Lessons.Destination, par: 80, parOnHud: true),
 
-        // 8: up the east ring road to the stop on the north side, in time.
-        new(8, "4,2.7 > 4,0 > 3.45,0 > 3.2,0k",
-            new[] { "passanger 4,2.3", "passanger 4,1.2", "traffic 4,1.79" }, lesson: Lessons.OnTime),
+        // 8: up the east ring road to the stop on the north side before its passengers give up, then on.
+        new(8, "4,2.7 > 4,0 > 3.45,0 > 3.3,0k > 3.1,0k > 2.8,0",
+            new[] { "traffic 4,1.79", "pickup 3.2,0" }, waiting: 4, lesson: Lessons.OnTime, par: 100, countdown: 80),
 
         // 9: round the west side to the bus workshop's yard.
         new(9, "1.5,0 > 0,0 > 0,2 > 0.5,2 > @-150,88",
@@ -59,6 +65,6 @@ public static class CityLevels
 
         // 10: through town to the bus station.
         new(10, "1.2,1 > 2,1 > 2,2 > 3.5,2 > @150,93",
-            new[] { "traffic 2.3,2", "passanger 2.5,2" }, lesson: Lessons.BusStation, par: 85),
+            new[] { "traffic 2.3,2", "passanger 2.5,2" }, end: "station", lesson: Lessons.BusStation, par: 85),
     };
 }

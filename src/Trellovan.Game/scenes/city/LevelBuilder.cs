@@ -118,6 +118,12 @@ static class LevelBuilder
                     {
                         pickupStop = p - h * 6.5f; // where the bus stands while they board
                         Station(lv, lm, plan.waiting, p, h);
+                        lm.stop = p;
+                    }
+                    if (tag == "dropoff")
+                    {
+                        Destination(lv, p, h);
+                        lm.stop = p;
                     }
                     break;
                 }
@@ -126,12 +132,16 @@ static class LevelBuilder
 
         Arrows(lv, lm, route, turns, length);
         Rules(lv, route, lines);
+        lm.countdown = plan.countdown;
+        lm.parOnHud = plan.parOnHud;
+        if (plan.end == "station") StationGate(lv, route);
 
         // The finish: a zone spanning the route's last metres and a glowing gate at its entry.
         var end = route[^1];
         var hEnd = Vector3.Normalize(route[^1] - route[^2]);
         // The zone reaches well back along the route, so a bus that rolls up slowly is sure to touch it.
         Zone(lv, plan.end == "fuel" ? "fuel" : "finish", plan.end == "fuel" ? "fuel" : "finish", end - hEnd * 3f, CityMap.YawOf(hEnd), 7.5f, 10f);
+        if (plan.end == "station") Bay(lv, end - hEnd * 2f, hEnd);
         lm.finishpoint = Gate(lv, end - hEnd * 8f, hEnd, plan.end == "fuel" ? GlowGreen : ArrowColour);
         var stop = end - hEnd * 14f;
         var right = CityMap.RightOf(hEnd);
@@ -333,6 +343,108 @@ static class LevelBuilder
             people[k] = p.GetComponent<Animator>()!;
         }
         lm.animation_passanger_bus_In = people;
+        // Where they go when the bus is too late: along the pavement, away from the bus's approach, and gone.
+        var leaveGo = new GameObject("leave_path", lv.transform);
+        lm.leave_path = leaveGo.AddComponent<WaypointPath>();
+        var walkway = kerb + right * 2.2f + new Vector3(0, 0.15f, 0);
+        lm.leave_path.Add(walkway + heading * 10f).Add(walkway + heading * 30f).Add(walkway + heading * 34f + right * 6f);
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // The destination stop: a glowing bay in the kerb lane and a pin over it, seen from far down the street.
+
+    static readonly Color StopGlow = Color.Hex("#ff4fd8");
+
+    static void Destination(GameObject lv, Vector3 zoneAt, Vector3 heading)
+    {
+        var right = CityMap.RightOf(heading);
+        var go = new GameObject("destination", lv.transform);
+        var bay = new MeshBuilder();
+        var c = zoneAt - heading * 6.5f + new Vector3(0, 0.09f, 0);
+        float half = 7.5f, side = CityMap.Lane / 2 - 0.15f;
+        foreach (var s in new[] { -side, side })
+            Shapes.Strip(bay, c + right * s - heading * half, c + right * s + heading * half, 0.3f, StopGlow);
+        foreach (var e in new[] { -half, half })
+            Shapes.Strip(bay, c + heading * e - right * side, c + heading * e + right * side, 0.3f, StopGlow);
+        for (float k = -half + 2.5f; k < half - 1f; k += 2.5f)
+            Shapes.Strip(bay, c + heading * k - right * (side - 0.3f), c + heading * (k + 1.2f) + right * (side - 0.3f), 0.22f, StopGlow.WithAlpha(0.8f));
+        // The pin: a tall pole and a diamond over the shelter's side of the bay.
+        var pin = c + right * (CityMap.Lane / 2 + 2.8f);
+        bay.Box(pin + new Vector3(0, 3.2f, 0), new Vector3(0.12f, 6.4f, 0.12f), StopGlow);
+        Shapes.Blob(bay, pin + new Vector3(0, 7.4f, 0), new Vector3(0.9f, 1.3f, 0.9f), StopGlow, 4, 2);
+        Part(go, "destination_marks", bay.Build("destination_marks"), true);
+    }
+
+    // ---------------------------------------------------------------------------------------------------------
+    // The bus station's entrance: an arch over the driveway with the station's name both ways, and the bay
+    // painted where the bus ends.
+
+    static readonly Color StationTeal = Color.Hex("#2a9d8f");
+
+    static void StationGate(GameObject lv, List<Vector3> route)
+    {
+        // The driveway is where the route leaves the street for the station's lane.
+        int k = route.Count - 1;
+        while (k > 0 && MathF.Abs(route[k].Z - 59f) > 3f) k--;
+        var at = route[k]; at.Y = 0;
+        var h = Vector3.Normalize(route[Math.Min(k + 1, route.Count - 1)] - route[Math.Max(k - 1, 0)]);
+        var right = CityMap.RightOf(h);
+        var go = new GameObject("station_gate", lv.transform);
+        var solid = new MeshBuilder(); var lit = new MeshBuilder();
+        const float half = 7.6f, height = 7.2f;
+        foreach (var s in new[] { -half, half })
+        {
+            solid.Box(at + right * s + new Vector3(0, height / 2, 0), new Vector3(0.9f, height, 0.9f), StationTeal);
+            lit.Box(at + right * s + new Vector3(0, height / 2, 0) - h * 0.47f, new Vector3(0.3f, height - 0.8f, 0.04f), Color.Hex("#c8fff4"));
+        }
+        solid.Box(at + new Vector3(0, height + 0.6f, 0), Vector3.Abs(right) * (2 * half + 0.9f) + new Vector3(0, 1.2f, 0) + Vector3.Abs(h) * 0.9f, StationTeal);
+        // The lifted barrier arm, striped, standing up beside the right pillar.
+        for (int i = 0; i < 6; i++)
+            solid.Box(at + right * (half - 1.2f) + new Vector3(0, 1.2f + i * 0.8f, 0) - h * 0.6f, new Vector3(0.22f, 0.8f, 0.22f), i % 2 == 0 ? Color.Hex("#e63946") : Color.White);
+        Part(go, "station_gate_frame", solid.Build("station_gate_frame"), false);
+        Part(go, "station_gate_glow", lit.Build("station_gate_glow"), true);
+        var tex = Signs.Board("BUS STATION", StationTeal.Scale(0.8f), Color.White);
+        float yaw = CityMap.YawOf(h);
+        Board(go, "station_gate_board_in", tex, at + new Vector3(0, height + 0.6f, 0) - h * 0.47f, yaw + 180, 2 * half - 1f, 1.1f);
+        Board(go, "station_gate_board_out", tex, at + new Vector3(0, height + 0.6f, 0) + h * 0.47f, yaw, 2 * half - 1f, 1.1f);
+    }
+
+    static Mesh? boardQuad;
+
+    static void Board(GameObject parent, string name, Texture tex, Vector3 centre, float yawDeg, float w, float h)
+    {
+        if (boardQuad == null)
+        {
+            var b = new MeshBuilder();
+            Shapes.Wall(b, new Vector3(0, -0.5f, 0), Vector3.UnitZ, 1, 1, Color.White);
+            boardQuad = b.Build("level_board");
+        }
+        var go = new GameObject(name, parent.transform);
+        go.transform.position = centre;
+        go.transform.yaw = yawDeg;
+        go.transform.localScale = new Vector3(w, h, 1);
+        var r = go.AddComponent<MeshRenderer>();
+        r.shape = MeshShape.Custom;
+        r.mesh = boardQuad;
+        r.material.mainTexture = tex;
+    }
+
+    /// <summary>The bay the bus ends in: its lines glow in the station's colour, "BUS" painted in it.</summary>
+    static void Bay(GameObject lv, Vector3 centre, Vector3 heading)
+    {
+        var right = CityMap.RightOf(heading);
+        var b = new MeshBuilder();
+        var c = centre + new Vector3(0, 0.27f, 0);
+        const float half = 8f, side = 2.1f;
+        foreach (var s in new[] { -side, side })
+            Shapes.Strip(b, c + right * s - heading * half, c + right * s + heading * half, 0.3f, Color.Hex("#7ff5e4"));
+        Shapes.Strip(b, c + heading * half - right * side, c + heading * half + right * side, 0.3f, Color.Hex("#7ff5e4"));
+        var go = new GameObject("station_bay", lv.transform);
+        Part(go, "station_bay_lines", b.Build("station_bay_lines"), true);
+        Board(go, "station_bay_word", Signs.Board("BUS", StationTeal, Color.White), c + new Vector3(0, 0.02f, 0), 0, 3.6f, 1.4f);
+        // The board lies flat on the bay, read from the bus coming in.
+        var word = go.transform.GetChild(1);
+        word.rotation = Quaternion.CreateFromYawPitchRoll(CityMap.YawOf(-heading) * MathF.PI / 180f, -MathF.PI / 2, 0);
     }
 
     // ---------------------------------------------------------------------------------------------------------
@@ -471,6 +583,11 @@ static class LevelBuilder
         bar.Flat(new Vector3(0, -1.44f, -9.2f), CityMap.HalfRoad - 0.6f, 0.35f, Color.Hex("#ff3b30"));
         Part(l3, "wait_bar", bar.Build("wait_bar"), true);
         into.collider_l3 = l3;
+        // The white line itself (painted with the city's crossings), in the bus's half: the stop is made here.
+        var line = new GameObject("stop_line", lv.transform);
+        line.transform.position = node - arriving * 22f + right * (CityMap.HalfRoad / 2);
+        line.transform.yaw = yaw;
+        into.stop_line = line.transform;
 
         // The pedestrian waits on the right-hand pavement and crosses the whole street when the bus stops.
         float d = 17.75f;

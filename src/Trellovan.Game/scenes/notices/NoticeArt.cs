@@ -23,7 +23,7 @@ public static class NoticeArt
     /// <summary>The stop sign: the brake button is armed while the bus approaches it.</summary>
     public static GameObject StopSign(GameObject parent)
     {
-        var card = SignCard(parent, "traffic_sign_stop", NoticePictures.StopSign, "STOP SIGN", "Press BRAKE (Space) and let people cross");
+        var card = SignCard(parent, "traffic_sign_stop", NoticePictures.StopSign, "STOP SIGN", "Stop at the white line and let people cross");
         var sign = card.Find("traffic_sign_stop_picture")!;
         Label(sign, "traffic_sign_stop_word", "STOP", Anchor.Center, new Vector2(0, -3), new Vector2(150, 60), 44, Color.White);
         return card;

@@ -179,6 +179,8 @@ public static class MiniMapArt
         return new Sprite(tex);
     }
 
+    static readonly Color StopMark = Color.Hex("#ff4fd8");
+
     /// <summary>The streets and the level's route, painted once per level and heading step (-1: north up).</summary>
     public static Sprite Paint(Levelsmanger lm, MapView view, int turn = -1)
     {
@@ -239,6 +241,14 @@ public static class MiniMapArt
                 p.Polygon(Finish, m);
             }
             else Flag(p, To(route[^1]));
+            // The level's task stop (passengers to drop or to pick up): a ringed dot of its own colour.
+            if (lm.stop is { } stop)
+            {
+                var at = To(stop);
+                p.Circle(at.X, at.Y, 9, Color.White);
+                p.Circle(at.X, at.Y, 7, StopMark);
+                p.Circle(at.X, at.Y, 2.5f, Color.White);
+            }
             North(p, view, turn);
             return levels[(key, turn)] = new Sprite(tex);
         }

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Trellovan.Engine;
+using static Trellovan.Game.Scenes.UiKit;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>
+/// The HUD of a level's own task: the large countdown of the stop whose passengers wait (level 8), the time
+/// against the par (level 7), the caption when the waiting passengers are reached in time, and the card
+/// with RESTART when the bus is too late.
+/// </summary>
+public static class LevelTaskUi
+{
+    static readonly Color Pill = Color.Hex("#0f1626cc");
+    static readonly Color Card = Color.Hex("#141b2bf2");
+    static readonly Color Muted = Color.Hex("#b8c2d6");
+
+    public static void Build(Gamemanger gm, GameObject canvas, LevelPlan plan, Action home)
+    {
+        if (plan.countdown > 0)
+        {
+            var pill = Panel(canvas, "countdown_pill", Anchor.Top, new(0, 24), new(360, 170), Pill, 40);
+            pill.catchesClicks = false;
+            pill.border = new Color(1, 1, 1, 0.18f);
+            Label(pill.gameObject, "countdown_caption", "PASSENGERS WAITING", Anchor.Top, new(0, 10), new(340, 36), 26, Muted);
+            var digits = Label(pill.gameObject, "countdown_text", "", Anchor.Top, new(0, 42), new(340, 120), 104, Color.White);
+            var clock = pill.gameObject.AddComponent<LevelClock>();
+            clock.label = digits;
+            clock.countdown = plan.countdown;
+            gm.clock = clock;
+        }
+        else if (plan.parOnHud)
+        {
+            var pill = Panel(canvas, "par_pill", Anchor.TopLeft, new(252, 142), new(430, 84), Pill, 42);
+            pill.catchesClicks = false;
+            var text = Label(pill.gameObject, "par_text", "", Anchor.Stretch, new(12, 6), Vector2.Zero, 38, Color.White);
+            var clock = pill.gameObject.AddComponent<LevelClock>();
+            clock.label = text;
+            clock.par = plan.par;
+            gm.clock = clock;
+        }
+
+        if (plan.countdown <= 0) return;
+        var caption = Label(canvas, "ontime_text", "ON TIME!", Anchor.Center, new(0, -200), new(1400, 170), 130, Color.Hex("#5ee38b"));
+        Label(caption.gameObject, "ontime_text2", "The passengers cheer as the doors open", Anchor.Bottom, new(0, 60), new(1400, 60), 44, Color.White);
+        caption.gameObject.SetActive(false);
+        gm.ontime_text = caption.gameObject;
+
+        var late = Page(canvas, "late_pannel", new Color(0.02f, 0.03f, 0.06f, 0.45f), active: false);
+        var lc = Panel(late.gameObject, "late_card", Anchor.Top, new(0, 150), new(900, 500), Card, 40);
+        lc.border = new Color(1, 1, 1, 0.16f);
+        Image(lc.gameObject, "late_icon", Anchor.Top, new(0, 30), new(130, 130), DriveArt.Person, Color.Hex("#fc8181"));
+        Label(lc.gameObject, "late_title", "TOO LATE!", Anchor.Top, new(0, 170), new(860, 90), 72, Color.Hex("#fc8181"));
+        Label(lc.gameObject, "late_text", "The passengers waited, then walked away.", Anchor.Top, new(0, 262), new(860, 50), 36, Color.White);
+        Label(lc.gameObject, "late_text2", "Reach the stop before the clock runs out.", Anchor.Top, new(0, 310), new(860, 50), 32, Muted);
+        var restart = Button(lc.gameObject, "late_restart_btn", "RESTART", Anchor.Bottom, new(-170, -36), new(300, 110), gm.LateRestart, GreenBtn, 48);
+        Button(lc.gameObject, "late_home_btn", "MENU", Anchor.Bottom, new(170, -36), new(300, 110), home, Color.Hex("#4a5568"), 48);
+        late.Navigable(restart);
+        gm.late_pannel = late.gameObject;
+    }
+}
