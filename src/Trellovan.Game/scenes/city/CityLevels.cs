@@ -64,7 +64,7 @@ public static class CityLevels
             new[] { "traffic 0,0.55" }, lesson: Lessons.Workshop, par: 85),
 
         // 10: through town to the bus station.
-        new(10, "1.2,1 > 2,1 > 2,2 > 3.5,2 > @150,93",
+        new(10, "1.2,1 > 2,1 > 2,2 > 3.5,2 > @150,114",
             new[] { "traffic 2.3,2", "passanger 2.5,2" }, end: "station", lesson: Lessons.BusStation, par: 85),
     };
 }

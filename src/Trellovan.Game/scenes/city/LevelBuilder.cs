@@ -141,12 +141,14 @@ static class LevelBuilder
         var hEnd = Vector3.Normalize(route[^1] - route[^2]);
         // The zone reaches well back along the route, so a bus that rolls up slowly is sure to touch it.
         Zone(lv, plan.end == "fuel" ? "fuel" : "finish", plan.end == "fuel" ? "fuel" : "finish", end - hEnd * 3f, CityMap.YawOf(hEnd), 7.5f, 10f);
-        if (plan.end == "station") Bay(lv, end - hEnd * 2f, hEnd);
+        // The bay holds the bus where the finish stops it: its front line under the gate.
+        if (plan.end == "station") Bay(lv, end - hEnd * 15.5f, hEnd);
         lm.finishpoint = Gate(lv, end - hEnd * 8f, hEnd, plan.end == "fuel" ? GlowGreen : ArrowColour);
         var stop = end - hEnd * 14f;
         var right = CityMap.RightOf(hEnd);
         lm.lerp_target = View(lv, "lerp_target", pickupStop ?? stop, pickupStop != null ? Snap(route, pickupStop.Value).heading : hEnd, 15, -4, 6);
-        lm.lerp_target2 = View(lv, "lerp_target2", stop, hEnd, 12, 10, 8);
+        // The second viewpoint is the station's on the levels that use it: a stop with passengers, else the finish.
+        lm.lerp_target2 = pickupStop is { } at2 ? View(lv, "lerp_target2", at2, Snap(route, at2).heading, 15, -4, 6) : View(lv, "lerp_target2", stop, hEnd, 12, 10, 8);
         // At the finish the view frames the bus where it stopped (on a station level it was the station's view).
         lm.lerp_target.gameObject.AddComponent<FinishView>();
         if (lm.lights == null) lm.lights = Beacons(lv, "lights", new[] { end - hEnd * 8f + right * 4.6f + new Vector3(0, 6.2f, 0), end - hEnd * 8f - right * 4.6f + new Vector3(0, 6.2f, 0) });
@@ -383,11 +385,11 @@ static class LevelBuilder
 
     static void StationGate(GameObject lv, List<Vector3> route)
     {
-        // The driveway is where the route leaves the street for the station's lane.
-        int k = route.Count - 1;
-        while (k > 0 && MathF.Abs(route[k].Z - 59f) > 3f) k--;
-        var at = route[k]; at.Y = 0;
-        var h = Vector3.Normalize(route[Math.Min(k + 1, route.Count - 1)] - route[Math.Max(k - 1, 0)]);
+        // The gate stands over the driveway the route passes through, square to the street it leaves.
+        var end = route[^1];
+        var at = CityPlaces.Driveways.MinBy(d => route.Min(p => Vector3.DistanceSquared(d.at, p))).at;
+        var into = end - at;
+        var h = MathF.Abs(into.X) > MathF.Abs(into.Z) ? new Vector3(MathF.Sign(into.X), 0, 0) : new Vector3(0, 0, MathF.Sign(into.Z));
         var right = CityMap.RightOf(h);
         var go = new GameObject("station_gate", lv.transform);
         var solid = new MeshBuilder(); var lit = new MeshBuilder();
@@ -395,18 +397,25 @@ static class LevelBuilder
         foreach (var s in new[] { -half, half })
         {
             solid.Box(at + right * s + new Vector3(0, height / 2, 0), new Vector3(0.9f, height, 0.9f), StationTeal);
+            // The pillars are solid: a bus cannot pass through them.
+            var pillar = new GameObject("station_gate_pillar", go.transform);
+            pillar.transform.position = at + right * s + new Vector3(0, height / 2, 0);
+            pillar.AddComponent<BoxCollider>().size = new Vector3(0.9f, height, 0.9f);
             lit.Box(at + right * s + new Vector3(0, height / 2, 0) - h * 0.47f, new Vector3(0.3f, height - 0.8f, 0.04f), Color.Hex("#c8fff4"));
         }
         solid.Box(at + new Vector3(0, height + 0.6f, 0), Vector3.Abs(right) * (2 * half + 0.9f) + new Vector3(0, 1.2f, 0) + Vector3.Abs(h) * 0.9f, StationTeal);
         // The lifted barrier arm, striped, standing up beside the right pillar.
         for (int i = 0; i < 6; i++)
             solid.Box(at + right * (half - 1.2f) + new Vector3(0, 1.2f + i * 0.8f, 0) - h * 0.6f, new Vector3(0.22f, 0.8f, 0.22f), i % 2 == 0 ? Color.Hex("#e63946") : Color.White);
+        // The name stands on the beam, large, on a board of its own read from the street and from the bays.
+        const float signY = height + 2.6f;
+        solid.Box(at + new Vector3(0, signY, 0), Vector3.Abs(right) * 13.4f + new Vector3(0, 2.8f, 0) + Vector3.Abs(h) * 0.4f, Color.Hex("#17323a"));
         Part(go, "station_gate_frame", solid.Build("station_gate_frame"), false);
         Part(go, "station_gate_glow", lit.Build("station_gate_glow"), true);
-        var tex = Signs.Board("BUS STATION", StationTeal.Scale(0.8f), Color.White);
+        var tex = Signs.Board("BUS STATION", StationTeal, Color.White);
         float yaw = CityMap.YawOf(h);
-        Board(go, "station_gate_board_in", tex, at + new Vector3(0, height + 0.6f, 0) - h * 0.47f, yaw + 180, 2 * half - 1f, 1.1f);
-        Board(go, "station_gate_board_out", tex, at + new Vector3(0, height + 0.6f, 0) + h * 0.47f, yaw, 2 * half - 1f, 1.1f);
+        Board(go, "station_gate_board_in", tex, at + new Vector3(0, signY, 0) - h * 0.4f, yaw + 180, 13f, 2.4f);
+        Board(go, "station_gate_board_out", tex, at + new Vector3(0, signY, 0) + h * 0.4f, yaw, 13f, 2.4f);
     }
 
     static Mesh? boardQuad;
@@ -429,22 +438,25 @@ static class LevelBuilder
         r.material.mainTexture = tex;
     }
 
-    /// <summary>The bay the bus ends in: its lines glow in the station's colour, "BUS" painted in it.</summary>
+    /// <summary>The bay the bus ends in: its lines glow in the station's colour.</summary>
     static void Bay(GameObject lv, Vector3 centre, Vector3 heading)
     {
         var right = CityMap.RightOf(heading);
         var b = new MeshBuilder();
         var c = centre + new Vector3(0, 0.27f, 0);
-        const float half = 8f, side = 2.1f;
+        const float half = 7.5f, side = 2.1f;
         foreach (var s in new[] { -side, side })
             Shapes.Strip(b, c + right * s - heading * half, c + right * s + heading * half, 0.3f, Color.Hex("#7ff5e4"));
         Shapes.Strip(b, c + heading * half - right * side, c + heading * half + right * side, 0.3f, Color.Hex("#7ff5e4"));
+        // Chevrons down the bay point the way in.
+        for (float k = -half + 2f; k < half - 1f; k += 3f)
+        {
+            var tip = c + heading * (k + 1.2f);
+            Shapes.Strip(b, tip - right * 1.3f - heading * 1.2f, tip, 0.25f, Color.Hex("#7ff5e4"));
+            Shapes.Strip(b, tip + right * 1.3f - heading * 1.2f, tip, 0.25f, Color.Hex("#7ff5e4"));
+        }
         var go = new GameObject("station_bay", lv.transform);
         Part(go, "station_bay_lines", b.Build("station_bay_lines"), true);
-        Board(go, "station_bay_word", Signs.Board("BUS", StationTeal, Color.White), c + new Vector3(0, 0.02f, 0), 0, 3.6f, 1.4f);
-        // The board lies flat on the bay, read from the bus coming in.
-        var word = go.transform.GetChild(1);
-        word.rotation = Quaternion.CreateFromYawPitchRoll(CityMap.YawOf(-heading) * MathF.PI / 180f, -MathF.PI / 2, 0);
     }
 
     // ---------------------------------------------------------------------------------------------------------

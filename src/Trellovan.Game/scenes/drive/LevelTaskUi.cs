@@ -47,7 +47,7 @@ public static class LevelTaskUi
         gm.ontime_text = caption.gameObject;
 
         var late = Page(canvas, "late_pannel", new Color(0.02f, 0.03f, 0.06f, 0.45f), active: false);
-        var lc = Panel(late.gameObject, "late_card", Anchor.Top, new(0, 150), new(900, 500), Card, 40);
+        var lc = Panel(late.gameObject, "late_card", Anchor.Top, new(0, 215), new(900, 560), Card, 40);
         lc.border = new Color(1, 1, 1, 0.16f);
         Image(lc.gameObject, "late_icon", Anchor.Top, new(0, 30), new(130, 130), DriveArt.Person, Color.Hex("#fc8181"));
         Label(lc.gameObject, "late_title", "TOO LATE!", Anchor.Top, new(0, 170), new(860, 90), 72, Color.Hex("#fc8181"));
