@@ -6,7 +6,6 @@ using Trellovan.Game;
 namespace Trellovan.Tests;
 
 /// <summary>Levels that do what their cards say: riders dropped at their stop, a stop reached against the clock.</summary>
-[Collection("game")]
 public class LessonTests
 {
     /// <summary>Drives with the autopilot until the condition holds.</summary>

@@ -418,23 +418,23 @@ static class LevelBuilder
         Board(go, "station_gate_board_out", tex, at + new Vector3(0, signY, 0) + h * 0.4f, yaw, 13f, 2.4f);
     }
 
-    static Mesh? boardQuad;
+    // Made once for every boot (boots may build side by side).
+    static readonly Lazy<Mesh> boardQuad = new(() =>
+    {
+        var b = new MeshBuilder();
+        Shapes.Wall(b, new Vector3(0, -0.5f, 0), Vector3.UnitZ, 1, 1, Color.White);
+        return b.Build("level_board");
+    });
 
     static void Board(GameObject parent, string name, Texture tex, Vector3 centre, float yawDeg, float w, float h)
     {
-        if (boardQuad == null)
-        {
-            var b = new MeshBuilder();
-            Shapes.Wall(b, new Vector3(0, -0.5f, 0), Vector3.UnitZ, 1, 1, Color.White);
-            boardQuad = b.Build("level_board");
-        }
         var go = new GameObject(name, parent.transform);
         go.transform.position = centre;
         go.transform.yaw = yawDeg;
         go.transform.localScale = new Vector3(w, h, 1);
         var r = go.AddComponent<MeshRenderer>();
         r.shape = MeshShape.Custom;
-        r.mesh = boardQuad;
+        r.mesh = boardQuad.Value;
         r.material.mainTexture = tex;
     }
 
