@@ -24,16 +24,18 @@ public class ParkingTests
     static readonly Vector2 Bus12 = new(2.55f, 12f), Bay = new(3.8f, 15.5f);
 
     [Theory]
-    // across, along (m), yaw (°), speed (m/s) -> how it stands, parked after 1.5 s
-    [InlineData(0f, 0f, 0f, 0f, BayFit.Inside, true)]
-    [InlineData(0.3f, -1.5f, 2f, 0.05f, BayFit.Inside, true)]      // off-centre, a little skewed, all in
-    [InlineData(0.9f, 0f, 0f, 0f, BayFit.Partly, false)]           // one side's wheels over the line
-    [InlineData(0f, 2.5f, 0f, 0f, BayFit.Partly, false)]           // the nose out past the front line
-    [InlineData(0f, 0f, 6f, 0f, BayFit.Skewed, false)]             // all in, but not square
-    [InlineData(0f, 0f, 180f, 0f, BayFit.Skewed, false)]           // in, facing the wrong way
-    [InlineData(0f, 30f, 0f, 0f, BayFit.Outside, false)]
-    [InlineData(0f, 0f, 0f, 0.5f, BayFit.Inside, false)]           // still rolling through
-    public void A_bay_is_parked_when_the_whole_bus_stands_square_and_still_inside(float across, float along, float yaw, float speed, BayFit fit, bool parks)
+    // across, along (m), yaw (°), speed (m/s) -> how it stands, parked after 1.5 s, which lines it is over (along, across)
+    [InlineData(0f, 0f, 0f, 0f, BayFit.Inside, true, 0, 0)]
+    [InlineData(0.3f, -1.5f, 2f, 0.05f, BayFit.Inside, true, 0, 0)]      // off-centre, a little skewed, all in
+    [InlineData(0.9f, 0f, 0f, 0f, BayFit.Partly, false, 0, 1)]           // one side's wheels over the line
+    [InlineData(-0.9f, 1f, 0f, 0f, BayFit.Partly, false, 0, -1)]
+    [InlineData(0f, 2.5f, 0f, 0f, BayFit.Partly, false, 1, 0)]           // the nose out past the front line
+    [InlineData(0f, -2.5f, 0f, 0f, BayFit.Partly, false, -1, 0)]
+    [InlineData(0f, 0f, 6f, 0f, BayFit.Skewed, false, 0, 0)]             // all in, but not square
+    [InlineData(0f, 0f, 180f, 0f, BayFit.Skewed, false, 0, 0)]           // in, facing the wrong way
+    [InlineData(0f, 30f, 0f, 0f, BayFit.Outside, false, 1, 0)]
+    [InlineData(0f, 0f, 0f, 0.5f, BayFit.Inside, false, 0, 0)]           // still rolling through
+    public void A_bay_is_parked_when_the_whole_bus_stands_square_and_still_inside(float across, float along, float yaw, float speed, BayFit fit, bool parks, int overAlong, int overAcross)
     {
         var bayAt = new Vector3(10, 0, 20);
         var bayHeading = PosePath.Heading(90);
@@ -43,6 +45,7 @@ public class ParkingTests
         float still = 0;
         for (int f = 0; f < 90; f++) still = ParkingRule.Still(still, got, speed, 1f / 60f);
         Assert.Equal(parks, still >= 1f);
+        Assert.Equal((overAlong, overAcross), ParkingRule.Overhang(centre, PosePath.Heading(90 + yaw), Bus12, bayAt, bayHeading, Bay));
     }
 
     [Theory]

@@ -50,7 +50,7 @@ public sealed class ParkingAids : Component
         {
             view.on = inLevel && (topChosen || (autoWhileReversing && reversing));
             // Reversing, the view looks behind the bus, clear of the pedals and the speedometer.
-            view.ahead = reversing ? -9f : 3f;
+            view.ahead = reversing ? -5f : 3f;
         }
         if (inLevel && !ReferenceEquals(lm, level)) Learn(lm!);
         Guides(bus);

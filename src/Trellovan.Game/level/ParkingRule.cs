@@ -46,6 +46,29 @@ public static class ParkingRule
         return MathF.Acos(cos) * 180f / MathF.PI <= toleranceDeg ? BayFit.Inside : BayFit.Skewed;
     }
 
+    /// <summary>
+    /// Which way the bus sticks out of the bay, in the bay's own frame (the way its nose points): +1 past the
+    /// front line / over the right-hand line, −1 past the back / over the left, 0 within. The bigger overhang wins.
+    /// </summary>
+    public static (int along, int across) Overhang(Vector3 centre, Vector3 heading, Vector2 size, Vector3 bayCentre, Vector3 bayHeading, Vector2 baySize)
+    {
+        heading = Flat(heading); bayHeading = Flat(bayHeading);
+        var right = PosePath.RightOf(heading);
+        var bayRight = PosePath.RightOf(bayHeading);
+        float front = 0, back = 0, rightOut = 0, leftOut = 0;
+        for (int k = 0; k < 4; k++)
+        {
+            var corner = centre + heading * ((k < 2 ? 0.5f : -0.5f) * size.Y) + right * ((k % 2 == 0 ? 0.5f : -0.5f) * size.X);
+            var d = corner - bayCentre;
+            float along = Vector3.Dot(d, bayHeading), across = Vector3.Dot(d, bayRight);
+            front = MathF.Max(front, along - baySize.Y / 2); back = MathF.Max(back, -along - baySize.Y / 2);
+            rightOut = MathF.Max(rightOut, across - baySize.X / 2); leftOut = MathF.Max(leftOut, -across - baySize.X / 2);
+        }
+        int a = front > back ? (front > 0 ? 1 : 0) : (back > 0 ? -1 : 0);
+        int c = rightOut > leftOut ? (rightOut > 0 ? 1 : 0) : (leftOut > 0 ? -1 : 0);
+        return (a, c);
+    }
+
     /// <summary>The time spent standing still inside and square, after one more frame of <paramref name="dt"/> seconds.</summary>
     public static float Still(float before, BayFit fit, float speed, float dt) =>
         fit == BayFit.Inside && MathF.Abs(speed) < StillSpeed ? before + dt : 0f;

@@ -39,7 +39,9 @@ public sealed class ParkingRun : Component
     string shownHint = "";
 
     public const string HintAway = "Drive to the bay", HintPartly = "Get the whole bus inside the lines",
-        HintSkewed = "Straighten up in the bay", HintHold = "Parked: hold still", HintDone = "Parked!";
+        HintSkewed = "Straighten up in the bay", HintHold = "Parked: hold still", HintDone = "Parked!",
+        HintFront = "The nose is over the front line: back up a little", HintBack = "The tail is over the back line: pull forward a little",
+        HintRight = "Over the right-hand line: move left a little", HintLeft = "Over the left-hand line: move right a little";
 
     protected override void Awake() => instance = this;
 
@@ -67,7 +69,11 @@ public sealed class ParkingRun : Component
     {
         var lm = Levelsmanger.instance;
         var bay = Bay;
-        if (hud != null && hud.activeSelf != (bay != null)) hud.SetActive(bay != null);
+        var gm0 = Gamemanger.instance;
+        // Out of the way of the completion panel's stars and of the failed level's card.
+        bool over = failed || (IsAlive(gm0) && gm0!.complete_pannel != null && gm0.complete_pannel.activeInHierarchy);
+        bool showHud = bay != null && !over;
+        if (hud != null && hud.activeSelf != showHud) hud.SetActive(showHud);
         if (bay == null) return;
         if (!ReferenceEquals(lm, level))
         {
@@ -94,6 +100,19 @@ public sealed class ParkingRun : Component
             else if (lm!.timeLimit > 0 && seconds >= lm.timeLimit) Fail("Time is up.");
         }
         ShowHud(lm!);
+    }
+
+    /// <summary>Which line the bus is over, as a driver would be told: the side first, then the ends.</summary>
+    string PartlyHint()
+    {
+        var bay = Bay;
+        var bus = VehicleSceneManager.Instance.activePlayerVehicle;
+        if (bay == null || bus == null) return HintPartly;
+        var size = body != null ? new Vector2(body.size.X, body.size.Z) : new Vector2(2.55f, 12f);
+        // Over a line by more than the bay's own length: still arriving, not yet parking.
+        var (along, across) = ParkingRule.Overhang(bus.transform.position, bus.transform.forward, size, bay.Centre, bay.Heading, bay.size);
+        if (Vector3.Distance(bus.transform.position, bay.Centre) > bay.size.Y) return HintPartly;
+        return across > 0 ? HintRight : across < 0 ? HintLeft : along > 0 ? HintFront : along < 0 ? HintBack : HintPartly;
     }
 
     void Park()
@@ -132,7 +151,7 @@ public sealed class ParkingRun : Component
         {
             BayFit.Inside => HintHold,
             BayFit.Skewed => HintSkewed,
-            BayFit.Partly => HintPartly,
+            BayFit.Partly => PartlyHint(),
             _ => HintAway,
         };
         if (hintText != null && !ReferenceEquals(hint, shownHint)) { shownHint = hint; hintText.text = hint; }
