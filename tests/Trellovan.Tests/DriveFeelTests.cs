@@ -19,20 +19,36 @@ public class DriveFeelTests
         s.g.Release(Key.W);
     }
 
-    [Fact]
-    public void A_key_doses_the_steering_and_lets_it_ease_back_with_more_lock_at_low_speed()
+    // A key steers at once and settles at once: the lock follows it within a fraction of a second and comes back
+    // as soon as it is let go, so a tap is a small correction; held at speed it asks for less lock.
+    [Theory]
+    [InlineData(20f)]
+    [InlineData(30f)]
+    [InlineData(45f)]
+    public void A_key_steers_at_once_settles_at_once_and_a_tap_is_a_small_correction(float kmh)
     {
         using var s = Spine.Boot().Ready().ToYard();
         var g = s.g; var bus = s.Bus;
-        Speed(s, 30);
-        g.Hold(Key.D); g.Frames(6); g.Release(Key.D);
-        float tap = bus.steerInput;
-        Assert.InRange(tap, 0.1f, 0.45f); // a tap is a part of the lock
+        Speed(s, kmh);
+        g.Hold(Key.W);
+        float Heading() => bus.transform.yaw;
+        float before = Heading();
+        g.Hold(Key.D); g.Frames(6); g.Release(Key.D);                 // a tap
+        Assert.True(bus.steerInput > 0.1f, "a tap turns the wheel");
+        g.Frames(10);
+        Assert.Equal(0f, bus.steerInput, 2);                          // back straight within a sixth of a second
+        float turned = MathF.Abs(MathF.IEEERemainder(Heading() - before, 360f));
         g.Frames(30);
-        Assert.Equal(0f, bus.steerInput, 2); // and it eases back
-        g.Hold(Key.A); g.Frames(45);
-        Assert.Equal(-1f, bus.steerInput, 2); // held, full lock within a fraction of a second
-        g.Release(Key.A);
+        float after = MathF.Abs(MathF.IEEERemainder(Heading() - before, 360f));
+        output.WriteLine($"{kmh} km/h: a tap turned the bus {turned:F2}°, {after:F2}° half a second later; a held key asks for {bus.KeyLockAt(bus.speed):F2} of the lock");
+        Assert.InRange(turned, 0.2f, 4f);                             // a small correction
+        Assert.True(after - turned < 0.1f, "and nothing more once let go");
+        g.Hold(Key.A); g.Frames(24);                                  // held: the lock is there within 0.4 s
+        Assert.Equal(-bus.KeyLockAt(bus.speed), bus.steerInput, 2);
+        g.Release(Key.A); g.Frames(8);
+        Assert.Equal(0f, bus.steerInput, 2);
+        g.Release(Key.W);
+        Assert.True(bus.KeyLockAt(45 / 3.6f) < bus.KeyLockAt(20 / 3.6f), "less of the lock from a key at speed");
         Assert.True(bus.SteerLimitAt(10 / 3.6f) > 2f * bus.SteerLimitAt(40 / 3.6f), "far more lock at walking pace than at 40 km/h");
     }
 

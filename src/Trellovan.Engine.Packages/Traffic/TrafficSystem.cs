@@ -346,7 +346,7 @@ public sealed class TrafficSystem : Component
         {
             // The bus is long: its front, middle and back, now and in the next moments.
             // Going round, the car passes close by and looks at where the bus is, not where it may go.
-            float w = car.halfWidth + BusHalfWidth + (car.dodgeFor > 0 ? 0.15f : 0.4f), reach = front + BusHalfWidth;
+            float w = car.halfWidth + BusHalfWidth + (car.dodgeFor > 0 ? 0.4f : 0.7f), reach = front + BusHalfWidth;
             for (int k = 0; k < 3; k++) Consider(pos, fwd, right, busNow[k], w, reach, ref best);
             if (car.dodgeFor <= 0) for (int k = 0; k < busSoonCount; k++) Consider(pos, fwd, right, busSoon[k], w, reach, ref best);
         }

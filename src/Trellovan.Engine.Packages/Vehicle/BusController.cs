@@ -36,8 +36,16 @@ public sealed class BusController : Component
     public float maxSteerDeg = 32f;
     /// <summary>Sideways acceleration the steering will ask for at speed; above it the lock is limited.</summary>
     public float corneringGrip = 3.6f;
-    public float steerRate = 2.2f;       // full lock per second from the keys
-    public float steerReturnRate = 3f;   // back to straight when the keys are released
+    public float steerRate = 2.2f;       // full lock per second for the mouse's wheel and the stick
+    public float steerReturnRate = 3f;   // back to straight when the wheel is let go
+    /// <summary>The keys (and the on-screen arrows) turn the wheel this many times faster from 25 km/h on (from 15 km/h up):
+    /// a key is all or nothing, so the lock must follow it at once and settle at once, or a short correction lands late
+    /// and goes too far. At a crawl (parking, a tight yard) they keep the wheel's pace, which doses better.</summary>
+    public float keyRateFactor = 2.3f;
+    /// <summary>Full lock back to straight per second when a steering key is let go.</summary>
+    public float keyReturnRate = 8f;
+    /// <summary>Share of the lock a held key asks for at 50 km/h and above (all of it at walking pace).</summary>
+    public float keyLockAtSpeed = 0.55f;
     /// <summary>Seconds the brake is kept held at a standstill before reverse engages.</summary>
     public float reverseHoldSeconds = 0.8f;
     /// <summary>Contacts that meet the heading at less than this (sine of the angle) slide instead of stopping.</summary>
@@ -77,6 +85,8 @@ public sealed class BusController : Component
     public int slides { get; private set; }
     /// <summary>Times the bus met a kerb from the road: a wheel climbed it or scrubbed along it.</summary>
     public int kerbHits { get; private set; }
+    /// <summary>Which side the last kerb met from the road was on: 1 the bus's right, -1 its left.</summary>
+    public int lastKerbSide { get; private set; }
     /// <summary>How many wheels stand on raised ground (a pavement, a block) now.</summary>
     public int wheelsOffRoad { get; private set; }
 
@@ -89,6 +99,7 @@ public sealed class BusController : Component
     public event Action? DriveEngaged;
 
     float wheelSpin;
+    bool keyed;   // the last steering came from the keys (they settle faster than the wheel)
     const float StopSpeed = 0.35f;
     // Gear swap at a standstill: was the opposite pedal up at some moment since the bus stopped?
     bool pedalUpSinceStop;
@@ -98,6 +109,7 @@ public sealed class BusController : Component
     bool askedValid;
     Vector3 wallNormal;
     float wallFor;
+    Vector3 edgeAside;  // pressed against a post off the middle of the nose: the way the bus steps round it
     // Kerbs: what each wheel stood on last frame (front left, front right, rear left, rear right).
     KerbLayout? kerbs;
     int kerbSearch;
@@ -184,7 +196,13 @@ public sealed class BusController : Component
         float throttle = Math.Clamp(Input.Throttle + touchThrottle, 0f, 1f);
         float brake = Math.Clamp(Input.Brake + touchBrake, 0f, 1f);
         bool hardBrake = hardBrakeHeld || Bindings.Held(DriveAction.BrakeButton);
-        float steerTarget = wheelHeld ? touchSteer : Math.Clamp(Input.Steer + touchSteer, -1f, 1f);
+        // The mouse's wheel and the stick say how far to turn; a key says which way, and the lock it asks for
+        // shrinks with speed, so a key held at speed is a lane change, not a swerve.
+        float keys = wheelHeld ? 0f : Math.Clamp(Input.SteerKeys + touchSteer, -1f, 1f);
+        float steerTarget;
+        if (wheelHeld) { steerTarget = touchSteer; keyed = false; }
+        else if (keys != 0) { steerTarget = keys * KeyLockAt(speed); keyed = true; }
+        else { steerTarget = Input.SteerStick; if (steerTarget != 0) keyed = false; }
 
         if (rigid.isKinematic)
         {
@@ -273,12 +291,21 @@ public sealed class BusController : Component
                 vel -= wallNormal * into;
                 if (vel.LengthSquared() > 1e-4f) vel = Vector3.Normalize(vel) * keep;
             }
-            var tangent = Vector3.Normalize(new Vector3(-wallNormal.Z, 0, wallNormal.X));
-            if (Vector3.Dot(tangent, fwd) < 0) tangent = -tangent;
-            float off = MathF.IEEERemainder(MathF.Atan2(tangent.X, tangent.Z) - yaw, MathF.Tau);
-            // Pushed along it by the drive, the bus swings round even while it hardly moves yet.
-            yawRate += Math.Clamp(off * 4f, -1.2f, 1.2f) * MathF.Min(1f, MathF.Max(MathF.Abs(v), drive > 0 ? 1.5f : 0f) / 3f);
+            if (edgeAside != Vector3.Zero)
+            {
+                // Round a post: the corner that met it steps aside while the drive pushes on, heading kept.
+                if (drive > 0) vel += edgeAside * 1.5f;
+            }
+            else
+            {
+                var tangent = Vector3.Normalize(new Vector3(-wallNormal.Z, 0, wallNormal.X));
+                if (Vector3.Dot(tangent, fwd) < 0) tangent = -tangent;
+                float off = MathF.IEEERemainder(MathF.Atan2(tangent.X, tangent.Z) - yaw, MathF.Tau);
+                // Pushed along it by the drive, the bus swings round even while it hardly moves yet.
+                yawRate += Math.Clamp(off * 4f, -1.2f, 1.2f) * MathF.Min(1f, MathF.Max(MathF.Abs(v), drive > 0 ? 1.5f : 0f) / 3f);
+            }
         }
+        else edgeAside = Vector3.Zero;
         rigid.velocity = vel;
         rigid.yawRate = yawRate;
         asked = vel; askedValid = true;
@@ -341,11 +368,19 @@ public sealed class BusController : Component
     /// </summary>
     void PressedAgainstFixed(Vector3 fwd, float v, float throttle, float brake)
     {
-        if (rigid.TouchingFixed(out var n) == 0 || n == Vector3.Zero) return;
+        if (rigid.TouchingFixed(out var n, out var at, out float smallest) == 0 || n == Vector3.Zero) return;
         float dir = MathF.Abs(v) > StopSpeed ? MathF.Sign(v) : gear > 0 ? (throttle > 0 ? 1 : 0) : (brake > 0 ? -1 : 0);
         if (dir == 0) return;
+        // A post met off the middle of the nose (or the tail) pushes that corner aside: the bus edges round it.
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        var box = GetComponent<BoxCollider>();
+        float half = box != null ? box.size.X / 2 : 1.3f;
+        float lateral = Vector3.Dot(at - transform.position, right);
+        bool post = smallest < 1f && MathF.Abs(Vector3.Dot(n, fwd)) > 0.9f && MathF.Abs(lateral) > 0.15f * half;
+        if (post) n = Vector3.Normalize(n - right * (MathF.Sign(lateral) * 0.6f * MathF.Abs(lateral) / half));
         float into = -Vector3.Dot(fwd * dir, n);
         if (into <= 0.05f || into >= squareOnLimit) return;
+        edgeAside = post ? -right * MathF.Sign(lateral) : Vector3.Zero;
         if (wallFor <= 0) slides++;
         wallNormal = n; wallFor = 0.3f;
     }
@@ -382,7 +417,11 @@ public sealed class BusController : Component
                 var travel = fwd * MathF.Sign(v);
                 float square = -Vector3.Dot(travel, n);
                 bool leading = (i < 2) == (v > 0);
-                if (leading && square < kerbClimbLimit)
+                // Steered onto it on purpose, the wheel climbs however shallow the angle; drifting onto it, it scrubs.
+                float kerbSide = Vector3.Dot(-n, right); // > 0: the kerb is on the right
+                lastKerbSide = kerbSide >= 0 ? 1 : -1;
+                bool steeredOn = MathF.Sign(kerbSide) == MathF.Sign(steerInput) && MathF.Abs(steerInput) > 0.35f;
+                if (leading && square < kerbClimbLimit && !steeredOn)
                 {
                     // Too shallow to climb: the tyre scrubs along the kerb and the bus is turned along it.
                     var at = transform.position + n * (depth + 0.03f);
@@ -417,10 +456,28 @@ public sealed class BusController : Component
             wheelGround[i] = kerbs.At((i < 2 ? rear + fwd * wheelbase : rear) + right * (i % 2 == 0 ? -halfTrack : halfTrack), out _, out _);
     }
 
+    /// <summary>The share of the lock a held steering key asks for at a speed (m/s).</summary>
+    public float KeyLockAt(float v)
+    {
+        float t = Math.Clamp((MathF.Abs(v) * 3.6f - 15f) / 35f, 0f, 1f);
+        return 1f + (keyLockAtSpeed - 1f) * t;
+    }
+
+    /// <summary>How fast the wheel moves toward what is asked, per second: (turning further, coming back).</summary>
+    public (float turn, float back) SteerRates => keyed ? KeyRatesAt(speed) : (steerRate, steerReturnRate);
+
+    /// <summary>How fast a steering key turns the wheel and lets it come back at a speed (m/s), per second.</summary>
+    public (float turn, float back) KeyRatesAt(float v)
+    {
+        float t = Math.Clamp((MathF.Abs(v) * 3.6f - 15f) / 10f, 0f, 1f);
+        return (steerRate * (1f + (keyRateFactor - 1f) * t), steerReturnRate + (keyReturnRate - steerReturnRate) * t);
+    }
+
     void SteerToward(float target, float dt)
     {
         bool returning = MathF.Abs(target) < MathF.Abs(steerInput) || MathF.Sign(target) != MathF.Sign(steerInput);
-        float rate = returning ? steerReturnRate : steerRate;
+        var (turn, back) = SteerRates;
+        float rate = returning ? back : turn;
         steerInput = MoveTo(steerInput, Math.Clamp(target, -1f, 1f), rate * dt);
     }
 

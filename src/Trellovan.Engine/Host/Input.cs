@@ -87,6 +87,12 @@ public static class Input
         }
     }
 
+    /// <summary>Steering from the keys alone: -1, 0 or 1.</summary>
+    public static float SteerKeys => (Bindings.Held(DriveAction.SteerRight) ? 1 : 0) - (Bindings.Held(DriveAction.SteerLeft) ? 1 : 0);
+
+    /// <summary>Steering from the gamepad's stick alone, -1 .. 1.</summary>
+    public static float SteerStick => Math.Clamp(S.GamepadSteer.X, -1f, 1f);
+
     public static float Throttle => Math.Clamp((Bindings.Held(DriveAction.Accelerate) ? 1 : 0) + S.GamepadThrottle, 0f, 1f);
     public static float Brake => Math.Clamp((Bindings.Held(DriveAction.Brake) ? 1 : 0) + S.GamepadBrake, 0f, 1f);
 }

@@ -99,23 +99,33 @@ public sealed class Rigidbody : Component
     /// Solid contacts touching the body now with things that do not move (walls, posts, parked buses): how many,
     /// and the mean of their normals, each pointing out of the thing touched toward this body (zero when none).
     /// </summary>
-    public int TouchingFixed(out Vector3 normal)
+    public int TouchingFixed(out Vector3 normal) => TouchingFixed(out normal, out _, out _);
+
+    /// <summary>
+    /// As <see cref="TouchingFixed(out Vector3)"/>, with the mean of the contact points too, and the size across
+    /// of the smallest thing touched (the longer side of its footprint, metres): a post is small, a wall is not.
+    /// </summary>
+    public int TouchingFixed(out Vector3 normal, out Vector3 point, out float smallest)
     {
-        normal = Vector3.Zero;
+        normal = Vector3.Zero; point = Vector3.Zero; smallest = float.MaxValue;
         if (body == null || !body.Enabled) return 0;
-        int n = 0;
+        int n = 0, points = 0;
         for (var e = body.ContactList; e != null; e = e.Next)
         {
             var c = e.Contact;
             if (c == null || !c.IsTouching || !c.Enabled || c.FixtureA.IsSensor || c.FixtureB.IsSensor) continue;
             if (e.Other == null || e.Other.BodyType == BodyType.Dynamic) continue;
-            c.GetWorldManifold(out var wn, out _);
+            c.GetWorldManifold(out var wn, out var wp);
+            var other = c.FixtureA.Body == body ? c.FixtureB : c.FixtureA;
+            if (other.Tag is BoxCollider box) smallest = MathF.Min(smallest, MathF.Max(box.builtExtent.X, box.builtExtent.Y));
             // Aether's normal points from fixture A to fixture B.
             var toUs = c.FixtureB.Body == body ? wn : -wn;
             normal += new Vector3(toUs.X, 0, toUs.Y);
+            for (int k = 0; k < c.Manifold.PointCount; k++) { point += new Vector3(wp[k].X, 0, wp[k].Y); points++; }
             n++;
         }
         if (n > 0 && normal.LengthSquared() > 1e-6f) normal = Vector3.Normalize(normal);
+        if (points > 0) point /= points;
         return n;
     }
 

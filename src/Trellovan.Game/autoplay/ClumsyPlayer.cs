@@ -16,6 +16,11 @@ namespace Trellovan.Game;
 /// a moment after the stop sign shows, the indicator (Q) a moment after the turn sign shows, waits for
 /// people on the road ahead, and backs off when it has driven into something.
 /// </para>
+/// <para>
+/// And it has a newcomer's faults, as the seed doses them: some turns are begun late (the bus runs on
+/// straight into the bend, then the wheel goes hard over, and the kerb is met), it hugs the kerb a little,
+/// and it follows the car ahead too closely, braking late for it, so now and then it touches one.
+/// </para>
 /// </summary>
 public sealed class ClumsyPlayer
 {
@@ -26,6 +31,16 @@ public sealed class ClumsyPlayer
     // This player's habits, from the seed.
     public readonly float cruise, reaction, brakeGrip, aimJitter;
     public float keepRight = 0.5f;
+    /// <summary>Share of the turns begun late, and by how long (seconds).</summary>
+    public readonly float lateTurns, lateBy;
+    /// <summary>The gap kept to the car ahead: metres at a standstill and seconds at speed (both too short).</summary>
+    public readonly float tailMetres, tailSeconds;
+    /// <summary>How far into a right-hand bend the player cuts (metres), forgetting the tail swings in.</summary>
+    public readonly float cutIn;
+    /// <summary>Share of the cars caught up with whose gap is misjudged, so the bus touches them.</summary>
+    public readonly float misjudge;
+    /// <summary>Chance a second, on a straight, that the player's eyes leave the road and the bus drifts toward the kerb lane.</summary>
+    public readonly float driftChance;
 
     Levelsmanger? level;
     TrafficSystem? street;
@@ -33,6 +48,12 @@ public sealed class ClumsyPlayer
     float decideIn, stuckFor, reversingFor, yieldFor, ignorePeopleFor;
     float stopSignFor, turnSignFor, stopHold, panelFor;
     bool stopPressed, turnPressed, stopAhead;
+    bool inBend;
+    float lateFor;
+    TrafficCar? following;
+    float misjudgedBy, driftFor, flinchFor;
+    int kerbsFelt;
+    Steer flinchFrom;
     Steer steer;
     Pedal pedal;
 
@@ -49,6 +70,14 @@ public sealed class ClumsyPlayer
         reaction = 0.16f + 0.16f * (float)rng.NextDouble();  // seconds a choice is kept
         brakeGrip = 2.6f + 0.8f * (float)rng.NextDouble();   // m/s² the player counts on when braking late
         aimJitter = 0.02f + 0.05f * (float)rng.NextDouble();
+        lateTurns = 0.45f + 0.4f * (float)rng.NextDouble();
+        lateBy = 0.35f + 0.25f * (float)rng.NextDouble();
+        cutIn = 2.2f + 1.5f * (float)rng.NextDouble();
+        misjudge = 0.55f + 0.3f * (float)rng.NextDouble();
+        driftChance = 0.06f + 0.06f * (float)rng.NextDouble();
+        tailMetres = 0.6f + 1.2f * (float)rng.NextDouble();
+        tailSeconds = 0.15f + 0.2f * (float)rng.NextDouble();
+        keepRight = 0.5f + 0.5f * (float)rng.NextDouble();
     }
 
     /// <summary>Bends seen late: only the next metres of the route count.</summary>
@@ -173,6 +202,8 @@ public sealed class ClumsyPlayer
 
     void Choose(Gamemanger gm, BusController bus, Levelsmanger lm)
     {
+        // The street's faults are the city's: in a parking yard the player creeps and looks.
+        bool faults = ParkingRun.Bay == null;
         var fwd = Flat(bus.transform.forward);
         var right = new Vector3(-fwd.Z, 0, fwd.X);
         var pos = bus.transform.position;
@@ -188,9 +219,26 @@ public sealed class ClumsyPlayer
         PointAhead(route, best, 0, BendsSeen, out float curve, out _);
         float look = curve > 0.01f ? 7f + 0.5f * MathF.Abs(v) : 10f + 0.9f * MathF.Abs(v);
         var target = PointAhead(route, best, look, BendsSeen, out _, out float leftToEnd);
-        // A learner keeps a little right of the lane's middle, away from the centre line.
         var aim = Flat(target - rear);
-        target += new Vector3(-aim.Z, 0, aim.X) * keepRight;
+        // Which way the bend ahead goes: the route's heading now against its heading 20 m on.
+        var p0 = PointAhead(route, best, 0, 0, out _, out _); var p1 = PointAhead(route, best, 6f, 0, out _, out _);
+        var p2 = PointAhead(route, best, 20f, 0, out _, out _); var p3 = PointAhead(route, best, 26f, 0, out _, out _);
+        var d0 = Flat(p1 - p0);
+        bool rightBend = curve > 0.02f && Vector3.Dot(Flat(p3 - p2), new Vector3(-d0.Z, 0, d0.X)) > 0.3f;
+        // A left turn coming: now and then it is seen late, the bus runs on straight and then swings wide.
+        PointAhead(route, best, 0, 6f, out float curveNear, out _);
+        if (curveNear > 0.02f && !inBend)
+        {
+            inBend = true;
+            if (faults && !rightBend && rng.NextDouble() < lateTurns) { lateFor = lateBy; Note("late"); }
+        }
+        else if (curve < 0.005f) inBend = false;
+        // A learner keeps a little right of the lane's middle, away from the centre line; into a right turn it
+        // cuts in toward the kerb, as if the bus had no tail.
+        if (driftFor > 0) driftFor = curve > 0.005f ? 0 : driftFor - decideIn; // a bend ahead brings the eyes back
+        else if (faults && curve < 0.005f && MathF.Abs(v) > 5f && rng.NextDouble() < driftChance * decideIn) { driftFor = 2.5f + 2f * (float)rng.NextDouble(); Note("drift"); }
+        float drift = driftFor > 0 ? 2.1f : 0f;
+        target += new Vector3(-aim.Z, 0, aim.X) * (keepRight + drift + (rightBend && faults ? cutIn : 0));
         var to = Flat0(target) - Flat0(rear);
         float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
         float kappa = 2 * MathF.Sin(alpha) / Math.Max(1f, to.Length());
@@ -200,16 +248,47 @@ public sealed class ClumsyPlayer
         // Full lock or none: pick the key whose effect over the next reaction time, on average, comes nearest
         // to the aim (a key held that long moves the wheel a good way; a person corrects in such steps).
         float s = bus.steerInput, hold = reaction;
-        float withRight = (s + Math.Min(1f, s + bus.steerRate * hold)) / 2;
-        float withLeft = (s + Math.Max(-1f, s - bus.steerRate * hold)) / 2;
-        float alone = (s + (MathF.Abs(s) <= bus.steerReturnRate * hold ? 0 : s - MathF.Sign(s) * bus.steerReturnRate * hold)) / 2;
+        var (turnRate, backRate) = bus.KeyRatesAt(v);
+        float keyLock = bus.KeyLockAt(v);
+        float withRight = (s + Math.Min(keyLock, s + turnRate * hold)) / 2;
+        float withLeft = (s + Math.Max(-keyLock, s - turnRate * hold)) / 2;
+        float alone = (s + (MathF.Abs(s) <= backRate * hold ? 0 : s - MathF.Sign(s) * backRate * hold)) / 2;
         float eNone = MathF.Abs(alone - want), eRight = MathF.Abs(withRight - want), eLeft = MathF.Abs(withLeft - want);
         steer = eNone <= eRight && eNone <= eLeft ? Steer.None : eRight < eLeft ? Steer.Right : Steer.Left;
         if (reversingFor > 0) steer = Steer.None;
+        // However clumsy, a learner minds the centre line: with the nose's left corner nearing it (the route
+        // runs a lane's half-width right of it), no more left, and a touch right when it is close.
+        var box = bus.GetComponent<BoxCollider>();
+        var corner = pos + fwd * (box != null ? box.size.Z / 2 : 6f) - right * (box != null ? box.size.X / 2 : 1.3f);
+        var along = PointAhead(route, RouteSteps.Nearest(route, best, corner), 0, 0, out _, out _);
+        float leftOfRoute = Vector3.Dot(Flat0(along) - Flat0(corner), right);
+        if (faults && leftOfRoute > 1.3f && steer == Steer.Left) steer = Steer.None;
+        if (faults && leftOfRoute > 1.55f) steer = Steer.Right;
+        // The bump of a kerb: the wheel comes back off it at once.
+        if (bus.kerbHits != kerbsFelt) { kerbsFelt = bus.kerbHits; flinchFor = reaction + 0.2f; flinchFrom = bus.lastKerbSide > 0 ? Steer.Right : Steer.Left; lateFor = 0; }
+        if (flinchFor > 0) { flinchFor -= decideIn; steer = flinchFrom == Steer.Right ? Steer.Left : Steer.Right; if (bus.wheelsOffRoad == 0) flinchFor = 0; }
+        bool late = lateFor > 0;
+        if (late) { lateFor -= decideIn; steer = Steer.None; }
 
         // Speed: cruise, slower into bends, stop for red lights, the stop sign and people ahead.
         float speed = Math.Min(cruise, MathF.Sqrt(brakeGrip / Math.Max(curve, 1e-3f)));
         speed = Math.Max(speed, 3.5f);
+        if (late) speed = Math.Max(speed, MathF.Min(MathF.Abs(v), cruise)); // not slowing for a bend not yet seen
+        float car = CarAhead(bus, pos, fwd, out var ahead);
+        if (!ReferenceEquals(ahead, following))
+        {
+            // Catching up with another car: now and then its gap is misjudged.
+            following = ahead;
+            misjudgedBy = ahead != null && faults && rng.NextDouble() < misjudge ? tailMetres + 2f + 1.5f * (float)rng.NextDouble() : 0f;
+            if (misjudgedBy > 0) Note("close");
+        }
+        if (car < float.MaxValue)
+        {
+            // Too close behind, and braking for it late: just in time to stop a metre or so short of it.
+            float room = car - tailMetres + misjudgedBy - tailSeconds * MathF.Max(0, v);
+            speed = Math.Min(speed, MathF.Sqrt(2f * brakeGrip * Math.Max(0, room + tailSeconds * MathF.Max(0, v))));
+            if (room <= 0) speed = Math.Min(speed, 0);
+        }
         if (leftToEnd < 20f) speed = Math.Min(speed, 6f);
         // Even a newcomer slows for a "30" sign (late and coarsely, as for everything else).
         float limit = lm.GetComponent<RuleWatch>()?.LimitAt(pos, fwd, before: 30f) ?? 0;
@@ -243,8 +322,9 @@ public sealed class ClumsyPlayer
             return;
         }
         if (speed > 2f && MathF.Abs(v) < 0.3f) stuckFor += decideIn; else stuckFor = 0;
-        if (stuckFor > 4f) { stuckFor = 0; reversingFor = 1.6f; pedal = Pedal.None; Note("unstuck"); return; }
+        if (stuckFor > (faults ? 1.2f : 4f)) { stuckFor = 0; reversingFor = 1.6f; pedal = Pedal.None; Note("unstuck"); return; }
 
+        if (flinchFor > 0) speed = Math.Min(speed, 3f); // startled by the bump: off the gas, onto the brake
         if (speed < 0.5f && v < 1.2f) pedal = Pedal.Stop;
         else if (v < speed - 0.3f) pedal = Pedal.Throttle;
         else if (v > speed + 1.2f) pedal = Pedal.Brake;
@@ -268,6 +348,7 @@ public sealed class ClumsyPlayer
         decideIn = stuckFor = reversingFor = yieldFor = ignorePeopleFor = 0;
         stopSignFor = turnSignFor = stopHold = panelFor = 0;
         stopPressed = turnPressed = stopAhead = false;
+        inBend = false; lateFor = 0; following = null; misjudgedBy = 0; driftFor = 0; flinchFor = 0; kerbsFelt = 0;
         steer = Steer.None; pedal = Pedal.None;
     }
 
@@ -286,6 +367,28 @@ public sealed class ClumsyPlayer
         float nose = box != null ? box.size.Z / 2 : 6f;
         if (along < nose || along > 60f || side > 9f) return float.MaxValue;
         return along - nose - 4f;
+    }
+
+    /// <summary>Metres from the bus's nose to the tail of the nearest traffic car straight ahead, or MaxValue.</summary>
+    float CarAhead(BusController bus, Vector3 pos, Vector3 fwd, out TrafficCar? which)
+    {
+        which = null;
+        var box = bus.GetComponent<BoxCollider>();
+        if (street == null || box == null) return float.MaxValue;
+        float nose = box.size.Z / 2, half = box.size.X / 2;
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        float best = float.MaxValue;
+        foreach (var c in street.cars)
+        {
+            if (c == null || !c.isActiveAndEnabled) continue;
+            var d = Flat0(c.transform.position) - Flat0(pos);
+            float along = Vector3.Dot(d, fwd);
+            if (along < nose || along > nose + 45f) continue;
+            if (MathF.Abs(Vector3.Dot(d, right)) > half + c.halfWidth + 0.2f) continue;
+            float gap = along - nose - c.halfLength;
+            if (gap < best) { best = gap; which = c; }
+        }
+        return best;
     }
 
     /// <summary>Metres the nose can roll before someone standing or walking on the route ahead, or MaxValue.</summary>

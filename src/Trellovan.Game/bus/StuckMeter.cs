@@ -19,8 +19,20 @@ public sealed class StuckMeter : Component
     protected override void Awake() => instance = this;
     protected override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
+    // Once the level is finished the drive is over: what happens around the parked bus is not counted.
+    bool over;
+    int kerbsAtEnd, carsAtEnd;
+    float stallAtEnd;
+
     protected override void Update()
     {
+        if (over) return;
+        if (DriveStatus.State() == DriveStatus.Finished)
+        {
+            over = true;
+            kerbsAtEnd = LiveKerbHits; carsAtEnd = LiveCarHits; stallAtEnd = LiveStall;
+            return;
+        }
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         if (bus == null || bus.rigid.isKinematic || Time.deltaTime <= 0) return;
         var gm = Gamemanger.instance;
@@ -29,19 +41,20 @@ public sealed class StuckMeter : Component
         if (accelerating && MathF.Abs(bus.speedKmh) < 2f) stuckSeconds += Time.deltaTime;
     }
 
+    static bool Over => IsAlive(instance) && instance!.over;
+
     public static float StuckSeconds => IsAlive(instance) ? instance!.stuckSeconds : 0f;
 
-    public static int KerbHits => VehicleSceneManager.Instance.activePlayerVehicle?.kerbHits ?? 0;
+    /// <summary>Kerbs met from the road during the drive.</summary>
+    public static int KerbHits => Over ? instance!.kerbsAtEnd : LiveKerbHits;
 
-    public static int CarHits => IsAlive(Playermanger.instance) ? Playermanger.instance!.carHits : 0;
+    /// <summary>New contacts with traffic cars during the drive.</summary>
+    public static int CarHits => Over ? instance!.carsAtEnd : LiveCarHits;
 
-    /// <summary>The longest any traffic car stood still after a contact, seconds.</summary>
-    public static float TrafficStalledSeconds
-    {
-        get
-        {
-            var t = FindComponent<TrafficSystem>();
-            return t != null ? t.longestStall : 0f;
-        }
-    }
+    /// <summary>The longest any traffic car stood still after a contact during the drive, seconds.</summary>
+    public static float TrafficStalledSeconds => Over ? instance!.stallAtEnd : LiveStall;
+
+    static int LiveKerbHits => VehicleSceneManager.Instance.activePlayerVehicle?.kerbHits ?? 0;
+    static int LiveCarHits => IsAlive(Playermanger.instance) ? Playermanger.instance!.carHits : 0;
+    static float LiveStall => FindComponent<TrafficSystem>()?.longestStall ?? 0f;
 }
