@@ -39,6 +39,8 @@ public sealed class Options
     public string? WriteIcon;
     /// <summary>The mode --level and the autopilot play (city when not given).</summary>
     public Trellovan.Game.GameMode Mode = Trellovan.Game.GameMode.City;
+    /// <summary>--camera: the view the drive starts with (stored as the player's choice).</summary>
+    public Trellovan.Game.DriveView? Camera;
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
@@ -46,6 +48,7 @@ public sealed class Options
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
         "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--mode city|parking|offroad] [--level N] [--bus N]\n" +
         "                 [--record FILE] [--headless --replay FILE]\n" +
+        "                 [--camera chase|cockpit|top]\n" +
         "       trellovan --version | --write-icon FILE";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
@@ -106,6 +109,12 @@ public sealed class Options
                     var v = Value();
                     o.Mode = Trellovan.Game.GameMode.Named(v) ?? throw new UsageException($"option --mode needs city, parking or offroad, not '{v}'");
                     if (!o.Mode.playable) throw new UsageException($"the {v} mode has no levels yet");
+                    break;
+                }
+                case "--camera":
+                {
+                    var v = Value();
+                    o.Camera = Trellovan.Game.ViewCycle.Named(v) ?? throw new UsageException($"option --camera needs chase, cockpit or top, not '{v}'");
                     break;
                 }
                 case "--version": o.Version = true; break;

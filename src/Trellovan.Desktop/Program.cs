@@ -234,6 +234,7 @@ static class Runner
         Trellovan.Engine.Packages.Ads.AdNetworkSettings.ApplyCommandLine(w, o.Ads, o.DeviceApi);
         GameMode.Current = o.Mode;
         if (o.Level != null) w.Prefs.SetInt(o.Mode.currentKey, o.Level.Value);
+        if (o.Camera != null) w.Prefs.SetInt(ViewCycle.PrefKey, (int)o.Camera.Value);
         if (o.Bus != null)
         {
             // The bus asked for is the one driven, as if bought and chosen in the garage.
@@ -329,6 +330,7 @@ static class Runner
             ["scene"] = world.Scenes.ActiveIndex,
             ["timeScale"] = world.Time.timeScale,
             ["mode"] = GameMode.Current.name,
+            ["camera"] = ViewCycle.Word(Component.IsAlive(ViewCycle.instance) ? ViewCycle.instance!.current : ViewCycle.Stored()),
             ["shown"] = shown,
             ["prefs"] = prefs,
         };

@@ -77,3 +77,67 @@ public class IndicatorTests
         Assert.Equal(after, signal.state);
     }
 }
+
+/// <summary>The driving views: chase, top-down and the seat, stepped through by V, its pad button or VIEW, and kept.</summary>
+public class ViewTests
+{
+    static string Showing(GameHarness g) => g.World.Render.ActiveCamera!.gameObject.name;
+
+    [Theory]
+    [InlineData("V"), InlineData("PadY"), InlineData("@view_btn")]
+    public void The_camera_key_steps_through_the_views_and_the_next_drive_starts_with_the_last(string how)
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g;
+        void Step() { if (how.StartsWith('@')) Assert.True(g.Click(how[1..])); else g.Press(Enum.Parse<Key>(how)); g.Frame(); }
+        Assert.Equal("Main Camera", Showing(g));
+        Step();
+        Assert.Equal("top_view", Showing(g));
+        Assert.Equal(2, g.PrefInt("camera"));
+        Step();
+        Assert.Equal("cockpit_view", Showing(g));
+        Assert.True(g.Shown("cockpit_dash"), "the cab round the view from the seat");
+        Assert.False(s.Pm.transform.Children.Single(c => c.gameObject.name == "driver").gameObject.activeSelf, "no driver in front of the eye");
+        Step();
+        Assert.Equal("Main Camera", Showing(g));
+        Assert.False(g.Shown("cockpit_dash"));
+        Step(); Step();
+
+        using var again = g.Restart(2);
+        again.Frames(2);
+        Assert.True(again.Click("start_btn")); Assert.True(again.Click("seatbealt_btn"));
+        again.Frames(2);
+        Assert.Equal("cockpit_view", Showing(again));
+    }
+
+    // The seat follows the driver setting; the dials read the bus.
+    [Theory]
+    [InlineData(1, 1), InlineData(2, -1)]
+    public void The_seat_sits_on_the_drivers_side_and_the_dials_read_the_bus(int driver, int side)
+    {
+        using var s = Spine.Boot(seed: p => { p["camera"] = 3; p["driver"] = driver; }).Ready().ToYard();
+        var g = s.g;
+        g.Hold(Key.W); g.Seconds(3); g.Release(Key.W);
+        g.Frame();
+        var eye = s.Pm.transform.InverseTransformPoint(g.Object("cockpit_view").transform.position);
+        Assert.Equal(side, MathF.Sign(eye.X));
+        Assert.Equal(MathF.Round(MathF.Abs(s.Bus.speedKmh)).ToString(), g.Text("cab_speed"));
+        Assert.Equal(s.Gm.fu_im.fillAmount, g.Get<Image>("cab_fuel").fillAmount, 3);
+    }
+
+    // Whatever the view, the finish camera takes over at its moment, and the cab goes with the seat's view.
+    [Theory]
+    [InlineData(1), InlineData(2), InlineData(3)]
+    public void The_finish_camera_keeps_its_moment(int view)
+    {
+        using var s = Spine.Boot(seed: p => p["camera"] = view).Ready().ToYard();
+        var g = s.g;
+        var cam = s.Pm.camerachange;
+        s.DriveIntoNew("finish");
+        float t0 = s.Now;
+        s.Until(t0, 5.05f);
+        Assert.Same(cam.GetComponent<Camera>(), g.World.Render.ActiveCamera);
+        g.Frame();
+        Assert.False(g.Shown("cockpit_dash"));
+    }
+}

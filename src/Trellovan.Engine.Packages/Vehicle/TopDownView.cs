@@ -4,7 +4,7 @@ namespace Trellovan.Engine.Packages.Vehicle;
 
 /// <summary>
 /// A view straight down onto the player's vehicle, turned with it so that its nose points up the screen:
-/// the bus, its lines and what stands round it at a glance. It draws while <see cref="on"/> is set (its
+/// the bus, its lines and what stands round it at a glance. It draws while <see cref="on"/> or <see cref="assist"/> is set (its
 /// camera's priority puts it over the chase view); <see cref="ahead"/> moves the middle of the view along
 /// the vehicle, behind it (negative) while reversing.
 /// </summary>
@@ -13,6 +13,8 @@ public sealed class TopDownView : Component
     /// <summary>What to follow; the active player vehicle when empty.</summary>
     public Transform? target;
     public bool on;
+    /// <summary>Shown for a driving aid (reversing into a bay) besides the driver's own choice.</summary>
+    public bool assist;
     public float height = 30f;
     public float ahead;
     Trellovan.Engine.Camera? view;
@@ -22,7 +24,7 @@ public sealed class TopDownView : Component
     protected override void LateUpdate()
     {
         var t = target != null && GameObject.IsAlive(target.gameObject) ? target : VehicleSceneManager.Instance.activePlayerVehicle?.transform;
-        bool show = on && t != null;
+        bool show = (on || assist) && t != null;
         if (view != null && view.enabled != show) view.enabled = show;
         if (!show) return;
         var f = t!.forward; f.Y = 0;

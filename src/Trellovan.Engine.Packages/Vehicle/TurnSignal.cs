@@ -25,8 +25,10 @@ public sealed class TurnSignal : Component
 
     public SignalState state { get; private set; }
     SignalState side; // the side indicator under the hazards
-    /// <summary>The left indicator blinks (alone or with the hazards).</summary>
-    public bool on => state is SignalState.Left or SignalState.Hazards;
+    /// <summary>Signalling a left turn (the hazards are no signal to turn).</summary>
+    public bool on => state == SignalState.Left;
+    /// <summary>The left lamps blink: the left indicator or the hazards.</summary>
+    public bool leftOn => state is SignalState.Left or SignalState.Hazards;
     public bool rightOn => state is SignalState.Right or SignalState.Hazards;
     public bool hazards => state == SignalState.Hazards;
     /// <summary>On and in the lit half of its blink.</summary>
@@ -119,7 +121,7 @@ public sealed class TurnSignal : Component
             var clip = now ? tickOn : tickOff;
             if (ticker != null && IsAlive(ticker) && clip != null) ticker.PlayOneShot(clip, now ? 1f : 0.8f);
         }
-        Show(lamps, now && on);
+        Show(lamps, now && leftOn);
         Show(rightLamps, now && rightOn);
     }
 

@@ -5,18 +5,15 @@ using Trellovan.Engine.Packages.Vehicle;
 namespace Trellovan.Game;
 
 /// <summary>
-/// The help a bay level gives: the top-down view (V, the gamepad's Y or the VIEW button; on by itself
-/// while reversing), two guide lines on the ground where the tail will go while reversing, and a beep
+/// The help a bay level gives: the top-down view by itself while reversing (the driver's own choice of
+/// view comes from <see cref="ViewCycle"/>), two guide lines on the ground where the tail will go while reversing, and a beep
 /// that quickens as the tail nears a cone, a parked bus or a wall.
 /// </summary>
 public sealed class ParkingAids : Component
 {
     public TopDownView? view;
-    public GameObject? viewButton;
     public LineRenderer? leftGuide, rightGuide;
     public AudioSource? beep;
-    /// <summary>The player's own choice of the top view; it stays until changed.</summary>
-    public bool topChosen;
     public bool autoWhileReversing = true;
 
     public const int GuidePoints = 10;
@@ -33,8 +30,6 @@ public sealed class ParkingAids : Component
     Levelsmanger? level;
     float beepIn;
 
-    public void ToggleView() => topChosen = !topChosen;
-
     protected override void Update()
     {
         var gm = Gamemanger.instance;
@@ -42,15 +37,13 @@ public sealed class ParkingAids : Component
         var bay = ParkingRun.Bay;
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         bool inLevel = bay != null && bus != null && IsAlive(gm) && gm!.fuel_stop != 2;
-        if (viewButton != null && viewButton.activeSelf != (bay != null)) viewButton.SetActive(bay != null);
         bool driving = inLevel && !gm!.isGamePause && gm.drv_canvas != null && gm.drv_canvas.activeInHierarchy;
-        if (driving && Bindings.Down(DriveAction.Camera)) ToggleView();
         reversing = driving && bus!.gear < 0;
         if (view != null)
         {
-            view.on = inLevel && (topChosen || (autoWhileReversing && reversing));
+            view.assist = inLevel && autoWhileReversing && reversing;
             // Reversing, the view looks behind the bus, clear of the pedals and the speedometer.
-            view.ahead = reversing ? -5f : 3f;
+            if (inLevel) view.ahead = reversing ? -5f : 3f;
         }
         if (inLevel && !ReferenceEquals(lm, level)) Learn(lm!);
         Guides(bus);

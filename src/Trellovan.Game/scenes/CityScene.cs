@@ -73,7 +73,9 @@ public sealed class CityScene : ISceneSource
         var run = gmObject.AddComponent<ParkingRun>();
         ParkingHud.Build(extras.hud, run, gm, () => settingmode.instance?.home_city_traffic());
         if (!mode.burnsFuel) HideForParking(extras.hud);
-        if (!mode.IsCity) ParkingHud.Aids(gmObject, gm.drv_canvas);
+        var views = CockpitArt.Views(gmObject);
+        CockpitArt.ViewButton(gm.drv_canvas, views);
+        if (!mode.IsCity) ParkingHud.Aids(gmObject, views.top!);
         // The indicator control switches the bus's indicator; with the turn sign up it always switches it on.
         gm.left_indictor.onClick.AddSceneListener(() =>
         {

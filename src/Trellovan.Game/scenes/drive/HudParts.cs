@@ -189,7 +189,7 @@ public sealed class IndicatorLamp : Component
 
     bool On(TurnSignal s) => side switch
     {
-        SignalState.Left => s.on,
+        SignalState.Left => s.leftOn,
         SignalState.Right => s.rightOn,
         _ => s.hazards,
     };

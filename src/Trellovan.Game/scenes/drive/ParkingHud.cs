@@ -50,18 +50,12 @@ public static class ParkingHud
     }
 
     /// <summary>
-    /// The help of a bay level: the top-down view's camera (over the chase view, under the finish's), the guide
-    /// lines behind the bus, the sensor's beep, and the VIEW button with the driving controls.
+    /// The help of a bay level: the top-down view while reversing, the guide lines behind the bus and the sensor's beep.
     /// </summary>
-    public static ParkingAids Aids(GameObject owner, GameObject drivingControls)
+    public static ParkingAids Aids(GameObject owner, TopDownView top)
     {
         var aids = owner.AddComponent<ParkingAids>();
-        var cam = new GameObject("top_view");
-        var camera = cam.AddComponent<Camera>();
-        camera.priority = 4;
-        camera.fieldOfView = 55f;
-        camera.enabled = false;
-        aids.view = cam.AddComponent<TopDownView>();
+        aids.view = top;
         aids.leftGuide = Guide("reverse_guide_left");
         aids.rightGuide = Guide("reverse_guide_right");
         var beep = new GameObject("park_beep", owner.transform).AddComponent<AudioSource>();
@@ -69,9 +63,6 @@ public static class ParkingHud
         beep.clip = GameClips.EffectIfReady("parkbeep");
         if (beep.clip == null) GameClips.WhenEffectReady("parkbeep", clip => { if (Component.IsAlive(beep)) beep.clip = clip; });
         aids.beep = beep;
-        var button = Button(drivingControls, "view_btn", "VIEW (V)", Anchor.TopRight, new(-36, 262), new(274, 80), aids.ToggleView, Color.Hex("#2d3a55"), 30);
-        button.gameObject.SetActive(false);
-        aids.viewButton = button.gameObject;
         return aids;
     }
 

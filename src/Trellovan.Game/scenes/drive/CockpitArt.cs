@@ -1,0 +1,71 @@
+using System.Numerics;
+using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
+using static Trellovan.Game.Scenes.UiKit;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>The views of the drive: the chase camera's companions (top-down, the seat) and the cab drawn from the seat.</summary>
+public static class CockpitArt
+{
+    static readonly Color Trim = Color.Hex("#1c2028");
+    static readonly Color Dash = Color.Hex("#2a3039");
+
+    /// <summary>The top-down and seat cameras, the cab and the cycle that picks among them and the chase view.</summary>
+    public static ViewCycle Views(GameObject owner)
+    {
+        var topGo = new GameObject("top_view");
+        var topCam = topGo.AddComponent<Camera>();
+        topCam.priority = 4;
+        topCam.fieldOfView = 55f;
+        topCam.enabled = false;
+        var top = topGo.AddComponent<TopDownView>();
+        top.ahead = 3f;
+
+        var seatGo = new GameObject("cockpit_view");
+        var seatCam = seatGo.AddComponent<Camera>();
+        seatCam.priority = 3;
+        seatCam.fieldOfView = 70f;
+        seatCam.nearClip = 0.1f;
+        seatCam.enabled = false;
+        var cockpit = seatGo.AddComponent<CockpitView>();
+
+        var cycle = owner.AddComponent<ViewCycle>();
+        cycle.top = top;
+        cycle.cockpit = cockpit;
+        cycle.dash = Cab();
+        return cycle;
+    }
+
+    /// <summary>The VIEW button of the driving controls: the next view, as V does.</summary>
+    public static void ViewButton(GameObject drivingControls, ViewCycle cycle) =>
+        Button(drivingControls, "view_btn", "VIEW (V)", Anchor.TopRight, new(-36, 262), new(274, 80), cycle.Next, Color.Hex("#2d3a55"), 30);
+
+    /// <summary>Roof, pillars and dashboard round the windscreen, the wheel on the driver's side and the dials.</summary>
+    static GameObject Cab()
+    {
+        var canvas = Canvas("cockpit_dash", 5);
+        // Pictures, not panels: the cab is scenery, nothing to read out or to click.
+        Image(canvas, "cab_roof", Anchor.Top, new(0, -30), new(FullWidth, 110), null, Trim);
+        Image(canvas, "cab_pillar_left", Anchor.Left, new(-70, 0), new(150, 1400), null, Trim);
+        Image(canvas, "cab_pillar_right", Anchor.Right, new(70, 0), new(150, 1400), null, Trim);
+        Image(canvas, "cab_dash", Anchor.Bottom, new(0, 0), new(FullWidth, 230), null, Dash);
+        Image(canvas, "cab_dash_lip", Anchor.Bottom, new(0, -220), new(FullWidth, 16), null, Color.Hex("#3b4350"));
+
+        var holder = Image(canvas, "cab_wheel_holder", Anchor.Bottom, new(-430, 0), new(520, 420), null, Color.Clear);
+        // The dials sit behind the wheel, over its rim.
+        var cluster = Image(holder.gameObject, "cab_cluster", Anchor.Top, new(0, 0), new(400, 130), null, Color.Hex("#10141b"), 36);
+        var readout = Label(cluster.gameObject, "cab_speed", "0", Anchor.Left, new(14, -6), new(170, 100), 72, Color.White, TextAlign.Right);
+        Label(cluster.gameObject, "cab_speed_unit", "km/h", Anchor.Left, new(190, 28), new(90, 40), 26, Color.Hex("#b8c2d6"), TextAlign.Left);
+        Image(cluster.gameObject, "cab_fuel_icon", Anchor.Right, new(-96, -26), new(44, 44), DriveArt.FuelPump);
+        var track = Image(cluster.gameObject, "cab_fuel_track", Anchor.Right, new(-20, 26), new(120, 22), null, new Color(1, 1, 1, 0.14f), 11);
+        var fuel = Image(track.gameObject, "cab_fuel", Anchor.Stretch, new(3, 3), Vector2.Zero, null, Color.Hex("#48bb78"), 8);
+        fuel.fillAmount = 1f;
+        var wheel = Image(holder.gameObject, "cab_wheel", Anchor.Bottom, new(0, 250), new(520, 520), DriveArt.WheelFrames[0]);
+
+        var d = canvas.AddComponent<CockpitDash>();
+        d.wheel = wheel; d.wheelFrames = DriveArt.WheelFrames; d.speed = readout; d.fuel = fuel; d.wheelHolder = holder;
+        canvas.SetActive(false);
+        return canvas;
+    }
+}
