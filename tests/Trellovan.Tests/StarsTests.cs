@@ -1,5 +1,6 @@
 using System.Numerics;
 using Trellovan.Engine;
+using Trellovan.Engine.Packages.Vehicle;
 using Trellovan.Game;
 
 namespace Trellovan.Tests;
@@ -8,7 +9,7 @@ namespace Trellovan.Tests;
 public class StarsTests
 {
     /// <summary>One way to drive level 1 in the yard before its finish.</summary>
-    public enum Drive { Clean, OneRuleBroken, TwoHits, Pavement, Slow, LessonMissed, ThreeFaults }
+    public enum Drive { Clean, OneRuleBroken, TwoHits, KerbHit, Pavement, Slow, LessonMissed, ThreeFaults }
 
     /// <summary>Drives level 1's lesson as the case says, then into the finish, and reads the panel once it opens.</summary>
     static (int stars, string reasons) Finish(Spine s, Drive how)
@@ -18,6 +19,7 @@ public class StarsTests
         {
             case Drive.OneRuleBroken: s.DriveIntoNew("red"); break;        // not level 1's lesson
             case Drive.TwoHits: Hit(s); Hit(s); break;
+            case Drive.KerbHit: Kerb(s); break;
             case Drive.Pavement: s.Gm.tally.OnPavement(3f); break;           // what the pavement rule counts
             case Drive.Slow: g.Seconds(s.Gm.currentLevel.par + 4); break;
             case Drive.LessonMissed: s.DriveIntoNew("border"); break;
@@ -47,8 +49,29 @@ public class StarsTests
         g.Seconds(1.5f);
     }
 
+    /// <summary>A kerb across the way at a slant: the bus runs into it, then the kerb is taken away again.</summary>
+    static void Kerb(Spine s)
+    {
+        var g = s.g;
+        var kerbs = g.Component<KerbLayout>()!;
+        var bus = s.Bus.transform;
+        float half = s.Bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        var ahead = bus.position + bus.forward * (half + 6f);
+        var slab = new KerbSlab(ahead.X - 40, ahead.Z, ahead.X + 40, ahead.Z + 30, 0);
+        kerbs.slabs.Add(slab);
+        s.Pm.playerrigid_true();
+        bus.yaw += 30;
+        s.Pm.playerrigid_false();
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Gm.tally.KerbHits > 0, "the bus meeting the kerb", 600);
+        g.Release(Key.W);
+        kerbs.slabs.Remove(slab);
+        g.Seconds(1f);
+    }
+
     [Theory]
     [InlineData(Drive.Clean, 3, "Clean drive: lesson kept, no faults")]
+    [InlineData(Drive.KerbHit, 2, "1 kerb hit")]
     [InlineData(Drive.OneRuleBroken, 2, "1 rule broken")]
     [InlineData(Drive.TwoHits, 2, "2 hits")]
     [InlineData(Drive.Pavement, 2, "3 s on the pavement")]

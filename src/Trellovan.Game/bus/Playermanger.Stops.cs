@@ -30,6 +30,8 @@ public sealed partial class Playermanger
         if (turnArmed && !turnSignalled && LeftSignalled) turnSignalled = true;
     }
 
+    void KerbMet() { if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.tally.KerbHit(); }
+
     TurnSignal? signal => GetComponent<TurnSignal>();
     /// <summary>The left indicator on (the hazard lights are not a signal to turn).</summary>
     bool LeftSignalled => signal is { on: true, hazards: false };

@@ -48,6 +48,8 @@ public sealed partial class Playermanger : Component
     {
         instance = this;
         Player = GetComponent<BusController>()!;
+        // A kerb met counts against the drive's stars, as a hit does.
+        if (Player != null) Player.KerbMet += KerbMet;
         cameraChange = new(this, camera_ch); celebration = new(this, celerbation); completion = new(this, complete);
         ridersIn = new(this, passanger_bus_in); ridersOut = new(this, passanger_bus_out);
         doubleLine = new(this, double_line); walk = new(this, walking); hit = new(this, hit_bus);

@@ -13,6 +13,8 @@ public sealed class DriveTally
     /// <summary>The rules broken, in order, each time one was broken.</summary>
     public IReadOnlyList<TrafficRule> RulesBroken => broken;
     public int Hits { get; private set; }
+    /// <summary>Kerbs met (a wheel run up against one), told apart from the hits on the panel.</summary>
+    public int KerbHits { get; private set; }
     public float PavementSeconds { get; private set; }
     /// <summary>Null while the lesson has not been judged; false once broken (and it stays broken).</summary>
     public bool? LessonKept { get; private set; }
@@ -28,9 +30,13 @@ public sealed class DriveTally
     /// <summary>Seconds from the release to the finish (or to now, while still driving).</summary>
     public float Seconds(double now) => double.IsNaN(startedAt) ? 0f : (float)((double.IsNaN(endedAt) ? now : endedAt) - startedAt);
 
-    public void RuleBroken(TrafficRule rule) => broken.Add(rule);
-    public void Hit() => Hits++;
-    public void OnPavement(float seconds) { if (seconds > 0) PavementSeconds += seconds; }
+    /// <summary>True once the drive has reached its finish: what happens after (a car into the parked bus) is not the driver's.</summary>
+    public bool HasEnded => !double.IsNaN(endedAt);
+
+    public void RuleBroken(TrafficRule rule) { if (!HasEnded) broken.Add(rule); }
+    public void Hit() { if (!HasEnded) Hits++; }
+    public void KerbHit() { if (!HasEnded) KerbHits++; }
+    public void OnPavement(float seconds) { if (seconds > 0 && !HasEnded) PavementSeconds += seconds; }
 
     public void KeptLesson() { if (LessonKept == null) LessonKept = true; }
 
