@@ -78,7 +78,7 @@ public sealed class ParkingRun : Component
         if (!ReferenceEquals(lm, level))
         {
             level = lm; Restart();
-            if (rulesText != null) rulesText.text = lm!.touchesAllowed < 0 ? "forgiven" : lm.touchesAllowed == 0 ? "one ends the level" : $"{lm.touchesAllowed} forgiven";
+            if (rulesText != null) rulesText.text = lm!.touchesAllowed < 0 ? "forgiven" : lm.touchesAllowed == 0 ? "one ends it" : $"{lm.touchesAllowed} forgiven";
             if (clockCaption != null) clockCaption.text = lm!.timeLimit > 0 ? "TIME LEFT" : "TIME";
         }
         var gm = Gamemanger.instance;

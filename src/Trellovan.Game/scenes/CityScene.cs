@@ -67,7 +67,8 @@ public sealed class CityScene : ISceneSource
             bus?.ToggleReverse();
         });
         var sm = Controls(gmObject, gm, extras);
-        LevelTaskUi.Build(gm, extras.hud, CityLevels.All[level - 1], sm.home_city_traffic);
+        // The city's level tasks (the waiting passengers' clock, the par); a parking level has its own clock.
+        if (mode.IsCity) LevelTaskUi.Build(gm, extras.hud, CityLevels.All[level - 1], sm.home_city_traffic);
         GuideArt.Build(gm.drv_canvas);
         // A level that ends in a bay: its clock, touches, hint and the card of a failed level.
         var run = gmObject.AddComponent<ParkingRun>();
