@@ -141,3 +141,79 @@ public class ViewTests
         Assert.False(g.Shown("cockpit_dash"));
     }
 }
+
+/// <summary>Settings, CONTROLS: a key given to an action drives with it, shared keys are shown, DEFAULTS puts them back.</summary>
+public class ControlsPageTests
+{
+    /// <summary>Settings, CONTROLS, reached with the mouse, or by stepping the focus with Tab and pressing Enter or the pad's A.</summary>
+    static GameHarness Menu(string device = "mouse")
+    {
+        var g = GameHarness.Boot(1, seed: p => p["privacy"] = "p");
+        g.WaitFor(() => g.Shown("mainmenu_pannel"), "the main menu");
+        g.Frames(2);
+        foreach (var b in new[] { "setting_btn", "controls_btn" })
+        {
+            if (device == "mouse") { Assert.True(g.Click(b)); continue; }
+            for (int i = 0; i < 40 && g.Focused != b; i++) g.Press(Key.Tab);
+            Assert.Equal(b, g.Focused);
+            g.Press(device == "pad" ? Key.PadA : Key.Enter);
+        }
+        Assert.True(g.Shown("controls_pannel"));
+        return g;
+    }
+
+    [Theory]
+    [InlineData("mouse"), InlineData("keys"), InlineData("pad")]
+    public void A_new_key_accelerates_and_the_old_one_no_longer_does(string device)
+    {
+        var g = Menu(device);
+        if (device == "mouse") Assert.True(g.Click("bind_accelerate_0"));
+        else { Assert.Equal("bind_accelerate_0", g.Focused); g.Press(device == "pad" ? Key.PadA : Key.Enter); }
+        Assert.Equal("…", g.Text("bind_accelerate_0_text"));
+        g.Press(Key.K);
+        Assert.Equal("K", g.Text("bind_accelerate_0_text"));
+        Assert.Equal("K,Up,None", g.PrefText("bind_accelerate"));
+
+        // Into a drive with the stored keys.
+        using var s = Spine.Boot(seed: p => p["bind_accelerate"] = g.PrefText("bind_accelerate")!).Ready().ToYard();
+        g.Dispose();
+        s.g.Hold(Key.W); s.g.Seconds(2); s.g.Release(Key.W);
+        Assert.True(s.Bus.speedKmh < 1f, $"W no longer drives ({s.Bus.speedKmh:0.0} km/h)");
+        Assert.StartsWith("K / ↑ drive", s.g.Text("key_hint_text"));
+        s.g.Hold(Key.K); s.g.Seconds(2); s.g.Release(Key.K);
+        Assert.True(s.Bus.speedKmh > 10f, $"K drives ({s.Bus.speedKmh:0.0} km/h)");
+    }
+
+    [Fact]
+    public void A_shared_key_shows_on_both_rows_a_pad_cell_takes_a_button_and_defaults_undo_it_all()
+    {
+        using var g = Menu();
+        Assert.True(g.Click("bind_accelerate_0"));
+        g.Press(Key.H);
+        var accel = g.Get<Button>("bind_accelerate_0"); var horn = g.Get<Button>("bind_horn_0"); var brake = g.Get<Button>("bind_brake_0");
+        Assert.Equal(accel.color, horn.color);
+        Assert.NotEqual(accel.color, brake.color);
+        Assert.Equal("H does both ACCELERATE and HORN", g.Text("controls_conflict"));
+
+        // The pad column waits for a pad button: a key is not taken, Esc leaves it as it was.
+        Assert.True(g.Click("bind_horn_2"));
+        g.Press(Key.J);
+        Assert.Equal("…", g.Text("bind_horn_2_text"));
+        g.Press(Key.PadRightStick);
+        Assert.Equal("R3", g.Text("bind_horn_2_text"));
+        Assert.True(g.Click("bind_radio_0"));
+        g.Press(Key.Escape);
+        Assert.Equal("M", g.Text("bind_radio_0_text"));
+        Assert.True(g.Shown("controls_pannel"), "Esc while waiting only stops the wait");
+
+        Assert.True(g.Click("controls_defaults_btn"));
+        Assert.Equal("W", g.Text("bind_accelerate_0_text"));
+        Assert.Equal("LB", g.Text("bind_horn_2_text"));
+        Assert.Equal("", g.Text("controls_conflict"));
+        Assert.False(g.HasPref("bind_accelerate"));
+        Assert.False(g.HasPref("bind_horn"));
+        g.Press(Key.Escape);
+        Assert.False(g.Shown("controls_pannel"));
+        Assert.True(g.Shown("settingpannel"));
+    }
+}

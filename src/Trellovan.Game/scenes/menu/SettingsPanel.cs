@@ -15,10 +15,10 @@ public static class SettingsPanel
         ("S / \u2193", "brake, hold to reverse"),
         ("A D / \u2190 \u2192", "steer"),
         ("Space", "brake button"),
-        ("Q", "left indicator"),
+        ("Q  E  Z", "indicators, hazard lights"),
         ("R", "reverse"),
         ("Esc", "pause / back"),
-        ("H  M  C", "horn, radio, wheel or arrows"),
+        ("H M C V", "horn, radio, wheel, camera"),
         ("F11  F12", "full screen, screenshot"),
         ("Menus", "arrows or Tab, Enter, Esc"),
         ("Gamepad", "stick, triggers; d-pad, A, B"),
@@ -101,6 +101,11 @@ public static class SettingsPanel
         {
             if (Component.IsAlive(PrivacySettings.instance)) PrivacySettings.instance!.Open();
         }, Blue, 40);
+        // Pages of their own over this one: the keys and buttons, (more to come) in the free left of the bottom row.
+        Button(box, "controls_btn", "CONTROLS", Anchor.BottomLeft, new Vector2(50, -34), new Vector2(250, 100), () =>
+        {
+            if (Component.IsAlive(ControlsPage.instance)) ControlsPage.instance!.Open();
+        }, Blue, 38);
         page.Navigable(music, Back);
         _ = back;
 
