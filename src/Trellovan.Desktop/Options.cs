@@ -77,7 +77,7 @@ public sealed class Options
                 case "--data-dir": o.DataDir = Value(); if (o.DataDir.Length == 0) throw new UsageException("--data-dir needs a folder"); break;
                 case "--headless": o.Headless = true; break;
                 case "--frames": o.Frames = Int(1, int.MaxValue); break;
-                case "--scene": o.Scene = Int(0, 2); sceneGiven = true; break;
+                case "--scene": o.Scene = Int(0, 3); sceneGiven = true; break;
                 case "--offline": o.Offline = true; break;
                 case "--screenshot": o.Screenshot = Value(); break;
                 case "--bench": o.Bench = true; break;
@@ -123,7 +123,7 @@ public sealed class Options
                 default: throw new UsageException($"unknown option '{a}'");
             }
         }
-        if (o.Level != null && !sceneGiven) o.Scene = 2; // straight into the city
+        if (o.Level != null && !sceneGiven) o.Scene = o.Mode.sceneIndex; // straight into the mode's driving scene
         if (o.Clumsy && !o.Autopilot) throw new UsageException("--clumsy needs --autopilot");
         if (o.DeclineConsent && !o.Autopilot) throw new UsageException("--decline-consent needs --autopilot");
         if (o.Bench && o.Frames == null) throw new UsageException("--bench needs --frames N");

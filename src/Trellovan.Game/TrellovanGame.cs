@@ -3,7 +3,7 @@ using Trellovan.Game.Scenes;
 
 namespace Trellovan.Game;
 
-/// <summary>The game as the engine sees it: three scenes by build index and the loadable templates.</summary>
+/// <summary>The game as the engine sees it: its scenes by build index and the loadable templates.</summary>
 public sealed class TrellovanGame : IGame
 {
     public void Install(World world)
@@ -11,6 +11,7 @@ public sealed class TrellovanGame : IGame
         world.Scenes.Register(0, new SplashScene());
         world.Scenes.Register(1, new MenuScene());
         world.Scenes.Register(2, new CityScene());
+        world.Scenes.Register(3, new CityScene(country: true));
         world.Templates.Register(AdsTemplate.Create());
         world.ScreenshotSaved += ScreenshotToast.Show;
     }

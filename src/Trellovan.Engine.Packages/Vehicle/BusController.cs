@@ -89,6 +89,12 @@ public sealed class BusController : Component
     public int lastKerbSide { get; private set; }
     /// <summary>How many wheels stand on raised ground (a pavement, a block) now.</summary>
     public int wheelsOffRoad { get; private set; }
+    /// <summary>The surface under most of the wheels (road where the scene has no <see cref="GroundField"/>).</summary>
+    public Surface surface { get; private set; }
+    /// <summary>How the body rides on uneven ground: height of its centre, nose-up pitch and left-up roll in radians.</summary>
+    public float rideHeight { get; private set; }
+    public float ridePitch { get; private set; }
+    public float rideRoll { get; private set; }
 
     /// <summary>Raised when a wheel meets a kerb from the road (the game plays its bump).</summary>
     public event Action? KerbMet;
@@ -116,6 +122,11 @@ public sealed class BusController : Component
     readonly KerbLayout.Ground[] wheelGround = new KerbLayout.Ground[4];
     float sinceKerb = 10f, lift;
     Vector3 lastFlat = new(float.MaxValue, 0, 0);
+    // Uneven ground: the field, what its surface under the wheels does, and where the body last rode.
+    GroundField? ground;
+    int groundSearch;
+    float grip = 1f, drag, topShare = 1f;
+    Vector3 lastRide = new(float.MaxValue, 0, 0);
 
     public float TopSpeed => topSpeedKmh / 3.6f;
     public float ReverseTopSpeed => reverseTopSpeedKmh / 3.6f;
@@ -139,7 +150,7 @@ public sealed class BusController : Component
         float max = maxSteerDeg * MathF.PI / 180f;
         float v2 = v * v;
         if (v2 < 1e-3f) return max;
-        return MathF.Min(max, MathF.Atan(corneringGrip * wheelbase / v2));
+        return MathF.Min(max, MathF.Atan(corneringGrip * grip * wheelbase / v2));
     }
 
     protected override void Awake()
@@ -213,6 +224,7 @@ public sealed class BusController : Component
             SteerToward(steerTarget, dt);
             EngineRpm01 = Approach(EngineRpm01, engineRunning ? 0.15f : 0f, dt * 2f);
             TurnWheels(dt);
+            Ride(dt);
             return;
         }
         if (dt <= 0) return;
@@ -227,6 +239,7 @@ public sealed class BusController : Component
         if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.UnitZ;
         fwd = Vector3.Normalize(fwd);
         float v = Vector3.Dot(rigid.velocity, fwd);
+        ReadGround(fwd);
 
         // Sliding along a surface the body moves along it, not along the heading: that is the speed it has.
         // Never more than it had: the push out of the surface and the swing of the tail are no drive.
@@ -249,7 +262,7 @@ public sealed class BusController : Component
         }
         if (hardBrake) { drive = 0; slow = 1.1f; }
 
-        float vmax = gear > 0 ? TopSpeed : ReverseTopSpeed;
+        float vmax = (gear > 0 ? TopSpeed : ReverseTopSpeed) * topShare;
         float dir = gear;                        // the way the drive pushes
         float along = v * dir;                   // speed in the drive's direction
         if (drive > 0 && along >= -StopSpeed)
@@ -263,8 +276,10 @@ public sealed class BusController : Component
         {
             along = MoveTo(along, 0, brakeDecel * drive * dt); // rolling the wrong way: the drive brakes first
         }
-        float decel = slow * brakeDecel + (drive > 0 ? 0 : coastDecel);
+        float decel = slow * brakeDecel * grip + (drive > 0 ? 0 : coastDecel) + drag;
         along = MoveTo(along, 0, decel * dt);
+        // Onto mud or water faster than it lets the bus go: it drags the bus down to that.
+        if (MathF.Abs(along) > vmax) along = MoveTo(along, MathF.Sign(along) * vmax, (1f + 2f * drag) * dt);
         v = along * dir;
         if (MathF.Abs(v) < 0.02f && drive <= 0) v = 0;
         v = MeetKerbs(fwd, v, dt);
@@ -314,6 +329,71 @@ public sealed class BusController : Component
         float rpmTarget = engineRunning ? 0.18f + 0.55f * revs + 0.27f * drive : 0f;
         EngineRpm01 = Approach(EngineRpm01, Math.Clamp(rpmTarget, 0f, 1f), dt * 3f);
         TurnWheels(dt);
+        Ride(dt);
+    }
+
+    GroundField? FindGround()
+    {
+        if (ground != null && (!IsAlive(ground) || !ground.isActiveAndEnabled)) ground = null;
+        if (ground == null && groundSearch-- <= 0) { groundSearch = 60; ground = FindComponent<GroundField>(); }
+        return ground;
+    }
+
+    /// <summary>How the surface under the four wheels grips and drags, on average; the one under most of them is <see cref="surface"/>.</summary>
+    void ReadGround(Vector3 fwd)
+    {
+        var g = FindGround();
+        if (g == null) { grip = 1f; drag = 0; topShare = 1f; surface = Surface.Road; return; }
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        var rear = transform.position - fwd * rearAxleOffset;
+        float gr = 0, dr = 0, top = 0;
+        Span<int> count = stackalloc int[5];
+        for (int i = 0; i < 4; i++)
+        {
+            var p = (i < 2 ? rear + fwd * wheelbase : rear) + right * (i % 2 == 0 ? -halfTrack : halfTrack);
+            var s = g.SurfaceAt(p);
+            var f = GroundField.Feel(s);
+            gr += f.grip; dr += f.drag; top += f.topSpeed;
+            count[(int)s]++;
+        }
+        grip = gr / 4; drag = dr / 4; topShare = top / 4;
+        int most = 0;
+        for (int k = 1; k < 5; k++) if (count[k] > count[most]) most = k;
+        surface = (Surface)most;
+    }
+
+    /// <summary>
+    /// The body on uneven ground: its height is the wheels' mean, it pitches with the ground between the axles and
+    /// rolls with it between the sides, easing as a suspension does. The physics body stays in the ground plane.
+    /// </summary>
+    void Ride(float dt)
+    {
+        var g = FindGround();
+        if (g == null) return;
+        var fwd = transform.forward; fwd.Y = 0;
+        if (fwd.LengthSquared() < 1e-6f) return;
+        fwd = Vector3.Normalize(fwd);
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        var p = transform.position;
+        var rear = p - fwd * rearAxleOffset;
+        var front = rear + fwd * wheelbase;
+        float fl = g.Height(front - right * halfTrack), fr = g.Height(front + right * halfTrack);
+        float rl = g.Height(rear - right * halfTrack), rr = g.Height(rear + right * halfTrack);
+        float y = (fl + fr + rl + rr) / 4;
+        float pitch = MathF.Atan(((fl + fr) - (rl + rr)) / 2 / wheelbase);
+        float roll = MathF.Atan(((fl + rl) - (fr + rr)) / 2 / (2 * halfTrack));
+        var flat = new Vector3(p.X, 0, p.Z);
+        bool moved = Vector3.DistanceSquared(flat, lastRide) > 9f;
+        lastRide = flat;
+        float k = moved ? 1f : Math.Clamp(dt * 14f, 0f, 1f);
+        rideHeight += (y - rideHeight) * k;
+        ridePitch += (pitch - ridePitch) * k;
+        rideRoll += (roll - rideRoll) * k;
+        float yaw = MathF.Atan2(fwd.X, fwd.Z);
+        transform.position = new Vector3(p.X, rideHeight, p.Z);
+        transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, yaw)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -ridePitch)
+            * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, rideRoll);
     }
 
     /// <summary>

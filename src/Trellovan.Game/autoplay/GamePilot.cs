@@ -34,7 +34,7 @@ public sealed class GamePilot
             if (quitWhenDone) Platform.Quit();
             return;
         }
-        if (driver.wentHome && SceneLoader.ActiveIndex != 2) { menu.CloseAd(input); return; }
+        if (driver.wentHome && SceneLoader.ActiveIndex < 2) { menu.CloseAd(input); return; }
         menu.Drive(input);
     }
 

@@ -30,7 +30,7 @@ public sealed class MenuPilot
     public void Drive(InputState input)
     {
         if (!World.HasCurrent) return;
-        if (SceneLoader.ActiveIndex == 2) { driver(input); return; }
+        if (SceneLoader.ActiveIndex >= 2) { driver(input); return; }
         if (pause > 0) { pause--; return; }
         if (CloseAd(input) || AcceptConsent(input) || FromMenuStartLevel(input, level, mode)) pause = pace;
     }
@@ -67,7 +67,8 @@ public sealed class MenuPilot
             return m.IsCity ? PickLevel(input, ls.levels_city_btn, n ?? NewestOf(m), ui.level_pannel1_city, ui.level_next_city, ui.level_previews_city) : Click(input, Find("city_back_btn_" + (Shown(ui.level_pannel1_city) ? 1 : 2)));
         if (Shown(ui.easyparking_level))
             return m == GameMode.Parking ? PickLevel(input, ls.levels_easy_btn, n ?? NewestOf(m), ui.level_pannel1, ui.level_next, ui.level_previews) : Click(input, Find("easyparking_level_back_btn_" + (Shown(ui.level_pannel1) ? 1 : 2)));
-        if (Shown(ui.offroadparking_level)) return Click(input, Find("offroadparking_level_back_btn"));
+        if (Shown(ui.offroadparking_level))
+            return m == GameMode.Offroad ? PickLevel(input, ls.levels_offroad_btn, n ?? NewestOf(m), ui.level_pannel1_offroad, ui.level_next_offroad, ui.level_previews_offroad) : Click(input, Find("offroadparking_level_back_btn_" + (Shown(ui.level_pannel1_offroad) ? 1 : 2)));
         return false;
     }
 

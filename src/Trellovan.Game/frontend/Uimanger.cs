@@ -35,6 +35,8 @@ public class Uimanger : Component
     public GameObject? level_pannel1, level_pannel2;
     public Button? level_next_city, level_previews_city;
     public GameObject? level_pannel1_city, level_pannel2_city;
+    public Button? level_next_offroad, level_previews_offroad;
+    public GameObject? level_pannel1_offroad, level_pannel2_offroad;
     public GameObject? dailyrewrd_pannel;
     public GameObject? buy_pannel;
     public GameObject? dailyrewards_pannel;
@@ -132,6 +134,15 @@ public class Uimanger : Component
     public void selectedlevel_easy()
     {
         var mode = GameMode.Parking;
+        GameMode.Current = mode;
+        mode.Send(GameEvents.StartedLevel, mode.SavedLevel);
+        StartRoutine(LoadAsynchronously(mode.sceneIndex, true));
+    }
+
+    /// <summary>An offroad level was picked: reported in the mode's words, then the country's scene loads.</summary>
+    public void selectedlevel_offroad()
+    {
+        var mode = GameMode.Offroad;
         GameMode.Current = mode;
         mode.Send(GameEvents.StartedLevel, mode.SavedLevel);
         StartRoutine(LoadAsynchronously(mode.sceneIndex, true));

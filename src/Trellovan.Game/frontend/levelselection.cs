@@ -31,6 +31,9 @@ public class levelselection : Component
     /// <summary>The easy-parking page's buttons, by the same rule from "easyparkinglevelunlock".</summary>
     public void unlocklevels_easy() => Unlock(levels_easy_btn, PrefKeys.EasyParkingLevelUnlock);
 
+    /// <summary>The offroad page's buttons, from "offroadlevelunlock".</summary>
+    public void unlocklevels_offroad() => Unlock(levels_offroad_btn, PrefKeys.OffroadLevelUnlock);
+
     static void Unlock(Button[] buttons, string key)
     {
         // Level 1 is always open, whatever an edited file holds (the menu's check logs such a value).
@@ -60,5 +63,5 @@ public class levelselection : Component
     }
 
     public void select_level_easy(int easy) { current_level = easy; GameMode.Current = GameMode.Parking; Preferences.SetInt(PrefKeys.CurrentLevelEasy, easy); }
-    public void select_level_offroad(int offroad) { current_level = offroad; Preferences.SetInt(PrefKeys.CurrentLevelOffroad, offroad); }
+    public void select_level_offroad(int offroad) { current_level = offroad; GameMode.Current = GameMode.Offroad; Preferences.SetInt(PrefKeys.CurrentLevelOffroad, offroad); }
 }

@@ -40,7 +40,7 @@ public sealed class GameMode
 
     public static readonly GameMode City = new("city", "CITY", PrefKeys.CurrentLevelCity, PrefKeys.CityLevelUnlock, BestStars.City, "", 2, traffic: true, burnsFuel: true, playable: true);
     public static readonly GameMode Parking = new("parking", "EASY PARKING", PrefKeys.CurrentLevelEasy, PrefKeys.EasyParkingLevelUnlock, BestStars.EasyParking, "Parking_", 2, traffic: false, burnsFuel: false, playable: true);
-    public static readonly GameMode Offroad = new("offroad", "OFFROAD PARKING", PrefKeys.CurrentLevelOffroad, PrefKeys.OffroadLevelUnlock, BestStars.Offroad, "Offroad_", 2, traffic: false, burnsFuel: false, playable: false);
+    public static readonly GameMode Offroad = new("offroad", "OFFROAD PARKING", PrefKeys.CurrentLevelOffroad, PrefKeys.OffroadLevelUnlock, BestStars.Offroad, "Offroad_", 3, traffic: false, burnsFuel: false, playable: true);
 
     public static readonly GameMode[] All = { City, Parking, Offroad };
 

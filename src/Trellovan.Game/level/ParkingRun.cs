@@ -17,7 +17,7 @@ public sealed class ParkingRun : Component
     public static ParkingRun? instance { get => published.Value; set => published.Value = value; }
 
     /// <summary>Tags of what a parking bus must not touch.</summary>
-    public static bool IsObstacle(string tag) => tag is "cone" or "parked" or "wall";
+    public static bool IsObstacle(string tag) => tag is "cone" or "parked" or "wall" or "fence" or "log" or "rock";
 
     // The HUD, filled by the scene.
     public GameObject? hud;
@@ -56,7 +56,15 @@ public sealed class ParkingRun : Component
         run.touches++;
         var lm = Levelsmanger.instance!;
         if (lm.touchesAllowed >= 0 && run.touches > lm.touchesAllowed)
-            run.Fail(other.tag == "cone" ? "You touched a cone." : other.tag == "parked" ? "You touched a parked bus." : "You touched a wall.");
+            run.Fail(other.tag switch
+            {
+                "cone" => "You touched a cone.",
+                "parked" => "You touched a parked bus.",
+                "fence" => "You touched a fence.",
+                "log" => "You touched a log.",
+                "rock" => "You touched a rock.",
+                _ => "You touched a wall.",
+            });
     }
 
     /// <summary>The bus was put back on the start (the pause panel's restart): the run starts again.</summary>
@@ -125,6 +133,7 @@ public sealed class ParkingRun : Component
     {
         if (failed || parked) return;
         failed = true;
+        Console.Error.WriteLine($"DEBUG fail {why} at {VehicleSceneManager.Instance.activePlayerVehicle?.transform.position}");
         var gm = Gamemanger.instance;
         var mode = GameMode.Current;
         mode.Send(GameEvents.FailedLevel, mode.SavedLevel);

@@ -10,7 +10,12 @@ namespace Trellovan.Game.Scenes;
 /// </summary>
 public sealed class CityScene : ISceneSource
 {
-    public string Name => "city";
+    /// <summary>The offroad mode's scene: the same driving frame round the country instead of the city.</summary>
+    readonly bool country;
+
+    public CityScene(bool country = false) { this.country = country; }
+
+    public string Name => country ? "country" : "city";
 
     public IEnumerable<float> Build()
     {
@@ -39,7 +44,7 @@ public sealed class CityScene : ISceneSource
         yield return 0.05f;
 
         var city = new CityContent();
-        foreach (var f in CityBuilder.Build(city)) yield return 0.05f + 0.7f * Math.Clamp(f, 0f, 1f);
+        foreach (var f in country ? CountryBuilder.Build(city) : CityBuilder.Build(city)) yield return 0.05f + 0.7f * Math.Clamp(f, 0f, 1f);
 
         var gmObject = new GameObject("Gamemanger");
         var gm = gmObject.AddComponent<Gamemanger>();

@@ -12,7 +12,7 @@ public static class SoundBank
     static readonly string[] Ids =
     {
         "seatbelt", "reverse", "checkpoint", "followed", "violated", "impact", "pedestrian",
-        "coins", "fanfare", "horn", "click", "engine", "door", "fuel", "parkbeep", "tick", "tock", "cheer",
+        "coins", "fanfare", "horn", "click", "engine", "door", "fuel", "parkbeep", "tick", "tock", "cheer", "countryside",
     };
 
     public static IReadOnlyList<string> EffectIds { get; } = Array.AsReadOnly(Ids);
@@ -28,7 +28,7 @@ public static class SoundBank
         _ => throw new ArgumentOutOfRangeException(nameof(track), track, "Music tracks are numbered 1 to 5."),
     };
 
-    /// <summary>One effect by id (see <see cref="EffectIds"/>); "engine" and "reverse" loop seamlessly.</summary>
+    /// <summary>One effect by id (see <see cref="EffectIds"/>); "engine", "reverse" and "countryside" loop seamlessly.</summary>
     public static float[] Effect(string id) => id switch
     {
         "seatbelt" => EngineSounds.Seatbelt(),
@@ -49,6 +49,7 @@ public static class SoundBank
         "tick" => UiSounds.IndicatorTick(on: true),
         "tock" => UiSounds.IndicatorTick(on: false),
         "cheer" => CheerSound.Make(),
+        "countryside" => CountrySounds.Countryside(),
         _ => throw new ArgumentException($"Unknown sound effect id '{id}'.", nameof(id)),
     };
 }

@@ -6,8 +6,7 @@ using static Trellovan.Game.Scenes.MenuKit;
 namespace Trellovan.Game.Scenes;
 
 /// <summary>
-/// The level pages: two pages of five levels each for the city and for easy parking, and the offroad
-/// mode's page, whose levels say plainly that they are still to come.
+/// The level pages: two pages of five levels each for the city, for easy parking and for offroad parking.
 /// </summary>
 public static class LevelPages
 {
@@ -42,8 +41,16 @@ public static class LevelPages
         ui.level_next = easy.next; ui.level_previews = easy.previous;
         ls.levels_easy_btn = easy.buttons;
 
-        ls.levels_offroad_btn = ComingSoon(canvas, ui, "offroadparking_level", "OFFROAD PARKING", "Offroad parking", ui.backafterlevels_offroad, ls.select_level_offroad, out var off);
-        ui.offroadparking_level = off;
+        GameObject[] offroadPages = null!;
+        void FlipOffroad(bool toSecond) { offroadPages[0].SetActive(!toSecond); offroadPages[1].SetActive(toSecond); }
+        var off = ModePages(canvas, GameMode.Offroad, "offroadparking_level", "OFFROAD PARKING", "offroad", OffroadLevels.Lessons,
+            n => { ls.select_level_offroad(n); ui.selectedlevel_offroad(); }, ui.backafterlevels_offroad, ls.unlocklevels_offroad,
+            () => FlipOffroad(true), () => FlipOffroad(false), "offroadparking_level_back_btn_");
+        offroadPages = off.pages;
+        ui.offroadparking_level = off.root;
+        ui.level_pannel1_offroad = off.pages[0]; ui.level_pannel2_offroad = off.pages[1];
+        ui.level_next_offroad = off.next; ui.level_previews_offroad = off.previous;
+        ls.levels_offroad_btn = off.buttons;
     }
 
     /// <summary>A mode's two pages of five levels: completed, newest and locked looks, refreshed each time a page opens.</summary>
@@ -140,31 +147,6 @@ public static class LevelPages
         p.Clear(Color.Clear);
         p.RoundRect(0, 0, w, h, 30, Color.Hex("#2b3342f7"));
         return new Sprite(tex);
-    }
-
-    /// <summary>A parking mode's page: five levels, each marked "coming soon"; a press says so on the page.</summary>
-    static Button[] ComingSoon(GameObject canvas, Uimanger ui, string name, string title, string mode, Action back, Action<int> select, out GameObject pageObject)
-    {
-        var page = Screen(canvas, name, Color.Hex("#0b1220b3"));
-        pageObject = page.gameObject;
-        var backBtn = Back(page.gameObject, name + "_back_btn", back);
-        Title(page.gameObject, name + "_title", title);
-        var note = Label(page.gameObject, name + "_note", $"{mode} opens in a coming update. The city levels are ready to drive!",
-            Anchor.Bottom, new Vector2(0, -150), new Vector2(1500, 60), 38, Accent);
-        note.enabled = false;
-        var list = new Button[PerPage];
-        for (int k = 0; k < PerPage; k++)
-        {
-            int n = k + 1;
-            var b = Button(page.gameObject, $"{name}_{n}", "", Anchor.Center, new Vector2(-680 + 340 * k, 20), new Vector2(300, 360), () => { select(n); note.enabled = true; }, Color.Hex("#3d4a5e"), 40);
-            Label(b.gameObject, "number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0, 50), new Vector2(280, 160), 130, new Color(1, 1, 1, 0.55f));
-            Tag(b.gameObject, "soon", "COMING SOON", Anchor.Bottom, new Vector2(0, -40), new Vector2(260, 60), Accent);
-            list[k] = b;
-        }
-        RowFit.On(page.gameObject, list);
-        page.Navigable(list[0], back);
-        _ = backBtn; _ = ui;
-        return list;
     }
 }
 

@@ -5,7 +5,7 @@ using static Trellovan.Game.Scenes.MenuKit;
 
 namespace Trellovan.Game.Scenes;
 
-/// <summary>The mode choice: city driving, easy parking, and the offroad mode that is still to come.</summary>
+/// <summary>The mode choice: city driving, easy parking and offroad parking.</summary>
 public static class ModePanel
 {
     public static void Build(GameObject canvas, Uimanger ui)
@@ -18,8 +18,8 @@ public static class ModePanel
             MenuArt.ModeScene("city", Color.Hex("#7cc4f2"), Color.Hex("#5f8f4a"), city: true, rough: false), Color.Hex("#1f6f43"), soon: false);
         Card(page, "easy_mode_btn", "EASY PARKING", "10 bays to park in", 0, ui.easyparkingbtn,
             MenuArt.ModeScene("easy", Color.Hex("#ffd28a"), Color.Hex("#8c9aa8"), city: false, rough: false), Color.Hex("#3d5a80"), soon: false);
-        ui.offroadbtn = Card(page, "offroad_mode_btn", "OFFROAD PARKING", "Park off the beaten track", 560, ui.offroadparkingbtn,
-            MenuArt.ModeScene("offroad", Color.Hex("#f6b59a"), Color.Hex("#8a6a3e"), city: false, rough: true), Color.Hex("#7a4b2a"), soon: true);
+        ui.offroadbtn = Card(page, "offroad_mode_btn", "OFFROAD PARKING", "10 bays off the paved streets", 560, ui.offroadparkingbtn,
+            MenuArt.ModeScene("offroad", Color.Hex("#f6b59a"), Color.Hex("#8a6a3e"), city: false, rough: true), Color.Hex("#7a4b2a"), soon: false);
         page.Navigable(city, ui.backaftergarage);
     }
 

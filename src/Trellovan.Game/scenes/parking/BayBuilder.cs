@@ -51,9 +51,10 @@ public static class BayBuilder
         return (poses, gears);
     }
 
-    public static GameObject Build(BayPlan plan)
+    /// <param name="kind">The mode's word in the level's and its meshes' names ("parking", "offroad").</param>
+    public static GameObject Build(BayPlan plan, string kind = "parking")
     {
-        var lv = new GameObject($"parking_level{plan.number}");
+        var lv = new GameObject($"{kind}_level{plan.number}");
         var lm = lv.AddComponent<Levelsmanger>();
         lm.number = plan.number;
         lm.instruction = plan.instruction;
@@ -140,8 +141,8 @@ public static class BayBuilder
                 default: throw new FormatException($"parking level {plan.number}: unknown prop '{line}'");
             }
         }
-        if (solid.VertexCount > 0) Part(lv, "props", solid.Build("parking_props_" + plan.number), false);
-        Part(lv, "bay_paint", paint.Build("parking_paint_" + plan.number), true);
+        if (solid.VertexCount > 0) Part(lv, "props", solid.Build(kind + "_props_" + plan.number), false);
+        Part(lv, "bay_paint", paint.Build(kind + "_paint_" + plan.number), true);
 
         lm.finishpoint = Marker(lv, bayPose.at + new Vector3(0, plan.ground, 0));
         var side2 = PosePath.RightOf(bayPose.heading);

@@ -193,8 +193,11 @@ public static class MiniMapArt
             p.RoundRect(0, 0, MiniMap.PixelsX, MiniMap.PixelsY, 18, Ground);
             Vector2 To(Vector3 w) => view.ToMap(w, turn);
             float px = turn < 0 ? 1f / view.MetresPerPixel : view.TurnedPixelsPerMetre;
+            // Out in the country: its water, the quarry, the road and the tracks instead of the city's streets.
+            bool country = key.StartsWith("offroad_", StringComparison.Ordinal);
+            if (country) CountryMap.PaintMap(p, To, px);
             // The blocks between the streets, kerb to kerb, so the streets read as gaps between them.
-            for (int c = 0; c < CityMap.Columns; c++)
+            for (int c = 0; c < CityMap.Columns && !country; c++)
                 for (int r = 0; r < CityMap.Rows; r++)
                 {
                     var (x0, z0, x1, z1) = CityMap.BlockKerbs(c, r);
@@ -206,12 +209,12 @@ public static class MiniMapArt
                     else p.Polygon(Block, To(new Vector3(x0, 0, z0)), To(new Vector3(x1, 0, z0)), To(new Vector3(x1, 0, z1)), To(new Vector3(x0, 0, z1)));
                 }
             float street = 2 * CityMap.HalfRoad * px;
-            for (int i = 0; i <= CityMap.Columns; i++)
+            for (int i = 0; i <= CityMap.Columns && !country; i++)
             {
                 var a = To(CityMap.NodeAt(i, 0)); var b = To(CityMap.NodeAt(i, CityMap.Rows));
                 p.Line(a.X, a.Y, b.X, b.Y, street, Street);
             }
-            for (int j = 0; j <= CityMap.Rows; j++)
+            for (int j = 0; j <= CityMap.Rows && !country; j++)
             {
                 var a = To(CityMap.NodeAt(0, j)); var b = To(CityMap.NodeAt(CityMap.Columns, j));
                 p.Line(a.X, a.Y, b.X, b.Y, street, Street);
