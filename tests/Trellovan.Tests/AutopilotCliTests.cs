@@ -129,7 +129,8 @@ public class AutopilotCliTests
     [InlineData("--bus", "-1")]
     [InlineData("--bus", "5")]
     [InlineData("--mode", "rally")]
-    [InlineData("--mode", "offroad")]   // no levels yet
+    [InlineData("--mode", "Offroad")]   // the names are lower case
+    [InlineData("--scene", "4")]
     public void A_level_or_bus_out_of_range_is_a_usage_error(string option, string value)
     {
         var (code, _, stderr) = WindowTests.Run(new[] { "--headless", "--frames", "5", option, value });

@@ -44,7 +44,8 @@ public class FrontEndTests
     [InlineData("play_btn select_btn easy_mode_btn", "easyparking_level", "mode_pannel")]
     [InlineData("play_btn select_btn easy_mode_btn easyparking_level_back_btn_1", "mode_pannel", "easyparking_level")]
     [InlineData("play_btn select_btn easy_mode_btn level_next_easy", "level_pannel2_easy", "level_pannel1_easy")]
-    [InlineData("play_btn select_btn offroad_mode_btn offroadparking_level_back_btn", "mode_pannel", "offroadparking_level")]
+    [InlineData("play_btn select_btn offroad_mode_btn offroadparking_level_back_btn_1", "mode_pannel", "offroadparking_level")]
+    [InlineData("play_btn select_btn offroad_mode_btn level_next_offroad", "level_pannel2_offroad", "level_pannel1_offroad")]
     [InlineData("setting_btn", "settingpannel", "mainmenu_pannel")]
     [InlineData("setting_btn settingback_btn", "mainmenu_pannel", "settingpannel")]
     [InlineData("exit_btn", "exit_pannel mainmenu_pannel", "")]                  // offline: at once
@@ -74,9 +75,12 @@ public class FrontEndTests
     [InlineData("easy", 1)]
     [InlineData("easy", 4)]
     [InlineData("easy", 11)]
+    [InlineData("offroad", 1)]
+    [InlineData("offroad", 7)]
+    [InlineData("offroad", 11)]
     public void Level_buttons_show_completed_newest_and_locked_from_the_unlock_counter(string key, int unlock)
     {
-        var mode = key == "city" ? GameMode.City : GameMode.Parking;
+        var mode = key == "city" ? GameMode.City : key == "easy" ? GameMode.Parking : GameMode.Offroad;
         using var g = Menu(p => { p[mode.unlockKey] = unlock; p["privacy"] = "p"; });   // events are counted with consent
         ClickAll(g, $"play_btn select_btn {key}_mode_btn");
         for (int n = 1; n <= 10; n++)
@@ -96,11 +100,11 @@ public class FrontEndTests
         Assert.True(g.Shown("loading_pannel"));                       // offline: no advertisement step, the load starts at once
         Assert.Equal(unlock, g.PrefInt(mode.currentKey));
         Assert.Equal(unlock, levelselection.instance!.current_level);
-        g.WaitFor(() => g.Scene == 2, "the city");
+        g.WaitFor(() => g.Scene == mode.sceneIndex, "the mode's driving scene");
         Assert.Contains(mode.Event("Started_Level_") + unlock, g.Events());
         // The driving scene plays that mode's level: a bay to park in, or the city's finish.
         g.WaitFor(() => Levelsmanger.instance != null && Component.IsAlive(Levelsmanger.instance), "the level");
-        Assert.Equal(mode == GameMode.Parking, Levelsmanger.instance!.bay != null);
+        Assert.Equal(!mode.IsCity, Levelsmanger.instance!.bay != null);
         Assert.Equal(unlock, Levelsmanger.instance.number);
     }
 

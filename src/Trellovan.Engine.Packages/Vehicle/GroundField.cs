@@ -28,7 +28,7 @@ public sealed class GroundField : Component
         new(1f, 0f, 1f),          // road
         new(0.55f, 0.12f, 0.9f),  // dirt: brakes longer, runs wide in a bend
         new(0.5f, 0.25f, 0.8f),   // grass
-        new(0.35f, 0.8f, 0.4f),   // mud: drags the bus down to a crawl
+        new(0.25f, 0.8f, 0.4f),   // mud: drags the bus down to a crawl
         new(0.45f, 0.6f, 0.45f),  // water at a ford
     };
 

@@ -133,7 +133,6 @@ public sealed class ParkingRun : Component
     {
         if (failed || parked) return;
         failed = true;
-        Console.Error.WriteLine($"DEBUG fail {why} at {VehicleSceneManager.Instance.activePlayerVehicle?.transform.position}");
         var gm = Gamemanger.instance;
         var mode = GameMode.Current;
         mode.Send(GameEvents.FailedLevel, mode.SavedLevel);

@@ -552,18 +552,21 @@ public static class CountryBuilder
                 b.Cylinder(new Vector3(p.X, f, p.Z), 5f, 3.5f, Gravel.Scale(0.9f), 8, 0.6f);
                 Solid("bank", new Vector3(p.X, f, p.Z), new Vector3(7f, 3f, 7f), 0);
             }
-            // The hopper that loads the buses' trailers: over the bay of level 6.
-            var bay = BayPlan.ParsePose(OffroadLevels.All[5].plan.bay).at;
-            var hop = At(bay);
-            foreach (var dz in new[] { -3.2f, 3.2f })
-                foreach (var dx in new[] { -4f, 4f })
+            // The loading hopper stands behind the wall at the end of level 6's bay, its chute reaching over the tail.
+            var bayPose = BayPlan.ParsePose(OffroadLevels.All[5].plan.bay);
+            var centre = bayPose.at - bayPose.heading * (OffroadLevels.All[5].plan.bayLength / 2 + 4.5f);
+            var across = PosePath.RightOf(bayPose.heading);
+            var hop = At(centre);
+            foreach (var da in new[] { -2.5f, 2.5f })
+                foreach (var dc in new[] { -3f, 3f })
                 {
-                    var leg = new Vector3(bay.X + dx, f, bay.Z + dz);
+                    var leg = centre + bayPose.heading * da + across * dc + new Vector3(0, f, 0);
                     hop.Box(leg + new Vector3(0, 3.5f, 0), new Vector3(0.35f, 7f, 0.35f), Color.Hex("#f2c12e"));
                     Solid("bank", leg, new Vector3(0.4f, 7f, 0.4f), 0);
                 }
-            hop.Box(new Vector3(bay.X, f + 7.8f, bay.Z), new Vector3(9f, 1.6f, 7f), Color.Hex("#5d646b"));
-            hop.Cylinder(new Vector3(bay.X, f + 5.9f, bay.Z), 0.8f, 1.1f, Color.Hex("#4a5056"), 6, 2.2f);
+            float yaw = PosePath.YawOf(bayPose.heading);
+            hop.Box(centre + new Vector3(0, f + 8f, 0), new Vector3(7f, 2.2f, 6f), Color.Hex("#5d646b"), yaw);
+            hop.Box(centre + bayPose.heading * 4.2f + new Vector3(0, f + 6.6f, 0), new Vector3(1.4f, 0.5f, 4f), Color.Hex("#4a5056"), yaw);
         }
 
         public void Ferry()
