@@ -32,6 +32,7 @@ public class SynthTests
         { "tick", 0.02, 0.1, false },
         { "tock", 0.02, 0.1, false },
         { "cheer", 1.5, 2.5, false },
+        { "countryside", 12, 20, true },
     };
 
     static float[] Render(string name) =>
