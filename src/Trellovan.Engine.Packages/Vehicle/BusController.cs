@@ -279,7 +279,7 @@ public sealed class BusController : Component
         float decel = slow * brakeDecel * grip + (drive > 0 ? 0 : coastDecel) + drag;
         along = MoveTo(along, 0, decel * dt);
         // Onto mud or water faster than it lets the bus go: it drags the bus down to that.
-        if (MathF.Abs(along) > vmax) along = MoveTo(along, MathF.Sign(along) * vmax, (1f + 2f * drag) * dt);
+        if (topShare < 1f && MathF.Abs(along) > vmax) along = MoveTo(along, MathF.Sign(along) * vmax, (1f + 2f * drag) * dt);
         v = along * dir;
         if (MathF.Abs(v) < 0.02f && drive <= 0) v = 0;
         v = MeetKerbs(fwd, v, dt);
