@@ -217,3 +217,48 @@ public class ControlsPageTests
         Assert.True(g.Shown("settingpannel"));
     }
 }
+
+/// <summary>Settings, RESET PROGRESS: the question says what goes; keeping changes nothing, RESET starts afresh and keeps the settings.</summary>
+public class ProgressResetTests
+{
+    [Theory]
+    [InlineData("keep_click", false), InlineData("escape", false), InlineData("enter", false), InlineData("reset_click", true)]
+    public void The_question_names_the_loss_and_only_reset_deletes(string answer, bool gone)
+    {
+        using var g = GameHarness.Boot(1, seed: p =>
+        {
+            p["privacy"] = "p"; p["money"] = 4321; p["citylevelunlock"] = 6; p["currentlevel_city"] = 5; p["easyparkinglevelunlock"] = 3;
+            p["stars_city_1"] = 3; p["stars_city_2"] = 2; p[Trellovan.Game.Scenes.BusCatalog.Buses[1].name] = 1; p["drivebus"] = 1;
+            p["driver"] = 2; p["music"] = 4; p["camera"] = 3; p["bind_horn"] = "J,None,PadLeftBumper";
+        });
+        g.WaitFor(() => g.Shown("mainmenu_pannel"), "the main menu");
+        Assert.True(g.Click("setting_btn"));
+        Assert.True(g.Click("reset_progress_btn"));
+        Assert.True(g.Shown("reset_pannel"));
+        var q = g.Text("reset_question");
+        foreach (var words in new[] { "4321 coins", "every unlocked level", "1 bought bus", "5 stars", "daily-reward streak", "settings, keys and privacy answer stay" })
+            Assert.Contains(words, q);
+        g.Frame();
+        Assert.Equal("reset_keep_btn", g.Focused ?? "(none)");
+        switch (answer)
+        {
+            case "keep_click": Assert.True(g.Click("reset_keep_btn")); break;
+            case "escape": g.Press(Key.Escape); break;
+            case "enter": g.Press(Key.Enter); break;
+            case "reset_click": Assert.True(g.Click("reset_yes_btn")); break;
+        }
+        g.Frames(3);
+        Assert.False(g.Shown("reset_pannel"));
+        if (gone) g.WaitFor(() => g.Shown("mainmenu_pannel") && g.PrefInt("money") == 100, "a fresh menu");
+        Assert.Equal(gone ? 100 : 4321, g.PrefInt("money"));
+        Assert.Equal(gone ? 1 : 6, g.PrefInt("citylevelunlock"));
+        Assert.Equal(gone, !g.HasPref("stars_city_1"));
+        Assert.Equal(gone ? 0 : 1, g.PrefInt(Trellovan.Game.Scenes.BusCatalog.Buses[1].name));
+        // The settings stay either way.
+        Assert.Equal(2, g.PrefInt("driver"));
+        Assert.Equal(4, g.PrefInt("music"));
+        Assert.Equal(3, g.PrefInt("camera"));
+        Assert.Equal("J,None,PadLeftBumper", g.PrefText("bind_horn"));
+        Assert.Equal("p", g.PrefText("privacy"));
+    }
+}

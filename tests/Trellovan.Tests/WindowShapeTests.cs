@@ -16,7 +16,7 @@ public class WindowShapeTests
         ("mode_pannel", "play_btn select_btn"), ("cityparking_level", "play_btn select_btn city_mode_btn"), ("settingpannel", "setting_btn"),
         ("offerpannel", "offer_btn"), ("coin_pannel", "coins_btn"), ("share_sheet", "share_btn"), ("dailyrewrd_pannel", "daily_reward_btn"),
         ("dailyrewards_pannel", "calendar_btn"), ("exit_pannel", "exit_btn"),
-        ("controls_pannel", "setting_btn controls_btn"),
+        ("controls_pannel", "setting_btn controls_btn"), ("reset_pannel", "setting_btn reset_progress_btn"),
     };
 
     public static IEnumerable<object[]> MenuCases => from s in Shapes from p in MenuPages select new object[] { s.w, s.h, p.page, p.path };

@@ -101,6 +101,11 @@ public static class SettingsPanel
         {
             if (Component.IsAlive(PrivacySettings.instance)) PrivacySettings.instance!.Open();
         }, Blue, 40);
+        // Under the keys, behind a question of its own.
+        Button(box, "reset_progress_btn", "RESET PROGRESS", Anchor.TopRight, new Vector2(-50, 702), new Vector2(640, 72), () =>
+        {
+            if (Component.IsAlive(ProgressReset.instance)) ProgressReset.instance!.Ask();
+        }, Color.Hex("#8b2c2c"), 34);
         // Pages of their own over this one: the keys and buttons, (more to come) in the free left of the bottom row.
         Button(box, "controls_btn", "CONTROLS", Anchor.BottomLeft, new Vector2(50, -34), new Vector2(250, 100), () =>
         {
