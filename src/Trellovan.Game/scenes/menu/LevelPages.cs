@@ -115,7 +115,8 @@ public static class LevelPages
         Label(go, "number", n.ToString(System.Globalization.CultureInfo.InvariantCulture), Anchor.Top, new Vector2(0, 60), new Vector2(280, 170), 150, Color.White);
         var cover = Image(go, "lock", Anchor.Stretch, Vector2.Zero, Vector2.Zero, looks.locked);
         Image(cover.gameObject, "lock_icon", Anchor.Bottom, new Vector2(0, -40), new Vector2(90, 90), MenuArt.Lock());
-        Label(cover.gameObject, "lock_word", "LOCKED", Anchor.Bottom, new Vector2(0, -136), new Vector2(280, 50), 36, Color.White);
+        // Under the padlock, clear of the lesson's name above it.
+        Label(cover.gameObject, "lock_word", "LOCKED", Anchor.Bottom, new Vector2(0, -4), new Vector2(280, 36), 28, Color.White);
         // The keys reach a locked card too, so its lock can be read; pressing it does nothing.
         b.focusableWhenOff = true;
         Label(go, "lesson", lesson, Anchor.Top, new Vector2(0, 236), new Vector2(290, 50), 34, Color.White);
