@@ -17,6 +17,8 @@ public sealed class Options
     public bool AllocTrace;
     public string? DumpFrame;
     public int Width = 1280, Height = 720;
+    /// <summary>--width or --height given: this run's size, and the kept one is left alone.</summary>
+    public bool SizeGiven;
     public bool Fullscreen;
     public bool Mute;
     public string? Ads;
@@ -84,8 +86,8 @@ public sealed class Options
                 case "--uncapped": o.Uncapped = true; break;
                 case "--alloc-trace": o.AllocTrace = true; break;
                 case "--dump-frame": o.DumpFrame = Value(); break;
-                case "--width": o.Width = Int(320, 16384); break;
-                case "--height": o.Height = Int(200, 16384); break;
+                case "--width": o.Width = Int(320, 16384); o.SizeGiven = true; break;
+                case "--height": o.Height = Int(200, 16384); o.SizeGiven = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--mute": o.Mute = true; break;
                 case "--ads":

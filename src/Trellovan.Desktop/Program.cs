@@ -125,6 +125,8 @@ static class Runner
         if (recorder != null) played = new AutopilotHost(played, recorder.Note, followFocus: true);
         var runner = Boot(played, dataDir, o);
         var world = runner.World;
+        var windowMemory = new WindowMemory(world.Prefs);
+        windowMemory.Restore(o, world.Log);
         var renderer = new SceneRenderer(world.Log) { KeepMeshCopies = o.DumpFrame != null };
         RaylibAudio? audio = o.Mute ? null : RaylibAudio.TryOpen(world.Log);
         var bench = o.Bench ? new Bench(o.Frames ?? 0) : null;
@@ -169,9 +171,11 @@ static class Runner
             trace?.EndFrame(frame);
             if (firstFrame) { firstFrame = false; world.Log.Write($"first frame drawn {started.ElapsedMilliseconds} ms after start"); bench?.SetColdStart(started.Elapsed.TotalMilliseconds); }
             if (world.Input.GetKeyDown(Key.F11)) WindowMode.Toggle();
+            windowMemory.Track(Raylib.GetTime());
             frame++;
         }
-        Report(world, o, bench);
+        windowMemory.Track(Raylib.GetTime(), atEnd: true);
+        Report(world, o, bench, window: WindowMemory.Report());
         world.Dispose();
         audio?.Dispose();
         renderer.Dispose();
@@ -315,7 +319,7 @@ static class Runner
         catch (Exception e) { log.Write("screenshot failed: " + e.Message); return false; }
     }
 
-    static void Report(World world, Options o, Bench? bench)
+    static void Report(World world, Options o, Bench? bench, JsonObject? window = null)
     {
         if (o.Frames == null && !o.Autopilot) return;
         world.Ui.Layout();
@@ -334,6 +338,7 @@ static class Runner
             ["shown"] = shown,
             ["prefs"] = prefs,
         };
+        if (window != null) root["window"] = window;
         foreach (var extra in ReportHooks.Extras) extra(world, root);
         if (bench != null) root["bench"] = bench.ToJson();
         Console.Out.WriteLine(root.ToJsonString());

@@ -13,6 +13,10 @@ static class WindowMode
 {
     static int windowedWidth, windowedHeight;
 
+    /// <summary>The size the window has out of full screen (its present size when it is not full screen).</summary>
+    public static (int w, int h) WindowedSize() =>
+        Raylib.IsWindowFullscreen() && windowedWidth > 0 ? (windowedWidth, windowedHeight) : (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
     public static void Toggle()
     {
         if (Raylib.IsWindowFullscreen())

@@ -262,3 +262,49 @@ public class ProgressResetTests
         Assert.Equal("p", g.PrefText("privacy"));
     }
 }
+
+/// <summary>The real window keeps its size, place and full screen from one start to the next.</summary>
+[Collection("window")]
+public class WindowMemoryTests
+{
+    [WindowFact(needsInputTool: true)]
+    public async Task A_resized_window_and_full_screen_come_back_at_the_next_start()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trellovan-window-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        var (path, prefix) = WindowTests.FindExecutable();
+        var psi = new System.Diagnostics.ProcessStartInfo(path) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in prefix.Concat(new[] { "--frames", "200", "--scene", "1", "--data-dir", dir, "--mute" })) psi.ArgumentList.Add(a);
+        using (var p = System.Diagnostics.Process.Start(psi)!)
+        {
+            var stdout = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            await Task.Delay(1500);
+            Tool($"search --pid {p.Id} --name Trellovan windowsize %1 1000 620");
+            Assert.True(p.WaitForExit(60_000));
+            var first = WindowTests.LastJson(await stdout).GetProperty("window");
+            Assert.Equal(1000, first.GetProperty("width").GetInt32());
+        }
+
+        var again = WindowTests.LastJson(WindowTests.Run(new[] { "--frames", "20", "--scene", "1", "--data-dir", dir, "--mute" }).stdout).GetProperty("window");
+        Assert.Equal((1000, 620, false), (again.GetProperty("width").GetInt32(), again.GetProperty("height").GetInt32(), again.GetProperty("fullscreen").GetBoolean()));
+
+        // Full screen, left by F11's twin in the settings file as a player would leave it, comes back too.
+        var prefs = File.ReadAllText(Path.Combine(dir, "prefs.json")).Replace("\"windowfullscreen\": 2", "\"windowfullscreen\": 1");
+        File.WriteAllText(Path.Combine(dir, "prefs.json"), prefs);
+        var full = WindowTests.LastJson(WindowTests.Run(new[] { "--frames", "20", "--scene", "1", "--data-dir", dir, "--mute" }).stdout).GetProperty("window");
+        Assert.True(full.GetProperty("fullscreen").GetBoolean());
+        // The command line's size wins for its run.
+        var given = WindowTests.LastJson(WindowTests.Run(new[] { "--frames", "20", "--scene", "1", "--data-dir", dir, "--mute", "--width", "800", "--height", "500" }).stdout).GetProperty("window");
+        Assert.Equal(800, given.GetProperty("width").GetInt32());
+        Directory.Delete(dir, true);
+    }
+
+    static void Tool(string args)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.InputTool) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in args.Split(' ')) psi.ArgumentList.Add(a);
+        using var x = System.Diagnostics.Process.Start(psi)!;
+        x.WaitForExit(5000);
+    }
+}
