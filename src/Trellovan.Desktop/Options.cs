@@ -49,7 +49,7 @@ public sealed class Options
         "                 [--bench [--alloc-trace]] [--uncapped] [--dump-frame FILE] [--width W] [--height H] [--fullscreen] [--mute]\n" +
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
         "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--mode city|parking|offroad] [--level N] [--bus N]\n" +
-        "                 [--record FILE] [--headless --replay FILE]\n" +
+        "                 [--record FILE] [--replay FILE]\n" +
         "                 [--camera chase|cockpit|top]\n" +
         "       trellovan --version | --write-icon FILE";
 
@@ -132,7 +132,6 @@ public sealed class Options
         if (o.AllocTrace && !o.Bench) throw new UsageException("--alloc-trace needs --bench");
         if (o.DumpFrame != null && (o.Headless || o.Frames == null)) throw new UsageException("--dump-frame needs the window and --frames N");
         if (o.Screenshot != null && o.Headless) throw new UsageException("--screenshot needs the window (leave out --headless)");
-        if (o.Replay != null && !o.Headless) throw new UsageException("--replay plays in the headless game: add --headless");
         if (o.Replay != null && o.Autopilot) throw new UsageException("--replay and --autopilot both drive: choose one");
         if (o.Replay != null && o.Record != null) throw new UsageException("--replay and --record: choose one");
         return o;

@@ -121,6 +121,8 @@ static class Runner
         using var host = new RaylibHost(log, o.Offline, o.DeviceModel, o.DeviceMemoryMb);
         using var recorder = o.Record != null ? Recorder(o.Record, o.Width, o.Height) : null;
         IHost played = o.Autopilot ? new AutopilotHost(host, o.Driver()) : host;
+        // A replay in the window shows what the file does (the window is stepped 1/60 s a frame for it).
+        if (o.Replay != null) played = new AutopilotHost(host, Replay(o.Replay).Apply);
         // The recorder reads what reached the game, last (it changes nothing, and the window's focus still counts).
         if (recorder != null) played = new AutopilotHost(played, recorder.Note, followFocus: true);
         var runner = Boot(played, dataDir, o);
@@ -141,7 +143,7 @@ static class Runner
             // Measuring steps the game a fixed 1/60 s a frame, as headless does: frame N then shows the same
             // moment however fast the machine draws, so two runs compare like for like.
             // Recording steps it so too, so that the file replays exactly in the headless game.
-            float dt = bench != null || recorder != null || frame == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
+            float dt = bench != null || recorder != null || o.Replay != null || frame == 0 ? 1f / 60f : Math.Min(Raylib.GetFrameTime(), 0.1f);
             trace?.BeginFrame();
             bench?.BeginFrame();
             world.BeginFrame(dt);

@@ -19,30 +19,37 @@ public sealed class InputRecorder : IDisposable
     public InputRecorder(string path, int width, int height)
     {
         writer = new StreamWriter(path, false) { AutoFlush = false };
-        writer.WriteLine($"# trellovan input, window {width}x{height}");
+        Line($"# trellovan input, window {width}x{height}");
+        writer.Flush();
     }
 
     /// <summary>Called once a frame, after the host (and any script) filled in the frame's input.</summary>
     public void Note(InputState input)
     {
+        long before = written;
         var f = frame.ToString(CultureInfo.InvariantCulture);
         var m = input.MousePosition;
         if (float.IsNaN(pointer.X)) pointer = m;
-        else if (Vector2.DistanceSquared(m, pointer) >= 1f) { writer.WriteLine($"{f} move {Px(m.X)} {Px(m.Y)}"); pointer = m; }
+        else if (Vector2.DistanceSquared(m, pointer) >= 1f) { Line($"{f} move {Px(m.X)} {Px(m.Y)}"); pointer = m; }
         for (var k = Key.None + 1; k < Key.Count; k++)
         {
             bool held = input.GetKey(k), down = input.GetKeyDown(k), up = input.GetKeyUp(k);
             // A tap between two frames is both; which came first follows from the state it left.
-            if (down && up) { if (held) { writer.WriteLine($"{f} up {k}"); writer.WriteLine($"{f} down {k}"); } else { writer.WriteLine($"{f} down {k}"); writer.WriteLine($"{f} up {k}"); } }
-            else if (held && !was[(int)k]) writer.WriteLine($"{f} down {k}");
-            else if (!held && was[(int)k]) writer.WriteLine($"{f} up {k}");
+            if (down && up) { if (held) { Line($"{f} up {k}"); Line($"{f} down {k}"); } else { Line($"{f} down {k}"); Line($"{f} up {k}"); } }
+            else if (held && !was[(int)k]) Line($"{f} down {k}");
+            else if (!held && was[(int)k]) Line($"{f} up {k}");
             was[(int)k] = held;
         }
-        foreach (var c in input.PendingClicks) writer.WriteLine($"{f} click {Px(c.X)} {Px(c.Y)}");
-        if (input.MouseUp) writer.WriteLine($"{f} click {Px(m.X)} {Px(m.Y)}");
+        foreach (var c in input.PendingClicks) Line($"{f} click {Px(c.X)} {Px(c.Y)}");
+        if (input.MouseUp) Line($"{f} click {Px(m.X)} {Px(m.Y)}");
         frame++;
-        if ((frame & 63) == 0) writer.Flush();
+        // On disk at once: the run that shows a fault may well be one that crashes.
+        if (written != before) writer.Flush();
     }
+
+    long written;
+
+    void Line(string s) { writer.WriteLine(s); written++; }
 
     static string Px(float v) => MathF.Round(v).ToString(CultureInfo.InvariantCulture);
 
