@@ -19,11 +19,13 @@ public static class LevelTaskUi
     {
         if (plan.countdown > 0)
         {
-            var pill = Panel(canvas, "countdown_pill", Anchor.Top, new(0, 24), new(360, 170), Pill, 40);
+            // In the top row beside the level, clear of the sign and rule cards below it, and large.
+            var pill = Panel(canvas, "countdown_pill", Anchor.TopLeft, new(598, 20), new(400, 112), Pill, 40);
             pill.catchesClicks = false;
             pill.border = new Color(1, 1, 1, 0.18f);
-            Label(pill.gameObject, "countdown_caption", "PASSENGERS WAITING", Anchor.Top, new(0, 10), new(340, 36), 26, Muted);
-            var digits = Label(pill.gameObject, "countdown_text", "", Anchor.Top, new(0, 42), new(340, 120), 104, Color.White);
+            Label(pill.gameObject, "countdown_caption", "PASSENGERS", Anchor.Left, new(22, -18), new(170, 34), 26, Muted, TextAlign.Left);
+            Label(pill.gameObject, "countdown_caption2", "WAITING", Anchor.Left, new(22, 18), new(170, 34), 26, Muted, TextAlign.Left);
+            var digits = Label(pill.gameObject, "countdown_text", "", Anchor.Right, new(-18, 0), new(220, 108), 88, Color.White, TextAlign.Right);
             var clock = pill.gameObject.AddComponent<LevelClock>();
             clock.label = digits;
             clock.countdown = plan.countdown;
@@ -31,7 +33,7 @@ public static class LevelTaskUi
         }
         else if (plan.parOnHud)
         {
-            var pill = Panel(canvas, "par_pill", Anchor.TopLeft, new(252, 142), new(430, 84), Pill, 42);
+            var pill = Panel(canvas, "par_pill", Anchor.TopLeft, new(598, 32), new(440, 96), Pill, 48);
             pill.catchesClicks = false;
             var text = Label(pill.gameObject, "par_text", "", Anchor.Stretch, new(12, 6), Vector2.Zero, 38, Color.White);
             var clock = pill.gameObject.AddComponent<LevelClock>();
@@ -40,6 +42,8 @@ public static class LevelTaskUi
             gm.clock = clock;
         }
 
+        // Both move down with the rest of the top row when a banner takes the top of the window.
+        TopRowRoom.For(canvas, "countdown_pill", "par_pill");
         if (plan.countdown <= 0) return;
         var caption = Label(canvas, "ontime_text", "ON TIME!", Anchor.Center, new(0, -200), new(1400, 170), 130, Color.Hex("#5ee38b"));
         Label(caption.gameObject, "ontime_text2", "The passengers cheer as the doors open", Anchor.Bottom, new(0, 60), new(1400, 60), 44, Color.White);
