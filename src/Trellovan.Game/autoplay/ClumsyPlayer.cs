@@ -71,7 +71,7 @@ public sealed class ClumsyPlayer
         brakeGrip = 2.6f + 0.8f * (float)rng.NextDouble();   // m/s² the player counts on when braking late
         aimJitter = 0.02f + 0.05f * (float)rng.NextDouble();
         lateTurns = 0.45f + 0.4f * (float)rng.NextDouble();
-        lateBy = 0.35f + 0.25f * (float)rng.NextDouble();
+        lateBy = 0.6f + 0.35f * (float)rng.NextDouble();
         cutIn = 2.2f + 1.5f * (float)rng.NextDouble();
         misjudge = 0.55f + 0.3f * (float)rng.NextDouble();
         driftChance = 0.06f + 0.06f * (float)rng.NextDouble();
@@ -236,7 +236,7 @@ public sealed class ClumsyPlayer
         // A learner keeps a little right of the lane's middle, away from the centre line; into a right turn it
         // cuts in toward the kerb, as if the bus had no tail.
         if (driftFor > 0) driftFor = curve > 0.005f ? 0 : driftFor - decideIn; // a bend ahead brings the eyes back
-        else if (faults && curve < 0.005f && MathF.Abs(v) > 5f && rng.NextDouble() < driftChance * decideIn) { driftFor = 2.5f + 2f * (float)rng.NextDouble(); Note("drift"); }
+        else if (faults && curve < 0.005f && MathF.Abs(v) > 5f && rng.NextDouble() < driftChance * decideIn) { driftFor = 4f + 3f * (float)rng.NextDouble(); Note("drift"); }
         float drift = driftFor > 0 ? 2.1f : 0f;
         target += new Vector3(-aim.Z, 0, aim.X) * (keepRight + drift + (rightBend && faults ? cutIn : 0));
         var to = Flat0(target) - Flat0(rear);
