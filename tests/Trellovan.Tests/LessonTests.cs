@@ -114,4 +114,23 @@ public class LessonTests
         Assert.False(s.Gm.isLate);
         Assert.True(Levelsmanger.instance!.transform.Children.First(c => c.gameObject.tag == "finish").gameObject.ActiveSelf);
     }
+
+    // The marked turn: the left indicator on between the turn sign and the end of the turn keeps the lesson;
+    // without it the card names the rule and the drive has missed its lesson.
+    [Theory]
+    [InlineData(true, "folled_role", "Signalled the turn: well done")]
+    [InlineData(false, "violated_role", "Indicator: signal before you turn")]
+    public void The_marked_turn_is_checked_for_the_indicator(bool signal, string card, string line)
+    {
+        using var s = Lesson.Drive(4);
+        var g = s.g;
+        s.Enter("turn");
+        if (signal) g.Press(Key.Q);
+        g.Seconds(0.5f);
+        s.Enter("turned");
+        Assert.True(g.Shown(card), card);
+        Assert.Equal(line, g.Text(signal ? "folled_role_hint" : "violated_role_rule"));
+        Assert.Equal(signal, s.Level.tally.LessonKept);
+        Assert.Equal(signal ? 0 : 1, s.Level.tally.RulesBroken.Count);
+    }
 }
