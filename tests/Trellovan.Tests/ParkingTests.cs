@@ -220,6 +220,12 @@ public class ParkingRoomTests
                     if (d < best) { best = d; what = box.gameObject.name; }
                 }
         }
+        // The cones stand as points (no bodies): their room is to their edge.
+        foreach (var c in level.GetComponent<ConeField>()?.cones ?? Array.Empty<Vector3>())
+        {
+            float d = Trellovan.Game.Scenes.BayBuilder.Clearance(poses, new Vector3(c.X, 0, c.Z)) - ConeField.Radius;
+            if (d < best) { best = d; what = "cone"; }
+        }
         return (best, what);
     }
 

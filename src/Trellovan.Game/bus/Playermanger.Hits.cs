@@ -46,6 +46,13 @@ public sealed partial class Playermanger
         }
     }
 
+    /// <summary>A cone reached (cones are no bodies: the bay's run tells): the hit notice, as for a touch of anything solid.</summary>
+    public void ConeHit()
+    {
+        if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.tally.Hit();
+        hit.Start();
+    }
+
     IEnumerator hit_bus() => Flash(() => Level?.violated_rule_sound, () => Level?.hit, OneSecond);
 
     /// <summary>The pedestrian struck in a "walking" zone stands for 5 s, is gone for 10 s, then walks on.</summary>

@@ -57,7 +57,10 @@ public sealed class ParkingAids : Component
         found.Clear();
         lm.gameObject.GetComponentsInChildren(found, true);
         foreach (var b in found) if (!b.isTrigger && ParkingRun.IsObstacle(b.gameObject.tag)) obstacles.Add(b);
+        cones = lm.GetComponent<ConeField>()?.cones ?? Array.Empty<Vector3>();
     }
+
+    Vector3[] cones = Array.Empty<Vector3>();
 
     /// <summary>The rear corners' tracks for the next metres back, with the wheel as it is now.</summary>
     void Guides(BusController? bus)
@@ -110,6 +113,12 @@ public sealed class ParkingAids : Component
                     if (back < -0.3f || side > half + SensorWidth) continue;
                     behind = MathF.Min(behind, MathF.Max(0f, back));
                 }
+            }
+            foreach (var c in cones)
+            {
+                var d = Flat0(c) - tail;
+                float back = Vector3.Dot(d, -h), side = MathF.Abs(Vector3.Dot(d, r));
+                if (back >= -0.3f && side <= half + SensorWidth) behind = MathF.Min(behind, MathF.Max(0f, back - ConeField.Radius));
             }
         }
         beepEvery = behind < BeepFrom ? CloseBeep + (FarBeep - CloseBeep) * Math.Clamp((behind - 0.4f) / (BeepFrom - 0.4f), 0f, 1f) : 0f;

@@ -49,14 +49,16 @@ public sealed class ParkingRun : Component
     public static ParkingBay? Bay => Component.IsAlive(Levelsmanger.instance) ? Levelsmanger.instance!.bay : null;
 
     /// <summary>A touch of an obstacle (once per contact).</summary>
-    public static void Touched(GameObject other)
+    public static void Touched(GameObject other) => Touched(other.tag);
+
+    public static void Touched(string tag)
     {
         var run = instance;
         if (!IsAlive(run) || Bay == null || run!.failed || run.parked) return;
         run.touches++;
         var lm = Levelsmanger.instance!;
         if (lm.touchesAllowed >= 0 && run.touches > lm.touchesAllowed)
-            run.Fail(other.tag switch
+            run.Fail(tag switch
             {
                 "cone" => "You touched a cone.",
                 "parked" => "You touched a parked bus.",
@@ -71,6 +73,21 @@ public sealed class ParkingRun : Component
     public void Restart()
     {
         touches = 0; seconds = 0; stillFor = 0; failed = false; parked = false;
+        Array.Clear(conesTouched);
+    }
+
+    ConeField? coneField;
+    bool[] conesTouched = Array.Empty<bool>();
+
+    /// <summary>A cone the bus's outline has reached counts once, as a touch of anything else does.</summary>
+    void Cones(BusController bus, Vector2 size)
+    {
+        if (coneField == null) return;
+        int hit = coneField.Touching(bus.transform.position, bus.transform.forward, size, conesTouched);
+        if (hit < 0) return;
+        conesTouched[hit] = true;
+        if (IsAlive(Playermanger.instance)) Playermanger.instance!.ConeHit();
+        Touched("cone");
     }
 
     protected override void Update()
@@ -85,7 +102,10 @@ public sealed class ParkingRun : Component
         if (bay == null) return;
         if (!ReferenceEquals(lm, level))
         {
-            level = lm; Restart();
+            level = lm;
+            coneField = lm!.GetComponent<ConeField>();
+            conesTouched = new bool[coneField != null ? coneField.cones.Length : 0];
+            Restart();
             if (rulesText != null) rulesText.text = lm!.touchesAllowed < 0 ? "forgiven" : lm.touchesAllowed == 0 ? "one ends it" : $"{lm.touchesAllowed} forgiven";
             if (clockCaption != null) clockCaption.text = lm!.timeLimit > 0 ? "TIME LEFT" : "TIME";
         }
@@ -103,6 +123,7 @@ public sealed class ParkingRun : Component
         {
             float dt = Time.deltaTime;
             seconds += dt;
+            Cones(bus, size);
             stillFor = ParkingRule.Still(stillFor, fit, bus.speed, dt);
             if (stillFor >= bay.holdSeconds) Park();
             else if (lm!.timeLimit > 0 && seconds >= lm.timeLimit) Fail("Time is up.");

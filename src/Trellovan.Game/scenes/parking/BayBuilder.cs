@@ -90,6 +90,7 @@ public static class BayBuilder
         solid.Flat(bayPose.at + new Vector3(0, y - 0.02f, 0), plan.bayWidth, plan.bayLength, Color.Hex("#2e3a52"), PosePath.YawOf(bayPose.heading));
         Nose(paint, bayPose, plan.bayLength, y);
         int colliders = 0;
+        var cones = new List<Vector3>();
         foreach (var line in plan.props)
         {
             var w = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
@@ -112,20 +113,19 @@ public static class BayBuilder
                     break;
                 }
                 case "cones":
-                {
-                    float s0 = F(w[1]), s1 = F(w[2]), clear = F(w[3]);
-                    for (float s = s0; s <= s1 + 0.01f; s += 3f)
-                        foreach (var side in new[] { -1, 1 })
-                            Cone(lv, solid, ConeAt(poses, s, side, clear), plan.ground, ref colliders);
-                    break;
-                }
                 case "gate":
                 {
-                    float s = F(w[1]), clear = F(w[2]);
+                    // A gate is two cones a side; a row runs from S0 to S1, a cone every 3 m.
+                    bool gate = w[0] == "gate";
+                    float s0 = F(w[1]), s1 = gate ? s0 + 0.6f : F(w[2]), clear = F(w[gate ? 2 : 3]), step = gate ? 0.6f : 3f;
                     foreach (var side in new[] { -1, 1 })
                     {
-                        Cone(lv, solid, ConeAt(poses, s, side, clear), plan.ground, ref colliders);
-                        Cone(lv, solid, ConeAt(poses, s + 0.6f, side, clear), plan.ground, ref colliders);
+                        for (float s = s0; s <= s1 + 0.01f; s += step)
+                        {
+                            var at = ConeAt(poses, s, side, clear);
+                            Cone(solid, at, plan.ground);
+                            cones.Add(at);
+                        }
                     }
                     break;
                 }
@@ -141,6 +141,7 @@ public static class BayBuilder
                 default: throw new FormatException($"parking level {plan.number}: unknown prop '{line}'");
             }
         }
+        if (cones.Count > 0) lv.AddComponent<ConeField>().cones = cones.ToArray();
         if (solid.VertexCount > 0) Part(lv, "props", solid.Build(kind + "_props_" + plan.number), false);
         Part(lv, "bay_paint", paint.Build(kind + "_paint_" + plan.number), true);
 
@@ -204,13 +205,12 @@ public static class BayBuilder
         return best;
     }
 
-    static void Cone(GameObject lv, MeshBuilder b, Vector3 at, float ground, ref int colliders)
+    static void Cone(MeshBuilder b, Vector3 at, float ground)
     {
         var g = at + new Vector3(0, ground, 0);
         b.Box(g + new Vector3(0, 0.03f, 0), new Vector3(0.56f, 0.06f, 0.56f), Rubber);
         b.Cylinder(g + new Vector3(0, 0.06f, 0), 0.24f, 0.72f, ConeOrange, 8, 0.04f);
         b.Cylinder(g + new Vector3(0, 0.36f, 0), 0.145f, 0.14f, Stripe, 8, 0.12f);
-        Solid(lv, "cone_" + colliders++, "cone", at, new Vector3(0.5f, 0.8f, 0.5f), 0);
     }
 
     static void Wall(MeshBuilder b, Vector3 at, Vector3 heading, float width)
