@@ -43,6 +43,8 @@ public sealed class Options
     public Trellovan.Game.GameMode Mode = Trellovan.Game.GameMode.City;
     /// <summary>--camera: the view the drive starts with (stored as the player's choice).</summary>
     public Trellovan.Game.DriveView? Camera;
+    /// <summary>--render-scale F: the 3D view's render scale for this run (0.5 to 1), not kept.</summary>
+    public float? RenderScale;
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
@@ -50,7 +52,7 @@ public sealed class Options
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
         "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--mode city|parking|offroad] [--level N] [--bus N]\n" +
         "                 [--record FILE] [--replay FILE]\n" +
-        "                 [--camera chase|cockpit|top]\n" +
+        "                 [--camera chase|cockpit|top] [--render-scale F]\n" +
         "       trellovan --version | --write-icon FILE";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
@@ -117,6 +119,14 @@ public sealed class Options
                 {
                     var v = Value();
                     o.Camera = Trellovan.Game.ViewCycle.Named(v) ?? throw new UsageException($"option --camera needs chase, cockpit or top, not '{v}'");
+                    break;
+                }
+                case "--render-scale":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.5f && f <= 1f))
+                        throw new UsageException($"option --render-scale needs a number from 0.5 to 1, not '{v}'");
+                    o.RenderScale = f;
                     break;
                 }
                 case "--version": o.Version = true; break;

@@ -127,6 +127,7 @@ static class Runner
         if (recorder != null) played = new AutopilotHost(played, recorder.Note, followFocus: true);
         var runner = Boot(played, dataDir, o);
         var world = runner.World;
+        var graphics = new WindowGraphics(o.Uncapped);
         var windowMemory = new WindowMemory(world.Prefs);
         windowMemory.Restore(o, world.Log);
         var renderer = new SceneRenderer(world.Log) { KeepMeshCopies = o.DumpFrame != null };
@@ -150,6 +151,7 @@ static class Runner
             sceneMemory.AfterBeginFrame(world);
             bench?.MidFrame();
             trace?.Enter(); audio?.Sync(world); trace?.Leave("sound hand-off");
+            graphics.Apply();
             Raylib.BeginDrawing();
             renderer.Profile = bench != null && Bench.Profiles(frame);
             renderer.ProfileTogether = Bench.ProfilesTogether(frame);
@@ -241,6 +243,7 @@ static class Runner
         GameMode.Current = o.Mode;
         if (o.Level != null) w.Prefs.SetInt(o.Mode.currentKey, o.Level.Value);
         if (o.Camera != null) w.Prefs.SetInt(ViewCycle.PrefKey, (int)o.Camera.Value);
+        if (o.RenderScale != null) GraphicsSettings.RenderScaleOverride = o.RenderScale.Value;
         if (o.Bus != null)
         {
             // The bus asked for is the one driven, as if bought and chosen in the garage.
@@ -340,7 +343,7 @@ static class Runner
             ["shown"] = shown,
             ["prefs"] = prefs,
         };
-        if (window != null) root["window"] = window;
+        if (window != null) { root["window"] = window; root["graphics"] = WindowGraphics.Report(); }
         foreach (var extra in ReportHooks.Extras) extra(world, root);
         if (bench != null) root["bench"] = bench.ToJson();
         Console.Out.WriteLine(root.ToJsonString());

@@ -279,9 +279,12 @@ public class WindowMemoryTests
         {
             var stdout = p.StandardOutput.ReadToEndAsync();
             _ = p.StandardError.ReadToEndAsync();
-            await Task.Delay(1500);
-            Tool($"search --pid {p.Id} --name Trellovan windowsize %1 1000 620");
-            Assert.True(p.WaitForExit(60_000));
+            // Until the game ends (its window may take a while to show on a busy machine).
+            while (!p.HasExited)
+            {
+                await Task.Delay(300);
+                Tool($"search --pid {p.Id} --name Trellovan windowsize %1 1000 620");
+            }
             var first = WindowTests.LastJson(await stdout).GetProperty("window");
             Assert.Equal(1000, first.GetProperty("width").GetInt32());
         }
@@ -300,11 +303,60 @@ public class WindowMemoryTests
         Directory.Delete(dir, true);
     }
 
+    [WindowFact]
+    public void The_window_draws_with_the_kept_choices_and_the_command_lines_scale()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "trellovan-gfx-" + Guid.NewGuid().ToString("N")[..8]);
+        Directory.CreateDirectory(dir);
+        GameHarness.WritePrefs(dir, new Dictionary<string, object> { ["renderscale"] = 60, ["viewdistance"] = 1, ["vsync"] = 2, ["framecap"] = 30, ["antialias"] = 2 });
+        var kept = WindowTests.LastJson(WindowTests.Run(new[] { "--frames", "20", "--scene", "2", "--data-dir", dir, "--mute" }).stdout).GetProperty("graphics");
+        Assert.Equal((0.6, 1, false, false, 30), (Math.Round(kept.GetProperty("render_scale").GetDouble(), 2), kept.GetProperty("view_distance").GetInt32(),
+            kept.GetProperty("antialias").GetBoolean(), kept.GetProperty("vsync").GetBoolean(), kept.GetProperty("frame_cap").GetInt32()));
+        var given = WindowTests.LastJson(WindowTests.Run(new[] { "--frames", "20", "--scene", "2", "--data-dir", dir, "--mute", "--render-scale", "0.5" }).stdout).GetProperty("graphics");
+        Assert.Equal(0.5, given.GetProperty("render_scale").GetDouble(), 2);
+        Directory.Delete(dir, true);
+    }
+
     static void Tool(string args)
     {
         var psi = new System.Diagnostics.ProcessStartInfo(WindowFactAttribute.InputTool) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in args.Split(' ')) psi.ArgumentList.Add(a);
         using var x = System.Diagnostics.Process.Start(psi)!;
         x.WaitForExit(5000);
+    }
+}
+
+/// <summary>Settings, GRAPHICS: each choice kept at once, by mouse, keys or pad, and read back by the next start and the window.</summary>
+public class GraphicsPageTests
+{
+    [Fact]
+    public void Choices_are_kept_at_once_and_the_next_start_shows_them()
+    {
+        using var g = GameHarness.Boot(1, seed: p => p["privacy"] = "p");
+        g.WaitFor(() => g.Shown("mainmenu_pannel"), "the main menu");
+        Assert.True(g.Click("setting_btn"));
+        Assert.True(g.Click("graphics_btn"));
+        Assert.True(g.Shown("graphics_pannel"));
+        Assert.Equal("100 %", g.Text("render_scale_text"));
+        // Keys alone: the slider has the focus, Left steps it down by ten.
+        g.Frame();
+        Assert.Equal("render_scale_slider", g.Focused);
+        g.Press(Key.Left); g.Press(Key.PadLeft);
+        Assert.Equal("80 %", g.Text("render_scale_text"));
+        Assert.Equal(80, g.PrefInt("renderscale"));
+        foreach (var b in new[] { "view_far_btn", "antialias_off_btn", "vsync_off_btn", "framecap_30_btn" }) Assert.True(g.Click(b), b);
+        Assert.Equal((3, 2, 2, 30), (g.PrefInt("viewdistance"), g.PrefInt("antialias"), g.PrefInt("vsync"), g.PrefInt("framecap")));
+        var chosen = g.Get<Button>("view_far_btn").color;
+        Assert.NotEqual(chosen, g.Get<Button>("view_normal_btn").color);
+        g.Press(Key.Escape);
+        Assert.False(g.Shown("graphics_pannel"));
+
+        using var again = g.Restart(1);
+        again.WaitFor(() => again.Shown("mainmenu_pannel"), "the main menu");
+        Assert.True(again.Click("setting_btn"));
+        Assert.True(again.Click("graphics_btn"));
+        Assert.Equal("80 %", again.Text("render_scale_text"));
+        Assert.Equal(chosen, again.Get<Button>("view_far_btn").color);
+        Assert.Equal(chosen, again.Get<Button>("framecap_30_btn").color);
     }
 }

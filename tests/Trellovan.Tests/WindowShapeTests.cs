@@ -17,6 +17,7 @@ public class WindowShapeTests
         ("offerpannel", "offer_btn"), ("coin_pannel", "coins_btn"), ("share_sheet", "share_btn"), ("dailyrewrd_pannel", "daily_reward_btn"),
         ("dailyrewards_pannel", "calendar_btn"), ("exit_pannel", "exit_btn"),
         ("controls_pannel", "setting_btn controls_btn"), ("reset_pannel", "setting_btn reset_progress_btn"),
+        ("graphics_pannel", "setting_btn graphics_btn"),
     };
 
     public static IEnumerable<object[]> MenuCases => from s in Shapes from p in MenuPages select new object[] { s.w, s.h, p.page, p.path };

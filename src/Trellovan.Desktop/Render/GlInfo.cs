@@ -20,6 +20,23 @@ static unsafe class GlInfo
         if (finish != null) finish();
     }
 
+    static delegate* unmanaged<uint, void> enable, disable;
+    static bool enableLooked;
+
+    /// <summary>Multisampling on or off for what is drawn next (a window opened without it has nothing to switch).</summary>
+    public static void Multisample(bool on)
+    {
+        const uint GlMultisample = 0x809D;
+        if (!enableLooked)
+        {
+            enableLooked = true;
+            enable = (delegate* unmanaged<uint, void>)Export("glEnable");
+            disable = (delegate* unmanaged<uint, void>)Export("glDisable");
+        }
+        if (on) { if (enable != null) enable(GlMultisample); }
+        else if (disable != null) disable(GlMultisample);
+    }
+
     /// <summary>glFlush: hands the commands so far to the driver without waiting for them.</summary>
     public static void Flush()
     {

@@ -13,6 +13,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly TextCache text;
     readonly UiRenderer ui;
     readonly Effects effects = new();
+    readonly ScaledView scaled = new();
     readonly WidgetLooks looks = new();
     Raylib_cs.Material material;
     readonly Shader defaultShader;
@@ -123,7 +124,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         bool apart = Profile && !ProfileTogether;
         if (apart) (counter ??= new GlInfo.FragmentCounter()).Begin();
         if (cam == null) Sky.Draw(rr, w, h);
-        else Draw3D(rr, cam, w, h, veil);
+        else
+        {
+            using var reach = new ViewReach(rr, cam, GraphicsSettings.ViewDistanceFactor);
+            if (scaled.Begin(w, h, GraphicsSettings.RenderScale, veil.Over(Colors.ToRl(rr.FogColor)), GraphicsSettings.Antialias))
+            {
+                Draw3D(rr, cam, scaled.Width, scaled.Height, veil);
+                scaled.End(w, h);
+            }
+            else Draw3D(rr, cam, w, h, veil);
+        }
         long t1 = apart ? Finished() : 0;
         double c1 = apart ? ThreadCpu.Us() : 0;
         long painted3D = 0;
@@ -519,6 +529,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.MemFree(material.Maps);
         batchLit.Dispose(); batchGlow.Dispose();
         effects.Dispose();
+        scaled.Dispose();
         ui.Dispose();
         looks.Dispose();
         text.Dispose();

@@ -55,6 +55,7 @@ public sealed class MenuScene : ISceneSource
         PrivacyPanel.Build(canvas);
         ControlsPanel.Build(canvas);
         ResetPanel.Build(canvas);
+        GraphicsPanel.Build(canvas);
         ui.dailyrewrd_pannel = Page(canvas, "dailyrewrd_pannel", DailyRewardPanels.Overlay, active: false).gameObject;
         ui.dailyrewards_pannel = Page(canvas, "dailyrewards_pannel", DailyRewardPanels.Overlay, active: false).gameObject;
         var loading = LoadingOverlay.Build(canvas);

@@ -106,10 +106,14 @@ public static class SettingsPanel
         {
             if (Component.IsAlive(ProgressReset.instance)) ProgressReset.instance!.Ask();
         }, Color.Hex("#8b2c2c"), 34);
-        // Pages of their own over this one: the keys and buttons, (more to come) in the free left of the bottom row.
+        // Pages of their own over this one, in the free left of the bottom row: the keys and buttons, the graphics.
         Button(box, "controls_btn", "CONTROLS", Anchor.BottomLeft, new Vector2(50, -34), new Vector2(250, 100), () =>
         {
             if (Component.IsAlive(ControlsPage.instance)) ControlsPage.instance!.Open();
+        }, Blue, 38);
+        Button(box, "graphics_btn", "GRAPHICS", Anchor.BottomLeft, new Vector2(310, -34), new Vector2(250, 100), () =>
+        {
+            if (Component.IsAlive(GraphicsPage.instance)) GraphicsPage.instance!.Open();
         }, Blue, 38);
         page.Navigable(music, Back);
         _ = back;

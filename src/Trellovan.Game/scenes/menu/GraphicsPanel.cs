@@ -1,0 +1,66 @@
+using System.Numerics;
+using Trellovan.Engine;
+using static Trellovan.Game.Scenes.UiKit;
+using static Trellovan.Game.Scenes.MenuKit;
+
+namespace Trellovan.Game.Scenes;
+
+/// <summary>Settings, GRAPHICS: a row per choice, the render scale as a slider, BACK.</summary>
+public static class GraphicsPanel
+{
+    const float CaptionX = 60, ValueX = 470, RowStep = 110, RowHeight = 86;
+
+    public static GraphicsPage Build(GameObject canvas)
+    {
+        var (page, card) = Modal(canvas, "graphics_pannel", new Vector2(1400, 900), "GRAPHICS");
+        var box = card.gameObject;
+        var go = new GameObject("graphics_page");
+        go.SetActive(false); // fields first: it listens to the slider when it wakes
+        var g = go.AddComponent<GraphicsPage>();
+        g.page = page.gameObject;
+        var choices = new List<(Button, Func<bool>)>();
+        float y = 150;
+
+        Caption(box, "graphics_scale_caption", "RENDER SCALE", y);
+        var slider = new GameObject("render_scale_slider", box.transform).AddComponent<Slider>();
+        slider.anchor = Anchor.TopLeft; slider.offset = new Vector2(ValueX, y + 20); slider.size = new Vector2(560, 48);
+        slider.minValue = GraphicsSettings.MinRenderScale; slider.maxValue = GraphicsSettings.MaxRenderScale; slider.step = 10;
+        g.scale = slider;
+        g.scaleText = Label(box, "render_scale_text", "100 %", Anchor.TopLeft, new Vector2(ValueX + 600, y), new Vector2(200, RowHeight), 38, Color.White, TextAlign.Left);
+        y += RowStep;
+
+        Caption(box, "graphics_distance_caption", "VIEW DISTANCE", y);
+        Choice(box, choices, "view_short_btn", "SHORT", 0, y, () => g.ViewDistance(1), () => GraphicsSettings.ViewDistance == 1);
+        Choice(box, choices, "view_normal_btn", "NORMAL", 1, y, () => g.ViewDistance(2), () => GraphicsSettings.ViewDistance == 2);
+        Choice(box, choices, "view_far_btn", "FAR", 2, y, () => g.ViewDistance(3), () => GraphicsSettings.ViewDistance == 3);
+        y += RowStep;
+
+        Caption(box, "graphics_aa_caption", "ANTI-ALIASING", y);
+        Choice(box, choices, "antialias_on_btn", "ON", 0, y, () => g.Antialias(true), () => GraphicsSettings.Antialias);
+        Choice(box, choices, "antialias_off_btn", "OFF", 1, y, () => g.Antialias(false), () => !GraphicsSettings.Antialias);
+        y += RowStep;
+
+        Caption(box, "graphics_vsync_caption", "VSYNC", y);
+        Choice(box, choices, "vsync_on_btn", "ON", 0, y, () => g.Vsync(true), () => GraphicsSettings.Vsync);
+        Choice(box, choices, "vsync_off_btn", "OFF", 1, y, () => g.Vsync(false), () => !GraphicsSettings.Vsync);
+        y += RowStep;
+
+        Caption(box, "graphics_cap_caption", "FRAME CAP", y);
+        Choice(box, choices, "framecap_30_btn", "30", 0, y, () => g.FrameCap(30), () => GraphicsSettings.FrameCap == 30);
+        Choice(box, choices, "framecap_60_btn", "60", 1, y, () => g.FrameCap(60), () => GraphicsSettings.FrameCap == 60);
+        Choice(box, choices, "framecap_none_btn", "NONE", 2, y, () => g.FrameCap(0), () => GraphicsSettings.FrameCap == 0);
+
+        g.choices = choices.ToArray();
+        var back = Button(box, "graphics_back_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(360, 100), g.Close, Grey, 44);
+        page.Navigable(slider, g.Close);
+        _ = back;
+        go.SetActive(true);
+        return g;
+    }
+
+    static void Caption(GameObject box, string name, string text, float y) =>
+        Label(box, name, text, Anchor.TopLeft, new Vector2(CaptionX, y), new Vector2(ValueX - CaptionX - 20, RowHeight), 36, Color.White, TextAlign.Left);
+
+    static void Choice(GameObject box, List<(Button, Func<bool>)> into, string name, string text, int column, float y, Action onClick, Func<bool> chosen) =>
+        into.Add((Button(box, name, text, Anchor.TopLeft, new Vector2(ValueX + column * 280, y), new Vector2(260, RowHeight), onClick, Color.Hex("#2a3448"), 36), chosen));
+}
