@@ -96,7 +96,7 @@ public sealed class BusController : Component
     public float ridePitch { get; private set; }
     public float rideRoll { get; private set; }
 
-    /// <summary>Raised when a wheel meets a kerb from the road (the game plays its bump).</summary>
+    /// <summary>Raised when a wheel meets a kerb from the road.</summary>
     public event Action? KerbMet;
 
     /// <summary>Raised when reverse is engaged (the game plays its reversing sound).</summary>
