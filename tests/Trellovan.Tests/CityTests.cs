@@ -84,12 +84,12 @@ public sealed class CityTests
         using var g = Boot(n);
         var levels = Levels(g);
         for (int i = 0; i < 10; i++)
-            Assert.True(i + 1 == n ? levels[i].gameObject.activeInHierarchy : !levels[i].gameObject.ActiveSelf, $"level{i + 1} shown: {levels[i].gameObject.ActiveSelf}");
+            Assert.True(i + 1 == n ? levels[i].gameObject.activeInHierarchy : !levels[i].gameObject.activeSelf, $"level{i + 1} shown: {levels[i].gameObject.activeSelf}");
         var lm = levels[n - 1];
         Assert.Equal(n, lm.number);
         Assert.NotNull(lm.playerposition); Assert.NotNull(lm.finishpoint); Assert.NotNull(lm.lerp_target); Assert.NotNull(lm.lerp_target2); Assert.NotNull(lm.lights);
         Assert.True(lm.road_direction_mesh.Length >= 2, "at least two road arrows");
-        Assert.True(lm.road_direction_mesh[0].activeSelf && lm.road_direction_mesh.Skip(1).All(a => !a.ActiveSelf), "only the first arrow shows before the checkpoints");
+        Assert.True(lm.road_direction_mesh[0].activeSelf && lm.road_direction_mesh.Skip(1).All(a => !a.activeSelf), "only the first arrow shows before the checkpoints");
 
         var route = lm.route;
         Assert.True(Vector3.Distance(route[0], lm.playerposition.position) < 1f, "the route starts at the spawn");
@@ -137,7 +137,7 @@ public sealed class CityTests
         Assert.Equal(4, levels[5].animation_passanger_bus_In.Length);
         Assert.All(levels[5].animation_passanger_bus_In, a => Assert.True(a.HasState("walks") && a.HasState("walk") && a.HasState("idle")));
         // Every car starts without smoke, and the static city stays a few dozen meshes.
-        Assert.All(g.World.FindComponents<TrafficCar>(), c => Assert.False(c.smoke!.ActiveSelf));
+        Assert.All(g.World.FindComponents<TrafficCar>(), c => Assert.False(c.smoke!.activeSelf));
         Assert.InRange(CityBuilder.LastStats.StaticRenderers, 1, 60);
     }
 

@@ -82,7 +82,7 @@ sealed class Spine : IDisposable
         var counter = zone.GetComponent<EntryCounter>()!;
         int before = counter.count;
         g.Hold(Key.W);
-        try { g.WaitFor(() => !zone.ActiveSelf || counter.count > before, $"the bus reaching the \"{zone.tag}\" zone", 900); }
+        try { g.WaitFor(() => !zone.activeSelf || counter.count > before, $"the bus reaching the \"{zone.tag}\" zone", 900); }
         finally { g.Release(Key.W); }
     }
 
@@ -232,8 +232,8 @@ public class DrivingSpineTests
         // The lamps sit in the light, which only level 2 shows; the cycle switches them all the same.
         void Expect(bool red, string when)
         {
-            foreach (var n in new[] { "red_light", "red", "red_collider" }) Assert.True(g.Object(n).ActiveSelf == red, $"{n} {(red ? "shown" : "hidden")} {when}");
-            foreach (var n in new[] { "green_light", "green", "green_collider" }) Assert.True(g.Object(n).ActiveSelf != red, $"{n} {(red ? "hidden" : "shown")} {when}");
+            foreach (var n in new[] { "red_light", "red", "red_collider" }) Assert.True(g.Object(n).activeSelf == red, $"{n} {(red ? "shown" : "hidden")} {when}");
+            foreach (var n in new[] { "green_light", "green", "green_collider" }) Assert.True(g.Object(n).activeSelf != red, $"{n} {(red ? "hidden" : "shown")} {when}");
         }
         Expect(true, "in the first frame");
         Assert.Equal(level == 2, g.Shown("signal"));
@@ -252,12 +252,12 @@ public class DrivingSpineTests
         var red = g.Object("red_light");
         Time.timeScale = 40f; // 1,300 s of light cycle in a couple of thousand frames
         int reds = 1;
-        bool was = red.ActiveSelf;
+        bool was = red.activeSelf;
         for (int f = 0; f < 3000; f++)
         {
             g.Frame();
-            if (red.ActiveSelf && !was) reds++;
-            was = red.ActiveSelf;
+            if (red.activeSelf && !was) reds++;
+            was = red.activeSelf;
         }
         Assert.Equal(100, reds);
         Assert.True(g.Shown("green_light") && g.Shown("green_collider"));
@@ -287,7 +287,7 @@ public class DrivingSpineTests
         if (tag is "walking" or "person") zone.AddComponent<Animator>();
         if (tag == "stop2") s.Gm.brake.onClick.AddListener(() => { });
         s.DriveInto(zone);
-        Assert.Equal(hides, !zone.ActiveSelf);
+        Assert.Equal(hides, !zone.activeSelf);
 
         switch (tag)
         {
@@ -324,8 +324,8 @@ public class DrivingSpineTests
                 Assert.Equal(0, s.Gm.brake.onClick.ListenerCount);
                 break;
             case "passanger":
-                Assert.True(s.Pm.passanger[0].ActiveSelf);
-                Assert.False(s.Pm.passanger[1].ActiveSelf);
+                Assert.True(s.Pm.passanger[0].activeSelf);
+                Assert.False(s.Pm.passanger[1].activeSelf);
                 break;
             case "person":
                 Assert.False(zone.GetComponent<Animator>()!.enabled);
@@ -343,7 +343,7 @@ public class DrivingSpineTests
         s.Pm.gameObject.tag = "Untagged";
         var cube = s.DriveIntoNew("cube");
         var finish = s.DriveIntoNew("finish", 4f);
-        Assert.True(cube.ActiveSelf && finish.ActiveSelf);
+        Assert.True(cube.activeSelf && finish.activeSelf);
         Assert.Equal(0, s.Gm.check_point.playCount);
         Assert.Equal(0, s.Gm.fuel_stop);
 
@@ -366,7 +366,7 @@ public class DrivingSpineTests
         var arrows = new GameObject[5];
         for (int i = 0; i < arrows.Length; i++) { arrows[i] = new GameObject("arrow" + i); arrows[i].SetActive(false); }
         Levelsmanger.instance!.road_direction_mesh = arrows;
-        string Shown() => string.Concat(arrows.Select((a, i) => a.ActiveSelf ? i.ToString() : ""));
+        string Shown() => string.Concat(arrows.Select((a, i) => a.activeSelf ? i.ToString() : ""));
 
         var expected = new[] { "12", "123", "1234", "1234" };
         foreach (var e in expected)
@@ -415,7 +415,7 @@ public class DrivingSpineTests
         s.DriveInto(zone);
         float t0 = s.Now;
         Assert.Equal(1, lerp.instance!.index);
-        Assert.False(lights.ActiveSelf);
+        Assert.False(lights.activeSelf);
         Assert.True(s.Bus.rigid.isKinematic);
         Assert.Equal(0f, cam.sideOffset);
 
@@ -446,7 +446,7 @@ public class DrivingSpineTests
         Assert.Equal(0f, cam.sideOffset);
         Assert.Equal(2, lerp.instance.index);
         Assert.Equal(waiting, Levelsmanger.instance.currentpassenger_in);
-        if (waiting > 0) s.g.WaitFor(() => !figures[^1].gameObject.ActiveSelf, "the last passenger going in at the door", 1200);
+        if (waiting > 0) s.g.WaitFor(() => !figures[^1].gameObject.activeSelf, "the last passenger going in at the door", 1200);
     }
 
     [Fact]

@@ -58,7 +58,7 @@ public class GuideTests
             Assert.True(DistanceToRoute(route, lr.GetPosition(i)) < 0.3f, $"line point {i} lies on the route");
 
         // It leads to a checkpoint zone still to be driven through, or as far ahead as it reaches.
-        Assert.Contains(Levelsmanger.instance.transform.Children, z => RouteGuide.IsCheckpoint(z.gameObject.tag) && z.gameObject.ActiveSelf
+        Assert.Contains(Levelsmanger.instance.transform.Children, z => RouteGuide.IsCheckpoint(z.gameObject.tag) && z.gameObject.activeSelf
             && MathF.Abs(DistanceAlong(route, z.position) - guide.NextCheckpoint) < 3f);
         float to = Math.Clamp(guide.NextCheckpoint, guide.BusDistance + guide.minAhead, guide.BusDistance + guide.maxAhead);
         Assert.True(Vector3.Distance(Flat(At(route, to)), Flat(guide.Target)) < 0.5f);

@@ -99,7 +99,7 @@ public class LessonTests
         Assert.Equal("TOO LATE!", g.Text("late_title"));
         Assert.Equal(DriveStatus.Late, DriveStatus.State());     // the --frames line says "state":"late"
         Assert.True(s.Bus.rigid.isKinematic);
-        Assert.False(finish.ActiveSelf, "the finish is closed");
+        Assert.False(finish.activeSelf, "the finish is closed");
         Assert.Equal("late_restart_btn", g.Focused);
         g.Seconds(4);
         for (int i = 0; i < waiting.Length; i++)
@@ -112,7 +112,7 @@ public class LessonTests
         Assert.Equal(8, s.Gm.currentLevel.number);
         Assert.Equal("1:20", g.Text("countdown_text"));
         Assert.False(s.Gm.isLate);
-        Assert.True(Levelsmanger.instance!.transform.Children.First(c => c.gameObject.tag == "finish").gameObject.ActiveSelf);
+        Assert.True(Levelsmanger.instance!.transform.Children.First(c => c.gameObject.tag == "finish").gameObject.activeSelf);
     }
 
     // The marked turn: the left indicator on between the turn sign and the end of the turn keeps the lesson;

@@ -27,12 +27,12 @@ public class LevelLoopTests
         float t0 = s.Now;
 
         s.Until(t0, 4.95f);
-        Assert.False(cam.ActiveSelf);
+        Assert.False(cam.activeSelf);
         Assert.False(g.Shown("celerbation"));
         s.Until(t0, 5.05f);
-        Assert.True(cam.ActiveSelf, "the finish camera at 5 s");
+        Assert.True(cam.activeSelf, "the finish camera at 5 s");
         Assert.Same(cam.GetComponent<Camera>(), g.World.Render.ActiveCamera);
-        Assert.False(Levelsmanger.instance!.finishpoint.ActiveSelf);
+        Assert.False(Levelsmanger.instance!.finishpoint.activeSelf);
         Assert.True(g.Shown("celerbation"));
         var orbitFrom = cam.transform.position;
         s.Until(t0, 6.95f);
@@ -539,8 +539,8 @@ public class LevelLoopTests
             Assert.Equal(type, MobileController.type);
             var btn = g.Get<Button>("steering_btn");
             bool wheel = type == MobileController.SteeringWheel;
-            Assert.Equal(wheel, btn.GetChild(0).gameObject.ActiveSelf);
-            Assert.Equal(!wheel, btn.GetChild(1).gameObject.ActiveSelf);
+            Assert.Equal(wheel, btn.GetChild(0).gameObject.activeSelf);
+            Assert.Equal(!wheel, btn.GetChild(1).gameObject.activeSelf);
             Assert.True(g.Click("start_btn")); Assert.True(g.Click("seatbealt_btn"));
             Press(g, Key.C);
             Assert.Equal(afterToggle, g.PrefInt("changesteering"));
@@ -550,7 +550,7 @@ public class LevelLoopTests
             Assert.Equal(afterToggle == 2, g.Shown("touch_buttons"));
             Assert.True(g.Click("steering_btn"));
             Assert.Equal(afterToggle == 1 ? 2 : 1, g.PrefInt("changesteering"));
-            Assert.Equal(afterToggle == 1, btn.GetChild(1).gameObject.ActiveSelf);
+            Assert.Equal(afterToggle == 1, btn.GetChild(1).gameObject.activeSelf);
 
             int horns = g.Get<AudioSource>("horn").playCount;
             Press(g, Key.H);

@@ -43,7 +43,7 @@ sealed class Lesson : IDisposable
         var probe = zone.AddComponent<ZoneProbe>();
         probe.entered = () => entered = true;
         // Most zones hide as they fire, sometimes before the probe hears of the contact.
-        g.WaitFor(() => entered || !zone.ActiveSelf, $"the bus entering a \"{tag}\" zone", 400);
+        g.WaitFor(() => entered || !zone.activeSelf, $"the bus entering a \"{tag}\" zone", 400);
         return zone;
     }
 

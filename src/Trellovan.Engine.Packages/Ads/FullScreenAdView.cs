@@ -56,7 +56,7 @@ public sealed class FullScreenAdView : Component
         view.closeButton = close.gameObject;
         close.onClick.AddListener(view.Close);
         // Keys and gamepad: the close button is the main button, and back closes as it would (once it is offered).
-        backdrop.Navigable(close, () => { if (view.closeButton.ActiveSelf) view.Close(); });
+        backdrop.Navigable(close, () => { if (view.closeButton.activeSelf) view.Close(); });
         if (rewarded)
         {
             view.countdown = Text(b, "ad_countdown_text", "", Anchor.Top, new Vector2(0, 40), new Vector2(900, 60), 44, Color.White);
@@ -109,7 +109,7 @@ public sealed class FullScreenAdView : Component
             }
             if (progress != null) progress.fillAmount = rewardSeconds <= 0 ? 1 : elapsed / rewardSeconds;
         }
-        else if (!closeButton.ActiveSelf)
+        else if (!closeButton.activeSelf)
         {
             if (elapsed >= closeDelay) { closeButton.SetActive(true); countdown.text = ""; }
             else

@@ -199,8 +199,6 @@ public sealed class MobileControlsSwitch : Component
         if (t == MobileController.TouchButtons) { Show(touchButtons, true); Show(steeringWheel, false); }
         else if (t == MobileController.SteeringWheel) { Show(touchButtons, false); Show(steeringWheel, true); }
     }
-
-    static void Show(GameObject? go, bool on) { if (go != null && go.ActiveSelf != on) go.SetActive(on); }
 }
 
 /// <summary>

@@ -128,6 +128,6 @@ public sealed class TurnSignal : Component
     static void Show(GameObject[] set, bool lit)
     {
         for (int i = 0; i < set.Length; i++)
-            if (set[i] != null && set[i].ActiveSelf != lit) set[i].SetActive(lit);
+            if (set[i] != null && set[i].activeSelf != lit) set[i].SetActive(lit);
     }
 }

@@ -55,6 +55,8 @@ public abstract class Component
     public static GameObject Instantiate(Template template, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
         => World.Current.Instantiate(template, position, rotation);
     public static bool IsAlive(Component? c) => GameObject.IsAlive(c);
+    /// <summary>Shows or hides an object that may be missing or gone: the one way the scenes' code does it.</summary>
+    protected static void Show(GameObject? go, bool on) { if (IsAlive(go) && go!.activeSelf != on) go.SetActive(on); }
     public static bool IsAlive(GameObject? g) => GameObject.IsAlive(g);
 
     public override string ToString() => $"{gameObject?.name}:{GetType().Name}";

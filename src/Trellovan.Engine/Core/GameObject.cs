@@ -26,7 +26,6 @@ public sealed class GameObject
 
     public World World => world;
     public Scene? Scene => scene;
-    public bool ActiveSelf => selfActive;
     public bool activeSelf => selfActive;
 
     /// <summary>True while this object and all its parents are active and it is alive.</summary>

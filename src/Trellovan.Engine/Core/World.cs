@@ -162,7 +162,7 @@ public sealed partial class World
         WakeComponents(go);
         var kids = childCopies.Take(go.transform.children);
         foreach (var child in kids)
-            if (child.gameObject.ActiveSelf) ActivateTree(child.gameObject);
+            if (child.gameObject.activeSelf) ActivateTree(child.gameObject);
         childCopies.Give(kids);
         Physics.OnActiveChanged(go);
     }
@@ -171,7 +171,7 @@ public sealed partial class World
     {
         var kids = childCopies.Take(go.transform.children);
         foreach (var child in kids)
-            if (child.gameObject.ActiveSelf) DeactivateTree(child.gameObject, true);
+            if (child.gameObject.activeSelf) DeactivateTree(child.gameObject, true);
         childCopies.Give(kids);
         var comps = componentCopies.Take(go.components);
         foreach (var c in comps)
@@ -326,7 +326,7 @@ public sealed partial class World
 
     void ActivateTreeOrdered(GameObject go)
     {
-        if (!go.ActiveSelf || go.destroyed) return;
+        if (!go.activeSelf || go.destroyed) return;
         WakeComponents(go);
         var kids = childCopies.Take(go.transform.children);
         foreach (var child in kids) ActivateTreeOrdered(child.gameObject);

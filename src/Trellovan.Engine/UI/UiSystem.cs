@@ -63,7 +63,7 @@ public sealed class UiSystem
     void Walk(Transform t, Rect parent)
     {
         var go = t.gameObject;
-        if (!go.ActiveSelf || go.destroyed) return;
+        if (!go.activeSelf || go.destroyed) return;
         var rect = parent;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)

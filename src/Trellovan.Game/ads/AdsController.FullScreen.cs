@@ -150,6 +150,16 @@ public partial class AdsController
     /// Without the player's consent, or when the cap holds the interstitial back, it takes the "otherwise": nothing, at once.
     /// Run it on the caller's own component.
     /// </summary>
+    /// <summary>
+    /// The one way a place shows "an interstitial, then the panel": the placement (nothing without a controller,
+    /// a connection, consent or room under the cap), then the panel, if there is one and it is still there.
+    /// </summary>
+    public static IEnumerator InterstitialThen(GameObject? panel)
+    {
+        yield return InterstitialPlacementSequence();
+        if (IsAlive(panel)) panel!.SetActive(true);
+    }
+
     public static IEnumerator InterstitialPlacementSequence()
     {
         var ads = Instance;

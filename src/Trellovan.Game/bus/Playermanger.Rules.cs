@@ -13,7 +13,6 @@ public sealed partial class Playermanger
 
     static Gamemanger? Level => IsAlive(Gamemanger.instance) ? Gamemanger.instance : null;
 
-    static void Show(GameObject? notice, bool shown) { if (notice != null && IsAlive(notice)) notice.SetActive(shown); }
     static void Sound(AudioSource? s) { if (s != null && IsAlive(s)) s.Play(); }
 
     static readonly WaitSeconds SignShown = new(0.2f), RuleShown = new(1f), LineShown = new(2f);

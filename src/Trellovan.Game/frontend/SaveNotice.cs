@@ -56,7 +56,7 @@ public sealed class SaveNotice : Component
             told.notSaving = false;
             Show(SavedAgainTitle, SavedAgainText, Color.Hex("#9be7a8"));
         }
-        if (card == null || !card.ActiveSelf) return;
+        if (card == null || !card.activeSelf) return;
         shownFor += Time.unscaledDeltaTime;
         if (shownFor >= seconds) card.SetActive(false);
     }

@@ -90,20 +90,10 @@ public class Uimanger : Component
     public IEnumerator LoadAsynchronously(int sceneIndex, bool isAdsPlay)
     {
         if (isAdsPlay) yield return StartRoutine(ShowInterstitial(null));
-        var op = SceneLoader.LoadAsync(sceneIndex);
-        Show(loading_pannel, true);
-        while (!op.isDone)
-        {
-            LoadingProgress.Show(op, fill_amount_image, fill_amount_image2, peranstage_text);
-            yield return null;
-        }
+        yield return LoadingProgress.LoadBehind(sceneIndex, loading_pannel, fill_amount_image, fill_amount_image2, peranstage_text);
     }
 
-    IEnumerator ShowInterstitial(GameObject? _panel)
-    {
-        yield return StartRoutine(AdsController.InterstitialPlacementSequence());
-        if (_panel != null) Show(_panel, true);
-    }
+    IEnumerator ShowInterstitial(GameObject? _panel) => AdsController.InterstitialThen(_panel);
 
     // ---------- the navigation ----------
 
@@ -204,6 +194,4 @@ public class Uimanger : Component
         b.GetChild(0).gameObject.SetActive(chosen);
         b.GetChild(1).gameObject.SetActive(!chosen);
     }
-
-    static void Show(GameObject? go, bool on) { if (go != null && IsAlive(go)) go.SetActive(on); }
 }

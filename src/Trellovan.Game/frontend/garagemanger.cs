@@ -173,6 +173,5 @@ public class garagemanger : Component
     public void garage_effect() => particle?.Play();
 
     void SetShown(int i, bool on) { if (i >= 0 && i < buses.Length && buses[i] != null) buses[i].SetActive(on); }
-    static void Show(GameObject? go, bool on) { if (go != null && IsAlive(go) && go.ActiveSelf != on) go.SetActive(on); }
     static void Show(Component? c, bool on) { if (c != null) Show(c.gameObject, on); }
 }

@@ -169,19 +169,10 @@ public sealed class settingmode : Component
     IEnumerator LoadAsynchronously(int sceneIndex, bool isAdsPlay)
     {
         if (isAdsPlay) yield return StartRoutine(ShowInterstitial());
-        var op = SceneLoader.LoadAsync(sceneIndex);
-        loading_pannel.SetActive(true);
-        while (!op.isDone)
-        {
-            LoadingProgress.Show(op, fill_amount_image, fill_amount_image2, null);
-            yield return null;
-        }
+        yield return LoadingProgress.LoadBehind(sceneIndex, loading_pannel, fill_amount_image, fill_amount_image2, null);
     }
 
-    IEnumerator ShowInterstitial()
-    {
-        yield return AdsController.InterstitialPlacementSequence();
-    }
+    IEnumerator ShowInterstitial() => AdsController.InterstitialThen(null);
 
     public void steering()
     {

@@ -59,14 +59,6 @@ public sealed class splashmanger : Component
     /// <summary>The consent panel's policy button: the policy that ships with the game, over the panel.</summary>
     public void OpenPolicy() => policy?.Open();
 
-    public IEnumerator LoadAsynchronously(int sceneIndex)
-    {
-        var op = SceneLoader.LoadAsync(sceneIndex);
-        loading_pannel.SetActive(true);
-        while (!op.isDone)
-        {
-            LoadingProgress.Show(op, fill_amount_image, fill_amount_image2, peranstage_text);
-            yield return null;
-        }
-    }
+    public IEnumerator LoadAsynchronously(int sceneIndex) =>
+        LoadingProgress.LoadBehind(sceneIndex, loading_pannel, fill_amount_image, fill_amount_image2, peranstage_text);
 }

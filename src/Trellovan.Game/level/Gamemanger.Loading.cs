@@ -13,21 +13,11 @@ public sealed partial class Gamemanger
     public IEnumerator Load(int sceneIndex)
     {
         isLeaving = true;
-        var op = SceneLoader.LoadAsync(sceneIndex);
-        loading_pannel.SetActive(true);
-        while (!op.isDone)
-        {
-            LoadingProgress.Show(op, fill_amount_image, null, peranstage_text);
-            yield return null;
-        }
+        return LoadingProgress.LoadBehind(sceneIndex, loading_pannel, fill_amount_image, null, peranstage_text);
     }
 
     /// <summary>A full-screen advertisement (with a connection and a controller), then the panel.</summary>
-    public IEnumerator ShowNativeInter(GameObject? panel)
-    {
-        yield return AdsController.InterstitialPlacementSequence();
-        if (panel != null && IsAlive(panel)) panel.SetActive(true);
-    }
+    public IEnumerator ShowNativeInter(GameObject? panel) => AdsController.InterstitialThen(panel);
 
     public void nextbtn()
     {

@@ -39,8 +39,6 @@ public sealed partial class Gamemanger
             if (cycle > LightCycles) yield break;
         }
     }
-
-    static void Show(GameObject? go, bool on) { if (go != null) go.SetActive(on); }
 }
 
 /// <summary>
@@ -65,6 +63,6 @@ public sealed class LightWarning : Component
         warning = greenShown != null && greenShown.activeInHierarchy && left <= Gamemanger.GreenWarningSeconds;
         bool greenLit = !warning || (Time.time % blinkPeriod) < blinkPeriod * 0.55f;
         foreach (var r in greenLamps) if (r != null && r.enabled != greenLit) r.enabled = greenLit;
-        foreach (var a in amberLamps) if (a != null && a.ActiveSelf != warning) a.SetActive(warning);
+        foreach (var a in amberLamps) if (a != null && a.activeSelf != warning) a.SetActive(warning);
     }
 }

@@ -121,11 +121,11 @@ public sealed class ButtonRow : Component
     protected override void LateUpdate()
     {
         int shown = 0;
-        foreach (var b in buttons) if (b != null && b.gameObject.ActiveSelf) shown++;
+        foreach (var b in buttons) if (b != null && b.gameObject.activeSelf) shown++;
         float x = -(shown - 1) * spacing / 2f;
         foreach (var b in buttons)
         {
-            if (b == null || !b.gameObject.ActiveSelf) continue;
+            if (b == null || !b.gameObject.activeSelf) continue;
             var at = new Vector2(x, y);
             if (b.offset != at) b.offset = at;
             x += spacing;
@@ -222,7 +222,7 @@ public sealed class GearSwapHint : Component
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         float k = bus == null || bus.rigid.isKinematic ? 0 : bus.reverseHold01;
         bool show = k > 0;
-        if (card != null && card.ActiveSelf != show) card.SetActive(show);
+        if (card != null && card.activeSelf != show) card.SetActive(show);
         if (!show || bus == null) return;
         if (bar != null) bar.fillAmount = k;
         if (text != null && bus.gear != shownGear)

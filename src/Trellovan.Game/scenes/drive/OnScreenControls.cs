@@ -93,6 +93,4 @@ public sealed class OnScreenControls : Component
         if (w == null) return;
         w.anchor = p.anchor; w.offset = p.offset; w.size = p.size;
     }
-
-    static void Show(GameObject? go, bool on) { if (go != null && go.ActiveSelf != on) go.SetActive(on); }
 }
