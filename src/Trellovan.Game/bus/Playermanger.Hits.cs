@@ -18,24 +18,24 @@ public sealed partial class Playermanger
         if (tag != "Player") return;
         var other = collision.gameObject;
         bool obstacle = ParkingRun.IsObstacle(other.tag);
-        if (other.tag != "barrier" && other.tag != "traffic2" && !obstacle) return;
+        if (other.tag != ZoneTag.Barrier && other.tag != ZoneTag.Car && !obstacle) return;
         // Pressing on against a wall or a car is one contact, though Aether parts them by a hair now and then.
         contacts ??= GetComponent<ContactMemory>() ?? gameObject.AddComponent<ContactMemory>();
         if (!contacts.Touch(other)) return;
         if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.tally.Hit();
-        if (obstacle || other.tag == "barrier") ParkingRun.Touched(other);
+        if (obstacle || other.tag == ZoneTag.Barrier) ParkingRun.Touched(other);
         if (obstacle)
         {
             hit.Start();
             return;
         }
-        if (other.tag == "barrier")
+        if (other.tag == ZoneTag.Barrier)
         {
             loc = other.transform.position;
             if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.danger(loc);
             hit.Start();
         }
-        if (other.tag == "traffic2")
+        if (other.tag == ZoneTag.Car)
         {
             car = other;
             carHits++;

@@ -63,8 +63,7 @@ public sealed partial class Playermanger : Component
     protected override void Start()
     {
         playerrigid_true();
-        int level = GameMode.Current.SavedLevel;
-        if (GameMode.Current.IsCity && (level == 7 || level == 8 || level == 10))
+        if (IsAlive(Levelsmanger.instance) && Levelsmanger.instance!.stopView)
         {
             camerachange = camerachange2;
             if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target2;
@@ -93,32 +92,32 @@ public sealed partial class Playermanger : Component
         if (!IsAlive(gm)) return;
         switch (zone.tag)
         {
-            case "finish":
+            case ZoneTag.Finish:
                 zone.SetActive(false);
                 ReachFinish();
                 break;
-            case "cube":
+            case ZoneTag.Cube:
                 zone.SetActive(false);
                 gm!.check_point?.Play();
                 RevealArrows();
                 break;
-            case "pickup":
+            case ZoneTag.Pickup:
                 zone.SetActive(false);
                 if (ReachStop(gm!)) pick();
                 break;
-            case "dropoff":
+            case ZoneTag.Dropoff:
                 zone.SetActive(false);
                 drop();
                 break;
-            case "turned":
+            case ZoneTag.Turned:
                 zone.SetActive(false);
                 TurnDone();
                 break;
-            case "border":
+            case ZoneTag.Border:
                 zone.SetActive(false);
                 BreakRule(TrafficRule.DoubleLine);
                 break;
-            case "walking":
+            case ZoneTag.Walking:
                 person = zone;
                 var walker = zone.GetComponent<Animator>();
                 if (walker != null) walker.enabled = false;
@@ -127,25 +126,25 @@ public sealed partial class Playermanger : Component
                 gm.man_hit?.Play();
                 hit.Start();
                 break;
-            case "traffic":
+            case ZoneTag.Traffic:
                 zone.SetActive(false);
                 sign.Start();
                 break;
-            case "red":
+            case ZoneTag.Red:
                 zone.SetActive(false);
                 BreakRule(TrafficRule.RedLight);
                 break;
-            case "green":
+            case ZoneTag.Green:
                 zone.SetActive(false);
                 gm!.LessonKept(Lessons.RedLight);
                 Acknowledge(gm, "Waited for green: well done");
                 ruleKept.Start();
                 break;
-            case "turn":
+            case ZoneTag.Turn:
                 zone.SetActive(false);
                 TurnAhead();
                 break;
-            case "fuel":
+            case ZoneTag.Fuel:
                 // One count per visit: a bus already at the pumps (or past them) starts no second count.
                 if (gm!.isRefuelling || gm.isFinishing) break;
                 gm.isRefuelling = true;
@@ -156,21 +155,21 @@ public sealed partial class Playermanger : Component
                 fuelPanel.Start();
                 fuelBar.Start();
                 break;
-            case "stop":
+            case ZoneTag.Stop:
                 zone.SetActive(false);
                 // The stop at the line is what counts (the brake pressed at the card does not keep the lesson).
                 StopSignAhead();
                 break;
-            case "stop2":
+            case ZoneTag.Stop2:
                 zone.SetActive(false);
                 StopSignRun();
                 break;
-            case "passanger":
+            case ZoneTag.Passanger:
                 zone.SetActive(false);
                 if (nextSeatedFigure < passanger.Length && passanger[nextSeatedFigure] != null) passanger[nextSeatedFigure].SetActive(true);
                 nextSeatedFigure++;
                 break;
-            case "person":
+            case ZoneTag.Person:
                 var figure = zone.GetComponent<Animator>();
                 if (figure != null) figure.enabled = false;
                 var box = zone.GetComponent<BoxCollider>();

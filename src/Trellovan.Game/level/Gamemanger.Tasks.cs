@@ -48,7 +48,7 @@ public sealed partial class Gamemanger
         LessonMissed(Lessons.OnTime, "too late at the stop");
         if (currentLevel != null)
             foreach (var child in currentLevel.transform.Children)
-                if (child.gameObject.tag == "pickup" || child.gameObject.tag == "finish") child.gameObject.SetActive(false);
+                if (child.gameObject.tag == ZoneTag.Pickup || child.gameObject.tag == ZoneTag.Finish) child.gameObject.SetActive(false);
         var pm = IsAlive(Playermanger.instance) ? Playermanger.instance : null;
         pm?.PassengersLeave();
         pm?.playerrigid_true();

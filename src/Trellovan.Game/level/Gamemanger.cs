@@ -119,7 +119,6 @@ public sealed partial class Gamemanger : Component
         var mode = GameMode.Current;
         int level = SavedLevel();
         LevelCounter.StartLevel(level);
-        if (mode.IsCity && level == 2 && signal != null) signal.SetActive(true);
         var lv = level - 1 < levels.Length ? levels[level - 1] : null;
         var record = lv != null ? lv.GetComponent<Levelsmanger>() : null;
         if (warning_text != null) warning_text.text = record != null && record.instruction.Length > 0 ? record.instruction : Instructions[level - 1];
@@ -130,6 +129,7 @@ public sealed partial class Gamemanger : Component
             return;
         }
         currentLevel = record;
+        if (record.trafficLight && signal != null) signal.SetActive(true);
         lv.SetActive(true);
         LoadTruck();
         if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target;

@@ -42,6 +42,10 @@ public sealed class Levelsmanger : Component
     public float countdown;
     /// <summary>The par time runs on the HUD ("as soon as possible").</summary>
     public bool parOnHud;
+    /// <summary>The level has the traffic light, switched on when the level starts.</summary>
+    public bool trafficLight;
+    /// <summary>The finish views the bus from <see cref="lerp_target2"/> (at its stop) instead of <see cref="lerp_target"/>.</summary>
+    public bool stopView;
     /// <summary>The level's task stop (where passengers board or alight), for the small map; null when none.</summary>
     public Vector3? stop;
     /// <summary>The way the waiting passengers walk off when the bus comes too late.</summary>

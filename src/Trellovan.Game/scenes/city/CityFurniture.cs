@@ -109,7 +109,7 @@ sealed partial class CityScenery
         int n = 0;
         foreach (var (at, yaw) in CityPlaces.Barriers)
         {
-            var go = Solid($"barrier_{n++}", at, new Vector3(2f, 1.1f, 0.45f), yaw, "barrier");
+            var go = Solid($"barrier_{n++}", at, new Vector3(2f, 1.1f, 0.45f), yaw, ZoneTag.Barrier);
             var r = go.AddComponent<MeshRenderer>();
             r.shape = MeshShape.Custom;
             r.mesh = barrierMesh;

@@ -19,8 +19,13 @@ namespace Trellovan.Game.Scenes;
 /// <param name="par">Seconds from the release to the finish that a good drive keeps within.</param>
 /// <param name="countdown">Seconds from the release to reach the stop before its passengers give up (0: none).</param>
 /// <param name="parOnHud">The par runs on the HUD while the level is driven.</param>
-public sealed record LevelPlan(int number, string route, string[] zones, string end = "finish", int waiting = 0, string lesson = "", float par = 0,
-    float countdown = 0, bool parOnHud = false);
+/// <param name="stopView">The finish views the bus at its stop from the second finish camera (and cuts to it).</param>
+public sealed record LevelPlan(int number, string route, string[] zones, string end = ZoneTag.Finish, int waiting = 0, string lesson = "", float par = 0,
+    float countdown = 0, bool parOnHud = false, bool stopView = false)
+{
+    /// <summary>The level has the traffic light: its cycle runs while the level is played.</summary>
+    public bool HasLight => zones.Any(z => z.StartsWith(ZoneTag.Signal + " ", StringComparison.Ordinal));
+}
 
 public static class CityLevels
 {
@@ -45,7 +50,7 @@ public static class CityLevels
 
         // 5: from the bus station round the block to the gas station's pumps.
         new(5, "@150,103 > 3.5,3 > 3,3 > 3,1 > 3.5,1 > @150,-8",
-            new[] { "traffic 3,2.64" }, end: "fuel", lesson: Lessons.Pump, par: 85),
+            new[] { "traffic 3,2.64" }, end: ZoneTag.Fuel, lesson: Lessons.Pump, par: 85),
 
         // 6: the passenger station: stop at the platform, let the passengers board, drive on.
         new(6, "2,0.15 > 2,1.25 > 2,1.42k > 2,1.58k > 2,1.75 > 2,2 > 1.45,2",
@@ -53,11 +58,11 @@ public static class CityLevels
 
         // 7: passengers aboard from the start; drop them at the stop by the offices, soon (the par runs on the HUD).
         new(7, "0.3,0 > 2,0 > 2,1 > 2.35,1 > 2.5,1k > 2.7,1k > 2.88,1",
-            new[] { "dropoff 2.6,1" }, lesson: Lessons.Destination, par: 80, parOnHud: true),
+            new[] { "dropoff 2.6,1" }, lesson: Lessons.Destination, par: 80, parOnHud: true, stopView: true),
 
         // 8: up the east ring road to the stop on the north side before its passengers give up, then on.
         new(8, "4,2.7 > 4,0 > 3.45,0 > 3.3,0k > 3.1,0k > 2.8,0",
-            new[] { "traffic 4,1.79", "pickup 3.2,0" }, waiting: 4, lesson: Lessons.OnTime, par: 100, countdown: 80),
+            new[] { "traffic 4,1.79", "pickup 3.2,0" }, waiting: 4, lesson: Lessons.OnTime, par: 100, countdown: 80, stopView: true),
 
         // 9: round the west side to the bus workshop's yard.
         new(9, "1.5,0 > 0,0 > 0,2 > 0.5,2 > @-150,88",
@@ -65,6 +70,6 @@ public static class CityLevels
 
         // 10: through town to the bus station.
         new(10, "1.2,1 > 2,1 > 2,2 > 3.5,2 > @150,114",
-            new[] { "traffic 2.3,2", "passanger 2.5,2" }, end: "station", lesson: Lessons.BusStation, par: 85),
+            new[] { "traffic 2.3,2", "passanger 2.5,2" }, end: "station", lesson: Lessons.BusStation, par: 85, stopView: true),
     };
 }

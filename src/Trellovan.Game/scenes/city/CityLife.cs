@@ -51,12 +51,12 @@ static class CityLife
             var right = CityMap.RightOf(arriving);
             var a = node + v * 17.75f + right * (CityMap.HalfRoad + 2f);
             var b = node + v * 17.75f - right * (CityMap.HalfRoad + 2f);
-            traffic.pedestrians.Add(Walker($"walking_{p}", root, "walking", p % 2 == 0 ? a : b, p % 2 == 0 ? b : a, 20 + p));
+            traffic.pedestrians.Add(Walker($"walking_{p}", root, ZoneTag.Walking, p % 2 == 0 ? a : b, p % 2 == 0 ? b : a, 20 + p));
             p++;
         }
         foreach (var (a, b) in CityPlaces.PavementWalks)
         {
-            traffic.pedestrians.Add(Walker($"person_{p}", root, "person", a, b, 30 + p));
+            traffic.pedestrians.Add(Walker($"person_{p}", root, ZoneTag.Person, a, b, 30 + p));
             p++;
         }
     }
@@ -83,7 +83,7 @@ static class CityLife
     static TrafficCar Car(string name, Transform root, string model, Color colour, Vector3[] lane, int at)
     {
         var go = new GameObject(name, root);
-        go.tag = "traffic2";
+        go.tag = ZoneTag.Car;
         var here = lane[at]; var next = lane[(at + 1) % lane.Length];
         go.transform.position = here;
         go.transform.yaw = CityMap.YawOf(next - here);

@@ -95,7 +95,7 @@ static class LevelBuilder
             var tag = z[..sp]; var at = z[(sp + 1)..].Trim();
             switch (tag)
             {
-                case "border":
+                case ZoneTag.Border:
                 {
                     var ends = at.Split(" - ");
                     var a = CityMap.At(ends[0].Trim()); var e = CityMap.At(ends[1].Trim());
@@ -104,23 +104,23 @@ static class LevelBuilder
                     a = OnPaintedLine(a); e = OnPaintedLine(e);
                     // On the far side of the double line: a bus keeping its lane never touches it.
                     var mid = (a + e) / 2 - CityMap.RightOf(d) * 0.6f;
-                    Zone(lv, "border", "border", mid, CityMap.YawOf(d), 0.9f, Vector3.Distance(a, e));
+                    Zone(lv, "border", ZoneTag.Border, mid, CityMap.YawOf(d), 0.9f, Vector3.Distance(a, e));
                     lines.Add(StreetLine(CityMap.At(ends[0].Trim()), CityMap.At(ends[1].Trim())));
                     break;
                 }
-                case "signal": Signal(lv, into, traffic, CityMap.At(at), route); break;
-                case "stopsign": StopLesson(lv, into, CityMap.At(at), route); break;
+                case ZoneTag.Signal: Signal(lv, into, traffic, CityMap.At(at), route); break;
+                case ZoneTag.StopSign: StopLesson(lv, into, CityMap.At(at), route); break;
                 default:
                 {
                     var (p, h) = Snap(route, CityMap.At(at));
                     Zone(lv, $"{tag}_{zoneCount++}", tag, p, CityMap.YawOf(h), ZoneWidth, 3f);
-                    if (tag == "pickup")
+                    if (tag == ZoneTag.Pickup)
                     {
                         pickupStop = p - h * 6.5f; // where the bus stands while they board
                         Station(lv, lm, plan.waiting, p, h);
                         lm.stop = p;
                     }
-                    if (tag == "dropoff")
+                    if (tag == ZoneTag.Dropoff)
                     {
                         Destination(lv, p, h);
                         lm.stop = p;
@@ -134,16 +134,18 @@ static class LevelBuilder
         Rules(lv, route, lines);
         lm.countdown = plan.countdown;
         lm.parOnHud = plan.parOnHud;
+        lm.trafficLight = plan.HasLight;
+        lm.stopView = plan.stopView;
         if (plan.end == "station") StationGate(lv, route);
 
         // The finish: a zone spanning the route's last metres and a glowing gate at its entry.
         var end = route[^1];
         var hEnd = Vector3.Normalize(route[^1] - route[^2]);
         // The zone reaches well back along the route, so a bus that rolls up slowly is sure to touch it.
-        Zone(lv, plan.end == "fuel" ? "fuel" : "finish", plan.end == "fuel" ? "fuel" : "finish", end - hEnd * 3f, CityMap.YawOf(hEnd), 7.5f, 10f);
+        Zone(lv, plan.end == ZoneTag.Fuel ? "fuel" : "finish", plan.end == ZoneTag.Fuel ? ZoneTag.Fuel : ZoneTag.Finish, end - hEnd * 3f, CityMap.YawOf(hEnd), 7.5f, 10f);
         // The bay holds the bus where the finish stops it: its front line under the gate.
         if (plan.end == "station") Bay(lv, end - hEnd * 15.5f, hEnd);
-        lm.finishpoint = Gate(lv, end - hEnd * 8f, hEnd, plan.end == "fuel" ? GlowGreen : ArrowColour);
+        lm.finishpoint = Gate(lv, end - hEnd * 8f, hEnd, plan.end == ZoneTag.Fuel ? GlowGreen : ArrowColour);
         var stop = end - hEnd * 14f;
         var right = CityMap.RightOf(hEnd);
         lm.lerp_target = View(lv, "lerp_target", pickupStop ?? stop, pickupStop != null ? Snap(route, pickupStop.Value).heading : hEnd, 15, -4, 6);
@@ -276,7 +278,7 @@ static class LevelBuilder
             if (k >= 1 && k <= marks.Count - 2)
             {
                 var (cp, ch) = Paths.AtDistance(route, MathF.Max(6, marks[k].s - 20));
-                Zone(lv, $"cube_{k}", "cube", cp, CityMap.YawOf(ch), ZoneWidth, 3f);
+                Zone(lv, $"cube_{k}", ZoneTag.Cube, cp, CityMap.YawOf(ch), ZoneWidth, 3f);
             }
         }
         lm.road_direction_mesh = arrows;
@@ -500,8 +502,8 @@ static class LevelBuilder
         // The stop-line zones just past the line, across the whole street: running the red on the wrong half counts too.
         // Both lie on one strip, and each crossing of it is judged once, whichever way the light changes meanwhile.
         var line = node - arriving * 20.5f;
-        var redZone = Zone(lv, "red_collider", "red", line, CityMap.YawOf(arriving), 2 * CityMap.HalfRoad, 2f, signal.transform);
-        var greenZone = Zone(lv, "green_collider", "green", line, CityMap.YawOf(arriving), 2 * CityMap.HalfRoad, 2f, signal.transform);
+        var redZone = Zone(lv, "red_collider", ZoneTag.Red, line, CityMap.YawOf(arriving), 2 * CityMap.HalfRoad, 2f, signal.transform);
+        var greenZone = Zone(lv, "green_collider", ZoneTag.Green, line, CityMap.YawOf(arriving), 2 * CityMap.HalfRoad, 2f, signal.transform);
         redZone.AddComponent<StopLineLatch>();
         greenZone.AddComponent<StopLineLatch>();
         greenZone.SetActive(false); g0.SetActive(false); g1.SetActive(false);
@@ -588,9 +590,9 @@ static class LevelBuilder
         var right = CityMap.RightOf(arriving);
         float yaw = CityMap.YawOf(arriving);
         var (stopAt, stopH) = Snap(route, node - arriving * 48f);
-        Zone(lv, "stop", "stop", stopAt, CityMap.YawOf(stopH), ZoneWidth, 3f);
+        Zone(lv, "stop", ZoneTag.Stop, stopAt, CityMap.YawOf(stopH), ZoneWidth, 3f);
 
-        var l3 = Zone(lv, "collider_l3", "stop2", node - arriving * 12.5f + right * (CityMap.HalfRoad / 2), yaw, CityMap.HalfRoad, 3f);
+        var l3 = Zone(lv, "collider_l3", ZoneTag.Stop2, node - arriving * 12.5f + right * (CityMap.HalfRoad / 2), yaw, CityMap.HalfRoad, 3f);
         var bar = new MeshBuilder();
         bar.Flat(new Vector3(0, -1.44f, -9.2f), CityMap.HalfRoad - 0.6f, 0.35f, Color.Hex("#ff3b30"));
         Part(l3, "wait_bar", bar.Build("wait_bar"), true);

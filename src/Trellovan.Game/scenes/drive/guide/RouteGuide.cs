@@ -34,7 +34,7 @@ public sealed class RouteGuide : Component
     public bool CheckpointIsEnd { get; private set; }
 
     /// <summary>The zones the guide leads to in turn: checkpoints, the station, the pumps and the finish.</summary>
-    public static bool IsCheckpoint(string tag) => tag is "cube" or "pickup" or "fuel" or "finish";
+    public static bool IsCheckpoint(string tag) => tag is ZoneTag.Cube or ZoneTag.Pickup or ZoneTag.Fuel or ZoneTag.Finish;
 
     protected override void Update()
     {
