@@ -54,7 +54,6 @@ public class AdsTests
         int api = 34, Action<AdsController>? template = null)
     {
         var g = GameHarness.Boot(scene, host, seed: p => p["privacy"] = "p");
-        g.World.ThrowErrors = true;
         // These tests show the placements at the cadence without the frequency cap.
         var s = new AdNetworkSettings { LatencySeconds = 0, CapGapSeconds = 0, CapGraceSeconds = 0 };
         net?.Invoke(s);

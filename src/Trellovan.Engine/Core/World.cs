@@ -524,6 +524,6 @@ public sealed partial class World
         }
     }
 
-    /// <summary>Tests set this so a failing callback fails the test instead of being logged.</summary>
+    /// <summary>The engine's own tests set this so a failing callback throws where it failed; the game's harness watches <see cref="Log.Errored"/> instead.</summary>
     public bool ThrowErrors;
 }
