@@ -171,6 +171,42 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>
+    /// The start card is opaque: its plain face is drawn before the 3D view, nearest of all, and only its rim
+    /// with the UI. The card must look as it does drawn whole over the frame (TRELLOVAN_DRAW_COVERS): its
+    /// corners, border, band, title and lesson (above the button, whose focus ring pulses).
+    /// </summary>
+    [WindowFact]
+    public void A_card_drawn_under_the_3D_view_looks_like_the_card_drawn_over_it()
+    {
+        var dir = TempDir();
+        (int w, int h, byte[] px) Shot(string name, bool whole)
+        {
+            var shot = Path.Combine(dir, name);
+            var env = new Dictionary<string, string?> { ["TRELLOVAN_DRAW_COVERS"] = whole ? "1" : null };
+            var (code, stdout, stderr) = Run(new[] { "--level", "1", "--frames", "240", "--screenshot", shot, "--data-dir", Path.Combine(dir, name + "-data"), "--mute" }, env);
+            Assert.True(code == 0, stderr);
+            Assert.Contains("start_card", stdout);
+            return PngPixels(File.ReadAllBytes(shot));
+        }
+        var covered = Shot("covered.png", false);
+        var whole = Shot("whole.png", true);
+        int same = 0, all = 0, worst = 0;
+        // The card spans 400..1520 of 1920 across and starts 130 of 1080 down.
+        for (int y = 130 * covered.h / 1080; y < 480 * covered.h / 1080; y++)
+            for (int x = 400 * covered.w / 1920; x < 1520 * covered.w / 1920; x++)
+            {
+                int i = (y * covered.w + x) * 3, d = 0;
+                for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(covered.px[i + c] - whole.px[i + c]));
+                all++;
+                // The glyphs' soft edges round a little differently blended over the screen than composed with the card.
+                if (d <= 8) same++;
+                worst = Math.Max(worst, d);
+            }
+        Assert.True(same >= all * 0.995, $"{all - same} of {all} pixels differ by more than 8 levels (worst {worst})");
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Counts distinct colours in a sample of a PNG.</summary>
     static int PngColours(byte[] png)
     {

@@ -37,6 +37,20 @@ static unsafe class GlInfo
         else if (disable != null) disable(GlMultisample);
     }
 
+    static delegate* unmanaged<double, double, void> depthRange;
+    static bool depthRangeLooked;
+
+    /// <summary>glDepthRange: where in the depth buffer the view's near and far planes land.</summary>
+    public static void DepthRange(double near, double far)
+    {
+        if (!depthRangeLooked)
+        {
+            depthRangeLooked = true;
+            depthRange = (delegate* unmanaged<double, double, void>)Export("glDepthRange");
+        }
+        if (depthRange != null) depthRange(near, far);
+    }
+
     /// <summary>glFlush: hands the commands so far to the driver without waiting for them.</summary>
     public static void Flush()
     {

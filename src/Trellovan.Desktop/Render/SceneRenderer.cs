@@ -75,6 +75,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     public int EffectQuads => effects.Quads;
     /// <summary>TRELLOVAN_DRAW_SHADES=1 blends full-window shades over the frame instead of folding them in: the picture to compare with.</summary>
     static readonly bool DrawShades = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_SHADES") == "1";
+    /// <summary>TRELLOVAN_DRAW_COVERS=1 draws opaque cards whole over the 3D view instead of first under it: the picture to compare with.</summary>
+    static readonly bool DrawCovers = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_COVERS") == "1";
     public int WidgetsDrawn => ui.Widgets;
     GlInfo.FragmentCounter? counter;
     /// <summary>On the frames that time the passes apart: the fragments each pass painted, per pixel of the window.</summary>
@@ -97,6 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         defaultShader = material.Shader;
         // Binds the call the hand-over timing makes, so that its first use in a frame allocates nothing.
         Raylib.DrawRectangle(0, 0, 0, 0, Raylib_cs.Color.Blank);
+        GlInfo.DepthRange(0, 1);
     }
 
     /// <summary>Drops what names the last frame's renderers and widgets (the draw list, the UI atlas's keys): a scene let go keeps none alive.</summary>
@@ -115,6 +118,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var cam = rr.ActiveCamera;
         // A shade over the whole window is folded into the 3D view and the widgets under it.
         var veil = cam != null && lit.Valid && !DrawShades ? ui.FindVeil(world, w, h) : Veil.None;
+        // Opaque cards over the 3D view are drawn first, nearest of all: what lies behind them is not shaded.
+        // (Not into a view drawn smaller: stretched, it goes over them.)
+        if (cam != null && !DrawShades && !DrawCovers && GraphicsSettings.RenderScale >= 0.999f) ui.FindCovers(world, w, h);
         // Under the 3D view the clear colour is the fog's: the sky then paints only what lies above the horizon.
         Raylib.ClearBackground(veil.Over(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon)));
         MeshDraws = MeshesCulled = Triangles = 0;
@@ -228,6 +234,34 @@ public sealed unsafe class SceneRenderer : IDisposable
         images.Clear();
     }
 
+    // The covers' depth, and the markers' over everything else: both nearer than anything in the view can be.
+    const float CoverDepth = 1e-6f;
+    const double OverlayDepth = 1e-4;
+
+    /// <summary>
+    /// The covers in the window's pixels, flat and opaque, at the nearest depth: the 3D view's fragments behind
+    /// them fail the depth test before they are shaded, and the UI draws only the covered cards' rims.
+    /// </summary>
+    static void DrawCoverParts(List<UiRenderer.Cover> covers)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.Begin(DrawMode.Quads);
+        // The 2D view maps z 0..-1 to depth 0..1.
+        const float z = -CoverDepth;
+        foreach (var c in covers)
+        {
+            var r = c.rect;
+            Rlgl.Color4ub(c.color.R, c.color.G, c.color.B, c.color.A);
+            Rlgl.Vertex3f(r.X, r.Y, z);
+            Rlgl.Vertex3f(r.X, r.Y + r.Height, z);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y + r.Height, z);
+            Rlgl.Vertex3f(r.X + r.Width, r.Y, z);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+    }
+
     static long Finished()
     {
         Rlgl.DrawRenderBatchActive();
@@ -259,6 +293,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
         frustum.Set(view * proj);
+
+        var covers = ui.Covers;
+        if (covers.Count > 0) DrawCoverParts(covers);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(eye, eye + fwd, up, fov, CameraProjection.Perspective));
@@ -362,7 +399,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         // Markers show through trees, buildings and the bus.
         if (overlayCount > 0)
         {
-            Rlgl.DisableDepthTest();
+            // Over everything but the covers: all at one depth just behind theirs, written nowhere.
+            if (covers.Count > 0) { Rlgl.DisableDepthMask(); GlInfo.DepthRange(OverlayDepth, OverlayDepth); }
+            else Rlgl.DisableDepthTest();
             for (int i = 0; i < overlayCount; i++)
             {
                 var mr = overlays[i];
@@ -370,6 +409,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 overlays[i] = null!;
             }
             Rlgl.DrawRenderBatchActive();
+            if (covers.Count > 0) { GlInfo.DepthRange(0, 1); Rlgl.EnableDepthMask(); }
             Rlgl.EnableDepthTest();
             overlayCount = 0;
         }

@@ -61,6 +61,83 @@ sealed class UiRenderer : IDisposable
         return veil;
     }
 
+    /// <summary>An opaque face's plain part: drawn before the 3D view, nearest of all, so nothing behind it is shaded.</summary>
+    public readonly record struct Cover(Rectangle rect, RColor color);
+
+    /// <summary>The covers of this frame (see FindCovers).</summary>
+    public readonly List<Cover> Covers = new(16);
+    // Where in the draw order the panels whose plain part is a cover stand, and their rims.
+    readonly List<int> coveredAt = new(8);
+    readonly List<int> coveredRim = new(8);
+    // Smaller faces are not worth a cover: the rest of the UI draws them as usual.
+    const float CoverPixels = 20000;
+
+    /// <summary>
+    /// Before the 3D view (after FindVeil): the opaque panels, large enough, that nothing drawn earlier in this
+    /// frame's order reaches into. Their plain parts go to Covers, drawn first by the 3D view; the UI then
+    /// draws only their rims, and what lies on them as usual.
+    /// </summary>
+    public void FindCovers(World world, int width, int height)
+    {
+        Covers.Clear(); coveredAt.Clear(); coveredRim.Clear();
+        var ui = world.Ui;
+        var order = ui.DrawOrder;
+        float s = ui.Scale;
+        int guiAt = Math.Clamp(ui.GuiLayerIndex, 0, order.Count);
+        for (int i = Math.Max(0, veilAt + 1); i < order.Count; i++)
+        {
+            if (order[i] is not Panel p || !p.enabled || p.sprite != null || p.color.a < 1f) continue;
+            var r = Shapes.Rl(p.screenRect);
+            if (r.Width * r.Height < CoverPixels || r.X >= width || r.Y >= height || r.X + r.Width <= 0 || r.Y + r.Height <= 0) continue;
+            Rectangle top, middle, bottom;
+            int rim;
+            if (Square(p, s)) { top = bottom = default; middle = r; rim = 0; }
+            else if (!WidgetLooks.PlainParts(r, p.cornerRadius * s, p.border.a > 0 ? BorderWidth(s) : 0, out top, out middle, out bottom, out rim)) continue;
+            // Buttons' drops and focus rings reach a little past their widgets; labels' glyphs may too.
+            float far = MathF.Ceiling(16 * s) + 4;
+            // What is drawn under the cover's parts would be lost; under the rim it shows as it does.
+            var whole = rim == 0 ? middle : new Rectangle(middle.X, top.Y, middle.Width, bottom.Y + bottom.Height - top.Y);
+            bool clear = true;
+            for (int j = 0; j < i && clear; j++)
+            {
+                var u = order[j];
+                if (j == veilAt || !u.enabled || DrawsNothing(u)) continue;
+                var ur = u is Label l ? text.Extent(l, s) : Shapes.Rl(u.screenRect);
+                float reach = u is Button || ReferenceEquals(u, ui.Focused) ? far : 2;
+                clear = !Overlap(whole, new Rectangle(ur.X - reach, ur.Y - reach, ur.Width + 2 * reach, ur.Height + 2 * reach));
+            }
+            if (guiAt <= i)
+            {
+                var draws = world.Gui.Draws;
+                for (int k = 0; k < draws.Count && clear; k++) clear = draws[k].tint.a <= 0 || !Overlap(whole, Shapes.Rl(draws[k].rect));
+            }
+            if (!clear) continue;
+            var c = Colors.ToRl(p.color);
+            AddCover(top, c); AddCover(middle, c); AddCover(bottom, c);
+            coveredAt.Add(i); coveredRim.Add(rim);
+        }
+    }
+
+    void AddCover(Rectangle part, RColor c) { if (part.Width > 0 && part.Height > 0) Covers.Add(new Cover(part, c)); }
+
+    static bool DrawsNothing(Widget w) => w switch
+    {
+        Panel p => p.color.a <= 0 && p.border.a <= 0,
+        Button b => b.color.a <= 0,
+        Image im => im.color.a <= 0 || im.fillAmount <= 0f,
+        Label l => l.color.a <= 0 || l.text.Length == 0,
+        _ => false,
+    };
+
+    static bool Overlap(Rectangle a, Rectangle b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    /// <summary>-1 when the widget at i is drawn whole; else the rim to draw of it (0: none, a square face).</summary>
+    int CoveredRim(int i)
+    {
+        for (int k = 0; k < coveredAt.Count; k++) if (coveredAt[k] == i) return coveredRim[k];
+        return -1;
+    }
+
     public void Draw(World world)
     {
         atlas.BeginFrame();
@@ -83,12 +160,21 @@ sealed class UiRenderer : IDisposable
             if (!w.enabled) continue;
             // The folded shade itself: what it would have drawn is mixed into everything under it.
             if (i == shadeAt) { Widgets++; continue; }
+            // A covered panel: its plain part is drawn already, under the 3D view; here only its rim.
+            if (coveredAt.Count > 0 && CoveredRim(i) is int rim and >= 0)
+            {
+                Widgets++;
+                if (rim > 0) DrawPanel((Panel)w, s, rim);
+                if (ReferenceEquals(w, ui.Focused)) DrawFocusRing(w, s);
+                continue;
+            }
             if ((w is Panel || w is Button) && Group(ui, i, guiAt, s, out int end)) { Widgets += end - i; i = end - 1; continue; }
             Widgets++;
             DrawWidget(ui, w, s);
             if (ReferenceEquals(w, ui.Focused)) DrawFocusRing(w, s);
         }
         Veiled(false);
+        Covers.Clear(); coveredAt.Clear(); coveredRim.Clear();
     }
 
     void Veiled(bool on)
@@ -302,14 +388,14 @@ sealed class UiRenderer : IDisposable
 
     static float BorderWidth(float s) => MathF.Max(1f, 3f * s);
 
-    void DrawPanel(Panel p, float s)
+    void DrawPanel(Panel p, float s, int hollow = 0)
     {
         var r = Shapes.Rl(p.screenRect);
         float radius = p.cornerRadius * s;
         // A square plain panel (a page, a full-window shade) is one quad: whole tiles for the rasteriser, no slices.
         if (Square(p, s)) { if (p.color.a > 0) Raylib.DrawRectangleRec(r, Colors.ToRl(p.color)); return; }
         if (p.sprite == null && (p.color.a > 0 || p.border.a > 0)
-            && looks.Draw(r, radius, 0, Colors.ToRl(p.color), default, default, Colors.ToRl(p.border), BorderWidth(s))) return;
+            && looks.Draw(r, radius, 0, Colors.ToRl(p.color), default, default, Colors.ToRl(p.border), BorderWidth(s), hollow)) return;
         if (p.color.a > 0)
         {
             if (p.sprite != null) Picture(p.sprite.texture, r, Colors.ToRl(p.color));

@@ -34,17 +34,38 @@ sealed unsafe class WidgetLooks : IDisposable
     /// Draws a widget's look into r (window pixels); false when it does not suit nine slices (too small for
     /// its corners, or corners too large), and the caller draws the layers itself.
     /// </summary>
-    public bool Draw(Rectangle r, float radius, float lift, RColor face, RColor shadow, RColor highlight, RColor border, float borderWidth) =>
-        Draw(r, radius, lift, face, shadow, highlight, border, borderWidth, new Rectangle(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), RColor.White);
+    public bool Draw(Rectangle r, float radius, float lift, RColor face, RColor shadow, RColor highlight, RColor border, float borderWidth, int hollow = 0) =>
+        Draw(r, radius, lift, face, shadow, highlight, border, borderWidth, new Rectangle(float.MinValue / 4, float.MinValue / 4, float.MaxValue / 2, float.MaxValue / 2), RColor.White, hollow);
+
+    /// <summary>
+    /// Where a flat look (no drop, no lighter half) drawn in nine slices is its plain face colour: the middle,
+    /// and the edges but for their outer strip of rim pixels (border and edge). The parts are the top and bottom
+    /// edges' inner strips and a band across the whole middle. False when the look is not sliced that way.
+    /// </summary>
+    public static bool PlainParts(Rectangle r, float radius, float borderWidth, out Rectangle top, out Rectangle middle, out Rectangle bottom, out int rim)
+    {
+        top = middle = bottom = default;
+        float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y);
+        float w = MathF.Round(r.X + r.Width) - x0, h = MathF.Round(r.Y + r.Height) - y0;
+        radius = MathF.Min(radius, MathF.Min(w, h) / 2);
+        int corner = (int)MathF.Ceiling(MathF.Max(radius, borderWidth)) + 1;
+        rim = (int)MathF.Ceiling(borderWidth) + 1;
+        if (corner > MaxCorner || w < 2 * corner + 2 || h < 2 * corner + 2 || rim >= corner) return false;
+        top = new Rectangle(x0 + corner, y0 + rim, w - 2 * corner, corner - rim);
+        middle = new Rectangle(x0 + rim, y0 + corner, w - 2 * rim, h - 2 * corner);
+        bottom = new Rectangle(x0 + corner, y0 + h - corner, w - 2 * corner, corner - rim);
+        return true;
+    }
 
     /// <summary>
     /// A plain rounded face of colour c, cut to the window pixels of clip (a bar filled part of the way). The
     /// look is painted white and tinted as it is drawn, so a face whose colour changes from frame to frame
     /// (a gauge turning from green to red) reuses one look.
     /// </summary>
-    public bool Face(Rectangle r, float radius, RColor c, Rectangle clip) => Draw(r, radius, 0, RColor.White, default, default, default, 0, clip, c);
+    public bool Face(Rectangle r, float radius, RColor c, Rectangle clip) => Draw(r, radius, 0, RColor.White, default, default, default, 0, clip, c, 0);
 
-    bool Draw(Rectangle r, float radius, float lift, RColor face, RColor shadow, RColor highlight, RColor border, float borderWidth, Rectangle clip, RColor tint)
+    /// <summary>hollow > 0: only the rim, that many pixels of the edges and the corners; the rest (see PlainParts) is drawn already.</summary>
+    bool Draw(Rectangle r, float radius, float lift, RColor face, RColor shadow, RColor highlight, RColor border, float borderWidth, Rectangle clip, RColor tint, int hollow)
     {
         if (!Atlas.Ready) return false;
         if (generation != Atlas.Generation) { slots.Clear(); generation = Atlas.Generation; }
@@ -85,9 +106,20 @@ sealed unsafe class WidgetLooks : IDisposable
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         float cx0 = clip.X, cy0 = clip.Y, cx1 = clip.X + clip.Width, cy1 = clip.Y + clip.Height;
+        if (hollow > 0 && (exactW > 0 || exactH > 0)) hollow = 0;
         for (int j = 0; j < 4; j++)
             for (int i = 0; i < 3; i++)
-                Quad(sx[i], sy[j], sx[i + 1], sy[j + 1], dx[i], dy[j], dx[i + 1], dy[j + 1], cx0, cy0, cx1, cy1);
+            {
+                float qx0 = cx0, qy0 = cy0, qx1 = cx1, qy1 = cy1;
+                if (hollow > 0)
+                {
+                    bool midColumn = i == 1, midRow = j == 1 || j == 2;
+                    if (midColumn && midRow) continue;
+                    if (midColumn) { if (j == 0) qy1 = MathF.Min(qy1, y0 + hollow); else qy0 = MathF.Max(qy0, y0 + h - hollow); }
+                    else if (midRow) { if (i == 0) qx1 = MathF.Min(qx1, x0 + hollow); else qx0 = MathF.Max(qx0, x0 + w - hollow); }
+                }
+                Quad(sx[i], sy[j], sx[i + 1], sy[j + 1], dx[i], dy[j], dx[i + 1], dy[j + 1], qx0, qy0, qx1, qy1);
+            }
         Rlgl.End();
         Rlgl.SetTexture(0);
         return true;

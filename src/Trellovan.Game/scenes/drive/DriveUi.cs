@@ -41,7 +41,7 @@ public static class DriveUi
         return second == Key.None ? K(a) : $"{K(a)} / {K(a, 1)}";
     }
 
-    static readonly Color Card = Color.Hex("#141b2bf2");
+    static readonly Color Card = Color.Hex("#141b2b");
     static readonly Color Dim = new(0.02f, 0.03f, 0.06f, 0.35f);
     static readonly Color Pill = Color.Hex("#0f1626cc");
     static readonly Color Muted = Color.Hex("#b8c2d6");
