@@ -122,7 +122,7 @@ public class ViewTests
         var eye = s.Pm.transform.InverseTransformPoint(g.Object("cockpit_view").transform.position);
         Assert.Equal(side, MathF.Sign(eye.X));
         Assert.Equal(MathF.Round(MathF.Abs(s.Bus.speedKmh)).ToString(), g.Text("cab_speed"));
-        Assert.Equal(s.Gm.fu_im.fillAmount, g.Get<Image>("cab_fuel").fillAmount, 3);
+        Assert.Equal(s.Gm.hud.fu_im.fillAmount, g.Get<Image>("cab_fuel").fillAmount, 3);
     }
 
     // Whatever the view, the finish camera takes over at its moment, and the cab goes with the seat's view.

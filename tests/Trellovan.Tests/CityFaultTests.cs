@@ -107,7 +107,7 @@ public sealed class CityFaultTests
         var gm = s.Gm;
         var line = gm.red_collider.transform.position;
         var arriving = Vector3.Normalize(gm.red_collider.transform.forward with { Y = 0 });
-        int violated = gm.violated_rule_sound.playCount, followed = gm.follow_rule.playCount;
+        int violated = gm.sounds.violated_rule_sound.playCount, followed = gm.sounds.follow_rule.playCount;
         var seen = new HashSet<string>();
         void Run(int frames) { for (int i = 0; i < frames; i++) { g.Frame(); foreach (var n in new[] { "violated_role", "folled_role" }) if (g.Shown(n)) seen.Add(n); } }
         bool Red() => gm.red_light.activeInHierarchy;
@@ -132,7 +132,7 @@ public sealed class CityFaultTests
         Run(240);
         g.Release(Key.W);
         Assert.True(Vector3.Dot(s.Pm.transform.position - line, arriving) > half + 2f, "the bus has crossed");
-        Assert.Equal((inRed ? 1 : 0, inRed ? 0 : 1), (gm.violated_rule_sound.playCount - violated, gm.follow_rule.playCount - followed));
+        Assert.Equal((inRed ? 1 : 0, inRed ? 0 : 1), (gm.sounds.violated_rule_sound.playCount - violated, gm.sounds.follow_rule.playCount - followed));
         Assert.Equal(new[] { inRed ? "violated_role" : "folled_role" }, seen.ToArray());
     }
 
@@ -231,13 +231,13 @@ public sealed class CityFaultTests
         var g = s.g;
         var start = s.Pm.transform.position;
         var car = OncomingCar(s);
-        int bangs = s.Gm.car_hit.playCount;
+        int bangs = s.Gm.sounds.car_hit.playCount;
         g.WaitFor(() => car.transform.position.Z - start.Z < 20f && car.Speed < 0.5f, "the car stopping short of the bus", 900);
-        Assert.Equal(bangs, s.Gm.car_hit.playCount);
+        Assert.Equal(bangs, s.Gm.sounds.car_hit.playCount);
         if (bumped)
         {
             g.Hold(Key.W);
-            g.WaitFor(() => s.Gm.car_hit.playCount > bangs, "the bus bumping the car", 600);
+            g.WaitFor(() => s.Gm.sounds.car_hit.playCount > bangs, "the bus bumping the car", 600);
             g.Release(Key.W);
             g.Hold(Key.Space);                                   // and stands there
         }
@@ -247,7 +247,7 @@ public sealed class CityFaultTests
         output.WriteLine($"{(bumped ? "bumped" : "met")}: past the bus {s.Now - t0:F1} s later, {car.replaced} times put back");
         Assert.True(s.Now - t0 < 8f, "within a few seconds");
         Assert.Equal(0, car.replaced);
-        Assert.Equal(bangs + (bumped ? 1 : 0), s.Gm.car_hit.playCount);
+        Assert.Equal(bangs + (bumped ? 1 : 0), s.Gm.sounds.car_hit.playCount);
         g.Seconds(2);
         Assert.True(car.Speed > 2f, "the car drives on");
         Assert.False(car.WaitingForBus);

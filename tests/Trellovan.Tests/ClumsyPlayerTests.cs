@@ -38,7 +38,7 @@ public class ClumsyPlayerTests
             violated |= g.Shown("violated_role") && g.Text("violated_role_rule") != TrafficRules.Line(TrafficRule.Pavement);
             dry |= g.Shown("FUEL_PANNEL");
         }
-        output.WriteLine($"level {level} seed {seed}: {(Trellovan.Game.Autopilot.Done ? "finished" : "not finished")} in {frames} frames, fuel {s.Gm.fu_im.fillAmount:F2}; {string.Join(",", player.Events)}");
+        output.WriteLine($"level {level} seed {seed}: {(Trellovan.Game.Autopilot.Done ? "finished" : "not finished")} in {frames} frames, fuel {s.Gm.hud.fu_im.fillAmount:F2}; {string.Join(",", player.Events)}");
         Assert.True(Trellovan.Game.Autopilot.Done, $"level {level} finished (bus at {s.Pm.transform.position})");
         Assert.False(dry, "the tank never ran dry");
         Assert.False(violated, "no rule violated");

@@ -167,7 +167,7 @@ public class DrivingSpineTests
         Assert.True(g.Click("seatbealt_btn"));
         Assert.False(g.Shown("seatbealtpannel"));
         Assert.True(g.Shown("drv_canvas"));
-        Assert.Equal(1, s.Gm.start.playCount);
+        Assert.Equal(1, s.Gm.sounds.start.playCount);
         g.Frames(90);
         var moved = s.Gm.player.transform.position - spawn;
         Assert.True(Vector3.Dot(moved, Levelsmanger.instance.playerposition.forward) > 1.5f, $"the bus drives off (moved {moved})");
@@ -178,7 +178,7 @@ public class DrivingSpineTests
     {
         using var s = Spine.Boot(level: 1);
         var g = s.g;
-        var gauge = s.Gm.fu_im;
+        var gauge = s.Gm.hud.fu_im;
         float Burnt(int frames) { float before = gauge.fillAmount; g.Frames(frames); return before - gauge.fillAmount; }
 
         // The start cards can stay up for minutes: the tank waits for the seat belt.
@@ -208,15 +208,15 @@ public class DrivingSpineTests
         var g = s.g;
         s.Ready();
         g.Frames(30);
-        s.Gm.fu_im.fillAmount = 2.5f * Gamemanger.FuelPerFrame;
+        s.Gm.hud.fu_im.fillAmount = 2.5f * Gamemanger.FuelPerFrame;
         g.Frames(4);
-        Assert.Equal(0f, s.Gm.fu_im.fillAmount);
+        Assert.Equal(0f, s.Gm.hud.fu_im.fillAmount);
         Assert.True(g.Shown("FUEL_PANNEL"));
         Assert.False(g.Shown("drv_canvas"));
         Assert.True(s.Bus.rigid.isKinematic);
 
         // Dismissed without a refill: the panel does not come back on its own.
-        s.Gm.FUEL_PANNEL.SetActive(false);
+        s.Gm.hud.FUEL_PANNEL.SetActive(false);
         g.Frames(60);
         Assert.False(g.Shown("FUEL_PANNEL"));
     }
@@ -285,7 +285,7 @@ public class DrivingSpineTests
         var g = s.g;
         var zone = s.Zone(tag);
         if (tag is "walking" or "person") zone.AddComponent<Animator>();
-        if (tag == "stop2") s.Gm.brake.onClick.AddListener(() => { });
+        if (tag == "stop2") s.Gm.hud.brake.onClick.AddListener(() => { });
         s.DriveInto(zone);
         Assert.Equal(hides, !zone.activeSelf);
 
@@ -300,7 +300,7 @@ public class DrivingSpineTests
                 Assert.Same(Levelsmanger.instance!.lerp_target, lerp.instance.target);
                 break;
             case "cube":
-                Assert.Equal(1, s.Gm.check_point.playCount);
+                Assert.Equal(1, s.Gm.sounds.check_point.playCount);
                 break;
             case "pickup":
                 Assert.True(s.Bus.rigid.isKinematic);
@@ -309,7 +309,7 @@ public class DrivingSpineTests
             case "walking":
                 Assert.False(zone.GetComponent<Animator>()!.enabled);
                 Assert.True(zone.activeInHierarchy, "the pedestrian stays where it was hit");
-                Assert.Equal(1, s.Gm.man_hit.playCount);
+                Assert.Equal(1, s.Gm.sounds.man_hit.playCount);
                 break;
             case "fuel":
                 Assert.True(s.Bus.rigid.isKinematic);
@@ -318,10 +318,10 @@ public class DrivingSpineTests
             case "stop":
                 // The card shows; the stop at the line keeps the lesson, so the brake button is not armed.
                 Assert.True(g.Shown("traffic_sign_stop"));
-                Assert.Equal(0, s.Gm.brake.onClick.ListenerCount);
+                Assert.Equal(0, s.Gm.hud.brake.onClick.ListenerCount);
                 break;
             case "stop2":
-                Assert.Equal(0, s.Gm.brake.onClick.ListenerCount);
+                Assert.Equal(0, s.Gm.hud.brake.onClick.ListenerCount);
                 break;
             case "passanger":
                 Assert.True(s.Pm.passanger[0].activeSelf);
@@ -330,7 +330,7 @@ public class DrivingSpineTests
             case "person":
                 Assert.False(zone.GetComponent<Animator>()!.enabled);
                 Assert.False(zone.GetComponent<BoxCollider>()!.enabled);
-                Assert.Equal(1, s.Gm.man_hit.playCount);
+                Assert.Equal(1, s.Gm.sounds.man_hit.playCount);
                 break;
         }
     }
@@ -344,7 +344,7 @@ public class DrivingSpineTests
         var cube = s.DriveIntoNew("cube");
         var finish = s.DriveIntoNew("finish", 4f);
         Assert.True(cube.activeSelf && finish.activeSelf);
-        Assert.Equal(0, s.Gm.check_point.playCount);
+        Assert.Equal(0, s.Gm.sounds.check_point.playCount);
         Assert.Equal(0, s.Gm.fuel_stop);
 
         // Back as the player: a pedestrian zone answers every entry.
@@ -356,7 +356,7 @@ public class DrivingSpineTests
         s.ToYard();
         walker.transform.position = s.Pm.transform.position + s.Pm.transform.forward * 10f;
         s.DriveInto(walker);
-        Assert.Equal(2, s.Gm.man_hit.playCount);
+        Assert.Equal(2, s.Gm.sounds.man_hit.playCount);
     }
 
     [Fact]
@@ -375,7 +375,7 @@ public class DrivingSpineTests
             s.DriveIntoNew("cube");
             Assert.Equal(e, Shown());
         }
-        Assert.Equal(4, s.Gm.check_point.playCount);
+        Assert.Equal(4, s.Gm.sounds.check_point.playCount);
     }
 
     [Fact]
@@ -383,11 +383,11 @@ public class DrivingSpineTests
     {
         using var s = Spine.Boot(level: 3).Ready();
         var g = s.g;
-        int brakes = s.Gm.brake.clickCount, turns = s.Gm.left_indictor.clickCount;
+        int brakes = s.Gm.hud.brake.clickCount, turns = s.Gm.hud.left_indictor.clickCount;
         g.Hold(Key.Space); g.Frame(); g.Release(Key.Space); g.Frame();
         g.Hold(Key.Q); g.Frame(); g.Release(Key.Q); g.Frame();
-        Assert.Equal(brakes + 1, s.Gm.brake.clickCount);
-        Assert.Equal(turns + 1, s.Gm.left_indictor.clickCount);
+        Assert.Equal(brakes + 1, s.Gm.hud.brake.clickCount);
+        Assert.Equal(turns + 1, s.Gm.hud.left_indictor.clickCount);
     }
 
     [Theory]
@@ -408,7 +408,7 @@ public class DrivingSpineTests
         var lights = new GameObject("station_lights");
         Levelsmanger.instance!.lights = lights;
         Levelsmanger.instance.currentpassenger_in = 0;
-        s.Gm.passanger_count.text = "-";
+        s.Gm.hud.passanger_count.text = "-";
         var cam = VehicleSceneManager.Instance.chaseCamera!;
 
         var zone = s.Zone("pickup");
@@ -433,11 +433,11 @@ public class DrivingSpineTests
         }
         s.Until(t0, waiting + 18.95f);
         Assert.True(s.Bus.rigid.isKinematic);
-        Assert.Equal("-", s.Gm.passanger_count.text);
+        Assert.Equal("-", s.Gm.hud.passanger_count.text);
         Assert.False(s.Pm.path_Container.enabled);
         s.Until(t0, waiting + 19.05f);
         Assert.False(s.Bus.rigid.isKinematic, "released at N + 19 s");
-        Assert.Equal(waiting.ToString(), s.Gm.passanger_count.text);
+        Assert.Equal(waiting.ToString(), s.Gm.hud.passanger_count.text);
         Assert.False(g.Shown("drv_canvas"));
         s.Until(t0, waiting + 20.05f); Assert.Equal("bus close", s.Pm.buses.currentState);
         s.Until(t0, waiting + 20.95f); Assert.False(g.Shown("drv_canvas"));
@@ -552,7 +552,7 @@ public class DrivingSpineTests
         var pilot = new Autopilot(s.g);
         bool done = pilot.Play(9000);
         var p = s.Pm.transform.position;
-        output.WriteLine($"level {level} bus {bus}: {(done ? "ended" : "did not end")} after {s.g.World.Time.frameCount} frames at ({p.X:F1}, {p.Z:F1}); fuel {s.Gm.fu_im.fillAmount:F2}; {string.Join(",", pilot.Events)}");
+        output.WriteLine($"level {level} bus {bus}: {(done ? "ended" : "did not end")} after {s.g.World.Time.frameCount} frames at ({p.X:F1}, {p.Z:F1}); fuel {s.Gm.hud.fu_im.fillAmount:F2}; {string.Join(",", pilot.Events)}");
         Assert.True(done, $"level {level} ends (bus at {p})");
     }
 

@@ -23,7 +23,7 @@ public class HudTests
         bool held = false;
         g.Host.InputScript = input => { sample(input); held = input.GetKey(key); if (repeats && held) input.LatchKey(key, true); };
         g.Hold(Key.W); g.Seconds(2); g.Release(Key.W);
-        s.Gm.fu_im.fillAmount = 20 * Gamemanger.FuelPerFrame; // a tank about to run dry
+        s.Gm.hud.fu_im.fillAmount = 20 * Gamemanger.FuelPerFrame; // a tank about to run dry
         g.Hold(key);
         g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty-tank panel", 120);
         g.Seconds(1.5f);
@@ -49,7 +49,7 @@ public class HudTests
         g.Press(Key.R);
         g.Press(Key.Q);
         g.Hold(Key.S); g.Seconds(1); g.ReleaseAll(); // rolling backwards
-        s.Gm.fu_im.fillAmount = 0.3f;
+        s.Gm.hud.fu_im.fillAmount = 0.3f;
         Assert.Equal("R", g.Text("gear_text"));
         Assert.True(s.Pm.GetComponent<TurnSignal>()!.on);
 
@@ -61,7 +61,7 @@ public class HudTests
         Assert.False(g.Shown("pause_pannel"));
         Assert.True(g.Shown("drv_canvas"));
         Assert.Equal(1f, g.TimeScale);
-        Assert.True(s.Gm.fu_im.fillAmount > 0.99f, $"full tank ({s.Gm.fu_im.fillAmount:0.00})");
+        Assert.True(s.Gm.hud.fu_im.fillAmount > 0.99f, $"full tank ({s.Gm.hud.fu_im.fillAmount:0.00})");
         Assert.Equal("D", g.Text("gear_text"));
         Assert.False(s.Pm.GetComponent<TurnSignal>()!.on, "indicator off");
         Assert.True(Vector3.Distance(s.Pm.transform.position, spawn.position) < 0.2f, $"at the spawn ({s.Pm.transform.position})");
@@ -93,7 +93,7 @@ public class BannerLayoutTests
         g.World.SetService(new Trellovan.Engine.Packages.Ads.AdNetworkSettings { LatencySeconds = 0 });
         g.WaitFor(() => AdsController.Instance is { isOrvexInitialized: true }, "the ad network", 600);
         var gm = Gamemanger.instance!;
-        foreach (var (panel, card) in new[] { (gm.FUEL_PANNEL, "FUEL_PANNEL_card"), (gm.pause_pannel, "pause_card") })
+        foreach (var (panel, card) in new[] { (gm.hud.FUEL_PANNEL, "FUEL_PANNEL_card"), (gm.hud.pause_pannel, "pause_card") })
         {
             panel.SetActive(true);
             g.Frames(90);

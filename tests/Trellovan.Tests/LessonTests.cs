@@ -104,7 +104,7 @@ public class LessonTests
         g.Seconds(4);
         for (int i = 0; i < waiting.Length; i++)
             Assert.True(!waiting[i].gameObject.activeInHierarchy || Vector3.Distance(stood[i], waiting[i].transform.position) > 3f, $"passenger {i} walked away");
-        Assert.True(s.Gm.fu_im.fillAmount > 0.2f, "the tank outlasts the clock");
+        Assert.True(s.Gm.hud.fu_im.fillAmount > 0.2f, "the tank outlasts the clock");
 
         var before = s.Gm;
         g.Press(Key.Enter);                                     // RESTART, from the keyboard

@@ -55,8 +55,8 @@ public class LevelLoopTests
         Assert.Equal("200", g.Text("level_txt2"));
         Assert.Equal("50", g.Text("bonus_txt"));
         Assert.True(g.Shown("coins"));
-        Assert.Equal(1, s.Gm.finish_sound.playCount);
-        Assert.Equal(1, s.Gm.cash_sound.playCount);
+        Assert.Equal(1, s.Gm.sounds.finish_sound.playCount);
+        Assert.Equal(1, s.Gm.sounds.cash_sound.playCount);
 
         // The coins are stored with the unlock; the total counts up one value a frame and the chip with it.
         var seen = new List<string> { g.Text("total_amount_text") };
@@ -186,7 +186,7 @@ public class LevelLoopTests
         using var s = Boot(5, money: 100);
         var g = s.g;
         s.Ready().ToYard();
-        s.Gm.fu_im.fillAmount = 0.4f;
+        s.Gm.hud.fu_im.fillAmount = 0.4f;
         s.DriveIntoNew("fuel");
         float t0 = s.Now;
         Assert.True(g.Shown("fuel_pannel"));
@@ -202,10 +202,10 @@ public class LevelLoopTests
         Assert.Equal(new[] { "0", "3.5", "7", "10.5" }, prices.Take(4));
         Assert.Equal("419.9997", prices[^1]);
         Assert.InRange(lastChange - t0, 11.9f, 12.1f);
-        Assert.Equal(1f, s.Gm.fuel_image.fillAmount);
-        Assert.InRange(s.Gm.fu_im.fillAmount, 0.98f, 1f); // full, and burning again since
+        Assert.Equal(1f, s.Gm.hud.fuel_image.fillAmount);
+        Assert.InRange(s.Gm.hud.fu_im.fillAmount, 0.98f, 1f); // full, and burning again since
         Assert.Equal(-230, g.PrefInt("money"));
-        Assert.True(s.Gm.fuel_price2.enabled);
+        Assert.True(s.Gm.hud.fuel_price2.enabled);
         Assert.Equal("Remining Balance:-230", g.Text("fuel_price2"));
         Assert.False(g.Shown("drv_canvas"));
         Assert.True(g.Shown("fuel_pannel"), "the station panel stays under the finish");
@@ -229,10 +229,10 @@ public class LevelLoopTests
         Assert.True(g.Shown("pause_pannel"));
         Assert.Equal(0f, g.TimeScale);
         string held = g.Text("fuel_price");
-        float fill = s.Gm.fuel_image.fillAmount;
+        float fill = s.Gm.hud.fuel_image.fillAmount;
         g.Seconds(4f);
         Assert.Equal(held, g.Text("fuel_price"));
-        Assert.Equal(fill, s.Gm.fuel_image.fillAmount);
+        Assert.Equal(fill, s.Gm.hud.fuel_image.fillAmount);
         Press(g, Key.Escape); // the pause panel's back action: resume
         Assert.False(g.Shown("pause_pannel"));
         Assert.Equal(1f, g.TimeScale);
@@ -248,10 +248,10 @@ public class LevelLoopTests
         using var s = Boot(5, money: 100);
         var g = s.g;
         s.Ready().ToYard();
-        s.Gm.fu_im.fillAmount = 0.4f;
+        s.Gm.hud.fu_im.fillAmount = 0.4f;
         s.DriveIntoNew("fuel");
         g.Seconds(3f);
-        Assert.InRange(s.Gm.fu_im.fillAmount, 0.5f, 0.7f); // the gauge rises with the station's bar
+        Assert.InRange(s.Gm.hud.fu_im.fillAmount, 0.5f, 0.7f); // the gauge rises with the station's bar
         Press(g, Key.Escape);
         Assert.True(g.Click("restart_btn"));
         Assert.False(g.Shown("fuel_pannel"));
@@ -265,12 +265,12 @@ public class LevelLoopTests
 
         // A nearly empty tank at the pumps never runs dry there, and the completion comes alone.
         s.ToYard(along: 100);
-        s.Gm.fu_im.fillAmount = 0.05f;
+        s.Gm.hud.fu_im.fillAmount = 0.05f;
         s.DriveIntoNew("fuel");
         float low = 1f;
-        for (int f = 0; f < 60 * 13; f++) { g.Frame(); low = MathF.Min(low, s.Gm.fu_im.fillAmount); Assert.False(g.Shown("FUEL_PANNEL"), "no empty tank at the pumps"); }
+        for (int f = 0; f < 60 * 13; f++) { g.Frame(); low = MathF.Min(low, s.Gm.hud.fu_im.fillAmount); Assert.False(g.Shown("FUEL_PANNEL"), "no empty tank at the pumps"); }
         Assert.True(low > 0f);
-        Assert.Equal(1f, s.Gm.fu_im.fillAmount);
+        Assert.Equal(1f, s.Gm.hud.fu_im.fillAmount);
         g.WaitFor(() => g.Shown("complete_pannel"), "the completion after the station", 700);
         Assert.False(g.Shown("fuel_pannel"));
         Assert.False(g.Shown("FUEL_PANNEL"));
@@ -317,7 +317,7 @@ public class LevelLoopTests
         var g = s.g;
         s.Ready();
         g.Frames(20);
-        s.Gm.fu_im.fillAmount = 2.5f * Gamemanger.FuelPerFrame;
+        s.Gm.hud.fu_im.fillAmount = 2.5f * Gamemanger.FuelPerFrame;
         g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty-tank panel", 10);
         g.Frame();
         Assert.Same(g.Get<Button>("refill_btn"), g.World.Ui.Focused);
@@ -326,9 +326,9 @@ public class LevelLoopTests
         Assert.True(g.Shown("drv_canvas"));
         Assert.False(s.Bus.rigid.isKinematic);
         Assert.Equal(100, g.PrefInt("money"));
-        Assert.InRange(s.Gm.fu_im.fillAmount, 0.99f, 1f);
+        Assert.InRange(s.Gm.hud.fu_im.fillAmount, 0.99f, 1f);
 
-        s.Gm.fu_im.fillAmount = 2.5f * Gamemanger.FuelPerFrame;
+        s.Gm.hud.fu_im.fillAmount = 2.5f * Gamemanger.FuelPerFrame;
         g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty-tank panel again", 10);
         var first = s.Gm;
         Assert.True(g.Click("fuel_restart_btn"));
@@ -361,10 +361,10 @@ public class LevelLoopTests
         Assert.True(s.Gm.isGamePause);
         Assert.Equal(0f, g.TimeScale);
         var at = s.Pm.transform.position;
-        float fuel = s.Gm.fu_im.fillAmount;
+        float fuel = s.Gm.hud.fu_im.fillAmount;
         g.Seconds(1f);
         Assert.Equal(at, s.Pm.transform.position);
-        Assert.Equal(fuel, s.Gm.fu_im.fillAmount);
+        Assert.Equal(fuel, s.Gm.hud.fu_im.fillAmount);
 
         string button = action switch { "resume" => "resume_btn", "restart" => "restart_btn", _ => "home_btn" };
         if (device == "mouse") Assert.True(g.Click(button));
@@ -392,10 +392,10 @@ public class LevelLoopTests
         if (action == "restart") Assert.True(System.Numerics.Vector3.Distance(spawn, s.Pm.transform.position) < 0.01f, "back at the start");
         else Assert.Equal(at, s.Pm.transform.position);
         // A restart is a fresh try with a full tank; either way the tank drains again.
-        if (action == "restart") Assert.True(s.Gm.fu_im.fillAmount > 0.99f, "a full tank");
-        float after = s.Gm.fu_im.fillAmount;
+        if (action == "restart") Assert.True(s.Gm.hud.fu_im.fillAmount > 0.99f, "a full tank");
+        float after = s.Gm.hud.fu_im.fillAmount;
         g.Frames(30);
-        Assert.True(s.Gm.fu_im.fillAmount < (action == "restart" ? after : fuel), "the tank drains again");
+        Assert.True(s.Gm.hud.fu_im.fillAmount < (action == "restart" ? after : fuel), "the tank drains again");
         Assert.False(s.Bus.rigid.isKinematic);
     }
 

@@ -86,7 +86,7 @@ public class RuleFeedbackTests
     {
         using var g = GameHarness.Boot(2, seed: p => { p["currentlevel_city"] = level; p["privacy"] = "p"; });
         g.Frames(1);
-        if (!brakeAnswers) Gamemanger.instance!.brake.interactable = false;
+        if (!brakeAnswers) Gamemanger.instance!.hud.brake.interactable = false;
         var pilot = new Autopilot(g);
         var names = seen.Split(',').Concat(unseen.Split(',')).ToArray();
         var shown = new HashSet<string>();
@@ -149,8 +149,8 @@ public class RuleFeedbackTests
     {
         using var s = Lesson.Drive();
         var g = s.g;
-        int sceneListeners = s.Level.brake.onClick.SceneListenerCount;
-        int followed = s.Level.follow_rule.playCount;
+        int sceneListeners = s.Level.hud.brake.onClick.SceneListenerCount;
+        int followed = s.Level.sounds.follow_rule.playCount;
         // The white line, moved to the yard 14 m ahead of the bus's nose.
         var bus = s.Bus.transform;
         float half = s.Bus.GetComponent<BoxCollider>()!.size.Z / 2;
@@ -175,7 +175,7 @@ public class RuleFeedbackTests
         Assert.Equal("walks", s.Level.ps_walk.currentState);
         Assert.False(g.Shown("collider_l3"));
         Assert.Equal("Stopped at the line: well done", g.Text("folled_role_hint"));
-        Assert.Equal(followed + 1, s.Level.follow_rule.playCount);
+        Assert.Equal(followed + 1, s.Level.sounds.follow_rule.playCount);
         Assert.Equal(0.5f, g.TimeScale);
         g.Seconds(0.9f);
         Assert.True(g.Shown("folled_role"));
@@ -189,7 +189,7 @@ public class RuleFeedbackTests
         Assert.True(g.Click("brake"));
         Assert.Equal(walks, s.Level.ps_walk.playCount);
         Assert.False(g.Shown("folled_role"));
-        Assert.Equal(sceneListeners, s.Level.brake.onClick.SceneListenerCount);
+        Assert.Equal(sceneListeners, s.Level.hud.brake.onClick.SceneListenerCount);
     }
 
     [Fact]
@@ -197,12 +197,12 @@ public class RuleFeedbackTests
     {
         using var s = Lesson.Drive();
         var g = s.g;
-        int violated = s.Level.violated_rule_sound.playCount;
+        int violated = s.Level.sounds.violated_rule_sound.playCount;
         s.Enter("stop");
         g.Seconds(2.2f);
         s.Enter("stop2");
         Assert.True(g.Shown("violated_role"));
-        Assert.Equal(violated + 1, s.Level.violated_rule_sound.playCount);
+        Assert.Equal(violated + 1, s.Level.sounds.violated_rule_sound.playCount);
         Assert.True(g.Click("brake"));
         Assert.NotEqual("walks", s.Level.ps_walk.currentState);
         Assert.False(g.Shown("folled_role"));
@@ -297,13 +297,13 @@ public class RuleFeedbackTests
         var g = s.g;
         var wall = s.Obstacle("barrier");
         int before = s.Markers();
-        int sounds = s.Level.violated_rule_sound.playCount;
+        int sounds = s.Level.sounds.violated_rule_sound.playCount;
         g.Hold(Key.W);
         g.WaitFor(() => g.Shown("hit"), "the hit notice");
         g.Seconds(2);                                           // pressing on against the wall is still the one contact
         g.Release(Key.W);
         Assert.Equal(before + 1, s.Markers());
-        Assert.Equal(sounds + 1, s.Level.violated_rule_sound.playCount);
+        Assert.Equal(sounds + 1, s.Level.sounds.violated_rule_sound.playCount);
         var marker = g.World.AllObjects.Last(o => o.name == "dangerimage" && o.activeInHierarchy);
         Assert.Equal(wall.transform.position + new Vector3(0, 2, 0), marker.transform.position);
         Assert.Equal(Quaternion.Identity, marker.transform.rotation);
@@ -329,14 +329,14 @@ public class RuleFeedbackTests
         traffic.smoke = new GameObject("smoke", car.transform);
         traffic.smoke.SetActive(false);
         car.AddComponent<Rigidbody>().mass = 1200;
-        int bangs = s.Level.car_hit.playCount;
+        int bangs = s.Level.sounds.car_hit.playCount;
         var parked = car.transform.position;
         g.Hold(Key.W);
         g.WaitFor(() => g.Shown("hit"), "the hit notice");
         g.Release(Key.W);
         Assert.True(traffic.smoke.activeSelf);
         Assert.Same(car, s.Bus.car);
-        Assert.Equal(bangs + 1, s.Level.car_hit.playCount);
+        Assert.Equal(bangs + 1, s.Level.sounds.car_hit.playCount);
         g.Frames(10);
         Assert.True(Vector3.Distance(parked, car.transform.position) > 0.05f, "the bus pushes the car");
     }
@@ -354,7 +354,7 @@ public class RuleFeedbackTests
         }
         var first = Walker("walker_a");
         var second = Walker("walker_b");
-        int ouch = s.Level.man_hit.playCount;
+        int ouch = s.Level.sounds.man_hit.playCount;
 
         s.Enter("walking", first);
         float t0 = Time.time;
@@ -364,7 +364,7 @@ public class RuleFeedbackTests
         s.Enter("walking", second);
         second.GetComponent<BoxCollider>()!.enabled = false;
         float t1 = Time.time;
-        Assert.Equal(ouch + 2, s.Level.man_hit.playCount);
+        Assert.Equal(ouch + 2, s.Level.sounds.man_hit.playCount);
 
         g.RunUntil(() => !first.activeSelf);
         Assert.InRange(Time.time - t0, 4.95f, 5.1f);

@@ -46,8 +46,8 @@ public class WindowShapeTests
         if (page != "start_pannel") Assert.True(g.Click("start_btn"));
         if (page != "start_pannel" && page != "seatbealtpannel") Assert.True(g.Click("seatbealt_btn"));
         if (page == "pause_pannel") Assert.True(g.Click("pause_btn"));
-        if (page == "FUEL_PANNEL") { s.Gm.fu_im.fillAmount = 0.0001f; g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty tank", 30); }
-        if (page == "complete_pannel") { s.Gm.RecordCompletion(); s.Gm.drv_canvas.SetActive(false); s.Gm.OpenCompletion(); }
+        if (page == "FUEL_PANNEL") { s.Gm.hud.fu_im.fillAmount = 0.0001f; g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty tank", 30); }
+        if (page == "complete_pannel") { s.Gm.RecordCompletion(); s.Gm.hud.drv_canvas.SetActive(false); s.Gm.OpenCompletion(); }
         g.Frames(3);
         Check(g, w, h, page);
     }

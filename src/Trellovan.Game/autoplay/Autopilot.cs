@@ -90,9 +90,9 @@ public sealed class Autopilot
         // The panels wait for the bus to stand at the spawn: its own start-up freezes it, and a belt
         // fastened before that would be undone.
         if (!Component.IsAlive(gm) || Bus == null) return;
-        if (gm!.start_pannel != null && gm.start_pannel.activeInHierarchy) { Click(input, gm.start_pannel); Note("start"); return; }
-        if (gm.seatbealtpannel != null && gm.seatbealtpannel.activeInHierarchy) { Click(input, gm.seatbealtpannel); Note("seatbelt"); return; }
-        if (gm.FUEL_PANNEL != null && gm.FUEL_PANNEL.activeInHierarchy) { ReleaseAll(); Click(input, gm.FUEL_PANNEL); Note("refill"); return; }
+        if (gm!.hud.start_pannel != null && gm.hud.start_pannel.activeInHierarchy) { Click(input, gm.hud.start_pannel); Note("start"); return; }
+        if (gm.hud.seatbealtpannel != null && gm.hud.seatbealtpannel.activeInHierarchy) { Click(input, gm.hud.seatbealtpannel); Note("seatbelt"); return; }
+        if (gm.hud.FUEL_PANNEL != null && gm.hud.FUEL_PANNEL.activeInHierarchy) { ReleaseAll(); Click(input, gm.hud.FUEL_PANNEL); Note("refill"); return; }
         var bus = Bus!;
         var lm = Levelsmanger.instance;
         if (!Component.IsAlive(lm) || lm!.route.Length < 2) return;
@@ -105,19 +105,19 @@ public sealed class Autopilot
             if (++failedFrames > 40) { failedFrames = 0; Press(input, run.failRestart); Note("restart"); }
             return;
         }
-        if (bus.rigid.isKinematic || gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy) return; // station stop, notices
+        if (bus.rigid.isKinematic || gm.hud.drv_canvas == null || !gm.hud.drv_canvas.activeInHierarchy) return; // station stop, notices
         if (lm.bay != null) { DriveToBay(bus, lm); return; }
 
         // Lessons that want a button, pressed a moment after the sign appears, as a player reads it first.
         float real = Time.unscaledDeltaTime;
-        turnSignFor = gm.traffic_sign_turn != null && gm.traffic_sign_turn.activeInHierarchy ? turnSignFor + real : 0;
+        turnSignFor = gm.notices.traffic_sign_turn != null && gm.notices.traffic_sign_turn.activeInHierarchy ? turnSignFor + real : 0;
         if (turnSignFor > 0.5f)
         {
             turnSignFor = -1f; Note("indicator");
             Hold(Key.Q); return;
         }
         // The stop sign: read the card, then stop with the nose at the white line, wait a moment, go on.
-        stopSignFor = gm.traffic_sign_stop != null && gm.traffic_sign_stop.activeInHierarchy ? stopSignFor + real : 0;
+        stopSignFor = gm.notices.traffic_sign_stop != null && gm.notices.traffic_sign_stop.activeInHierarchy ? stopSignFor + real : 0;
         if (!stopPressed && stopSignFor > 0.4f) { stopPressed = true; stopAhead = true; }
 
         var fwd = Flat(bus.transform.forward);
@@ -286,9 +286,9 @@ public sealed class Autopilot
     {
         var gm = Gamemanger.instance;
         if (!playOn || !Component.IsAlive(gm) || gm!.isLeaving || gm.isCounting) { panelFor = 0; return; }
-        var panel = gm.complete_pannel;
+        var panel = gm.completion.complete_pannel;
         if (panel == null || !panel.activeInHierarchy) { panelFor = 0; return; }
-        var next = gm.nextbutton;
+        var next = gm.completion.nextbutton;
         var button = next != null && next.gameObject.activeInHierarchy ? next : PanelButton(panel, "home_complete_btn");
         if (button == null || !button.interactable || !button.isActiveAndEnabled) { panelFor = 0; return; }
         panelFor += Time.unscaledDeltaTime;

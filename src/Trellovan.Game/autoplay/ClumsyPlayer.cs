@@ -104,12 +104,12 @@ public sealed class ClumsyPlayer
         if (!Component.IsAlive(gm) || Bus == null) return;
         float real = Time.unscaledDeltaTime;
         // The panels: read them for a moment, then press their button.
-        var panel = gm!.start_pannel != null && gm.start_pannel.activeInHierarchy ? gm.start_pannel
-            : gm.seatbealtpannel != null && gm.seatbealtpannel.activeInHierarchy ? gm.seatbealtpannel : null;
+        var panel = gm!.hud.start_pannel != null && gm.hud.start_pannel.activeInHierarchy ? gm.hud.start_pannel
+            : gm.hud.seatbealtpannel != null && gm.hud.seatbealtpannel.activeInHierarchy ? gm.hud.seatbealtpannel : null;
         if (panel != null)
         {
             panelFor += real;
-            if (panelFor > 0.4f + reaction) { panelFor = 0; Click(input, panel); Note(panel == gm.start_pannel ? "start" : "seatbelt"); }
+            if (panelFor > 0.4f + reaction) { panelFor = 0; Click(input, panel); Note(panel == gm.hud.start_pannel ? "start" : "seatbelt"); }
             return;
         }
         var bus = Bus!;
@@ -124,17 +124,17 @@ public sealed class ClumsyPlayer
             if (panelFor > 1f + reaction) { panelFor = 0; Press(input, run.failRestart); Note("restart"); }
             return;
         }
-        if (bus.rigid.isKinematic || gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy)
+        if (bus.rigid.isKinematic || gm.hud.drv_canvas == null || !gm.hud.drv_canvas.activeInHierarchy)
         {
             ReleaseAll(); steer = Steer.None; pedal = Pedal.None;
             return;
         }
 
         // The lesson buttons, pressed late but pressed.
-        turnSignFor = Shown(gm.traffic_sign_turn) ? turnSignFor + real : 0;
+        turnSignFor = Shown(gm.notices.traffic_sign_turn) ? turnSignFor + real : 0;
         if (turnSignFor > 0.5f + 2 * reaction && !turnPressed) { turnPressed = true; held[(int)Key.Q] = true; Note("indicator"); }
-        if (!Shown(gm.traffic_sign_turn)) turnPressed = false;
-        stopSignFor = Shown(gm.traffic_sign_stop) ? stopSignFor + real : 0;
+        if (!Shown(gm.notices.traffic_sign_turn)) turnPressed = false;
+        stopSignFor = Shown(gm.notices.traffic_sign_stop) ? stopSignFor + real : 0;
         // The card asks for a stop at the white line: the learner heads for it and brakes, late as ever.
         if (stopSignFor > 0.45f + 2 * reaction && !stopPressed) { stopPressed = true; stopAhead = true; }
 
@@ -304,7 +304,7 @@ public sealed class ClumsyPlayer
             if (yieldFor > 10f) { yieldFor = 0; ignorePeopleFor = 4f; Note("past"); }
         }
         else yieldFor = 0;
-        if (Shown(gm.traffic_sign_stop)) speed = Math.Min(speed, 5f); // slowing while reading it
+        if (Shown(gm.notices.traffic_sign_stop)) speed = Math.Min(speed, 5f); // slowing while reading it
         if (stopAhead && gm.stop_line != null)
         {
             var nose = pos + fwd * (bus.GetComponent<BoxCollider>()?.size.Z / 2 ?? 6f);

@@ -31,10 +31,10 @@ public sealed partial class Playermanger
         {
             yield return ReusableRoutine.NextRun;
             var gm = Gamemanger.instance;
-            if (IsAlive(gm) && gm!.celerbation != null) gm.celerbation.SetActive(true);
+            if (IsAlive(gm) && gm!.completion.celerbation != null) gm.completion.celerbation.SetActive(true);
             yield return CaptionWait;
             gm = Gamemanger.instance;
-            if (IsAlive(gm) && gm!.finish_text != null) gm.finish_text.SetActive(true);
+            if (IsAlive(gm) && gm!.completion.finish_text != null) gm.completion.finish_text.SetActive(true);
             completion.Start();
         }
     }
@@ -49,7 +49,7 @@ public sealed partial class Playermanger
             var gm = Gamemanger.instance;
             if (!IsAlive(gm)) continue;
             gm!.RecordCompletion();
-            if (gm.finish_text != null) gm.finish_text.SetActive(false);
+            if (gm.completion.finish_text != null) gm.completion.finish_text.SetActive(false);
             gm.OpenCompletion();
         }
     }
@@ -60,7 +60,7 @@ public sealed partial class Playermanger
         while (true)
         {
             yield return ReusableRoutine.NextRun;
-            if (IsAlive(Gamemanger.instance) && Gamemanger.instance!.fuel_pannel != null) Gamemanger.instance.fuel_pannel.SetActive(true);
+            if (IsAlive(Gamemanger.instance) && Gamemanger.instance!.hud.fuel_pannel != null) Gamemanger.instance.hud.fuel_pannel.SetActive(true);
             yield return null;
         }
     }
@@ -90,9 +90,9 @@ public sealed partial class Playermanger
         gm.isRefuelling = false;
         fuelBarProgress = 0;
         fuelprice = 0;
-        if (gm.fuel_image != null) gm.fuel_image.fillAmount = 0;
-        if (gm.fuel_price != null) gm.fuel_price.text = FuelPriceTexts()[0];
-        if (gm.fuel_pannel != null) gm.fuel_pannel.SetActive(false);
+        if (gm.hud.fuel_image != null) gm.hud.fuel_image.fillAmount = 0;
+        if (gm.hud.fuel_price != null) gm.hud.fuel_price.text = FuelPriceTexts()[0];
+        if (gm.hud.fuel_pannel != null) gm.hud.fuel_pannel.SetActive(false);
     }
 
     static string Price(float bar) => (bar * FuelPricePerBar).ToString("G7", CultureInfo.InvariantCulture);
@@ -109,18 +109,18 @@ public sealed partial class Playermanger
             int step = 0;
             fuelBarProgress = 0;
             // The tank gauge rises with the station's bar, from what was left in it to full.
-            float tankFrom = gm!.fu_im != null ? gm.fu_im.fillAmount : 1f;
+            float tankFrom = gm!.hud.fu_im != null ? gm.hud.fu_im.fillAmount : 1f;
             while (fuelBarProgress <= (double)FuelBarEnd)
             {
-                if (gm.fuel_image != null) gm.fuel_image.fillAmount = fuelBarProgress;
-                if (gm.fu_im != null) gm.fu_im.fillAmount = tankFrom + (1f - tankFrom) * MathF.Min(fuelBarProgress, 1f);
+                if (gm.hud.fuel_image != null) gm.hud.fuel_image.fillAmount = fuelBarProgress;
+                if (gm.hud.fu_im != null) gm.hud.fu_im.fillAmount = tankFrom + (1f - tankFrom) * MathF.Min(fuelBarProgress, 1f);
                 fuelprice = fuelBarProgress * FuelPricePerBar;
-                if (gm.fuel_price != null) gm.fuel_price.text = step < texts.Length ? texts[step] : Price(fuelBarProgress);
+                if (gm.hud.fuel_price != null) gm.hud.fuel_price.text = step < texts.Length ? texts[step] : Price(fuelBarProgress);
                 step++;
                 yield return FuelTick;
                 fuelBarProgress += FuelBarStep;
             }
-            if (gm!.fu_im != null) gm.fu_im.fillAmount = 1f;
+            if (gm!.hud.fu_im != null) gm.hud.fu_im.fillAmount = 1f;
             yield return OneSecond;
             if (!IsAlive(gm)) continue;
             gm.fuel_prices_cut();

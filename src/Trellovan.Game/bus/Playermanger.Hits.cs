@@ -42,7 +42,7 @@ public sealed partial class Playermanger
             var traffic = other.GetComponentInParent<TrafficCar>();
             if (traffic?.smoke != null) traffic.smoke.SetActive(true);
             hit.Start();
-            Sound(Level?.car_hit);
+            Sound(Level?.sounds.car_hit);
         }
     }
 
@@ -53,7 +53,7 @@ public sealed partial class Playermanger
         hit.Start();
     }
 
-    IEnumerator hit_bus() => Flash(() => Level?.violated_rule_sound, () => Level?.hit, OneSecond);
+    IEnumerator hit_bus() => Flash(() => Level?.sounds.violated_rule_sound, () => Level?.notices.hit, OneSecond);
 
     /// <summary>The pedestrian struck in a "walking" zone stands for 5 s, is gone for 10 s, then walks on.</summary>
     static readonly WaitSeconds StruckStands = new(5f), StruckGone = new(10f);

@@ -18,7 +18,7 @@ public sealed partial class Playermanger
     public void pick()
     {
         playerrigid_true();
-        if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.drv_canvas.SetActive(false);
+        if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.hud.drv_canvas.SetActive(false);
         ridersIn.Start();
     }
 
@@ -53,7 +53,7 @@ public sealed partial class Playermanger
             yield return BoardingPause;
 
             playerrigid_false();
-            if (gm.passanger_count != null) gm.passanger_count.text = n.ToString(Platform.Culture);
+            if (gm.hud.passanger_count != null) gm.hud.passanger_count.text = n.ToString(Platform.Culture);
             gm.LessonKept(Lessons.Station);
             yield return OneSecond;
 
@@ -61,7 +61,7 @@ public sealed partial class Playermanger
             yield return OneSecond;
 
             SetCameraOffset(0f);
-            gm.drv_canvas.SetActive(true);
+            gm.hud.drv_canvas.SetActive(true);
             if (IsAlive(lerp.instance)) lerp.instance!.index = 2;
         }
     }

@@ -18,8 +18,8 @@ public sealed partial class Playermanger
     static readonly WaitSeconds SignShown = new(0.2f), RuleShown = new(1f), LineShown = new(2f);
     static readonly WaitRealSeconds StopKeptShown = new(1f);
 
-    IEnumerator traffic_signs() => SlowSign(() => Level?.traffic_sign);
-    IEnumerator traffic_signs_stop() => SlowSign(() => Level?.traffic_sign_stop);
+    IEnumerator traffic_signs() => SlowSign(() => Level?.notices.traffic_sign);
+    IEnumerator traffic_signs_stop() => SlowSign(() => Level?.notices.traffic_sign_stop);
 
     /// <summary>A sign card in slow motion for a moment, then the world at full speed again.</summary>
     IEnumerator SlowSign(Func<GameObject?> card)
@@ -42,19 +42,19 @@ public sealed partial class Playermanger
             yield return ReusableRoutine.NextRun;
             // Already signalling: nothing to ask for (a press now would switch the indicator off).
             if (GetComponent<TurnSignal>() is { on: true }) continue;
-            Show(Level?.l3_hand, true);
-            Show(Level?.traffic_sign_turn, true);
+            Show(Level?.notices.l3_hand, true);
+            Show(Level?.notices.traffic_sign_turn, true);
             Time.timeScale = SignSlowMotion;
             yield return null;
             // Stays for the rest of the scene: every later press of the indicator clears the sign again.
-            Level?.left_indictor?.onClick.AddListener(onIndicator);
+            Level?.hud.left_indictor?.onClick.AddListener(onIndicator);
         }
     }
 
     public void TaskOnClick1()
     {
-        Show(Level?.traffic_sign_turn, false);
-        Show(Level?.l3_hand, false);
+        Show(Level?.notices.traffic_sign_turn, false);
+        Show(Level?.notices.l3_hand, false);
         Time.timeScale = 1f;
     }
 
@@ -68,21 +68,21 @@ public sealed partial class Playermanger
             yield return ReusableRoutine.NextRun;
             var gm = Level;
             if (gm?.ps_walk != null) gm.ps_walk.Play("walks");
-            gm?.brake?.onClick.RemoveAllListeners();
+            gm?.hud.brake?.onClick.RemoveAllListeners();
             Show(gm?.collider_l3, false);
             gm?.LessonKept(Lessons.StopSign);
             if (gm != null) Acknowledge(gm, "Stopped at the line: well done");
-            Show(gm?.folled_role, true);
-            Sound(gm?.follow_rule);
+            Show(gm?.notices.folled_role, true);
+            Sound(gm?.sounds.follow_rule);
             Time.timeScale = StopKeptSlowMotion;
             yield return StopKeptShown;
-            Show(Level?.folled_role, false);
+            Show(Level?.notices.folled_role, false);
             // Real time runs on behind the pause panel; ending then must not set the paused world going again.
             if (Level is not { isGamePause: true }) Time.timeScale = 1f;
         }
     }
 
-    IEnumerator traffic_role_followed() => Flash(() => Level?.follow_rule, () => Level?.folled_role, RuleShown);
+    IEnumerator traffic_role_followed() => Flash(() => Level?.sounds.follow_rule, () => Level?.notices.folled_role, RuleShown);
 
     /// <summary>A sound and a card shown for a while: a rule kept or broken, a hit.</summary>
     IEnumerator Flash(Func<AudioSource?> sound, Func<GameObject?> card, WaitSeconds shown)
@@ -97,9 +97,9 @@ public sealed partial class Playermanger
         }
     }
 
-    IEnumerator traffic_role_violated() => Flash(() => Level?.violated_rule_sound, () => Level?.violated_role, RuleShown);
+    IEnumerator traffic_role_violated() => Flash(() => Level?.sounds.violated_rule_sound, () => Level?.notices.violated_role, RuleShown);
 
-    IEnumerator double_line() => Flash(() => Level?.violated_rule_sound, () => Level?.violated_role, LineShown);
+    IEnumerator double_line() => Flash(() => Level?.sounds.violated_rule_sound, () => Level?.notices.violated_role, LineShown);
 
     /// <summary>Shows the RULE VIOLATED card for a moment (with its sound), its second line naming the rule.</summary>
     public void BreakRule(TrafficRule rule)
@@ -111,7 +111,7 @@ public sealed partial class Playermanger
     /// <summary>The same card with a check's own words on its second line; <paramref name="longer"/> keeps it 2 s instead of 1 s.</summary>
     public void BreakRule(string line, bool longer = false)
     {
-        RuleLine.On(Level?.violated_role, line);
+        RuleLine.On(Level?.notices.violated_role, line);
         lastRuleBroken = line;
         (longer ? doubleLine : ruleBroken).Start();
     }

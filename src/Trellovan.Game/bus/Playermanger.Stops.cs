@@ -59,7 +59,7 @@ public sealed partial class Playermanger
     void StopSignRun()
     {
         stopLineArmed = false;
-        Level?.brake?.onClick.RemoveAllListeners();
+        Level?.hud.brake?.onClick.RemoveAllListeners();
         BreakRule(TrafficRule.StopSign);
     }
 
@@ -90,7 +90,7 @@ public sealed partial class Playermanger
     /// <summary>The rule-followed card says what was done well.</summary>
     static void Acknowledge(Gamemanger gm, string words)
     {
-        var hint = gm.folled_role != null ? gm.folled_role.Find("folled_role_hint")?.GetComponent<Label>() : null;
+        var hint = gm.notices.folled_role != null ? gm.notices.folled_role.Find("folled_role_hint")?.GetComponent<Label>() : null;
         if (hint != null) hint.text = words;
     }
 
@@ -100,14 +100,14 @@ public sealed partial class Playermanger
     void ShowRidersAboard()
     {
         var gm = Level;
-        if (gm?.passanger_count != null) gm.passanger_count.text = animation_passanger_bus_Out.Length.ToString(Platform.Culture);
+        if (gm?.hud.passanger_count != null) gm.hud.passanger_count.text = animation_passanger_bus_Out.Length.ToString(Platform.Culture);
     }
 
     /// <summary>The "dropoff" zone: stop the bus, take the controls away and let the riders off.</summary>
     public void drop()
     {
         playerrigid_true();
-        if (Level != null) Level.drv_canvas.SetActive(false);
+        if (Level != null) Level.hud.drv_canvas.SetActive(false);
         (ridersOff ??= new ReusableRoutine(this, passanger_drop)).Start();
     }
 
@@ -128,7 +128,7 @@ public sealed partial class Playermanger
                 Walk(animation_passanger_bus_Out[index], path_Container2, "walk");
                 currentpassenger_out++;
                 var gm = Level;
-                if (gm?.passanger_count != null) gm.passanger_count.text = (m - index - 1).ToString(Platform.Culture);
+                if (gm?.hud.passanger_count != null) gm.hud.passanger_count.text = (m - index - 1).ToString(Platform.Culture);
                 yield return TwoSeconds;
             }
             buses?.Play("bus close");
@@ -137,7 +137,7 @@ public sealed partial class Playermanger
             yield return OneSecond;
             playerrigid_false();
             SetCameraOffset(0f);
-            if (Level != null) Level.drv_canvas.SetActive(true);
+            if (Level != null) Level.hud.drv_canvas.SetActive(true);
         }
     }
 

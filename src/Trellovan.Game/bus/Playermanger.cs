@@ -98,7 +98,7 @@ public sealed partial class Playermanger : Component
                 break;
             case ZoneTag.Cube:
                 zone.SetActive(false);
-                gm!.check_point?.Play();
+                gm!.sounds.check_point?.Play();
                 RevealArrows();
                 break;
             case ZoneTag.Pickup:
@@ -123,7 +123,7 @@ public sealed partial class Playermanger : Component
                 if (walker != null) walker.enabled = false;
                 walk.Start();
                 gm!.tally.Hit();
-                gm.man_hit?.Play();
+                gm.sounds.man_hit?.Play();
                 hit.Start();
                 break;
             case ZoneTag.Traffic:
@@ -175,7 +175,7 @@ public sealed partial class Playermanger : Component
                 var box = zone.GetComponent<BoxCollider>();
                 if (box != null) box.enabled = false;
                 gm!.tally.Hit();
-                gm.man_hit?.Play();
+                gm.sounds.man_hit?.Play();
                 hit.Start();
                 break;
         }
@@ -193,7 +193,7 @@ public sealed partial class Playermanger : Component
         gm.tally.Ended(Time.time);
         if (IsAlive(audiomanger.instance)) audiomanger.instance!.togglemusic();
         if (IsAlive(lerp.instance) && IsAlive(Levelsmanger.instance)) lerp.instance!.target = Levelsmanger.instance!.lerp_target;
-        gm.drv_canvas.SetActive(false);
+        gm.hud.drv_canvas.SetActive(false);
         if (IsAlive(lerp.instance)) lerp.instance!.index = 1;
         Player?.KillEngine();
         playerrigid_true();

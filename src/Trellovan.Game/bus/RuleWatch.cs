@@ -196,7 +196,7 @@ public sealed class RuleWatch : Component
     static void Break(Playermanger pm, TrafficRule rule)
     {
         var gm = IsAlive(Gamemanger.instance) ? Gamemanger.instance : null;
-        var card = gm?.violated_role;
+        var card = gm?.notices.violated_role;
         if (card != null && card.activeInHierarchy && card.GetComponent<RuleLine>()?.Text == TrafficRules.Line(rule)) return;
         pm.BreakRule(rule);
     }

@@ -36,7 +36,7 @@ public sealed class StuckMeter : Component
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         if (bus == null || bus.rigid.isKinematic || Time.deltaTime <= 0) return;
         var gm = Gamemanger.instance;
-        if (!IsAlive(gm) || gm!.isGamePause || gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy) return;
+        if (!IsAlive(gm) || gm!.isGamePause || gm.hud.drv_canvas == null || !gm.hud.drv_canvas.activeInHierarchy) return;
         bool accelerating = bus.gear > 0 && bus.throttleInput > 0 && bus.brakeInput <= 0;
         if (accelerating && MathF.Abs(bus.speedKmh) < 2f) stuckSeconds += Time.deltaTime;
     }

@@ -26,7 +26,7 @@ public sealed class CockpitDash : Component
         int kmh = Math.Clamp((int)MathF.Round(MathF.Abs(bus.speedKmh)), 0, readings.Length - 1);
         if (kmh != shownSpeed) { shownSpeed = kmh; speed.text = readings[kmh] ??= kmh.ToString(Platform.Culture); }
         var gm = Gamemanger.instance;
-        if (IsAlive(gm) && gm!.fu_im != null) fuel.fillAmount = gm.fu_im.fillAmount;
+        if (IsAlive(gm) && gm!.hud.fu_im != null) fuel.fillAmount = gm.hud.fu_im.fillAmount;
         if (wheelFrames.Length == 0) return;
         float k = bus.maxSteerDeg > 0 ? bus.steerAngleDeg / bus.maxSteerDeg : 0;
         float turns = k * lockToLockDeg / 2; // steering right turns the wheel clockwise

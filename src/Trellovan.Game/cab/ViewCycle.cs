@@ -62,7 +62,7 @@ public sealed class ViewCycle : Component
     protected override void Update()
     {
         var gm = Gamemanger.instance;
-        bool driving = IsAlive(gm) && !gm!.isGamePause && gm.drv_canvas != null && gm.drv_canvas.activeInHierarchy;
+        bool driving = IsAlive(gm) && !gm!.isGamePause && gm.hud.drv_canvas != null && gm.hud.drv_canvas.activeInHierarchy;
         if (driving && Bindings.Down(DriveAction.Camera)) Next();
     }
 

@@ -48,7 +48,7 @@ public sealed class settingmode : Component
         {
             var gm = Gm;
             if (gm == null || gm.isGamePause || gm.isFinishing || gm.isLeaving) return false;
-            if (gm.drv_canvas == null || !gm.drv_canvas.activeInHierarchy) return false;
+            if (gm.hud.drv_canvas == null || !gm.hud.drv_canvas.activeInHierarchy) return false;
             return !AdOnScreen();
         }
     }
@@ -79,7 +79,7 @@ public sealed class settingmode : Component
         hadFocus = focus;
 
         var gm = Gm;
-        bool driving = gm != null && !gm.isGamePause && gm.drv_canvas != null && gm.drv_canvas.activeInHierarchy;
+        bool driving = gm != null && !gm.isGamePause && gm.hud.drv_canvas != null && gm.hud.drv_canvas.activeInHierarchy;
         if (!driving) return;
         if (Bindings.Down(DriveAction.Horn)) hornsound();
         if (Bindings.Down(DriveAction.Radio)) radio();
@@ -101,7 +101,7 @@ public sealed class settingmode : Component
         Time.timeScale = 0f;
         if (withAd) StartRoutine(gm.ShowNativeInter(pause_pannel));
         else pause_pannel?.SetActive(true);
-        gm.drv_canvas.SetActive(false);
+        gm.hud.drv_canvas.SetActive(false);
     }
 
     public void resume()
@@ -111,7 +111,7 @@ public sealed class settingmode : Component
         gm.isGamePause = false;
         Gamemanger.HideNativeBanner();
         pause_pannel?.SetActive(false);
-        gm.drv_canvas.SetActive(true);
+        gm.hud.drv_canvas.SetActive(true);
         Time.timeScale = 1f;
     }
 
@@ -121,8 +121,8 @@ public sealed class settingmode : Component
         var gm = Gm;
         if (gm == null) return;
         Gamemanger.HideNativeBanner();
-        gm.drv_canvas.SetActive(true);
-        gm.pause_pannel?.SetActive(false);
+        gm.hud.drv_canvas.SetActive(true);
+        gm.hud.pause_pannel?.SetActive(false);
         gm.isGamePause = false;
         if (IsAlive(Playermanger.instance)) Playermanger.instance!.CancelRefuelling();
         BackToSpawn(gm);
@@ -137,10 +137,10 @@ public sealed class settingmode : Component
         var gm = Gm;
         if (gm == null) return;
         Gamemanger.HideNativeBanner();
-        gm.completepannel?.SetActive(false);
+        gm.completion.completepannel?.SetActive(false);
         Time.timeScale = 1f;
         BackToSpawn(gm);
-        gm.drv_canvas.SetActive(true);
+        gm.hud.drv_canvas.SetActive(true);
     }
 
     static void BackToSpawn(Gamemanger gm)

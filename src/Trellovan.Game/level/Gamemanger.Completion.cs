@@ -44,8 +44,8 @@ public sealed partial class Gamemanger
 
     public void city_score()
     {
-        if (level_txt2 != null) level_txt2.text = CountText(num);
-        if (bonus_txt != null) bonus_txt.text = CountText(bonus);
+        if (completion.level_txt2 != null) completion.level_txt2.text = CountText(num);
+        if (completion.bonus_txt != null) completion.bonus_txt.text = CountText(bonus);
     }
 
     /// <summary>Records the completion: the counter and the saved level step on, the unlock only rises, and the
@@ -68,25 +68,25 @@ public sealed partial class Gamemanger
     /// <summary>Opens the completion panel with the reward, and the city's end after the last level.</summary>
     public void OpenCompletion()
     {
-        if (finish_sound != null) { finish_sound.enabled = true; finish_sound.Play(); }
+        if (sounds.finish_sound != null) { sounds.finish_sound.enabled = true; sounds.finish_sound.Play(); }
         var mode = GameMode.Current;
         bool cityDone = mode.SavedLevel > LevelCount;
-        if (complete_title != null) complete_title.text = cityDone ? (mode.IsCity ? CityCompleteTitle : ParkingCompleteTitle) : LevelCompleteTitle;
-        if (complete_subtitle != null) complete_subtitle.text = cityDone ? CityCompleteText : "";
-        if (nextbutton != null) nextbutton.gameObject.SetActive(!cityDone);
+        if (completion.complete_title != null) completion.complete_title.text = cityDone ? (mode.IsCity ? CityCompleteTitle : ParkingCompleteTitle) : LevelCompleteTitle;
+        if (completion.complete_subtitle != null) completion.complete_subtitle.text = cityDone ? CityCompleteText : "";
+        if (completion.nextbutton != null) completion.nextbutton.gameObject.SetActive(!cityDone);
         // Enter goes on: to the next level, or home once the city is complete.
-        var page = complete_pannel != null ? complete_pannel.GetComponent<Panel>() : null;
-        if (page != null) page.mainButton = cityDone ? homebutton : nextbutton;
+        var page = completion.complete_pannel != null ? completion.complete_pannel.GetComponent<Panel>() : null;
+        if (page != null) page.mainButton = cityDone ? completion.homebutton : completion.nextbutton;
         // The completion panel stands alone: the station's panel and an empty tank's go with it.
-        if (fuel_pannel != null) fuel_pannel.SetActive(false);
-        if (FUEL_PANNEL != null) FUEL_PANNEL.SetActive(false);
-        if (complete_pannel != null) complete_pannel.SetActive(true);
+        if (hud.fuel_pannel != null) hud.fuel_pannel.SetActive(false);
+        if (hud.FUEL_PANNEL != null) hud.FUEL_PANNEL.SetActive(false);
+        if (completion.complete_pannel != null) completion.complete_pannel.SetActive(true);
         totalscore_city();
         city_score();
         ScoreStars();
-        if (total_amount_text != null) total_amount_text.text = CountText(0);
-        if (coins != null) coins.SetActive(true);
-        cash_sound?.Play();
+        if (completion.total_amount_text != null) completion.total_amount_text.text = CountText(0);
+        if (completion.coins != null) completion.coins.SetActive(true);
+        sounds.cash_sound?.Play();
         counted = 0;
         isCounting = true;
         ShowMoney();
@@ -103,7 +103,7 @@ public sealed partial class Gamemanger
         // A bay is scored by its touches and its time; a city level by its rules.
         stars = currentLevel.bay != null && IsAlive(run) ? ParkingStars.Score(run!.touches, seconds, currentLevel.par) : CityStars.Score(tally, seconds, currentLevel.par);
         BestStars.Offer(GameMode.Current.starsName, currentLevel.number, stars.Value.stars);
-        complete_stars?.Show(stars.Value);
+        completion.complete_stars?.Show(stars.Value);
     }
 
     /// <summary>The stars the completion panel shows, null before it opens.</summary>
@@ -124,7 +124,7 @@ public sealed partial class Gamemanger
             while (counter <= totalamount)
             {
                 yield return null;
-                if (total_amount_text != null) total_amount_text.text = CountText(counter);
+                if (completion.total_amount_text != null) completion.total_amount_text.text = CountText(counter);
                 counted = counter;
                 counter += CountStep;
             }
@@ -137,7 +137,7 @@ public sealed partial class Gamemanger
     {
         if (!isCounting) return;
         countUp?.Stop();
-        if (total_amount_text != null) total_amount_text.text = CountText(totalamount);
+        if (completion.total_amount_text != null) completion.total_amount_text.text = CountText(totalamount);
         EndCount();
     }
 
@@ -145,6 +145,6 @@ public sealed partial class Gamemanger
     {
         isCounting = false;
         ShowMoney();
-        if (coins != null) coins.SetActive(false);
+        if (completion.coins != null) completion.coins.SetActive(false);
     }
 }

@@ -11,12 +11,12 @@ public sealed partial class Gamemanger
     public void fuel_prices_cut()
     {
         int balance = Coins.Add(-FuelCharge);
-        if (fuel_price2 != null)
+        if (hud.fuel_price2 != null)
         {
-            fuel_price2.enabled = true;
-            fuel_price2.text = RemainingBalance + balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            hud.fuel_price2.enabled = true;
+            hud.fuel_price2.text = RemainingBalance + balance.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        drv_canvas.SetActive(false);
+        hud.drv_canvas.SetActive(false);
         ShowMoney(); // in this frame, which saves the balance anyway
     }
 
@@ -24,20 +24,20 @@ public sealed partial class Gamemanger
     public void FUEL_PANNEL_BTN()
     {
         HideNativeBanner();
-        if (fu_im != null) fu_im.fillAmount = 1f;
+        if (hud.fu_im != null) hud.fu_im.fillAmount = 1f;
         isFuelAdd = false;
-        FUEL_PANNEL.SetActive(false);
-        drv_canvas.SetActive(true);
+        hud.FUEL_PANNEL.SetActive(false);
+        hud.drv_canvas.SetActive(true);
         if (IsAlive(Playermanger.instance)) Playermanger.instance!.playerrigid_false();
     }
 
     /// <summary>What a restart from the pause panel gives back: a full tank, the bus at rest in drive, the indicator off, no notice up.</summary>
     public void FreshStart()
     {
-        if (fu_im != null) fu_im.fillAmount = 1f;
+        if (hud.fu_im != null) hud.fu_im.fillAmount = 1f;
         isFuelAdd = false;
-        FUEL_PANNEL?.SetActive(false);
-        foreach (var card in new[] { traffic_sign, traffic_sign_turn, traffic_sign_stop, folled_role, violated_role, hit, l3_hand })
+        hud.FUEL_PANNEL?.SetActive(false);
+        foreach (var card in new[] { notices.traffic_sign, notices.traffic_sign_turn, notices.traffic_sign_stop, notices.folled_role, notices.violated_role, notices.hit, notices.l3_hand })
             if (card != null) card.SetActive(false);
         var pm = IsAlive(Playermanger.instance) ? Playermanger.instance : null;
         if (pm == null) return;

@@ -13,7 +13,7 @@ public sealed partial class Gamemanger
     public IEnumerator Load(int sceneIndex)
     {
         isLeaving = true;
-        return LoadingProgress.LoadBehind(sceneIndex, loading_pannel, fill_amount_image, null, peranstage_text);
+        return LoadingProgress.LoadBehind(sceneIndex, hud.loading_pannel, hud.fill_amount_image, null, hud.peranstage_text);
     }
 
     /// <summary>A full-screen advertisement (with a connection and a controller), then the panel.</summary>
@@ -29,13 +29,13 @@ public sealed partial class Gamemanger
         if (level <= LevelCount)
         {
             mode.Send(GameEvents.CompleteNextButtonLevel, level);
-            if (finish_sound != null) finish_sound.enabled = false;
+            if (sounds.finish_sound != null) sounds.finish_sound.enabled = false;
             StartRoutine(Load(mode.sceneIndex));
             // The finish muted the music for the celebration; the next level plays it as the settings say,
             // whether this level ended at a finish zone or at the pumps.
             if (IsAlive(audiomanger.instance)) audiomanger.instance!.Musicunmute();
         }
-        if (level == LevelCount && complete_pannel != null) complete_pannel.SetActive(false);
+        if (level == LevelCount && completion.complete_pannel != null) completion.complete_pannel.SetActive(false);
     }
 
     public void restart()
@@ -45,7 +45,7 @@ public sealed partial class Gamemanger
         FinishCountUp();
         var mode = GameMode.Current;
         int level = mode.SavedLevel;
-        bool fromCompletion = complete_pannel != null && complete_pannel.activeInHierarchy;
+        bool fromCompletion = completion.complete_pannel != null && completion.complete_pannel.activeInHierarchy;
         mode.Send(fromCompletion ? GameEvents.CompleteRestartButtonLevel : GameEvents.PausedRestartButtonLevel, level);
         // Never below level 1: a level 0 has no level object.
         int counter = Math.Max(1, LevelCounter.Value - 1);
@@ -58,7 +58,7 @@ public sealed partial class Gamemanger
             // A replay is a level like any other: the music the finish muted plays again, as after next.
             if (fromCompletion && IsAlive(audiomanger.instance)) audiomanger.instance!.Musicunmute();
         }
-        if (counter == LevelCount && complete_pannel != null) complete_pannel.SetActive(false);
+        if (counter == LevelCount && completion.complete_pannel != null) completion.complete_pannel.SetActive(false);
     }
 
     /// <summary>The failed-level card's restart: the same level again, loaded afresh.</summary>

@@ -52,8 +52,8 @@ public sealed partial class Gamemanger
         var pm = IsAlive(Playermanger.instance) ? Playermanger.instance : null;
         pm?.PassengersLeave();
         pm?.playerrigid_true();
-        drv_canvas.SetActive(false);
-        violated_rule_sound?.Play();
+        hud.drv_canvas.SetActive(false);
+        sounds.violated_rule_sound?.Play();
         late_pannel?.SetActive(true);
     }
 

@@ -13,6 +13,12 @@ public sealed partial class Gamemanger : Component
     static readonly PerWorld<Gamemanger?> published = new();
     public static Gamemanger? instance { get => published.Value; set => published.Value = value; }
 
+    // The scene's parts of the drive, in groups the scene builds together (their names are the scene's).
+    public readonly DriveHud hud = new();
+    public readonly DriveNotices notices = new();
+    public readonly DriveSounds sounds = new();
+    public readonly DriveCompletion completion = new();
+
     public const int LevelCount = 10;
     /// <summary>What one frame of driving costs the tank (a full tank lasts about 6,667 frames).</summary>
     public const float FuelPerFrame = 0.00015f;
@@ -40,16 +46,7 @@ public sealed partial class Gamemanger : Component
     public GameObject[] levels = Array.Empty<GameObject>();
     public Levelsmanger currentLevel = null!;
 
-    // Start panels and driving interface
-    public GameObject start_pannel = null!;
-    public GameObject seatbealtpannel = null!;
-    public GameObject drv_canvas = null!;
-    public Label warning_text = null!;
-    public Label money_text1 = null!;
-    public AudioSource start = null!;
-    public AudioSource reverse = null!;
-    public Image fu_im = null!;
-    public GameObject FUEL_PANNEL = null!;
+    // The drive's state
     bool isFuelAdd;
     public int fuel_stop;
     /// <summary>True while the bus stands at the pumps and the station counts.</summary>
@@ -57,48 +54,18 @@ public sealed partial class Gamemanger : Component
     // The tank burns from the moment the seat belt releases the bus, not while the start cards wait.
     bool burning;
     public bool isGamePause;
-    public GameObject pause_pannel = null!;
-    public GameObject completepannel = null!;
 
-    // Loading overlay
-    public GameObject loading_pannel = null!;
-    public Image fill_amount_image = null!;
-    public Label peranstage_text = null!;
-
-    // Traffic light of level 2 and its stop-line zones
+    // The traffic light (on the level that has one) and its stop-line zones
     public GameObject signal = null!, red_light = null!, red_collider = null!, red = null!, green_light = null!, green_collider = null!, green = null!;
 
-    // Rule notices and sounds
-    public GameObject traffic_sign = null!, traffic_sign_turn = null!, traffic_sign_stop = null!;
-    public GameObject folled_role = null!, violated_role = null!;
-    public AudioSource follow_rule = null!, violated_rule_sound = null!, check_point = null!;
-    public Button brake = null!, left_indictor = null!;
-    public GameObject l3_hand = null!, collider_l3 = null!;
+    // The stop sign's objects
+    public GameObject collider_l3 = null!;
     /// <summary>The stop sign's white line, facing the way the bus comes: stopping here keeps the lesson.</summary>
     public Transform? stop_line;
     public Animator ps_walk = null!;
 
-    // Fuel station
-    public GameObject fuel_pannel = null!;
-    public Image fuel_image = null!;
-    public Label fuel_price = null!, fuel_price2 = null!;
-
-    public Label passanger_count = null!;
-
-    // Hits
-    public GameObject hit = null!, dangerimage = null!;
-    public AudioSource car_hit = null!, man_hit = null!;
-
-    // Completion
-    public GameObject celerbation = null!, finish_text = null!, complete_pannel = null!, coins = null!;
-    public AudioSource cash_sound = null!, finish_sound = null!;
-    public Label level_txt2 = null!, bonus_txt = null!, total_amount_text = null!;
+    // The completion's counts
     public int num, bonus, totalamount;
-    /// <summary>The completion panel's title and line, and its next button (hidden once the city is complete).</summary>
-    public Label? complete_title, complete_subtitle;
-    public Button? nextbutton, homebutton;
-    /// <summary>The completion panel's stars and their reasons.</summary>
-    public StarsRow? complete_stars;
     /// <summary>This drive: rules broken, hits, pavement, the lesson and the time, for the stars.</summary>
     public readonly DriveTally tally = new();
 
@@ -121,7 +88,7 @@ public sealed partial class Gamemanger : Component
         LevelCounter.StartLevel(level);
         var lv = level - 1 < levels.Length ? levels[level - 1] : null;
         var record = lv != null ? lv.GetComponent<Levelsmanger>() : null;
-        if (warning_text != null) warning_text.text = record != null && record.instruction.Length > 0 ? record.instruction : Instructions[level - 1];
+        if (hud.warning_text != null) hud.warning_text.text = record != null && record.instruction.Length > 0 ? record.instruction : Instructions[level - 1];
 
         if (lv == null || record == null)
         {
@@ -145,7 +112,6 @@ public sealed partial class Gamemanger : Component
         if (level != saved) Platform.Log($"saved level {saved} is not a {mode.name} level; starting level 1");
         return level;
     }
-
 
     /// <summary>Spawns the last owned bus chosen in the garage at the level's spawn point.</summary>
     public void LoadTruck()
@@ -171,36 +137,36 @@ public sealed partial class Gamemanger : Component
     void ShowMoney()
     {
         int m = Preferences.GetInt(PrefKeys.Money, 0) - uncountedCoins;
-        if ((moneyShown && m == shownMoney) || money_text1 == null) return;
+        if ((moneyShown && m == shownMoney) || hud.money_text1 == null) return;
         shownMoney = m; moneyShown = true;
-        money_text1.text = Coins.Text(m);
+        hud.money_text1.text = Coins.Text(m);
     }
 
     /// <summary>One frame's burn: per frame, not per second, so slowed time does not slow it.</summary>
     public void fuel()
     {
-        if (fu_im == null) return;
-        if (VehicleSceneManager.Instance.HasActivePlayerVehicle) fu_im.fillAmount -= FuelPerFrame;
-        if (fu_im.fillAmount == 0 && !isFuelAdd)
+        if (hud.fu_im == null) return;
+        if (VehicleSceneManager.Instance.HasActivePlayerVehicle) hud.fu_im.fillAmount -= FuelPerFrame;
+        if (hud.fu_im.fillAmount == 0 && !isFuelAdd)
         {
             if (IsAlive(Playermanger.instance)) Playermanger.instance!.playerrigid_true();
-            drv_canvas.SetActive(false);
-            FUEL_PANNEL.SetActive(true);
+            hud.drv_canvas.SetActive(false);
+            hud.FUEL_PANNEL.SetActive(true);
             isFuelAdd = true;
         }
     }
 
     public void disable_pannel()
     {
-        start_pannel.SetActive(false);
-        seatbealtpannel.SetActive(true);
+        hud.start_pannel.SetActive(false);
+        hud.seatbealtpannel.SetActive(true);
     }
 
     public void seatbealt()
     {
-        seatbealtpannel.SetActive(false);
-        drv_canvas.SetActive(true);
-        start?.Play();
+        hud.seatbealtpannel.SetActive(false);
+        hud.drv_canvas.SetActive(true);
+        sounds.start?.Play();
         tally.Started(Time.time);
         burning = true;
         var body = IsAlive(Playermanger.instance) ? Playermanger.instance!.GetComponent<Rigidbody>() : null;
@@ -215,7 +181,7 @@ public sealed partial class Gamemanger : Component
         player.transform.SetPositionAndRotation(spawn.position, spawn.rotation);
     }
 
-    public void reverse_sound() => reverse?.Play();
+    public void reverse_sound() => sounds.reverse?.Play();
 
     /// <summary>A rule broken on this drive; the level's own rule also misses its lesson.</summary>
     public void RuleBroken(TrafficRule rule)

@@ -37,7 +37,7 @@ public sealed class ParkingAids : Component
         var bay = ParkingRun.Bay;
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         bool inLevel = bay != null && bus != null && IsAlive(gm) && gm!.fuel_stop != 2;
-        bool driving = inLevel && !gm!.isGamePause && gm.drv_canvas != null && gm.drv_canvas.activeInHierarchy;
+        bool driving = inLevel && !gm!.isGamePause && gm.hud.drv_canvas != null && gm.hud.drv_canvas.activeInHierarchy;
         reversing = driving && bus!.gear < 0;
         if (view != null)
         {

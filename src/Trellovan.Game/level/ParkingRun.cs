@@ -96,7 +96,7 @@ public sealed class ParkingRun : Component
         var bay = Bay;
         var gm0 = Gamemanger.instance;
         // Out of the way of the completion panel's stars and of the failed level's card.
-        bool over = failed || (IsAlive(gm0) && gm0!.complete_pannel != null && gm0.complete_pannel.activeInHierarchy);
+        bool over = failed || (IsAlive(gm0) && gm0!.completion.complete_pannel != null && gm0.completion.complete_pannel.activeInHierarchy);
         bool showHud = bay != null && !over;
         if (hud != null && hud.activeSelf != showHud) hud.SetActive(showHud);
         if (bay == null) return;
@@ -115,7 +115,7 @@ public sealed class ParkingRun : Component
         body ??= bus.GetComponent<BoxCollider>();
         if (body == null || !ReferenceEquals(body.gameObject, bus.gameObject)) body = bus.GetComponent<BoxCollider>();
 
-        bool driving = !failed && !parked && !gm!.isGamePause && gm.drv_canvas != null && gm.drv_canvas.activeInHierarchy;
+        bool driving = !failed && !parked && !gm!.isGamePause && gm.hud.drv_canvas != null && gm.hud.drv_canvas.activeInHierarchy;
         var size = body != null ? new Vector2(body.size.X, body.size.Z) : new Vector2(2.55f, 12f);
         fit = bay.Judge(bus.transform.position, bus.transform.forward, size);
         bay.Show(parked ? BayFit.Inside : fit);
@@ -158,7 +158,7 @@ public sealed class ParkingRun : Component
         var mode = GameMode.Current;
         mode.Send(GameEvents.FailedLevel, mode.SavedLevel);
         if (IsAlive(Playermanger.instance)) Playermanger.instance!.playerrigid_true();
-        if (IsAlive(gm)) gm!.drv_canvas.SetActive(false);
+        if (IsAlive(gm)) gm!.hud.drv_canvas.SetActive(false);
         if (failText != null) failText.text = why;
         failPanel?.SetActive(true);
     }

@@ -61,8 +61,8 @@ public sealed class CityScene : ISceneSource
         gm.signal?.SetActive(false); // level 2 shows it when it starts
 
         Sounds(gmObject, gm);
-        gm.celerbation = Confetti();
-        gm.dangerimage = NoticeArt.HazardMarker();
+        gm.completion.celerbation = Confetti();
+        gm.notices.dangerimage = NoticeArt.HazardMarker();
         yield return 0.85f;
 
         var extras = DriveUi.Build(gm, level);
@@ -74,20 +74,20 @@ public sealed class CityScene : ISceneSource
         var sm = Controls(gmObject, gm, extras);
         // The city's level tasks (the waiting passengers' clock, the par); a parking level has its own clock.
         if (mode.IsCity) LevelTaskUi.Build(gm, extras.hud, CityLevels.All[level - 1], sm.home_city_traffic);
-        GuideArt.Build(gm.drv_canvas);
+        GuideArt.Build(gm.hud.drv_canvas);
         // A level that ends in a bay: its clock, touches, hint and the card of a failed level.
         var run = gmObject.AddComponent<ParkingRun>();
         ParkingHud.Build(extras.hud, run, gm, () => settingmode.instance?.home_city_traffic());
         if (!mode.burnsFuel) HideForParking(extras.hud);
         var views = CockpitArt.Views(gmObject);
-        CockpitArt.ViewButton(gm.drv_canvas, views);
+        CockpitArt.ViewButton(gm.hud.drv_canvas, views);
         if (!mode.IsCity) ParkingHud.Aids(gmObject, views.top!);
         // The indicator control switches the bus's indicator; with the turn sign up it always switches it on.
-        gm.left_indictor.onClick.AddSceneListener(() =>
+        gm.hud.left_indictor.onClick.AddSceneListener(() =>
         {
             var signal = VehicleSceneManager.Instance.activePlayerVehicle?.GetComponent<TurnSignal>();
             if (signal == null) return;
-            if (gm.traffic_sign_turn != null && gm.traffic_sign_turn.activeInHierarchy) signal.On(); else signal.Toggle();
+            if (gm.notices.traffic_sign_turn != null && gm.notices.traffic_sign_turn.activeInHierarchy) signal.On(); else signal.Toggle();
         });
         extras.right_indicator.onClick.AddSceneListener(() => VehicleSceneManager.Instance.activePlayerVehicle?.GetComponent<TurnSignal>()?.ToggleRight());
         extras.hazard_btn.onClick.AddSceneListener(() => VehicleSceneManager.Instance.activePlayerVehicle?.GetComponent<TurnSignal>()?.ToggleHazards());
@@ -117,7 +117,7 @@ public sealed class CityScene : ISceneSource
         go.SetActive(false); // fields first: it applies the steering method when it wakes
         var sm = go.AddComponent<settingmode>();
         sm.horn = horn;
-        sm.pause_pannel = gm.pause_pannel;
+        sm.pause_pannel = gm.hud.pause_pannel;
         sm.steering_btn = x.steering_btn;
         sm.loading_pannel = x.home_loading_pannel;
         sm.fill_amount_image = x.home_fill_amount_image;
@@ -125,7 +125,7 @@ public sealed class CityScene : ISceneSource
         sm.music_btn = x.radio_btn;
         go.SetActive(true);
 
-        var pausePage = gm.pause_pannel.GetComponent<Panel>();
+        var pausePage = gm.hud.pause_pannel.GetComponent<Panel>();
         if (pausePage != null) pausePage.onBack = sm.resume; // Esc, Backspace or B
         x.pause_btn.onClick.AddSceneListener(sm.pause);
         x.resume_btn.onClick.AddSceneListener(sm.resume);
@@ -154,15 +154,15 @@ public sealed class CityScene : ISceneSource
             if (s.clip == null) GameClips.WhenEffectReady(effect, clip => { if (Component.IsAlive(s)) s.clip = clip; });
             return s;
         }
-        gm.start = Source("start", "seatbelt");
-        gm.reverse = Source("reverse", "reverse", 0.6f, loop: true);
-        gm.follow_rule = Source("follow_rule", "followed");
-        gm.violated_rule_sound = Source("violated_rule_sound", "violated");
-        gm.check_point = Source("check_point", "checkpoint");
-        gm.car_hit = Source("car_hit", "impact");
-        gm.man_hit = Source("man_hit", "pedestrian");
-        gm.cash_sound = Source("cash_sound", "coins", 0.8f);
-        gm.finish_sound = Source("finish_sound", "fanfare");
+        gm.sounds.start = Source("start", "seatbelt");
+        gm.sounds.reverse = Source("reverse", "reverse", 0.6f, loop: true);
+        gm.sounds.follow_rule = Source("follow_rule", "followed");
+        gm.sounds.violated_rule_sound = Source("violated_rule_sound", "violated");
+        gm.sounds.check_point = Source("check_point", "checkpoint");
+        gm.sounds.car_hit = Source("car_hit", "impact");
+        gm.sounds.man_hit = Source("man_hit", "pedestrian");
+        gm.sounds.cash_sound = Source("cash_sound", "coins", 0.8f);
+        gm.sounds.finish_sound = Source("finish_sound", "fanfare");
         gm.cheer = Source("cheer", "cheer");
     }
 

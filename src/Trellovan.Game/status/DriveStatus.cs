@@ -21,17 +21,17 @@ public static class DriveStatus
         var gm = Gamemanger.instance;
         if (!Component.IsAlive(gm)) return null;
         if (gm!.isGamePause) return Paused;
-        if (Shown(gm.start_pannel)) return Instruction;
-        if (Shown(gm.seatbealtpannel)) return SeatBelt;
-        if (gm.fuel_stop == 2 || Shown(gm.complete_pannel)) return Finished;
+        if (Shown(gm.hud.start_pannel)) return Instruction;
+        if (Shown(gm.hud.seatbealtpannel)) return SeatBelt;
+        if (gm.fuel_stop == 2 || Shown(gm.completion.complete_pannel)) return Finished;
         if (gm.isLate) return Late;
-        if (Shown(gm.FUEL_PANNEL)) return EmptyTank;
+        if (Shown(gm.hud.FUEL_PANNEL)) return EmptyTank;
         var bus = Bus;
         if (bus == null) return Driving;
         // Only the finish and the pumps stop the engine; the finish is told above.
         if (bus.rigid.isKinematic && !bus.engineRunning) return Refuelling;
         // Boarding freezes the bus and takes the controls away until the doors have closed again.
-        if (bus.rigid.isKinematic || !Shown(gm.drv_canvas)) return StationStop;
+        if (bus.rigid.isKinematic || !Shown(gm.hud.drv_canvas)) return StationStop;
         return Driving;
     }
 
@@ -47,7 +47,7 @@ public static class DriveStatus
     public static float Fuel()
     {
         var gm = Gamemanger.instance;
-        return Component.IsAlive(gm) && gm!.fu_im != null ? gm.fu_im.fillAmount : 0f;
+        return Component.IsAlive(gm) && gm!.hud.fu_im != null ? gm.hud.fu_im.fillAmount : 0f;
     }
 
     public static int Money() => Preferences.GetInt(PrefKeys.Money, 0);

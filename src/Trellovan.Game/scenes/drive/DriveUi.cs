@@ -56,14 +56,14 @@ public static class DriveUi
         var coinPill = Panel(canvas, "coin_pill", Anchor.TopLeft, new(36, 32), new(300, 96), Pill, 48);
         coinPill.catchesClicks = false;
         Image(coinPill.gameObject, "coin_icon", Anchor.Left, new(14, 0), new(72, 72), DriveArt.Coin);
-        gm.money_text1 = Label(coinPill.gameObject, "money_text1", "0", Anchor.Left, new(96, 0), new(195, 80), 52, Accent, TextAlign.Left);
+        gm.hud.money_text1 = Label(coinPill.gameObject, "money_text1", "0", Anchor.Left, new(96, 0), new(195, 80), 52, Accent, TextAlign.Left);
         var levelPill = Panel(canvas, "level_pill", Anchor.TopLeft, new(352, 32), new(230, 96), Pill, 48);
         levelPill.catchesClicks = false;
         Label(levelPill.gameObject, "level_label", "LEVEL " + level, Anchor.Stretch, new(8, 8), Vector2.Zero, 46, Color.White);
         var paxPill = Panel(canvas, "passanger_pill", Anchor.TopLeft, new(36, 142), new(200, 84), Pill, 42);
         paxPill.catchesClicks = false;
         Image(paxPill.gameObject, "passanger_icon", Anchor.Left, new(18, 0), new(60, 60), DriveArt.Person);
-        gm.passanger_count = Label(paxPill.gameObject, "passanger_count", "0", Anchor.Left, new(90, 0), new(100, 70), 48, Color.White, TextAlign.Left);
+        gm.hud.passanger_count = Label(paxPill.gameObject, "passanger_count", "0", Anchor.Left, new(90, 0), new(100, 70), 48, Color.White, TextAlign.Left);
 
         BuildDrivingControls(gm, canvas, x);
         BuildNotices(gm, canvas);
@@ -78,7 +78,7 @@ public static class DriveUi
     static void BuildDrivingControls(Gamemanger gm, GameObject canvas, Extras x)
     {
         var drv = new GameObject("drv_canvas", canvas.transform);
-        gm.drv_canvas = drv;
+        gm.hud.drv_canvas = drv;
 
         // Fuel gauge, pause and the steering choice.
         var fuel = Panel(drv, "fuel_gauge", Anchor.TopRight, new(-162, 32), new(400, 96), Pill, 48);
@@ -88,7 +88,7 @@ public static class DriveUi
         track.catchesClicks = false;
         var gauge = Image(track.gameObject, "fu_im", Anchor.Stretch, new(4, 4), Vector2.Zero, null, Color.Hex("#48bb78"), 16);
         gauge.fillAmount = 1f;
-        gm.fu_im = gauge;
+        gm.hud.fu_im = gauge;
         Label(fuel.gameObject, "fuel_e", "E", Anchor.Left, new(96, 30), new(30, 30), 22, Muted);
         Label(fuel.gameObject, "fuel_f", "F", Anchor.Right, new(-30, 30), new(30, 30), 22, Muted);
 
@@ -125,11 +125,11 @@ public static class DriveUi
         var brake = Button(drv, "brake", "BRAKE", Anchor.BottomRight, new(-470, -50), new(170, 170), null, Color.Hex("#d63031"), 38);
         brake.cornerRadius = 85;
         brake.gameObject.AddComponent<PedalControl>().role = PedalRole.HardBrake;
-        gm.brake = brake;
+        gm.hud.brake = brake;
         var ind = Add<Button>(drv, "left_indictor", Anchor.BottomLeft, new(60, -450), new(170, 130));
         ind.color = Color.Hex("#1e3a26"); ind.pressedColor = Color.Hex("#0f2415");
         var indIcon = Image(ind.gameObject, "left_indictor_icon", Anchor.Center, Vector2.Zero, new(110, 110), DriveArt.Indicator);
-        gm.left_indictor = ind;
+        gm.hud.left_indictor = ind;
         var lamp = ind.gameObject.AddComponent<IndicatorLamp>();
         lamp.button = ind; lamp.icon = indIcon;
         x.right_indicator = SignalButton(drv, "right_indicator", new(250, -450), new(170, 130), DriveArt.RightIndicator, SignalState.Right, Color.Hex("#1e3a26"));
@@ -181,13 +181,13 @@ public static class DriveUi
 
     static void BuildNotices(Gamemanger gm, GameObject canvas)
     {
-        gm.traffic_sign = NoticeArt.TrafficSign(canvas);
-        gm.traffic_sign_stop = NoticeArt.StopSign(canvas);
-        gm.traffic_sign_turn = NoticeArt.TurnSign(canvas);
-        gm.folled_role = NoticeArt.RuleFollowed(canvas);
-        gm.violated_role = NoticeArt.RuleViolated(canvas);
-        gm.hit = NoticeArt.HitNotice(canvas);
-        gm.l3_hand = NoticeArt.IndicatorHand(canvas, gm.left_indictor);
+        gm.notices.traffic_sign = NoticeArt.TrafficSign(canvas);
+        gm.notices.traffic_sign_stop = NoticeArt.StopSign(canvas);
+        gm.notices.traffic_sign_turn = NoticeArt.TurnSign(canvas);
+        gm.notices.folled_role = NoticeArt.RuleFollowed(canvas);
+        gm.notices.violated_role = NoticeArt.RuleViolated(canvas);
+        gm.notices.hit = NoticeArt.HitNotice(canvas);
+        gm.notices.l3_hand = NoticeArt.IndicatorHand(canvas, gm.hud.left_indictor);
     }
 
     static void BuildStationAndFinish(Gamemanger gm, GameObject canvas)
@@ -196,17 +196,17 @@ public static class DriveUi
         station.border = new Color(1, 1, 1, 0.18f);
         Image(station.gameObject, "fuel_pannel_icon", Anchor.Top, new(-190, 34), new(90, 90), DriveArt.FuelPump);
         Label(station.gameObject, "fuel_pannel_title", "GAS STATION", Anchor.Top, new(50, 40), new(400, 80), 52, Accent, TextAlign.Left);
-        gm.fuel_image = Bar(station.gameObject, "fuel_image", Anchor.Center, new(0, -20), new(460, 50), Color.Hex("#48bb78"));
+        gm.hud.fuel_image = Bar(station.gameObject, "fuel_image", Anchor.Center, new(0, -20), new(460, 50), Color.Hex("#48bb78"));
         Label(station.gameObject, "fuel_price_caption", "Price", Anchor.Center, new(-120, 60), new(200, 50), 34, Muted, TextAlign.Left);
-        gm.fuel_price = Label(station.gameObject, "fuel_price", "0", Anchor.Center, new(80, 60), new(260, 60), 48, Color.White, TextAlign.Right);
-        gm.fuel_price2 = Label(station.gameObject, "fuel_price2", "", Anchor.Bottom, new(0, -34), new(500, 60), 36, Accent);
-        gm.fuel_price2.enabled = false;
+        gm.hud.fuel_price = Label(station.gameObject, "fuel_price", "0", Anchor.Center, new(80, 60), new(260, 60), 48, Color.White, TextAlign.Right);
+        gm.hud.fuel_price2 = Label(station.gameObject, "fuel_price2", "", Anchor.Bottom, new(0, -34), new(500, 60), 36, Accent);
+        gm.hud.fuel_price2.enabled = false;
         station.gameObject.SetActive(false);
-        gm.fuel_pannel = station.gameObject;
+        gm.hud.fuel_pannel = station.gameObject;
 
         var finish = Label(canvas, "finish_text", "FINISH!", Anchor.Center, new(0, -180), new(1400, 220), 170, Accent);
         finish.gameObject.SetActive(false);
-        gm.finish_text = finish.gameObject;
+        gm.completion.finish_text = finish.gameObject;
     }
 
     static void BuildStartPanels(Gamemanger gm, GameObject canvas, int level)
@@ -220,9 +220,9 @@ public static class DriveUi
         Image(band.gameObject, "start_bus", Anchor.Left, new(40, 0), new(130, 90), DriveArt.BusIcon);
         Label(band.gameObject, "start_title", "LEVEL " + level, Anchor.Stretch, new(20, 10), Vector2.Zero, 76, Ink);
         Label(card.gameObject, "start_lesson", "TODAY'S LESSON", Anchor.Top, new(0, 150), new(1000, 50), 30, Accent);
-        gm.warning_text = Label(card.gameObject, "warning_text", "", Anchor.Top, new(0, 205), new(1040, 130), 46, Color.White);
+        gm.hud.warning_text = Label(card.gameObject, "warning_text", "", Anchor.Top, new(0, 205), new(1040, 130), 46, Color.White);
         startPage.Navigable(Button(card.gameObject, "start_btn", "START", Anchor.Bottom, new(0, -36), new(420, 110), gm.disable_pannel, GreenBtn, 56), gm.disable_pannel); // Esc closes the card as START does
-        gm.start_pannel = startPage.gameObject;
+        gm.hud.start_pannel = startPage.gameObject;
 
         var beltPage = Page(canvas, "seatbealtpannel", Dim, active: false);
         var belt = Panel(beltPage.gameObject, "seatbealt_card", Anchor.Top, new(0, 130), new(880, 540), Card, 40);
@@ -231,7 +231,7 @@ public static class DriveUi
         Label(belt.gameObject, "seatbealt_title", "Fasten your seat belt", Anchor.Top, new(0, 236), new(820, 80), 56, Color.White);
         Label(belt.gameObject, "seatbealt_text", "Safety first: buckle up before you drive off.", Anchor.Top, new(0, 314), new(820, 60), 34, Muted);
         beltPage.Navigable(Button(belt.gameObject, "seatbealt_btn", "BUCKLE UP", Anchor.Bottom, new(0, -40), new(440, 110), gm.seatbealt, Color.Hex("#e53e3e"), 52));
-        gm.seatbealtpannel = beltPage.gameObject;
+        gm.hud.seatbealtpannel = beltPage.gameObject;
     }
 
     static void BuildOverlays(Gamemanger gm, GameObject canvas, Extras x)
@@ -245,7 +245,7 @@ public static class DriveUi
         x.refill_btn = Button(ec.gameObject, "refill_btn", "REFILL", Anchor.Bottom, new(-180, -40), new(320, 110), null, GreenBtn, 50);
         x.fuel_restart_btn = Button(ec.gameObject, "fuel_restart_btn", "RESTART", Anchor.Bottom, new(180, -40), new(320, 110), null, Blue, 50);
         empty.Navigable(x.refill_btn);
-        gm.FUEL_PANNEL = empty.gameObject;
+        gm.hud.FUEL_PANNEL = empty.gameObject;
         var emptyBanner = empty.gameObject.AddComponent<NativeBanner>();
         emptyBanner.bottomright = false; emptyBanner.card = ec;
 
@@ -258,7 +258,7 @@ public static class DriveUi
         x.home_btn = Button(pc.gameObject, "home_btn", "MAIN MENU", Anchor.Top, new(0, 440), new(480, 110), null, Color.Hex("#4a5568"), 50);
         Label(pc.gameObject, "pause_keys", "Esc or B resume  ·  \u2191 \u2193 choose  ·  Enter or A press", Anchor.Bottom, new(0, -24), new(680, 44), 26, Muted);
         pause.Navigable(x.resume_btn);
-        gm.pause_pannel = pause.gameObject;
+        gm.hud.pause_pannel = pause.gameObject;
         var pauseBanner = pause.gameObject.AddComponent<NativeBanner>();
         pauseBanner.bottomright = true; pauseBanner.card = pc;
 
@@ -267,13 +267,13 @@ public static class DriveUi
         var dc = Panel(done.gameObject, "complete_card", Anchor.Center, new(0, 40), new(1000, 820), Card, 40);
         dc.border = new Color(1, 1, 1, 0.16f);
         // The stars of this drive over the card's top edge, and why under the title.
-        gm.complete_stars = StarsUi.Row(dc.gameObject, "complete_stars", -80, 190, 244, 940);
-        gm.complete_title = Label(dc.gameObject, "complete_title", Gamemanger.LevelCompleteTitle, Anchor.Top, new(0, 140), new(900, 100), 76, Accent);
-        gm.complete_subtitle = Label(dc.gameObject, "complete_subtitle", "", Anchor.Top, new(0, 590), new(940, 60), 32, Muted);
-        Row(dc.gameObject, "Level reward", "level_txt2", 320, out gm.level_txt2);
-        Row(dc.gameObject, "Bonus", "bonus_txt", 400, out gm.bonus_txt);
-        Row(dc.gameObject, "Total", "total_amount_text", 490, out gm.total_amount_text);
-        gm.total_amount_text.fontSize = 64;
+        gm.completion.complete_stars = StarsUi.Row(dc.gameObject, "complete_stars", -80, 190, 244, 940);
+        gm.completion.complete_title = Label(dc.gameObject, "complete_title", Gamemanger.LevelCompleteTitle, Anchor.Top, new(0, 140), new(900, 100), 76, Accent);
+        gm.completion.complete_subtitle = Label(dc.gameObject, "complete_subtitle", "", Anchor.Top, new(0, 590), new(940, 60), 32, Muted);
+        Row(dc.gameObject, "Level reward", "level_txt2", 320, out gm.completion.level_txt2);
+        Row(dc.gameObject, "Bonus", "bonus_txt", 400, out gm.completion.bonus_txt);
+        Row(dc.gameObject, "Total", "total_amount_text", 490, out gm.completion.total_amount_text);
+        gm.completion.total_amount_text.fontSize = 64;
         var coins = new GameObject("coins", dc.transform);
         for (int i = 0; i < 3; i++)
         {
@@ -282,18 +282,18 @@ public static class DriveUi
             bob.amplitude = 8; bob.rate = 4 + i;
         }
         coins.SetActive(false);
-        gm.coins = coins;
+        gm.completion.coins = coins;
         x.restart_complete_btn = Button(dc.gameObject, "restart_complete_btn", "RESTART", Anchor.Bottom, new(-310, -40), new(280, 110), gm.restart, Blue, 44);
         x.home_complete_btn = Button(dc.gameObject, "home_complete_btn", "MENU", Anchor.Bottom, new(0, -40), new(280, 110), null, Color.Hex("#4a5568"), 44);
         x.next_btn = Button(dc.gameObject, "next_btn", "NEXT", Anchor.Bottom, new(310, -40), new(280, 110), gm.nextbtn, GreenBtn, 44);
-        gm.nextbutton = x.next_btn;
-        gm.homebutton = x.home_complete_btn;
+        gm.completion.nextbutton = x.next_btn;
+        gm.completion.homebutton = x.home_complete_btn;
         done.Navigable(x.next_btn);
         var row = dc.gameObject.AddComponent<ButtonRow>();
         row.buttons = new[] { x.restart_complete_btn, x.home_complete_btn, x.next_btn };
         row.spacing = 310;
-        gm.complete_pannel = done.gameObject;
-        gm.completepannel = done.gameObject;
+        gm.completion.complete_pannel = done.gameObject;
+        gm.completion.completepannel = done.gameObject;
         // The level-win placement: the buttons wait a moment, and for the advertisement. No native banner
         // follows: a corner banner would cover the panel's buttons.
         var win = done.gameObject.AddComponent<InterstitalAdsLevelWin>();
@@ -303,10 +303,10 @@ public static class DriveUi
         var loading = Page(canvas, "loading_pannel", Color.Hex("#0d1524f2"), active: false);
         Image(loading.gameObject, "loading_bus", Anchor.Center, new(0, -220), new(300, 206), DriveArt.BusIcon);
         Label(loading.gameObject, "loading_title", "Loading the city…", Anchor.Center, new(0, -60), new(1200, 90), 60);
-        gm.fill_amount_image = Bar(loading.gameObject, "fill_amount_image", Anchor.Center, new(0, 40), new(1000, 46), Accent);
+        gm.hud.fill_amount_image = Bar(loading.gameObject, "fill_amount_image", Anchor.Center, new(0, 40), new(1000, 46), Accent);
         x.fill_amount_image2 = Bar(loading.gameObject, "fill_amount_image2", Anchor.Top, Vector2.Zero, new(1920, 12), Color.Hex("#56ccf2"));
-        gm.peranstage_text = Label(loading.gameObject, "peranstage_text", "0%", Anchor.Center, new(0, 120), new(400, 70), 48, Accent);
-        gm.loading_pannel = loading.gameObject;
+        gm.hud.peranstage_text = Label(loading.gameObject, "peranstage_text", "0%", Anchor.Center, new(0, 120), new(400, 70), 48, Accent);
+        gm.hud.loading_pannel = loading.gameObject;
 
         // The way home: the same look with two bars and no percentage.
         var home = Page(canvas, "home_loading_pannel", Color.Hex("#0d1524f2"), active: false);

@@ -90,7 +90,7 @@ public sealed class ReverseBeeper : Component
     }
 
     static void Engaged() { if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.reverse_sound(); }
-    static void Released() { if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.reverse?.Stop(); }
+    static void Released() { if (IsAlive(Gamemanger.instance)) Gamemanger.instance!.sounds.reverse?.Stop(); }
 }
 
 /// <summary>A gentle bob for the coin pile while the reward counts up.</summary>

@@ -41,7 +41,7 @@ public sealed class RouteGuide : Component
         var gm = Gamemanger.instance;
         var lm = Levelsmanger.instance;
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
-        bool driving = IsAlive(gm) && gm!.drv_canvas != null && gm.drv_canvas.activeInHierarchy && bus != null && IsAlive(lm) && lm!.route.Length >= 2;
+        bool driving = IsAlive(gm) && gm!.hud.drv_canvas != null && gm.hud.drv_canvas.activeInHierarchy && bus != null && IsAlive(lm) && lm!.route.Length >= 2;
         if (line != null && line.enabled != driving) line.enabled = driving;
         if (!driving) return;
         if (!ReferenceEquals(lm, level)) Learn(lm!);
