@@ -11,7 +11,7 @@ namespace Trellovan.Game.Scenes;
 /// </summary>
 public static class CountryBuilder
 {
-    const float Chunk = 80f, Quad = 2f;
+    const float Chunk = 80f, Quad = 4f;
 
     static readonly Color Grass = Color.Hex("#79a653"), GrassDark = Color.Hex("#6a9747"), Meadow = Color.Hex("#8bb35d");
     static readonly Color Dirt = Color.Hex("#a07a52"), DirtDark = Color.Hex("#8c6a46"), Mud = Color.Hex("#5e4630"), Gravel = Color.Hex("#a59d90");
@@ -93,7 +93,7 @@ public static class CountryBuilder
         s.enabled = Preferences.GetInt(soundmanger.FlagKey, PrefKeys.On) != PrefKeys.Off;
     }
 
-    /// <summary>What one build lays out, in meshes of 200 m tiles and colliders.</summary>
+    /// <summary>What one build lays out, in meshes of 100 m tiles and colliders.</summary>
     sealed class Country
     {
         readonly Transform root, solids;
@@ -117,9 +117,12 @@ public static class CountryBuilder
             clearings.Add((new Vector3(150, 0, 120), 70f));
         }
 
+        // Scenery tiles: small enough that what lies behind the camera or in the haze is skipped.
+        const float Tile = 100f;
+
         MeshBuilder At(Vector3 p)
         {
-            var k = ((int)MathF.Floor((p.X + 400) / 200f), (int)MathF.Floor((p.Z + 400) / 200f));
+            var k = ((int)MathF.Floor((p.X + 400) / Tile), (int)MathF.Floor((p.Z + 400) / Tile));
             if (!tiles.TryGetValue(k, out var b)) tiles[k] = b = new MeshBuilder();
             return b;
         }
@@ -160,8 +163,9 @@ public static class CountryBuilder
 
         public void Ground()
         {
-            // Low-poly terrain: 2 m facets in 80 m tiles (each a mesh, so what is out of sight is skipped).
-            int per = (int)(Chunk / Quad);
+            // Low-poly terrain in 80 m tiles (each a mesh, so what is out of sight is skipped): 4 m facets, joined
+            // into one 8 m facet where the ground is flat and of one colour there (the fields, the plain).
+            int per = (int)(Chunk / Quad / 2);
             for (float cz = -CountryMap.Half; cz < CountryMap.Half; cz += Chunk)
                 for (float cx = -CountryMap.Half; cx < CountryMap.Half; cx += Chunk)
                 {
@@ -169,12 +173,41 @@ public static class CountryBuilder
                     for (int j = 0; j < per; j++)
                         for (int i = 0; i < per; i++)
                         {
-                            float x0 = cx + i * Quad, z0 = cz + j * Quad, x1 = x0 + Quad, z1 = z0 + Quad;
-                            var a = V(x0, z0); var bb = V(x0, z1); var cc = V(x1, z1); var d = V(x1, z0);
-                            b.Quad(a, bb, cc, d, Colour(x0 + 1, z0 + 1, (i + j) % 2 == 0));
+                            float x0 = cx + i * 2 * Quad, z0 = cz + j * 2 * Quad;
+                            bool odd = (i + j) % 2 == 0;
+                            if (Joinable(x0, z0, odd, out var colour))
+                            {
+                                float x1 = x0 + 2 * Quad, z1 = z0 + 2 * Quad;
+                                b.Quad(V(x0, z0), V(x0, z1), V(x1, z1), V(x1, z0), colour);
+                                continue;
+                            }
+                            for (int dj = 0; dj < 2; dj++)
+                                for (int di = 0; di < 2; di++)
+                                {
+                                    float qx = x0 + di * Quad, qz = z0 + dj * Quad, qx1 = qx + Quad, qz1 = qz + Quad;
+                                    b.Quad(V(qx, qz), V(qx, qz1), V(qx1, qz1), V(qx1, qz), Colour(qx + Quad / 2, qz + Quad / 2, (di + dj) % 2 == 0 ? odd : !odd));
+                                }
                         }
                     Part(root, $"country_ground_{(int)cx}_{(int)cz}", b.Build($"country_ground_{(int)cx}_{(int)cz}"), false);
                 }
+        }
+
+        /// <summary>Whether the 8 m cell at (x0, z0) is flat enough and of one colour, so one facet draws it.</summary>
+        bool Joinable(float x0, float z0, bool odd, out Color colour)
+        {
+            colour = Colour(x0 + Quad / 2, z0 + Quad / 2, odd);
+            for (int dj = 0; dj < 2; dj++)
+                for (int di = 0; di < 2; di++)
+                    if (!Colour(x0 + (di + 0.5f) * Quad, z0 + (dj + 0.5f) * Quad, odd).Equals(colour)) return false;
+            float h00 = V(x0, z0).Y, h10 = V(x0 + 2 * Quad, z0).Y, h01 = V(x0, z0 + 2 * Quad).Y, h11 = V(x0 + 2 * Quad, z0 + 2 * Quad).Y;
+            for (int dj = 0; dj <= 2; dj++)
+                for (int di = 0; di <= 2; di++)
+                {
+                    float u = di / 2f, w = dj / 2f;
+                    float plane = (h00 * (1 - u) + h10 * u) * (1 - w) + (h01 * (1 - u) + h11 * u) * w;
+                    if (MathF.Abs(V(x0 + di * Quad, z0 + dj * Quad).Y - plane) > 0.02f) return false;
+                }
+            return true;
         }
 
         Vector3 V(float x, float z) => new(x, CountryMap.OnBridge(x, z) ? CountryMap.Lay(x, z, 40f) : H(x, z), z);
@@ -189,7 +222,7 @@ public static class CountryBuilder
                 case Surface.Road: return Asphalt;
                 case Surface.Water: return Bed.Scale(shade);
                 case Surface.Mud: return Mud.Scale(shade);
-                case Surface.Dirt: return (CountryMap.InPit(x, z) || CountryMap.OnRamp(x, z) ? Gravel : Dirt).Scale(shade);
+                case Surface.Dirt: return (CountryMap.InPit(x, z) || CountryMap.OnRamp(x, z) ? Gravel : CountryMap.InYard(x, z) ? Color.Hex("#b09472") : Dirt).Scale(shade);
             }
             if (x > 195f && z > -95f && z < 195f)
             {
@@ -312,8 +345,8 @@ public static class CountryBuilder
         public void Forest()
         {
             // The forest: a jittered grid west of the river, thick but never on a track; lone trees and hedges elsewhere.
-            for (float z = -CountryMap.Half + 4; z < CountryMap.Half - 4; z += 7f)
-                for (float x = -CountryMap.Half + 4; x < CountryMap.Half - 4; x += 7f)
+            for (float z = -CountryMap.Half + 4; z < CountryMap.Half - 4; z += 7.5f)
+                for (float x = -CountryMap.Half + 4; x < CountryMap.Half - 4; x += 7.5f)
                 {
                     var p = new Vector3(x + (float)(rng.NextDouble() - 0.5) * 5f, 0, z + (float)(rng.NextDouble() - 0.5) * 5f);
                     bool woods = p.X < CountryMap.RiverX(p.Z) - CountryMap.RiverHalf - 6f && p.Z > CountryMap.LakeZ + 6f && p.Z < CountryMap.RoadZ - 12f;
@@ -345,7 +378,7 @@ public static class CountryBuilder
             b.Cylinder(at, 0.2f * s, 2.8f * s, Trunk, 5, 0.14f * s);
             var leaf = Leaves[rng.Next(Leaves.Length)];
             Shapes.Blob(b, at + new Vector3(0, 4.0f * s, 0), new Vector3(2.2f, 2f, 2.2f) * s, leaf, 6, 3);
-            Shapes.Blob(b, at + new Vector3(0.6f * s, 5.1f * s, 0.3f * s), new Vector3(1.4f, 1.3f, 1.4f) * s, leaf.Scale(1.1f), 5, 3);
+            Shapes.Blob(b, at + new Vector3(0.6f * s, 5.1f * s, 0.3f * s), new Vector3(1.4f, 1.3f, 1.4f) * s, leaf.Scale(1.1f), 5, 2);
             Planted(at, s, 4.3f);
         }
 
@@ -356,7 +389,7 @@ public static class CountryBuilder
             b.Cylinder(at, 0.22f * s, 1.6f * s, Trunk, 5);
             var leaf = Color.Hex("#3d6e3a").Scale(0.9f + (float)rng.NextDouble() * 0.25f);
             b.Cylinder(at + new Vector3(0, 1.3f * s, 0), 2.2f * s, 3.2f * s, leaf, 6, 0);
-            b.Cylinder(at + new Vector3(0, 3.4f * s, 0), 1.6f * s, 3.0f * s, leaf.Scale(1.1f), 6, 0);
+            b.Cylinder(at + new Vector3(0, 3.4f * s, 0), 1.6f * s, 3.0f * s, leaf.Scale(1.1f), 5, 0);
             Planted(at, s, 3.6f);
         }
 
@@ -400,7 +433,22 @@ public static class CountryBuilder
         public void Farm()
         {
             // The farmhouse, the barn that level 7 drives into, the silo, hay bales and the fields' fences.
-            House(new Vector3(118, 0, 160), 90f);
+            House(new Vector3(124, 0, 176), 90f);
+            // A stable and a cart across the yard from the house; the yard's fence round the back.
+            var stable = new Vector3(176, 0, 176);
+            var sb = At(stable);
+            sb.Box(new Vector3(stable.X, 1.6f, stable.Z), new Vector3(6f, 3.2f, 14f), Color.Hex("#9a6b40"));
+            Roofed(sb, new Vector3(stable.X, 3.2f, stable.Z), 6.4f, 14.4f, Roof);
+            Solid("bank", stable, new Vector3(6f, 3.2f, 14f), 0);
+            sight.Add(new Vector3(stable.X, 2.5f, stable.Z), new Vector3(7f, 5f, 15f));
+            var cart = new Vector3(140, 0, 190);
+            if (Clear(cart, 2f))
+            {
+                sb.Box(cart + new Vector3(0, 1f, 0), new Vector3(2f, 0.6f, 3.2f), Wood);
+                foreach (var dz in new[] { -1f, 1f }) sb.Box(cart + new Vector3(0, 0.5f, dz), new Vector3(2.3f, 1f, 0.2f), Color.Hex("#3b3b3b"));
+                Solid("bank", cart, new Vector3(2.3f, 1.3f, 3.2f), 0);
+            }
+            FenceLine(new Vector3(132, 0, 158), new Vector3(168, 0, 158), null);
             var barn = new Vector3(169, 0, 88.5f);
             var b = At(barn);
             float y = H(barn.X, barn.Z);
@@ -752,7 +800,7 @@ public sealed class CountryWeather : Component
         r.SkyTop = Color.Hex("#5f9fdc");
         r.SkyHorizon = Color.Hex("#e3ecd8");
         r.FogColor = Color.Hex("#d3dfcf");
-        r.FogStart = 70f; r.FogEnd = 290f;
+        r.FogStart = 60f; r.FogEnd = 250f;
     }
 
     protected override void OnDestroy()

@@ -35,6 +35,8 @@ public static class CountryMap
     public static bool OnRamp(float x, float z) => x > RampX0 && x < RampX1 && z >= PitZ1 && z < RampTop;
     public static bool OnBridge(float x, float z) => MathF.Abs(z - BridgeZ) < BridgeHalfWidth && MathF.Abs(x - RiverX(BridgeZ)) < RiverHalf + 8f;
     public static bool InFord(float z) => MathF.Abs(z - FordZ) < FordHalf;
+    /// <summary>The farm's yard, trodden bare, where level 1 parks.</summary>
+    public static bool InYard(float x, float z) => x > 132f && x < 168f && z > 158f && z < 198f;
 
     /// <summary>The height of the flat ground a bay can lie on (the quarry's floor or the plain).</summary>
     public static float FlatHeightAt(Vector3 p) => InPit(p.X, p.Z) ? PitFloor : 0f;
@@ -184,7 +186,7 @@ public static class CountryMap
         if (OnBridge(x, z)) return Surface.Road;
         if (InRiver(x, z) || InLake(x, z)) return Surface.Water;
         if (InPit(x, z) || OnRamp(x, z)) return Surface.Dirt;
-        if (track < TrackHalf) return Surface.Dirt;
+        if (track < TrackHalf || InYard(x, z)) return Surface.Dirt;
         return Surface.Grass;
     }
 
