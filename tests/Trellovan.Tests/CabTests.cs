@@ -1,3 +1,4 @@
+using System.Numerics;
 using Trellovan.Engine;
 using Trellovan.Engine.Packages.Vehicle;
 
@@ -358,5 +359,31 @@ public class GraphicsPageTests
         Assert.Equal("80 %", again.Text("render_scale_text"));
         Assert.Equal(chosen, again.Get<Button>("view_far_btn").color);
         Assert.Equal(chosen, again.Get<Button>("framecap_30_btn").color);
+    }
+}
+
+/// <summary>The mirrors: the rear-view mirror from the seat, the small rear view behind the bus, none from above; the switch on GRAPHICS turns them off.</summary>
+public class MirrorTests
+{
+    [Theory]
+    [InlineData(1, 1, "rear_view"), InlineData(3, 1, "rear_mirror"), InlineData(2, 1, ""), InlineData(1, 2, ""), InlineData(3, 2, "")]
+    public void Each_view_shows_its_own_mirror_and_the_switch_hides_them(int view, int mirrors, string shown)
+    {
+        using var s = Spine.Boot(seed: p => { p["camera"] = view; p["mirrors"] = mirrors; }).Ready().ToYard();
+        var g = s.g;
+        g.Frames(3);
+        foreach (var (frame, camera) in new[] { ("rear_view", "rear_view_camera"), ("rear_mirror", "rear_mirror_view") })
+        {
+            Assert.Equal(frame == shown, g.Shown(frame));
+            Assert.Equal(frame == shown, g.Get<Camera>(camera).enabled);
+        }
+        // Behind the bus and looking back.
+        if (shown != "")
+        {
+            var cam = g.Object(shown == "rear_view" ? "rear_view_camera" : "rear_mirror_view").transform;
+            Assert.True(Vector3.Dot(cam.forward, s.Pm.transform.forward) < -0.9f, "it looks back");
+        }
+        // The drawn view is never a mirror's.
+        Assert.False(g.World.Render.ActiveCamera!.isMirror);
     }
 }

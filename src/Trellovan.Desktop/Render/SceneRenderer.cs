@@ -14,6 +14,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly UiRenderer ui;
     readonly Effects effects = new();
     readonly ScaledView scaled = new();
+    readonly Mirrors mirrors = new();
+    Action<Trellovan.Engine.Camera, int, int>? mirrorView;
+    RenderRegistry? mirrorOf;
     readonly WidgetLooks looks = new();
     Raylib_cs.Material material;
     readonly Shader defaultShader;
@@ -122,7 +125,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // (Not into a view drawn smaller: stretched, it goes over them.)
         if (cam != null && !DrawShades && !DrawCovers && GraphicsSettings.RenderScale >= 0.999f) ui.FindCovers(world, w, h);
         // Under the 3D view the clear colour is the fog's: the sky then paints only what lies above the horizon.
-        Raylib.ClearBackground(veil.Over(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon)));
+        // A view drawn smaller covers the whole window when it is stretched over it: nothing to clear then.
+        if (cam == null || GraphicsSettings.RenderScale >= 0.999f) Raylib.ClearBackground(veil.Over(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon)));
         MeshDraws = MeshesCulled = Triangles = 0;
         if (w <= 0 || h <= 0) return; // minimised
         long t0 = Profile ? Finished() : 0;
@@ -139,6 +143,8 @@ public sealed unsafe class SceneRenderer : IDisposable
                 scaled.End(w, h);
             }
             else Draw3D(rr, cam, w, h, veil);
+            mirrorOf = rr;
+            mirrors.Draw(rr, frame, mirrorView ??= MirrorView);
         }
         long t1 = apart ? Finished() : 0;
         double c1 = apart ? ThreadCpu.Us() : 0;
@@ -422,6 +428,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         // few microseconds the canvases take to set up.
     }
 
+    /// <summary>A mirror's view: the 3D view from its camera at its size, left out of a frame dump.</summary>
+    void MirrorView(Trellovan.Engine.Camera cam, int w, int h)
+    {
+        var dump = Dump;
+        Dump = null;
+        try { Draw3D(mirrorOf!, cam, w, h, Veil.None); }
+        finally { Dump = dump; }
+    }
+
     /// <summary>Drawn: enabled, active, and not part of a scene still being built in the background.</summary>
     internal static bool Live(Component c) => c.isActiveAndEnabled && c.gameObject.Scene is not { IsLoaded: false };
 
@@ -570,6 +585,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         batchLit.Dispose(); batchGlow.Dispose();
         effects.Dispose();
         scaled.Dispose();
+        mirrors.Dispose();
         ui.Dispose();
         looks.Dispose();
         text.Dispose();

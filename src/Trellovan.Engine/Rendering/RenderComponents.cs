@@ -39,6 +39,15 @@ public sealed class Camera : Component
     public float farClip = 600f;
     public int priority;
     public Color background = Color.Hex("#9fd3ff");
+    /// <summary>
+    /// A mirror: this camera never draws the window; what it sees is drawn, flipped as a mirror shows it, into
+    /// <see cref="mirrorFrame"/>'s rectangle at <see cref="mirrorResolution"/> of its pixels, renewed every
+    /// <see cref="mirrorEvery"/> frames.
+    /// </summary>
+    public Widget? mirrorFrame;
+    public float mirrorResolution = 0.5f;
+    public int mirrorEvery = 2;
+    public bool isMirror => mirrorFrame != null;
 }
 
 /// <summary>The sun: light travels along the object's forward.</summary>

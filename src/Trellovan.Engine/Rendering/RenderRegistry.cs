@@ -56,7 +56,7 @@ public sealed class RenderRegistry
         {
             Camera? best = null;
             foreach (var c in Cameras)
-                if (c.isActiveAndEnabled && World.Current.IsLive(c.gameObject) && (best == null || c.priority >= best.priority)) best = c;
+                if (c.isActiveAndEnabled && !c.isMirror && World.Current.IsLive(c.gameObject) && (best == null || c.priority >= best.priority)) best = c;
             return best;
         }
     }

@@ -81,6 +81,14 @@ public sealed class ViewCycle : Component
         HideDriver(fromSeat ? bus : null);
     }
 
+    /// <summary>Whether the camera drawing now is this cycle's own view (not the finish's or a station's).</summary>
+    public bool Draws(Camera drawn) => current switch
+    {
+        DriveView.Cockpit => cockpit != null && ReferenceEquals(drawn.gameObject, cockpit.gameObject),
+        DriveView.Top => top != null && ReferenceEquals(drawn.gameObject, top.gameObject),
+        _ => drawn.GetComponent<ChaseCamera>() != null,
+    };
+
     /// <summary>The seat (and the driver in it) on the side the setting names: 1 left, 2 right.</summary>
     void Seat(BusController bus)
     {

@@ -3,7 +3,7 @@ using Trellovan.Engine;
 namespace Trellovan.Game;
 
 /// <summary>
-/// Settings, GRAPHICS: the 3D view's render scale, the view distance, anti-aliasing, vsync and the frame cap.
+/// Settings, GRAPHICS: the 3D view's render scale, the view distance, anti-aliasing, vsync, the frame cap and the mirrors.
 /// Each choice is kept at once and the window takes it at its next frame.
 /// </summary>
 public sealed class GraphicsPage : Component
@@ -43,6 +43,7 @@ public sealed class GraphicsPage : Component
     public void Antialias(bool on) { GraphicsSettings.Antialias = on; Refresh(); }
     public void Vsync(bool on) { GraphicsSettings.Vsync = on; Refresh(); }
     public void FrameCap(int fps) { GraphicsSettings.FrameCap = fps; Refresh(); }
+    public void Mirrors(bool on) { Preferences.SetInt(MirrorMount.PrefKey, on ? 1 : 2); Refresh(); }
 
     public void Refresh()
     {

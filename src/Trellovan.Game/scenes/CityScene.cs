@@ -81,6 +81,7 @@ public sealed class CityScene : ISceneSource
         if (!mode.burnsFuel) HideForParking(extras.hud);
         var views = CockpitArt.Views(gmObject);
         CockpitArt.ViewButton(gm.hud.drv_canvas, views);
+        CockpitArt.Mirrors(views.dash!, gm.hud.drv_canvas);
         if (!mode.IsCity) ParkingHud.Aids(gmObject, views.top!);
         // The indicator control switches the bus's indicator; with the turn sign up it always switches it on.
         gm.hud.left_indictor.onClick.AddSceneListener(() =>

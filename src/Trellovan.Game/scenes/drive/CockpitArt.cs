@@ -37,6 +37,43 @@ public static class CockpitArt
         return cycle;
     }
 
+    /// <summary>
+    /// The mirrors: over the windscreen from the seat, and a small rear view under the buttons on the right
+    /// behind the bus. Each is a frame on the screen and a camera at the bus that looks back into it.
+    /// </summary>
+    public static void Mirrors(GameObject dash, GameObject drivingControls)
+    {
+        var inside = Frame(dash, "rear_mirror", Anchor.Top, new(0, 92), new(560, 130));
+        Mount("rear_mirror_view", inside, new Vector3(0, 2.4f, -3.5f), DriveView.Cockpit, fov: 40f, far: 90f);
+        var behind = Frame(drivingControls, "rear_view", Anchor.TopRight, new(-36, 372), new(420, 120));
+        Mount("rear_view_camera", behind, new Vector3(0, 3.2f, -6.5f), DriveView.Chase, fov: 50f, far: 70f);
+    }
+
+    /// <summary>The mirror's glass is its camera's picture; the frame draws only a rim over its edge.</summary>
+    static Panel Frame(GameObject parent, string name, Anchor anchor, Vector2 at, Vector2 size)
+    {
+        var p = Panel(parent, name, anchor, at, size, Color.Clear, 14);
+        p.catchesClicks = false;
+        p.border = Color.Hex("#0b0e13");
+        return p;
+    }
+
+    static void Mount(string name, Widget frame, Vector3 at, DriveView view, float fov, float far)
+    {
+        var go = new GameObject(name);
+        var cam = go.AddComponent<Camera>();
+        cam.fieldOfView = fov;
+        cam.farClip = far;
+        cam.nearClip = 0.2f;
+        cam.mirrorFrame = frame;
+        cam.mirrorResolution = 0.5f;
+        cam.mirrorEvery = 2;
+        cam.enabled = false;
+        var m = go.AddComponent<MirrorMount>();
+        m.at = at; m.view = view; m.pitchDeg = 8f;
+        frame.gameObject.SetActive(false);
+    }
+
     /// <summary>The VIEW button of the driving controls: the next view, as V does.</summary>
     public static void ViewButton(GameObject drivingControls, ViewCycle cycle) =>
         Button(drivingControls, "view_btn", "VIEW (V)", Anchor.TopRight, new(-36, 262), new(274, 80), cycle.Next, Color.Hex("#2d3a55"), 30);

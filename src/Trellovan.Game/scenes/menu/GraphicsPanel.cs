@@ -12,7 +12,7 @@ public static class GraphicsPanel
 
     public static GraphicsPage Build(GameObject canvas)
     {
-        var (page, card) = Modal(canvas, "graphics_pannel", new Vector2(1400, 900), "GRAPHICS");
+        var (page, card) = Modal(canvas, "graphics_pannel", new Vector2(1400, 1000), "GRAPHICS");
         var box = card.gameObject;
         var go = new GameObject("graphics_page");
         go.SetActive(false); // fields first: it listens to the slider when it wakes
@@ -49,6 +49,11 @@ public static class GraphicsPanel
         Choice(box, choices, "framecap_30_btn", "30", 0, y, () => g.FrameCap(30), () => GraphicsSettings.FrameCap == 30);
         Choice(box, choices, "framecap_60_btn", "60", 1, y, () => g.FrameCap(60), () => GraphicsSettings.FrameCap == 60);
         Choice(box, choices, "framecap_none_btn", "NONE", 2, y, () => g.FrameCap(0), () => GraphicsSettings.FrameCap == 0);
+        y += RowStep;
+
+        Caption(box, "graphics_mirrors_caption", "MIRRORS", y);
+        Choice(box, choices, "mirrors_on_btn", "ON", 0, y, () => g.Mirrors(true), () => MirrorMount.On);
+        Choice(box, choices, "mirrors_off_btn", "OFF", 1, y, () => g.Mirrors(false), () => !MirrorMount.On);
 
         g.choices = choices.ToArray();
         var back = Button(box, "graphics_back_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(360, 100), g.Close, Grey, 44);
