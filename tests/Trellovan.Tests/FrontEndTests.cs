@@ -408,6 +408,11 @@ public class FrontEndTests
             ("main", () => { }, new[] { "menu_title", "menu_subtitle", "setting_btn", "moregame_btn", "exit_btn", "coin_chip", "daily_reward_btn", "play_btn", "rate_btn" }),
             ("garage", () => { ui.mainmenu_pannel!.SetActive(false); ui.backaftergarage(); }, new[] { "garage_back_btn", "bus_name_plate", "coin_chip", "select_btn" }),
             ("calendar", () => { ui.backafterplay(); ui.daily_reward(); }, new[] { "calendar_title", "calendar_close_btn", "calendar_claim_btn" }),
+            // the pages over Settings, each a card of its own
+            ("controls", () => ControlsPage.instance!.Open(), new[] { "controls_pannel_title", "controls_head_pad_1", "bind_accelerate_0", "bind_hazards_2", "controls_defaults_btn", "controls_back_btn" }),
+            ("privacy", () => PrivacySettings.instance!.Open(), new[] { "privacy_settings_pannel_title", "privacy_accept_btn", "privacy_back_btn" }),
+            ("reset", () => ProgressReset.instance!.Ask(), new[] { "reset_pannel_title", "reset_keep_btn", "reset_yes_btn" }),
+            ("graphics", () => GraphicsPage.instance!.Open(), new[] { "graphics_pannel_title", "render_scale_slider", "framecap_none_btn", "graphics_back_btn" }),
         };
         foreach (var (page, open, widgets) in pages)
         {

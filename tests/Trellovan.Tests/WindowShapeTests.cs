@@ -18,6 +18,8 @@ public class WindowShapeTests
         ("dailyrewards_pannel", "calendar_btn"), ("exit_pannel", "exit_btn"),
         ("controls_pannel", "setting_btn controls_btn"), ("reset_pannel", "setting_btn reset_progress_btn"),
         ("graphics_pannel", "setting_btn graphics_btn"),
+        ("privacy_settings_pannel", "setting_btn privacy_btn"), ("level_pannel2_city", "play_btn select_btn city_mode_btn level_next_city"),
+        ("easyparking_level", "play_btn select_btn easy_mode_btn"), ("offroadparking_level", "play_btn select_btn offroad_mode_btn"),
     };
 
     public static IEnumerable<object[]> MenuCases => from s in Shapes from p in MenuPages select new object[] { s.w, s.h, p.page, p.path };
@@ -32,6 +34,39 @@ public class WindowShapeTests
         foreach (var b in path.Split(' ', StringSplitOptions.RemoveEmptyEntries)) { Assert.True(g.Click(b), $"{b} could not be pressed"); g.Frames(2); }
         g.Frames(2);
         Check(g, w, h, page);
+    }
+
+    public static IEnumerable<object[]> PageCases => MenuPages.Distinct().Select(p => new object[] { p.page, p.path });
+
+    // A gamepad has no Tab: from where the page puts the focus, the d-pad alone must reach every control on it.
+    [Theory, MemberData(nameof(PageCases))]
+    public void Each_menu_page_has_every_control_within_reach_of_the_d_pad(string page, string path)
+    {
+        using var g = GameHarness.Boot(1, host => host.Reachability = NetworkReachability.NotReachable, seed: p => p["privacy"] = "p");
+        g.WaitFor(() => g.Shown("mainmenu_pannel"), "the main menu");
+        g.Frames(2);
+        foreach (var b in path.Split(' ', StringSplitOptions.RemoveEmptyEntries)) { Assert.True(g.Click(b), $"{b} could not be pressed"); g.Frames(2); }
+        g.Frames(2);
+        var nav = g.World.Ui.Navigation;
+        var scope = nav.Scope ?? throw new Xunit.Sdk.XunitException($"{page}: no page takes the keys");
+        bool Under(Widget x) { for (var t = x.transform.parent; t != null; t = t.parent) if (t == scope.transform) return true; return false; }
+        var all = g.World.Ui.DrawOrder.Where(x => x.canFocus && Under(x)).ToList();
+        var reached = new HashSet<Widget>();
+        var todo = new Queue<Widget>();
+        if (nav.Focused is { } start) { reached.Add(start); todo.Enqueue(start); }
+        while (todo.Count > 0)
+        {
+            var w = todo.Dequeue();
+            foreach (var k in new[] { Key.PadUp, Key.PadDown, Key.PadLeft, Key.PadRight })
+            {
+                Assert.True(nav.Focus(w), $"{page}: {w.gameObject.name} cannot take the focus");
+                g.Press(k);
+                if (nav.Focused is { } to && reached.Add(to)) todo.Enqueue(to);
+            }
+        }
+        Assert.True(g.Shown(page), $"{page} is still shown");
+        var missed = all.Where(x => !reached.Contains(x)).Select(x => x.gameObject.name).ToList();
+        Assert.True(missed.Count == 0, $"{page}: the d-pad never reaches {string.Join(", ", missed)}");
     }
 
     public static IEnumerable<object[]> CityCases => from s in Shapes from p in new[] { "start_pannel", "seatbealtpannel", "drv_canvas", "pause_pannel", "FUEL_PANNEL", "complete_pannel" } select new object[] { s.w, s.h, p };

@@ -84,6 +84,7 @@ public sealed class MenuScene : ISceneSource
             ("settingpannel", "settings_card"), ("exit_pannel", "exit_pannel_card"), ("offerpannel", "offerpannel_card"),
             ("coin_pannel", "coin_pannel_card"), ("buy_pannel", "buy_pannel_card"), ("suffient_money", "suffient_money_card"),
             ("bus_details_pannel", "bus_details_pannel_card"), ("dailyrewrd_pannel", "daily_streak"), ("dailyrewards_pannel", "calendar_box"),
+            ("controls_pannel", "controls_pannel_card"), ("privacy_settings_pannel", "privacy_settings_pannel_card"), ("reset_pannel", "reset_pannel_card"), ("graphics_pannel", "graphics_pannel_card"),
         })
         {
             var p = Find(canvas, page); var c = Find(canvas, card);

@@ -8,11 +8,12 @@ namespace Trellovan.Game.Scenes;
 /// <summary>Settings, CONTROLS: two columns of actions, each with KEY, KEY 2 and PAD cells; DEFAULTS and BACK.</summary>
 public static class ControlsPanel
 {
-    const float RowStep = 82, RowHeight = 70, Top = 200;
+    // Short enough to move down clear of a banner at the top of a 16:9 window.
+    const float RowStep = 78, RowHeight = 70, Top = 170;
 
     public static ControlsPage Build(GameObject canvas)
     {
-        var (page, card) = Modal(canvas, "controls_pannel", new Vector2(1800, 1000), "CONTROLS");
+        var (page, card) = Modal(canvas, "controls_pannel", new Vector2(1800, 940), "CONTROLS");
         var c = new GameObject("controls_page").AddComponent<ControlsPage>();
         c.page = page.gameObject;
         c.pagePanel = page;
@@ -23,9 +24,9 @@ public static class ControlsPanel
         for (int col = 0; col < 2; col++)
         {
             float x0 = 50 + col * 880;
-            Label(box, $"controls_head_key_{col}", "KEY", Anchor.TopLeft, new Vector2(x0 + 350, Top - 60), new Vector2(150, 50), 28, Soft);
-            Label(box, $"controls_head_key2_{col}", "KEY 2", Anchor.TopLeft, new Vector2(x0 + 510, Top - 60), new Vector2(150, 50), 28, Soft);
-            Label(box, $"controls_head_pad_{col}", "PAD", Anchor.TopLeft, new Vector2(x0 + 670, Top - 60), new Vector2(150, 50), 28, Soft);
+            Label(box, $"controls_head_key_{col}", "KEY", Anchor.TopLeft, new Vector2(x0 + 350, Top - 46), new Vector2(150, 44), 28, Soft);
+            Label(box, $"controls_head_key2_{col}", "KEY 2", Anchor.TopLeft, new Vector2(x0 + 510, Top - 46), new Vector2(150, 44), 28, Soft);
+            Label(box, $"controls_head_pad_{col}", "PAD", Anchor.TopLeft, new Vector2(x0 + 670, Top - 46), new Vector2(150, 44), 28, Soft);
         }
         for (int a = 0; a < n; a++)
         {
@@ -41,8 +42,8 @@ public static class ControlsPanel
                 c.captions[a, s] = b.gameObject.transform.GetChild(0).gameObject.GetComponent<Label>()!;
             }
         }
-        c.conflict = Label(box, "controls_conflict", "", Anchor.Bottom, new Vector2(0, -200), new Vector2(1600, 50), 32, Color.Hex("#ff7b7b"));
-        c.hint = Label(box, "controls_hint", ControlsPage.HintText, Anchor.Bottom, new Vector2(0, -150), new Vector2(1600, 46), 28, Soft);
+        c.conflict = Label(box, "controls_conflict", "", Anchor.Bottom, new Vector2(0, -182), new Vector2(1600, 50), 32, Color.Hex("#ff7b7b"));
+        c.hint = Label(box, "controls_hint", ControlsPage.HintText, Anchor.Bottom, new Vector2(0, -136), new Vector2(1600, 46), 28, Soft);
         Button(box, "controls_defaults_btn", "DEFAULTS", Anchor.BottomLeft, new Vector2(50, -34), new Vector2(360, 100), c.Defaults, Grey, 40);
         var back = Button(box, "controls_back_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), c.Close, Grey, 44);
         page.Navigable(c.cells[0, 0], c.Close);
