@@ -12,14 +12,14 @@ public static class GraphicsPanel
 
     public static GraphicsPage Build(GameObject canvas)
     {
-        var (page, card) = Modal(canvas, "graphics_pannel", new Vector2(1400, 1000), "GRAPHICS");
+        var (page, card) = Modal(canvas, "graphics_pannel", new Vector2(1400, 940), "GRAPHICS"); // short enough to move down clear of a top banner
         var box = card.gameObject;
         var go = new GameObject("graphics_page");
         go.SetActive(false); // fields first: it listens to the slider when it wakes
         var g = go.AddComponent<GraphicsPage>();
         g.page = page.gameObject;
         var choices = new List<(Button, Func<bool>)>();
-        float y = 150;
+        float y = 140;
 
         Caption(box, "graphics_scale_caption", "RENDER SCALE", y);
         var slider = new GameObject("render_scale_slider", box.transform).AddComponent<Slider>();
