@@ -45,9 +45,8 @@ public static class ControlsPanel
         c.conflict = Label(box, "controls_conflict", "", Anchor.Bottom, new Vector2(0, -182), new Vector2(1600, 50), 32, Color.Hex("#ff7b7b"));
         c.hint = Label(box, "controls_hint", ControlsPage.HintText, Anchor.Bottom, new Vector2(0, -136), new Vector2(1600, 46), 28, Soft);
         Button(box, "controls_defaults_btn", "DEFAULTS", Anchor.BottomLeft, new Vector2(50, -34), new Vector2(360, 100), c.Defaults, Grey, 40);
-        var back = Button(box, "controls_back_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), c.Close, Grey, 44);
+        Button(box, "controls_back_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), c.Close, Grey, 44);
         page.Navigable(c.cells[0, 0], c.Close);
-        _ = back;
         return c;
     }
 }

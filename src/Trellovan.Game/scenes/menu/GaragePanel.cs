@@ -18,7 +18,7 @@ public static class GaragePanel
         var page = Screen(canvas, "garage_pannel");
         ui.garage_pannel = page.gameObject;
         Image(page.gameObject, "garage_bottom_shade", Anchor.Bottom, Vector2.Zero, new Vector2(FullWidth, 420), MenuArt.BottomShade(Color.Hex("#0b1220e6"))).preserveAspect = false;
-        var back = Back(page.gameObject, "garage_back_btn", ui.backafterplay);
+        Back(page.gameObject, "garage_back_btn", ui.backafterplay);
         // The bus's name on a dark plate under the top banner, where the street behind cannot wash it out.
         var plate = Panel(page.gameObject, "bus_name_plate", Anchor.Top, new Vector2(0, 150), new Vector2(640, 130), Color.Hex("#0b1220c0"), 30);
         plate.catchesClicks = false;
@@ -53,7 +53,6 @@ public static class GaragePanel
         page.alternateButton = gm.buy_btn;
         prev.navRight = gm.select_btn; // from an arrow, the middle of the screen is the buy or select button
         next.navLeft = gm.select_btn;
-        _ = back;
 
         // Name and position follow the bus on show.
         var follow = page.gameObject.AddComponent<GarageCaption>();

@@ -56,9 +56,8 @@ public static class GraphicsPanel
         Choice(box, choices, "mirrors_off_btn", "OFF", 1, y, () => g.Mirrors(false), () => !MirrorMount.On);
 
         g.choices = choices.ToArray();
-        var back = Button(box, "graphics_back_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(360, 100), g.Close, Grey, 44);
+        Button(box, "graphics_back_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(360, 100), g.Close, Grey, 44);
         page.Navigable(slider, g.Close);
-        _ = back;
         go.SetActive(true);
         return g;
     }

@@ -93,7 +93,7 @@ public static class SettingsPanel
                 main.focusOnOpen = Find(ui.mainmenu_pannel.transform, "setting_btn");
             ui.settingback_btn();
         }
-        var back = Button(box, "settingback_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), Back, Grey, 44);
+        Button(box, "settingback_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -34), new Vector2(360, 100), Back, Grey, 44);
         // The game's page on the store's web site, opened through the checked link opener.
         Button(box, "game_page_btn", "GAME PAGE", Anchor.BottomRight, new Vector2(-430, -34), new Vector2(360, 100), ui.gamepage, Blue, 40);
         // The answer to the privacy question, shown and changed on a page of its own over this one (PrivacyPanel).
@@ -116,7 +116,6 @@ public static class SettingsPanel
             if (Component.IsAlive(GraphicsPage.instance)) GraphicsPage.instance!.Open();
         }, Blue, 38);
         page.Navigable(music, Back);
-        _ = back;
 
         s.sound_music_btn = music; s.sound_sfx_btn = sfx;
         s.steeribg_btn = wheel; s.arrow_btn = arrows;
