@@ -12,7 +12,7 @@ namespace Trellovan.Game.Scenes;
 public static class LevelTaskUi
 {
     static readonly Color Pill = Color.Hex("#0f1626cc");
-    static readonly Color Card = Color.Hex("#141b2bf2");
+    static readonly Color Card = Color.Hex("#141b2b");
     static readonly Color Muted = Color.Hex("#b8c2d6");
 
     public static void Build(Gamemanger gm, GameObject canvas, LevelPlan plan, Action home)

@@ -13,7 +13,7 @@ public static class ParkingHud
 {
     static readonly Color Pill = Color.Hex("#0f1626cc");
     static readonly Color Muted = Color.Hex("#b8c2d6");
-    static readonly Color Card = Color.Hex("#141b2bf2");
+    static readonly Color Card = Color.Hex("#141b2b");
 
     public static void Build(GameObject canvas, ParkingRun run, Gamemanger gm, Action home)
     {
