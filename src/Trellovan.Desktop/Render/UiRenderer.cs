@@ -69,6 +69,8 @@ sealed class UiRenderer : IDisposable
     // Where in the draw order the panels whose plain part is a cover stand, and their rims.
     readonly List<int> coveredAt = new(8);
     readonly List<int> coveredRim = new(8);
+    // Where each one's parts start in Covers, and how many there are.
+    readonly List<int> coveredParts = new(8), coveredCount = new(8);
     // Smaller faces are not worth a cover: the rest of the UI draws them as usual.
     const float CoverPixels = 20000;
 
@@ -79,7 +81,7 @@ sealed class UiRenderer : IDisposable
     /// </summary>
     public void FindCovers(World world, int width, int height)
     {
-        Covers.Clear(); coveredAt.Clear(); coveredRim.Clear();
+        Forget();
         var ui = world.Ui;
         var order = ui.DrawOrder;
         float s = ui.Scale;
@@ -91,8 +93,18 @@ sealed class UiRenderer : IDisposable
             if (r.Width * r.Height < CoverPixels || r.X >= width || r.Y >= height || r.X + r.Width <= 0 || r.Y + r.Height <= 0) continue;
             Rectangle top, middle, bottom;
             int rim;
-            if (Square(p, s)) { top = bottom = default; middle = r; rim = 0; }
-            else if (!WidgetLooks.PlainParts(r, p.cornerRadius * s, p.border.a > 0 ? BorderWidth(s) : 0, out top, out middle, out bottom, out rim)) continue;
+            bool square = Square(p, s);
+            float bw = p.border.a > 0 ? BorderWidth(s) : 0;
+            if (square) { top = bottom = default; middle = r; rim = 0; }
+            else if (!WidgetLooks.PlainParts(r, p.cornerRadius * s, bw, 0, out top, out middle, out bottom, out rim)) continue;
+            else
+            {
+                // On a covered card (a band across its top): its rim is drawn at least as wide as the card's, over the card's.
+                int wider = rim;
+                for (int k = 0; k < coveredAt.Count; k++)
+                    if (Overlap(r, Shapes.Rl(order[coveredAt[k]].screenRect))) wider = Math.Max(wider, coveredRim[k]);
+                if (wider > rim && !WidgetLooks.PlainParts(r, p.cornerRadius * s, bw, wider, out top, out middle, out bottom, out rim)) continue;
+            }
             // Buttons' drops and focus rings reach a little past their widgets; labels' glyphs may too.
             float far = MathF.Ceiling(16 * s) + 4;
             // What is drawn under the cover's parts would be lost; under the rim it shows as it does.
@@ -102,6 +114,12 @@ sealed class UiRenderer : IDisposable
             {
                 var u = order[j];
                 if (j == veilAt || !u.enabled || DrawsNothing(u)) continue;
+                // A covered card under it: fine where it lies within the card's own parts, off the card's rim.
+                if (!square && CoveredIndex(j) is int k and >= 0)
+                {
+                    clear = Within(top, k) && Within(middle, k) && Within(bottom, k);
+                    continue;
+                }
                 var ur = u is Label l ? text.Extent(l, s) : Shapes.Rl(u.screenRect);
                 float reach = u is Button || ReferenceEquals(u, ui.Focused) ? far : 2;
                 clear = !Overlap(whole, new Rectangle(ur.X - reach, ur.Y - reach, ur.Width + 2 * reach, ur.Height + 2 * reach));
@@ -113,7 +131,9 @@ sealed class UiRenderer : IDisposable
             }
             if (!clear) continue;
             var c = Colors.ToRl(p.color);
+            coveredParts.Add(Covers.Count);
             AddCover(top, c); AddCover(middle, c); AddCover(bottom, c);
+            coveredCount.Add(Covers.Count - coveredParts[^1]);
             coveredAt.Add(i); coveredRim.Add(rim);
         }
     }
@@ -132,10 +152,24 @@ sealed class UiRenderer : IDisposable
     static bool Overlap(Rectangle a, Rectangle b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
 
     /// <summary>-1 when the widget at i is drawn whole; else the rim to draw of it (0: none, a square face).</summary>
-    int CoveredRim(int i)
+    int CoveredRim(int i) => CoveredIndex(i) is int k and >= 0 ? coveredRim[k] : -1;
+
+    int CoveredIndex(int i)
     {
-        for (int k = 0; k < coveredAt.Count; k++) if (coveredAt[k] == i) return coveredRim[k];
+        for (int k = 0; k < coveredAt.Count; k++) if (coveredAt[k] == i) return k;
         return -1;
+    }
+
+    /// <summary>Whether part (none counts) lies inside one of the parts of the k-th covered panel.</summary>
+    bool Within(Rectangle part, int k)
+    {
+        if (part.Width <= 0 || part.Height <= 0) return true;
+        for (int n = coveredParts[k]; n < coveredParts[k] + coveredCount[k]; n++)
+        {
+            var q = Covers[n].rect;
+            if (part.X >= q.X && part.Y >= q.Y && part.X + part.Width <= q.X + q.Width && part.Y + part.Height <= q.Y + q.Height) return true;
+        }
+        return false;
     }
 
     public void Draw(World world)
@@ -174,8 +208,10 @@ sealed class UiRenderer : IDisposable
             if (ReferenceEquals(w, ui.Focused)) DrawFocusRing(w, s);
         }
         Veiled(false);
-        Covers.Clear(); coveredAt.Clear(); coveredRim.Clear();
+        Forget();
     }
+
+    void Forget() { Covers.Clear(); coveredAt.Clear(); coveredRim.Clear(); coveredParts.Clear(); coveredCount.Clear(); }
 
     void Veiled(bool on)
     {

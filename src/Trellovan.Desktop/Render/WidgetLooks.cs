@@ -40,16 +40,17 @@ sealed unsafe class WidgetLooks : IDisposable
     /// <summary>
     /// Where a flat look (no drop, no lighter half) drawn in nine slices is its plain face colour: the middle,
     /// and the edges but for their outer strip of rim pixels (border and edge). The parts are the top and bottom
-    /// edges' inner strips and a band across the whole middle. False when the look is not sliced that way.
+    /// edges' inner strips and a band across the whole middle (minRim: a rim at least that wide). False when the
+    /// look is not sliced that way.
     /// </summary>
-    public static bool PlainParts(Rectangle r, float radius, float borderWidth, out Rectangle top, out Rectangle middle, out Rectangle bottom, out int rim)
+    public static bool PlainParts(Rectangle r, float radius, float borderWidth, int minRim, out Rectangle top, out Rectangle middle, out Rectangle bottom, out int rim)
     {
         top = middle = bottom = default;
         float x0 = MathF.Round(r.X), y0 = MathF.Round(r.Y);
         float w = MathF.Round(r.X + r.Width) - x0, h = MathF.Round(r.Y + r.Height) - y0;
         radius = MathF.Min(radius, MathF.Min(w, h) / 2);
         int corner = (int)MathF.Ceiling(MathF.Max(radius, borderWidth)) + 1;
-        rim = (int)MathF.Ceiling(borderWidth) + 1;
+        rim = Math.Max(minRim, (int)MathF.Ceiling(borderWidth) + 1);
         if (corner > MaxCorner || w < 2 * corner + 2 || h < 2 * corner + 2 || rim >= corner) return false;
         top = new Rectangle(x0 + corner, y0 + rim, w - 2 * corner, corner - rim);
         middle = new Rectangle(x0 + rim, y0 + corner, w - 2 * rim, h - 2 * corner);
