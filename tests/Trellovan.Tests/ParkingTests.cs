@@ -56,8 +56,14 @@ public class ParkingTests
     {
         using var g = Boot(level);
         g.Frames(30);
+        // The clock, touches and hint wait for the lesson and seat belt cards to go; they would lie across them.
+        Assert.False(g.Shown("parking_hud"));
         Assert.True(g.Click("start_btn"));
+        g.Frame();
+        Assert.False(g.Shown("parking_hud"));
         Assert.True(g.Click("seatbealt_btn"));
+        g.Frame();
+        Assert.True(g.Shown("parking_hud"));
         Assert.Equal("0", g.Text("touches_text"));
         foreach (var k in keys.Split(' ')) g.Hold(Enum.Parse<Key>(k));
         g.WaitFor(() => ParkingRun.instance!.touches > 0, "a touch", 900);

@@ -90,13 +90,16 @@ public sealed class ParkingRun : Component
         Touched("cone");
     }
 
+    static bool Up(GameObject? panel) => panel != null && panel.activeInHierarchy;
+
     protected override void Update()
     {
         var lm = Levelsmanger.instance;
         var bay = Bay;
         var gm0 = Gamemanger.instance;
-        // Out of the way of the completion panel's stars and of the failed level's card.
-        bool over = failed || (IsAlive(gm0) && gm0!.completion.complete_pannel != null && gm0.completion.complete_pannel.activeInHierarchy);
+        // Out of the way of the completion panel's stars, of the failed level's card and of the level's opening
+        // cards (the lesson, the seat belt), which it would otherwise lie across.
+        bool over = failed || (IsAlive(gm0) && (Up(gm0!.completion.complete_pannel) || Up(gm0.hud.start_pannel) || Up(gm0.hud.seatbealtpannel)));
         bool showHud = bay != null && !over;
         if (hud != null && hud.activeSelf != showHud) hud.SetActive(showHud);
         if (bay == null) return;
