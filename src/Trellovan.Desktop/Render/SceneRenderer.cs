@@ -240,6 +240,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         images.Clear();
     }
 
+    static readonly List<UiRenderer.Cover> NoCovers = new();
+
     // The covers' depth, and the markers' over everything else: both nearer than anything in the view can be.
     const float CoverDepth = 1e-6f;
     const double OverlayDepth = 1e-4;
@@ -275,7 +277,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         return System.Diagnostics.Stopwatch.GetTimestamp();
     }
 
-    void Draw3D(RenderRegistry rr, Trellovan.Engine.Camera cam, int w, int h, Veil veil)
+    /// <summary>The 3D view from cam; the window's own view (main) goes behind the UI's covers.</summary>
+    void Draw3D(RenderRegistry rr, Trellovan.Engine.Camera cam, int w, int h, Veil veil, bool main = true)
     {
         var t = cam.transform;
         var eye = t.position;
@@ -300,7 +303,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
         frustum.Set(view * proj);
 
-        var covers = ui.Covers;
+        var covers = main ? ui.Covers : NoCovers;
         if (covers.Count > 0) DrawCoverParts(covers);
 
         Rlgl.SetClipPlanes(near, far);
@@ -433,7 +436,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var dump = Dump;
         Dump = null;
-        try { Draw3D(mirrorOf!, cam, w, h, Veil.None); }
+        try { Draw3D(mirrorOf!, cam, w, h, Veil.None, main: false); }
         finally { Dump = dump; }
     }
 

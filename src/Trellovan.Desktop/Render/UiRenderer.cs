@@ -124,6 +124,10 @@ sealed class UiRenderer : IDisposable
                 float reach = u is Button || ReferenceEquals(u, ui.Focused) ? far : 2;
                 clear = !Overlap(whole, new Rectangle(ur.X - reach, ur.Y - reach, ur.Width + 2 * reach, ur.Height + 2 * reach));
             }
+            // The mirrors are shown with the 3D view, under every widget.
+            var cams = world.Render.Cameras;
+            for (int k = 0; k < cams.Count && clear; k++)
+                if (cams[k].mirrorFrame is { } f && cams[k].isActiveAndEnabled && f.isActiveAndEnabled) clear = !Overlap(whole, Shapes.Rl(f.screenRect));
             if (guiAt <= i)
             {
                 var draws = world.Gui.Draws;
