@@ -6,11 +6,22 @@ namespace Trellovan.Desktop.Render;
 
 /// <summary>
 /// The 3D view at the player's render scale: below 100 % it is drawn into a smaller picture of its own, which
-/// is then stretched over the window (smoothly with anti-aliasing on, in crisp blocks with it off) before the
-/// interface is drawn at the window's full size. At 100 % the view goes straight to the window.
+/// is then stretched over the window before the interface is drawn at the window's full size. At 100 % the
+/// view goes straight to the window.
 /// </summary>
 sealed class ScaledView : IDisposable
 {
+    /// <summary>
+    /// How the picture is stretched: at a whole-number ratio (50 %) each pixel becomes an exact block, which
+    /// looks clean and costs a CPU rasteriser a quarter of the smooth stretch; between (60-90 %) blocks would
+    /// come out uneven, so with anti-aliasing on the stretch blends neighbours. Anti-aliasing off: blocks.
+    /// </summary>
+    public static bool Smooth(float scale, bool antialias)
+    {
+        float ratio = 1f / MathF.Max(scale, 0.01f);
+        return antialias && MathF.Abs(ratio - MathF.Round(ratio)) > 0.01f;
+    }
+
     RenderTexture2D target;
     bool made;
     bool smooth = true;

@@ -137,7 +137,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else
         {
             using var reach = new ViewReach(rr, cam, GraphicsSettings.ViewDistanceFactor);
-            if (scaled.Begin(w, h, GraphicsSettings.RenderScale, veil.Over(Colors.ToRl(rr.FogColor)), GraphicsSettings.Antialias))
+            if (scaled.Begin(w, h, GraphicsSettings.RenderScale, veil.Over(Colors.ToRl(rr.FogColor)), ScaledView.Smooth(GraphicsSettings.RenderScale, GraphicsSettings.Antialias)))
             {
                 Draw3D(rr, cam, scaled.Width, scaled.Height, veil);
                 scaled.End(w, h);
