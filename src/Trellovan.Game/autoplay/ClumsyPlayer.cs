@@ -19,7 +19,10 @@ namespace Trellovan.Game;
 /// <para>
 /// And it has a newcomer's faults, as the seed doses them: some turns are begun late (the bus runs on
 /// straight into the bend, then the wheel goes hard over, and the kerb is met), it hugs the kerb a little,
-/// and it follows the car ahead too closely, braking late for it, so now and then it touches one.
+/// and it follows the car ahead too closely, braking late for it, so now and then it touches one. Catching up
+/// with a car in the kerb lane, its eyes stay on that car and the bus drifts toward it, as the hands follow the
+/// eyes; with the gap to it misjudged too, the bus touches it. A touch startles it: it stops, and gives the cars
+/// room for a while.
 /// </para>
 /// </summary>
 public sealed class ClumsyPlayer
@@ -27,6 +30,8 @@ public sealed class ClumsyPlayer
     static readonly Key[] Keys = { Key.W, Key.A, Key.S, Key.D, Key.Q, Key.Space };
 
     readonly Random rng;
+    // The eyes' own dice, so the habits above come out of the seed as they always did.
+    readonly Random eyes;
     readonly bool[] held = new bool[(int)Key.Count];
     // This player's habits, from the seed.
     public readonly float cruise, reaction, brakeGrip, aimJitter;
@@ -41,6 +46,8 @@ public sealed class ClumsyPlayer
     public readonly float misjudge;
     /// <summary>Chance a second, on a straight, that the player's eyes leave the road and the bus drifts toward the kerb lane.</summary>
     public readonly float driftChance;
+    /// <summary>Share of the cars caught up with in the kerb lane that draw the eyes, and the bus with them.</summary>
+    public readonly float drawnToCars;
 
     Levelsmanger? level;
     TrafficSystem? street;
@@ -51,8 +58,10 @@ public sealed class ClumsyPlayer
     bool inBend;
     float lateFor;
     TrafficCar? following;
-    float misjudgedBy, driftFor, flinchFor;
-    int kerbsFelt;
+    float misjudgedBy, driftFor, flinchFor, drawnFor, carefulFor, shockFor;
+    int kerbsFelt, carsFelt;
+    bool eyesOn;
+    TrafficCar? watched;
     Steer flinchFrom;
     Steer steer;
     Pedal pedal;
@@ -78,6 +87,8 @@ public sealed class ClumsyPlayer
         tailMetres = 0.6f + 1.2f * (float)rng.NextDouble();
         tailSeconds = 0.15f + 0.2f * (float)rng.NextDouble();
         keepRight = 0.5f + 0.5f * (float)rng.NextDouble();
+        eyes = new Random(seed * 7919 + 13);
+        drawnToCars = 0.5f + 0.35f * (float)eyes.NextDouble();
     }
 
     /// <summary>Bends seen late: only the next metres of the route count.</summary>
@@ -237,7 +248,30 @@ public sealed class ClumsyPlayer
         // cuts in toward the kerb, as if the bus had no tail.
         if (driftFor > 0) driftFor = curve > 0.005f ? 0 : driftFor - decideIn; // a bend ahead brings the eyes back
         else if (faults && curve < 0.005f && MathF.Abs(v) > 5f && rng.NextDouble() < driftChance * decideIn) { driftFor = 4f + 3f * (float)rng.NextDouble(); Note("drift"); }
+        // A car in the kerb lane just ahead that the bus is catching up with: now and then the eyes fix on it, and
+        // the bus goes where the eyes go. The gap to it is judged as badly as ever.
+        var beside = faults && curve < 0.02f ? CarInKerbLane(bus, pos, fwd, v) : null;
+        if (beside != null && !ReferenceEquals(beside, watched))
+        {
+            watched = beside;
+            eyesOn = carefulFor <= 0 && eyes.NextDouble() < drawnToCars;
+            if (eyesOn) { drawnFor = 4f + 2f * (float)eyes.NextDouble(); Note("drawn"); }
+        }
+        // A touch startles the player: eyes back on the lane, and the next cars are given room.
+        int carsNow = Playermanger.instance?.carHits ?? 0;
+        if (carsNow != carsFelt) { carsFelt = carsNow; driftFor = 0; drawnFor = 0; misjudgedBy = 0; carefulFor = 10f; shockFor = 0.8f + reaction; Note("touch"); }
+        if (carefulFor > 0) { carefulFor -= decideIn; driftFor = 0; drawnFor = 0; }
         float drift = driftFor > 0 ? 2.1f : 0f;
+        if (drawnFor > 0 && watched != null && curve < 0.02f)
+        {
+            drawnFor -= decideIn;
+            // Steering for a line just inside the car's: it is as good as ahead of the bus now.
+            var d = Flat0(watched.transform.position) - Flat0(pos);
+            float carAlong = Vector3.Dot(d, fwd);
+            if (carAlong < -15f || carAlong > 45f || !watched.isActiveAndEnabled) drawnFor = 0;
+            else drift = Math.Max(drift, Math.Clamp(Vector3.Dot(Flat0(watched.transform.position) - Flat0(p0), right) - keepRight - 0.3f, 0f, 3.6f));
+        }
+        else drawnFor = 0;
         target += new Vector3(-aim.Z, 0, aim.X) * (keepRight + drift + (rightBend && faults ? cutIn : 0));
         var to = Flat0(target) - Flat0(rear);
         float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
@@ -279,7 +313,9 @@ public sealed class ClumsyPlayer
         {
             // Catching up with another car: now and then its gap is misjudged.
             following = ahead;
-            misjudgedBy = ahead != null && faults && rng.NextDouble() < misjudge ? tailMetres + 2f + 1.5f * (float)rng.NextDouble() : 0f;
+            misjudgedBy = ahead != null && faults && rng.NextDouble() < misjudge && carefulFor <= 0 ? tailMetres + 2f + 1.5f * (float)rng.NextDouble() : 0f;
+            // The car the eyes are on is nearer than it looks.
+            if (ahead != null && ReferenceEquals(ahead, watched) && eyesOn && carefulFor <= 0) misjudgedBy = tailMetres + 4f + 2f * (float)eyes.NextDouble();
             if (misjudgedBy > 0) Note("close");
         }
         if (car < float.MaxValue)
@@ -314,6 +350,8 @@ public sealed class ClumsyPlayer
             else if (shortBy < -Playermanger.StopOver) stopAhead = false; // over it already
         }
         if (stopHold > 0) speed = 0;
+        // The bump of a car: foot off, onto the brake, a look; then on, carefully.
+        if (shockFor > 0) { shockFor -= decideIn; speed = 0; }
 
         if (reversingFor > 0)
         {
@@ -349,6 +387,7 @@ public sealed class ClumsyPlayer
         stopSignFor = turnSignFor = stopHold = panelFor = 0;
         stopPressed = turnPressed = stopAhead = false;
         inBend = false; lateFor = 0; following = null; misjudgedBy = 0; driftFor = 0; flinchFor = 0; kerbsFelt = 0;
+        carsFelt = 0; watched = null; eyesOn = false; drawnFor = 0; carefulFor = 0; shockFor = 0;
         steer = Steer.None; pedal = Pedal.None;
     }
 
@@ -389,6 +428,25 @@ public sealed class ClumsyPlayer
             if (gap < best) { best = gap; which = c; }
         }
         return best;
+    }
+
+    /// <summary>A car going our way in the lane to the right, from beside the bus to 40 m ahead of it.</summary>
+    TrafficCar? CarInKerbLane(BusController bus, Vector3 pos, Vector3 fwd, float v)
+    {
+        var box = bus.GetComponent<BoxCollider>();
+        if (street == null || box == null || v < 5f) return null;
+        float nose = box.size.Z / 2, half = box.size.X / 2;
+        var right = new Vector3(-fwd.Z, 0, fwd.X);
+        foreach (var c in street.cars)
+        {
+            if (c == null || !c.isActiveAndEnabled) continue;
+            if (Vector3.Dot(Flat(c.transform.forward), fwd) < 0.9f) continue;
+            var d = Flat0(c.transform.position) - Flat0(pos);
+            float along = Vector3.Dot(d, fwd), side = Vector3.Dot(d, right);
+            if (along < -nose - 6f || along > nose + 40f) continue;
+            if (side > half + c.halfWidth + 0.3f && side < half + c.halfWidth + 3.5f) return c;
+        }
+        return null;
     }
 
     /// <summary>Metres the nose can roll before someone standing or walking on the route ahead, or MaxValue.</summary>
