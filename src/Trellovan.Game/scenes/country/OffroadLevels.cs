@@ -77,7 +77,7 @@ public static class OffroadLevels
         var bay = end.at + end.heading * BayPlan.RearAxle;
         string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
         var plan = new BayPlan(n, Lessons[n - 1], instruction, start, drive, $"@{F(bay.X)},{F(bay.Z)} {F(PosePath.YawOf(end.heading))}", props,
-            touches, timeLimit, par, ground: CountryMap.FlatHeightAt(bay) + 0.02f);
+            touches, timeLimit, par, ground: CountryMap.FlatHeightAt(bay) + 0.06f); // the bay's floor lies over the track's ruts
         return new OffroadLevel(plan, country);
     }
 }
