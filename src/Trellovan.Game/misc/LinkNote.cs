@@ -18,7 +18,7 @@ public sealed class LinkNote : Component
     public float seconds = 3f;
     public Label? text;
     float shownFor;
-    static LinkNote? current; // the one of the running scene; it ends with its scene
+    static readonly PerWorld<LinkNote?> current = new(); // the one of the running scene; it ends with its scene
 
     /// <summary>Opens a link through the checked opener and says how it went; a null link is a store page this build does not have.</summary>
     public static bool Open(string? link)
@@ -30,12 +30,12 @@ public sealed class LinkNote : Component
     }
 
     /// <summary>The text on the note, or empty when none is shown.</summary>
-    public static string Shown => IsAlive(current) && current!.gameObject.activeInHierarchy && current.text != null ? current.text.text : "";
+    public static string Shown => current.Value is { } n && IsAlive(n) && n.gameObject.activeInHierarchy && n.text != null ? n.text.text : "";
 
     public static void Say(string line, bool ok)
     {
         if (!World.HasCurrent) return;
-        var note = IsAlive(current) ? current! : current = Make();
+        var note = IsAlive(current.Value) ? current.Value! : current.Value = Make();
         if (note.text != null) { note.text.text = line; note.text.color = ok ? Success : Failure; }
         note.shownFor = 0;
         note.gameObject.SetActive(true);
