@@ -33,8 +33,11 @@ public sealed class ProgressReset : Component
         int coins = Preferences.GetInt(PrefKeys.Money, 0);
         int buses = BusCatalog.Buses.Count(b => b.price > 0 && PrefKeys.IsBusOwned(b.name, b.price));
         int stars = World.Current.Prefs.All().Where(kv => kv.Key.StartsWith("stars_", StringComparison.Ordinal) && kv.Value is int).Sum(kv => (int)kv.Value);
-        return $"This deletes for good: your {Coins.Text(coins)} coins, every unlocked level of every mode, " +
-               $"{buses} bought {(buses == 1 ? "bus" : "buses")}, {stars} {(stars == 1 ? "star" : "stars")} and the daily-reward streak.\n" +
+        // Only what the player has: "0 bought buses" would read as a loss too.
+        var lost = new List<string> { $"your {Coins.Text(coins)} coins", "every unlocked level of every mode" };
+        if (buses > 0) lost.Add($"{buses} bought {(buses == 1 ? "bus" : "buses")}");
+        if (stars > 0) lost.Add($"{stars} {(stars == 1 ? "star" : "stars")}");
+        return $"This deletes for good: {string.Join(", ", lost)} and the daily-reward streak.\n" +
                "Your settings, keys and privacy answer stay.";
     }
 
