@@ -126,6 +126,19 @@ public class ViewTests
         Assert.Equal(s.Gm.hud.fu_im.fillAmount, g.Get<Image>("cab_fuel").fillAmount, 3);
     }
 
+    // The on-screen controls, when shown, take the bottom corners: the cab's wheel and dials make way for them.
+    [Theory]
+    [InlineData(Trellovan.Game.OnScreenControls.Always, false), InlineData(Trellovan.Game.OnScreenControls.Never, true)]
+    public void The_cab_wheel_and_dials_make_way_for_the_on_screen_controls(int onScreen, bool cabWheel)
+    {
+        using var s = Spine.Boot(seed: p => { p["camera"] = 3; p["onscreencontrols"] = onScreen; }).Ready().ToYard();
+        var g = s.g;
+        g.Frames(3);
+        Assert.True(g.Shown("cockpit_dash"));
+        Assert.Equal(!cabWheel, g.Shown("steering_wheel_controls") || g.Shown("touch_buttons"));
+        Assert.Equal(cabWheel, g.Shown("cab_wheel_holder"));
+    }
+
     // Whatever the view, the finish camera takes over at its moment, and the cab goes with the seat's view.
     [Theory]
     [InlineData(1), InlineData(2), InlineData(3)]

@@ -15,6 +15,8 @@ public sealed class CockpitDash : Component
     public Image wheelHolder = null!;
     public float wheelOffsetX = 430f;
     int shownSpeed = -1, shownFrame = -1, shownSide;
+    OnScreenControls? controls;
+    bool lookedForControls;
     readonly string[] readings = new string[400];
 
     protected override void Update()
@@ -22,6 +24,11 @@ public sealed class CockpitDash : Component
         var bus = VehicleSceneManager.Instance.activePlayerVehicle;
         if (bus == null) return;
         int side = Preferences.GetInt(PrefKeys.Driver, 1) == 2 ? 1 : -1; // on the screen: left driver, wheel to the left
+        // The on-screen wheel, pedals and buttons take the bottom corners: the cab's own wheel and dials step
+        // aside rather than lie under them (the speed still reads on the speedometer below).
+        if (!lookedForControls) { lookedForControls = true; controls = FindComponent<OnScreenControls>(); }
+        bool clear = !IsAlive(controls) || !controls!.Full;
+        if (wheelHolder.gameObject.activeSelf != clear) wheelHolder.gameObject.SetActive(clear);
         if (side != shownSide) { shownSide = side; wheelHolder.offset = new System.Numerics.Vector2(side * wheelOffsetX, wheelHolder.offset.Y); }
         int kmh = Math.Clamp((int)MathF.Round(MathF.Abs(bus.speedKmh)), 0, readings.Length - 1);
         if (kmh != shownSpeed) { shownSpeed = kmh; speed.text = readings[kmh] ??= kmh.ToString(Platform.Culture); }
