@@ -131,9 +131,11 @@ public class ViewTests
     [InlineData(Trellovan.Game.OnScreenControls.Always, false), InlineData(Trellovan.Game.OnScreenControls.Never, true)]
     public void The_cab_wheel_and_dials_make_way_for_the_on_screen_controls(int onScreen, bool cabWheel)
     {
-        using var s = Spine.Boot(seed: p => { p["camera"] = 3; p["onscreencontrols"] = onScreen; }).Ready().ToYard();
+        using var s = Spine.Boot(seed: p => { p["camera"] = 3; p["onscreencontrols"] = onScreen; });
+        s.g.Frames(40); // the lesson card up, the driving controls not awake yet
+        s.Ready().ToYard();
         var g = s.g;
-        g.Frames(3);
+        g.Frames(8);
         Assert.True(g.Shown("cockpit_dash"));
         Assert.Equal(!cabWheel, g.Shown("steering_wheel_controls") || g.Shown("touch_buttons"));
         Assert.Equal(cabWheel, g.Shown("cab_wheel_holder"));

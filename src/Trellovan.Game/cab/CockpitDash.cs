@@ -16,7 +16,7 @@ public sealed class CockpitDash : Component
     public float wheelOffsetX = 430f;
     int shownSpeed = -1, shownFrame = -1, shownSide;
     OnScreenControls? controls;
-    bool lookedForControls;
+    int lookAgain;
     readonly string[] readings = new string[400];
 
     protected override void Update()
@@ -26,7 +26,8 @@ public sealed class CockpitDash : Component
         int side = Preferences.GetInt(PrefKeys.Driver, 1) == 2 ? 1 : -1; // on the screen: left driver, wheel to the left
         // The on-screen wheel, pedals and buttons take the bottom corners: the cab's own wheel and dials step
         // aside rather than lie under them (the speed still reads on the speedometer below).
-        if (!lookedForControls) { lookedForControls = true; controls = FindComponent<OnScreenControls>(); }
+        // (They wake with the driving controls, after the opening cards.)
+        if (!IsAlive(controls) && lookAgain-- <= 0) { lookAgain = 5; controls = FindComponent<OnScreenControls>(); }
         bool clear = !IsAlive(controls) || !controls!.Full;
         if (wheelHolder.gameObject.activeSelf != clear) wheelHolder.gameObject.SetActive(clear);
         if (side != shownSide) { shownSide = side; wheelHolder.offset = new System.Numerics.Vector2(side * wheelOffsetX, wheelHolder.offset.Y); }
