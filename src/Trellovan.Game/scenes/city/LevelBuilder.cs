@@ -232,7 +232,8 @@ static class LevelBuilder
         return z;
     }
 
-    static Transform View(GameObject lv, string name, Vector3 subject, Vector3 heading, float ahead, float side, float up)
+    /// <summary>A finish camera's place: from the subject along its heading, to its right and up, looking back at it.</summary>
+    internal static Transform View(GameObject lv, string name, Vector3 subject, Vector3 heading, float ahead, float side, float up)
     {
         var v = new GameObject(name, lv.transform);
         v.transform.position = subject + heading * ahead + CityMap.RightOf(heading) * side + new Vector3(0, up, 0);

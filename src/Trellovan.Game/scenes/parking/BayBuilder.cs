@@ -147,8 +147,8 @@ public static class BayBuilder
 
         lm.finishpoint = Marker(lv, bayPose.at + new Vector3(0, plan.ground, 0));
         var side2 = PosePath.RightOf(bayPose.heading);
-        lm.lerp_target = View(lv, "lerp_target", bayPose.at, bayPose.heading, -17f, 7f, 11f);
-        lm.lerp_target2 = View(lv, "lerp_target2", bayPose.at, bayPose.heading, 16f, -6f, 9f);
+        lm.lerp_target = LevelBuilder.View(lv, "lerp_target", bayPose.at, bayPose.heading, -17f, 7f, 11f);
+        lm.lerp_target2 = LevelBuilder.View(lv, "lerp_target2", bayPose.at, bayPose.heading, 16f, -6f, 9f);
         // At the finish: high over the street side of the bus, the bay's green lines round it in view.
         var view = lm.lerp_target.gameObject.AddComponent<FinishView>();
         view.ahead = -13f; view.side = -6f; view.up = 12f;
@@ -281,14 +281,6 @@ public static class BayBuilder
         Part(go, "marker", b.Build("bay_marker"), true);
         go.AddComponent<Bob3D>();
         return go;
-    }
-
-    static Transform View(GameObject lv, string name, Vector3 subject, Vector3 heading, float ahead, float side, float up)
-    {
-        var v = new GameObject(name, lv.transform);
-        v.transform.position = subject + heading * ahead + PosePath.RightOf(heading) * side + new Vector3(0, up, 0);
-        v.transform.LookAt(subject + new Vector3(0, 1.5f, 0));
-        return v.transform;
     }
 
     static void Part(GameObject parent, string name, Mesh mesh, bool glow)
