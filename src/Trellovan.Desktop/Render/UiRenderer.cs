@@ -21,10 +21,6 @@ sealed class UiRenderer : IDisposable
         "vec4 c = texture(texture0, fragTexCoord) * fragColor; finalColor = vec4(c.rgb * veil.a + veil.rgb, c.a);");
     readonly Shader veilShader;
     readonly int veilLoc;
-    // Everywhere else: Raylib's own shader less its material colour, which the UI never sets. A software
-    // rasteriser then spends a little less on each of the UI's blended pixels.
-    static readonly string PlainFragment = UiAtlas.Fragment("", "finalColor = texture(texture0, fragTexCoord) * fragColor;");
-    readonly Shader plainShader;
     int veilAt = -1, shadeAt = -1;
     Veil veil;
 
@@ -33,7 +29,6 @@ sealed class UiRenderer : IDisposable
         this.textures = textures; this.text = text; this.looks = looks; atlas = looks.Atlas;
         veilShader = Raylib.LoadShaderFromMemory(null, VeilFragment);
         veilLoc = Raylib.GetShaderLocation(veilShader, "veil");
-        plainShader = Raylib.LoadShaderFromMemory(null, PlainFragment);
         // First uses make a little garbage (the hash's seed, the native calls binding): here, rather than in a frame.
         var h = new HashCode(); h.Add(1); h.Add(1f); h.Add(true); _ = h.ToHashCode();
         Rlgl.PushMatrix(); Rlgl.Translatef(0, 0, 0); Rlgl.PopMatrix();

@@ -6,15 +6,13 @@ namespace Trellovan.Game;
 
 /// <summary>
 /// The short note that a screenshot was saved: "screenshot saved" and the file's name, at the bottom of the
-/// window above everything, for <see cref="seconds"/> of real time. Made in whichever scene is running when
+/// window above everything, for <see cref="TimedNote.seconds"/> of real time. Made in whichever scene is running when
 /// the first shot is taken; a further shot starts the time again.
 /// </summary>
-public sealed class ScreenshotToast : Component
+public sealed class ScreenshotToast : TimedNote
 {
     public const string Text = "screenshot saved";
-    public float seconds = 2.2f;
     public Label? file;
-    float shownFor;
     static readonly PerWorld<ScreenshotToast?> current = new(); // the one of the running scene; it ends with its scene
 
     /// <summary>Shows the note for a file just written.</summary>
@@ -23,24 +21,16 @@ public sealed class ScreenshotToast : Component
         if (!World.HasCurrent) return;
         var toast = IsAlive(current.Value) ? current.Value! : current.Value = Make();
         if (toast.file != null) toast.file.text = fileName;
-        toast.shownFor = 0;
-        toast.gameObject.SetActive(true);
+        toast.ShowAgain();
     }
 
     static ScreenshotToast Make()
     {
-        var canvas = Canvas("screenshot_toast_canvas", 100);
-        var card = Image(canvas, "screenshot_toast", Anchor.Bottom, new Vector2(0, -230), new Vector2(620, 110), null, Color.Hex("#101828e6"), 30);
+        var card = LowCard("screenshot_toast_canvas", "screenshot_toast", new Vector2(620, 110));
         Label(card.gameObject, "screenshot_toast_text", Text, Anchor.Top, new Vector2(0, 10), new Vector2(600, 50), 38, Accent);
         var file = Label(card.gameObject, "screenshot_toast_file", "", Anchor.Top, new Vector2(0, 60), new Vector2(600, 38), 24, Color.Hex("#b8c2d6"));
         var toast = card.gameObject.AddComponent<ScreenshotToast>();
         toast.file = file;
         return toast;
-    }
-
-    protected override void Update()
-    {
-        shownFor += Time.unscaledDeltaTime;
-        if (shownFor >= seconds) gameObject.SetActive(false);
     }
 }

@@ -9,15 +9,13 @@ namespace Trellovan.Game;
 /// build has no store page. One short note low in the window above everything, in one look for failures and
 /// one for success, which the share sheet's own line uses too.
 /// </summary>
-public sealed class LinkNote : Component
+public sealed class LinkNote : TimedNote
 {
     public const string Opening = "Opening the page in your browser";
     public const string CouldNotOpen = "The page could not be opened";
     public const string NoStorePage = "This build has no store page yet";
     public static readonly Color Success = Color.Hex("#9be7a8"), Failure = Color.Hex("#ffab91");
-    public float seconds = 3f;
     public Label? text;
-    float shownFor;
     static readonly PerWorld<LinkNote?> current = new(); // the one of the running scene; it ends with its scene
 
     /// <summary>Opens a link through the checked opener and says how it went; a null link is a store page this build does not have.</summary>
@@ -37,23 +35,16 @@ public sealed class LinkNote : Component
         if (!World.HasCurrent) return;
         var note = IsAlive(current.Value) ? current.Value! : current.Value = Make();
         if (note.text != null) { note.text.text = line; note.text.color = ok ? Success : Failure; }
-        note.shownFor = 0;
-        note.gameObject.SetActive(true);
+        note.ShowAgain();
     }
 
     static LinkNote Make()
     {
-        var canvas = Canvas("link_note_canvas", 100);
-        var card = Image(canvas, "link_note", Anchor.Bottom, new Vector2(0, -230), new Vector2(760, 90), null, Color.Hex("#101828e6"), 30);
+        var card = LowCard("link_note_canvas", "link_note", new Vector2(760, 90));
         var label = Label(card.gameObject, "link_note_text", "", Anchor.Stretch, new Vector2(20, 0), Vector2.Zero, 34, Success);
         var note = card.gameObject.AddComponent<LinkNote>();
         note.text = label;
+        note.seconds = 3f;
         return note;
-    }
-
-    protected override void Update()
-    {
-        shownFor += Time.unscaledDeltaTime;
-        if (shownFor >= seconds) gameObject.SetActive(false);
     }
 }

@@ -658,7 +658,6 @@ public static class CountryBuilder
         public void TownEdge()
         {
             // The town road and, beyond it, the first streets of the city.
-            var road = At(new Vector3(0, 0, CountryMap.RoadZ));
             for (float x = -CountryMap.Half; x < CountryMap.Half; x += 40f)
             {
                 var bx = At(new Vector3(x + 20f, 0, CountryMap.RoadZ));
@@ -666,7 +665,6 @@ public static class CountryBuilder
                 for (float k = 0; k < 40f; k += 8f) bx.Flat(new Vector3(x + k + 2f, 0.06f, CountryMap.RoadZ), 4f, 0.2f, Line);
                 bx.Flat(new Vector3(x + 20f, 0.06f, CountryMap.RoadZ - CountryMap.RoadHalf + 0.3f), 40f, 0.15f, Line);
             }
-            _ = road;
             var walls = new[] { Color.Hex("#b5654a"), Color.Hex("#d9c7a0"), Color.Hex("#ece3cf"), Color.Hex("#9ea5ab"), Color.Hex("#c97f55"), Color.Hex("#a7b8c9") };
             for (float x = -CountryMap.Half; x < CountryMap.Half; x += 16f)
             {

@@ -146,14 +146,12 @@ public static class BayBuilder
         Part(lv, "bay_paint", paint.Build(kind + "_paint_" + plan.number), true);
 
         lm.finishpoint = Marker(lv, bayPose.at + new Vector3(0, plan.ground, 0));
-        var side2 = PosePath.RightOf(bayPose.heading);
         lm.lerp_target = LevelBuilder.View(lv, "lerp_target", bayPose.at, bayPose.heading, -17f, 7f, 11f);
         lm.lerp_target2 = LevelBuilder.View(lv, "lerp_target2", bayPose.at, bayPose.heading, 16f, -6f, 9f);
         // At the finish: high over the street side of the bus, the bay's green lines round it in view.
         var view = lm.lerp_target.gameObject.AddComponent<FinishView>();
         view.ahead = -13f; view.side = -6f; view.up = 12f;
         lm.lights = new GameObject("lights", lv.transform);
-        _ = side2;
         lv.SetActive(false);
         return lv;
     }
