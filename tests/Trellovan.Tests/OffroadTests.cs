@@ -14,13 +14,7 @@ public class OffroadTests
 
     /// <summary>Boots the country on an offroad level, as the menu or --mode offroad --level N does.</summary>
     public static GameHarness Boot(int level, int bus = 0, Action<Dictionary<string, object>>? seed = null) =>
-        GameHarness.Boot(3, h => h.Reachability = NetworkReachability.NotReachable, seed: p =>
-        {
-            p["currentlevel_offroad"] = level;
-            p["selectedbus"] = bus;
-            p["privacy"] = "p";
-            seed?.Invoke(p);
-        }, setUp: _ => GameMode.Current = GameMode.Offroad);
+        ParkingTests.BootBay(GameMode.Offroad, level, bus, seed);
 
     static void Buckle(GameHarness g)
     {

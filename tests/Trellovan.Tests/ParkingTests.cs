@@ -13,13 +13,17 @@ public class ParkingTests
 
     /// <summary>Boots the driving scene on a parking level, as the menu or --mode parking --level N does.</summary>
     public static GameHarness Boot(int level, int bus = 0, Action<Dictionary<string, object>>? seed = null) =>
-        GameHarness.Boot(2, h => h.Reachability = NetworkReachability.NotReachable, seed: p =>
+        BootBay(GameMode.Parking, level, bus, seed);
+
+    /// <summary>Boots a bay mode's scene on one of its levels, with the level stored under the mode's own key.</summary>
+    public static GameHarness BootBay(GameMode mode, int level, int bus = 0, Action<Dictionary<string, object>>? seed = null) =>
+        GameHarness.Boot(mode.sceneIndex, h => h.Reachability = NetworkReachability.NotReachable, seed: p =>
         {
-            p["currentlevel_easy"] = level;
+            p[mode.currentKey] = level;
             p["selectedbus"] = bus;
             p["privacy"] = "p";
             seed?.Invoke(p);
-        }, setUp: _ => GameMode.Current = GameMode.Parking);
+        }, setUp: _ => GameMode.Current = mode);
 
     static readonly Vector2 Bus12 = new(2.55f, 12f), Bay = new(3.8f, 15.5f);
 
