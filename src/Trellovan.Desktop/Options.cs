@@ -45,6 +45,8 @@ public sealed class Options
     public Trellovan.Game.DriveView? Camera;
     /// <summary>--render-scale F: the 3D view's render scale for this run (0.5 to 1), not kept.</summary>
     public float? RenderScale;
+    /// <summary>--ui-scale F: the interface scale for this run (0.8 to 1.5), not kept.</summary>
+    public float? UiScale;
 
     public const string Usage =
         "usage: trellovan [--data-dir DIR] [--headless] [--frames N] [--scene K] [--offline] [--screenshot FILE]\n" +
@@ -52,7 +54,7 @@ public sealed class Options
         "                 [--ads fill=F,latency=S,fail-load=P,fail-show=P,gap=S,grace=S] [--device-api N] [--device-model NAME] [--device-memory MB]\n" +
         "                 [--autopilot [--clumsy] [--seed N] [--decline-consent]] [--mode city|parking|offroad] [--level N] [--bus N]\n" +
         "                 [--record FILE] [--replay FILE]\n" +
-        "                 [--camera chase|cockpit|top] [--render-scale F]\n" +
+        "                 [--camera chase|cockpit|top] [--render-scale F] [--ui-scale F]\n" +
         "       trellovan --version | --write-icon FILE";
 
     public sealed class UsageException : Exception { public UsageException(string m) : base(m) { } }
@@ -127,6 +129,14 @@ public sealed class Options
                     if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.5f && f <= 1f))
                         throw new UsageException($"option --render-scale needs a number from 0.5 to 1, not '{v}'");
                     o.RenderScale = f;
+                    break;
+                }
+                case "--ui-scale":
+                {
+                    var v = Value();
+                    if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) || !(f >= 0.8f && f <= 1.5f))
+                        throw new UsageException($"option --ui-scale needs a number from 0.8 to 1.5, not '{v}'");
+                    o.UiScale = f;
                     break;
                 }
                 case "--version": o.Version = true; break;

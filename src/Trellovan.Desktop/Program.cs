@@ -244,6 +244,7 @@ static class Runner
         if (o.Level != null) w.Prefs.SetInt(o.Mode.currentKey, o.Level.Value);
         if (o.Camera != null) w.Prefs.SetInt(ViewCycle.PrefKey, (int)o.Camera.Value);
         if (o.RenderScale != null) GraphicsSettings.RenderScaleOverride = o.RenderScale.Value;
+        if (o.UiScale != null) GraphicsSettings.UiScaleOverride = o.UiScale.Value;
         if (o.Bus != null)
         {
             // The bus asked for is the one driven, as if bought and chosen in the garage.

@@ -26,6 +26,7 @@ sealed class WindowGraphics
         ["antialias"] = GraphicsSettings.Antialias,
         ["vsync"] = GraphicsSettings.Vsync,
         ["frame_cap"] = GraphicsSettings.FrameCap,
+        ["ui_scale"] = GraphicsSettings.UiScale,
     };
 
     public void Apply()

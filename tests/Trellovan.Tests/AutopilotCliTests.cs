@@ -131,6 +131,8 @@ public class AutopilotCliTests
     [InlineData("--mode", "rally")]
     [InlineData("--mode", "Offroad")]   // the names are lower case
     [InlineData("--scene", "4")]
+    [InlineData("--ui-scale", "2")]
+    [InlineData("--ui-scale", "0.5")]
     public void A_level_or_bus_out_of_range_is_a_usage_error(string option, string value)
     {
         var (code, _, stderr) = WindowTests.Run(new[] { "--headless", "--frames", "5", option, value });

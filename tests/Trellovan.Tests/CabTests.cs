@@ -324,12 +324,13 @@ public class WindowMemoryTests
     {
         var dir = Path.Combine(Path.GetTempPath(), "trellovan-gfx-" + Guid.NewGuid().ToString("N")[..8]);
         Directory.CreateDirectory(dir);
-        GameHarness.WritePrefs(dir, new Dictionary<string, object> { ["renderscale"] = 60, ["viewdistance"] = 1, ["vsync"] = 2, ["framecap"] = 30, ["antialias"] = 2 });
+        GameHarness.WritePrefs(dir, new Dictionary<string, object> { ["renderscale"] = 60, ["viewdistance"] = 1, ["vsync"] = 2, ["framecap"] = 30, ["antialias"] = 2, ["uiscale"] = 90 });
         var kept = WindowTests.LastJson(WindowTests.Run(new[] { "--frames", "20", "--scene", "2", "--data-dir", dir, "--mute" }).stdout).GetProperty("graphics");
         Assert.Equal((0.6, 1, false, false, 30), (Math.Round(kept.GetProperty("render_scale").GetDouble(), 2), kept.GetProperty("view_distance").GetInt32(),
             kept.GetProperty("antialias").GetBoolean(), kept.GetProperty("vsync").GetBoolean(), kept.GetProperty("frame_cap").GetInt32()));
-        var given = WindowTests.LastJson(WindowTests.Run(new[] { "--frames", "20", "--scene", "2", "--data-dir", dir, "--mute", "--render-scale", "0.5" }).stdout).GetProperty("graphics");
-        Assert.Equal(0.5, given.GetProperty("render_scale").GetDouble(), 2);
+        Assert.Equal(0.9, kept.GetProperty("ui_scale").GetDouble(), 2);
+        var given = WindowTests.LastJson(WindowTests.Run(new[] { "--frames", "20", "--scene", "2", "--data-dir", dir, "--mute", "--render-scale", "0.5", "--ui-scale", "1.5" }).stdout).GetProperty("graphics");
+        Assert.Equal((0.5, 1.5), (Math.Round(given.GetProperty("render_scale").GetDouble(), 2), Math.Round(given.GetProperty("ui_scale").GetDouble(), 2)));
         Directory.Delete(dir, true);
     }
 

@@ -3,10 +3,12 @@ using Trellovan.Game;
 
 namespace Trellovan.Tests;
 
-/// <summary>Every page, in every window shape from 800x600 to 3440x1440 and a letterbox 1280x400: its controls on screen and clear of each other.</summary>
+/// <summary>Every page, in every window shape from 800x600 to 3440x1440 and a letterbox 1280x400, at the smallest, normal and
+/// largest interface scale: its controls on screen and clear of each other.</summary>
 public class WindowShapeTests
 {
     static readonly (int w, int h)[] Shapes = { (1280, 400), (800, 600), (1280, 720), (1920, 1080), (2560, 1080), (3440, 1440) };
+    static readonly int[] UiScales = { 100, 80, 150 };
 
     // the page, and the buttons a player presses from the main menu to reach it
     static readonly (string page, string path)[] MenuPages =
@@ -22,13 +24,13 @@ public class WindowShapeTests
         ("easyparking_level", "play_btn select_btn easy_mode_btn"), ("offroadparking_level", "play_btn select_btn offroad_mode_btn"),
     };
 
-    public static IEnumerable<object[]> MenuCases => from s in Shapes from p in MenuPages select new object[] { s.w, s.h, p.page, p.path };
+    public static IEnumerable<object[]> MenuCases => from u in UiScales from s in Shapes from p in MenuPages select new object[] { s.w, s.h, u, p.page, p.path };
 
     [Theory, MemberData(nameof(MenuCases))]
-    public void Each_menu_page_keeps_its_controls_on_screen_and_apart(int w, int h, string page, string path)
+    public void Each_menu_page_keeps_its_controls_on_screen_and_apart(int w, int h, int uiScale, string page, string path)
     {
         using var g = GameHarness.Boot(1, host => { host.ScreenWidth = w; host.ScreenHeight = h; host.Reachability = NetworkReachability.NotReachable; },
-            seed: p => p["privacy"] = "p");
+            seed: p => { p["privacy"] = "p"; p[GraphicsSettings.UiScaleKey] = uiScale; });
         g.WaitFor(() => g.Shown("mainmenu_pannel"), "the main menu");
         g.Frames(2);
         foreach (var b in path.Split(' ', StringSplitOptions.RemoveEmptyEntries)) { Assert.True(g.Click(b), $"{b} could not be pressed"); g.Frames(2); }
@@ -69,12 +71,12 @@ public class WindowShapeTests
         Assert.True(missed.Count == 0, $"{page}: the d-pad never reaches {string.Join(", ", missed)}");
     }
 
-    public static IEnumerable<object[]> CityCases => from s in Shapes from p in new[] { "start_pannel", "seatbealtpannel", "drv_canvas", "pause_pannel", "FUEL_PANNEL", "complete_pannel" } select new object[] { s.w, s.h, p };
+    public static IEnumerable<object[]> CityCases => from u in UiScales from s in Shapes from p in new[] { "start_pannel", "seatbealtpannel", "drv_canvas", "pause_pannel", "FUEL_PANNEL", "complete_pannel" } select new object[] { s.w, s.h, u, p };
 
     [Theory, MemberData(nameof(CityCases))]
-    public void Each_city_panel_keeps_its_controls_on_screen_and_apart(int w, int h, string page)
+    public void Each_city_panel_keeps_its_controls_on_screen_and_apart(int w, int h, int uiScale, string page)
     {
-        using var s = Spine.Boot(level: 5, seed: p => { });
+        using var s = Spine.Boot(level: 5, seed: p => p[GraphicsSettings.UiScaleKey] = uiScale);
         var g = s.g;
         g.Host.ScreenWidth = w; g.Host.ScreenHeight = h;
         g.Frames(2);
@@ -87,13 +89,13 @@ public class WindowShapeTests
         Check(g, w, h, page);
     }
 
-    public static IEnumerable<object[]> ShapeCases => Shapes.Select(s => new object[] { s.w, s.h });
+    public static IEnumerable<object[]> ShapeCases => from u in UiScales from s in Shapes select new object[] { s.w, s.h, u };
 
     [Theory, MemberData(nameof(ShapeCases))]
-    public void The_driving_controls_stay_apart_under_a_top_banner(int w, int h)
+    public void The_driving_controls_stay_apart_under_a_top_banner(int w, int h, int uiScale)
     {
         using var g = GameHarness.Boot(2, host => { host.ScreenWidth = w; host.ScreenHeight = h; },
-            seed: p => { p["privacy"] = "p"; p["currentlevel_city"] = 3; });
+            seed: p => { p["privacy"] = "p"; p["currentlevel_city"] = 3; p[GraphicsSettings.UiScaleKey] = uiScale; });
         g.World.SetService(new Trellovan.Engine.Packages.Ads.AdNetworkSettings { LatencySeconds = 0 });
         g.WaitFor(() => Component.IsAlive(Gamemanger.instance) && Component.IsAlive(Playermanger.instance), "the bus");
         var ads = AdsController.Instance!;

@@ -46,7 +46,7 @@ sealed class UiRenderer : IDisposable
         var order = ui.DrawOrder;
         for (int i = order.Count - 1; i >= 0; i--)
         {
-            if (order[i] is not Panel p || !p.enabled || !Square(p, ui.Scale) || p.color.a <= 0) continue;
+            if (order[i] is not Panel p || !p.enabled || !Square(p, p.layoutScale) || p.color.a <= 0) continue;
             var r = p.screenRect;
             if (r.x > 0.5f || r.y > 0.5f || r.x + r.width < width - 0.5f || r.y + r.height < height - 0.5f) continue;
             veilAt = i;
@@ -79,11 +79,11 @@ sealed class UiRenderer : IDisposable
         Forget();
         var ui = world.Ui;
         var order = ui.DrawOrder;
-        float s = ui.Scale;
         int guiAt = Math.Clamp(ui.GuiLayerIndex, 0, order.Count);
         for (int i = Math.Max(0, veilAt + 1); i < order.Count; i++)
         {
             if (order[i] is not Panel p || !p.enabled || p.sprite != null || p.color.a < 1f) continue;
+            float s = p.layoutScale;
             var r = Shapes.Rl(p.screenRect);
             if (r.Width * r.Height < CoverPixels || r.X >= width || r.Y >= height || r.X + r.Width <= 0 || r.Y + r.Height <= 0) continue;
             Rectangle top, middle, bottom;
@@ -115,7 +115,7 @@ sealed class UiRenderer : IDisposable
                     clear = Within(top, k) && Within(middle, k) && Within(bottom, k);
                     continue;
                 }
-                var ur = u is Label l ? text.Extent(l, s) : Shapes.Rl(u.screenRect);
+                var ur = u is Label l ? text.Extent(l, l.layoutScale) : Shapes.Rl(u.screenRect);
                 float reach = u is Button || ReferenceEquals(u, ui.Focused) ? far : 2;
                 clear = !Overlap(whole, new Rectangle(ur.X - reach, ur.Y - reach, ur.Width + 2 * reach, ur.Height + 2 * reach));
             }
@@ -175,7 +175,6 @@ sealed class UiRenderer : IDisposable
     {
         atlas.BeginFrame();
         var ui = world.Ui;
-        float s = ui.Scale;
         var order = ui.DrawOrder;
         Widgets = 0;
         shadeAt = veilAt < order.Count ? veilAt : -1;
@@ -191,6 +190,7 @@ sealed class UiRenderer : IDisposable
             if (i == order.Count) break;
             var w = order[i];
             if (!w.enabled) continue;
+            float s = w.layoutScale;
             // The folded shade itself: what it would have drawn is mixed into everything under it.
             if (i == shadeAt) { Widgets++; continue; }
             // A covered panel: its plain part is drawn already, under the 3D view; here only its rim.
@@ -203,7 +203,7 @@ sealed class UiRenderer : IDisposable
             }
             if ((w is Panel || w is Button) && Group(ui, i, guiAt, s, out int end)) { Widgets += end - i; i = end - 1; continue; }
             Widgets++;
-            DrawWidget(ui, w, s);
+            DrawWidget(ui, w);
             if (ReferenceEquals(w, ui.Focused)) DrawFocusRing(w, s);
         }
         Veiled(false);
@@ -230,8 +230,9 @@ sealed class UiRenderer : IDisposable
 
     public void Dispose() { if (veilShader.Id != 0) Raylib.UnloadShader(veilShader); }
 
-    void DrawWidget(UiSystem ui, Widget w, float s)
+    void DrawWidget(UiSystem ui, Widget w)
     {
+        float s = w.layoutScale;
         switch (w)
         {
             case Panel p: DrawPanel(p, s); break;
@@ -272,7 +273,7 @@ sealed class UiRenderer : IDisposable
         for (int i = at; i < end; i++)
         {
             var w = order[i];
-            if (ReferenceEquals(w, ui.Focused) || !Steady(w, ui, s, near, ref h1, ref h2, out var ext))
+            if (ReferenceEquals(w, ui.Focused) || !Steady(w, ui, w.layoutScale, near, ref h1, ref h2, out var ext))
             {
                 // What comes before it still makes a picture (a map under its moving marker, a gauge under its
                 // running needle); it and the rest are drawn after, as they are.
@@ -287,16 +288,16 @@ sealed class UiRenderer : IDisposable
             if (i == at) { lone = ext; l1 = h1; l2 = h2; }
         }
         if (x1 <= x0 || y1 <= y0) return false;
-        if (Picture(ui, at, end, s, new Rectangle(x0, y0, x1 - x0, y1 - y0), h1, h2)) return true;
+        if (Picture(ui, at, end, new Rectangle(x0, y0, x1 - x0, y1 - y0), h1, h2)) return true;
         // Not settled, mostly because a label on it keeps changing (the speedometer's readout): a root drawn in
         // slices is still one quad, and what lies on it comes after, as it is.
-        if (end - at < 2 || lone.Width <= 0 || lone.Height <= 0 || !Sliced(root, s) || !Picture(ui, at, at + 1, s, lone, l1, l2)) return false;
+        if (end - at < 2 || lone.Width <= 0 || lone.Height <= 0 || !Sliced(root, root.layoutScale) || !Picture(ui, at, at + 1, lone, l1, l2)) return false;
         end = at + 1;
         return true;
     }
 
     /// <summary>The widgets from at to end drawn as one picture over area, once it has settled; false until then.</summary>
-    bool Picture(UiSystem ui, int at, int end, float s, Rectangle area, HashCode h1, HashCode h2)
+    bool Picture(UiSystem ui, int at, int end, Rectangle area, HashCode h1, HashCode h2)
     {
         var order = ui.DrawOrder;
         float bx = MathF.Floor(area.X), by = MathF.Floor(area.Y), bw = MathF.Ceiling(area.X + area.Width) - bx, bh = MathF.Ceiling(area.Y + area.Height) - by;
@@ -310,7 +311,7 @@ sealed class UiRenderer : IDisposable
             atlas.Composing = true;
             Rlgl.PushMatrix();
             Rlgl.Translatef(-bx, -by, 0);
-            for (int i = at; i < end; i++) if (order[i].enabled) DrawWidget(ui, order[i], s);
+            for (int i = at; i < end; i++) if (order[i].enabled) DrawWidget(ui, order[i]);
             Rlgl.PopMatrix();
             atlas.Composing = false;
             atlas.EndLabel(texels);

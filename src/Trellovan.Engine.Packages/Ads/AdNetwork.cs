@@ -134,7 +134,10 @@ public sealed class AdNetwork
             {
                 root = new GameObject("AdNetwork");
                 GameObject.KeepAcrossLoads(root);
-                root.AddComponent<Canvas>().sortOrder = UiSystem.OverGuiSortOrder + 100;
+                var canvas = root.AddComponent<Canvas>();
+                canvas.sortOrder = UiSystem.OverGuiSortOrder + 100;
+                // A banner's size is the network's (in its own units), not the game's interface scale.
+                canvas.fitsWindowOnly = true;
             }
             return root!.transform;
         }

@@ -26,7 +26,10 @@ public sealed class FullScreenAdView : Component
     {
         var root = new GameObject(rewarded ? "rewarded_overlay" : "interstitial_overlay");
         GameObject.KeepAcrossLoads(root);
-        root.AddComponent<Canvas>().sortOrder = UiSystem.OverGuiSortOrder + 200;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.sortOrder = UiSystem.OverGuiSortOrder + 200;
+        canvas.fitsWindowOnly = true; // the network's own page, not the game's
+
 
         var backdrop = Add<Panel>(root, "ad_backdrop", Anchor.Stretch, Vector2.Zero, Vector2.Zero);
         backdrop.color = Color.Hex("#05070c"); backdrop.cornerRadius = 0;

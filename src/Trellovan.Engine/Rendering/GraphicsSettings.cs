@@ -10,6 +10,9 @@ public static class GraphicsSettings
 {
     public const string RenderScaleKey = "renderscale", ViewDistanceKey = "viewdistance", AntialiasKey = "antialias", VsyncKey = "vsync", FrameCapKey = "framecap";
     public const int MinRenderScale = 50, MaxRenderScale = 100;
+    /// <summary>The interface scale, in percent ("uiscale"): menus, pages, cards and the driving HUD.</summary>
+    public const string UiScaleKey = "uiscale";
+    public const int MinUiScale = 80, MaxUiScale = 150;
     public static readonly int[] FrameCaps = { 30, 60, 0 };
 
     static readonly PerWorld<float> renderScaleOverride = new(0f);
@@ -32,6 +35,28 @@ public static class GraphicsSettings
     {
         get => (int)MathF.Round(RenderScale * 100);
         set => P.SetInt(RenderScaleKey, Math.Clamp((int)MathF.Round(value / 10f) * 10, MinRenderScale, MaxRenderScale));
+    }
+
+    static readonly PerWorld<float> uiScaleOverride = new(0f);
+    /// <summary>An interface scale for this run only (the command line's, for screenshots); 0 when none.</summary>
+    public static float UiScaleOverride { get => uiScaleOverride.Value; set => uiScaleOverride.Value = value; }
+
+    /// <summary>How large the interface is drawn against its size fitted to the window, 0.8 to 1.5.</summary>
+    public static float UiScale
+    {
+        get
+        {
+            if (!World.HasCurrent) return 1f;
+            if (UiScaleOverride > 0) return Math.Clamp(UiScaleOverride, MinUiScale / 100f, MaxUiScale / 100f);
+            return Math.Clamp(P.GetInt(UiScaleKey, 100), MinUiScale, MaxUiScale) / 100f;
+        }
+    }
+
+    /// <summary>The stored interface scale in percent, in steps of 10.</summary>
+    public static int UiScalePercent
+    {
+        get => (int)MathF.Round(UiScale * 100);
+        set => P.SetInt(UiScaleKey, Math.Clamp((int)MathF.Round(value / 10f) * 10, MinUiScale, MaxUiScale));
     }
 
     /// <summary>1 short, 2 normal, 3 far.</summary>

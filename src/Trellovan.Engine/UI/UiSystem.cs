@@ -12,7 +12,11 @@ public sealed class UiSystem
     public const int OverGuiSortOrder = 1000;
     /// <summary>Where the GUI pass goes in <see cref="DrawOrder"/>: widgets before this index are drawn under it.</summary>
     public int GuiLayerIndex { get; private set; }
+    /// <summary>Window pixels per reference unit of a canvas laid out for the whole frame (at the player's interface scale,
+    /// no more than fits); each widget keeps its own in <see cref="Widget.layoutScale"/>.</summary>
     public float Scale { get; private set; } = 1f;
+    /// <summary>The player's interface scale this frame, 0.8 to 1.5.</summary>
+    public float Choice { get; private set; } = 1f;
     Button? armed; // pressed with the mouse, clicks when released over it
     Slider? dragging;
 
@@ -33,7 +37,8 @@ public sealed class UiSystem
     {
         DrawOrder.Clear();
         int w = world.Host.ScreenWidth, h = world.Host.ScreenHeight;
-        Scale = Canvas.ScaleFor(w, h);
+        Choice = GraphicsSettings.UiScale;
+        Scale = Canvas.ScaleFor(w, h, Choice, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
         var screen = new Rect(0, 0, w, h);
         GuiLayerIndex = -1;
         SortCanvases(world.Render.Canvases);
@@ -41,8 +46,9 @@ public sealed class UiSystem
         {
             if (!cv.isActiveAndEnabled || !world.IsLive(cv.gameObject)) continue;
             if (GuiLayerIndex < 0 && cv.sortOrder >= OverGuiSortOrder) GuiLayerIndex = DrawOrder.Count;
+            float scale = Canvas.ScaleFor(w, h, cv.fitsWindowOnly ? 1f : Choice, cv.room, cv.bandAbove);
             var kids = cv.transform.children; // by index: a foreach over the read-only view would box its enumerator every frame
-            for (int i = 0; i < kids.Count; i++) Walk(kids[i], screen);
+            for (int i = 0; i < kids.Count; i++) Walk(kids[i], screen, scale, w, h);
         }
         if (GuiLayerIndex < 0) GuiLayerIndex = DrawOrder.Count;
     }
@@ -60,7 +66,7 @@ public sealed class UiSystem
         }
     }
 
-    void Walk(Transform t, Rect parent)
+    void Walk(Transform t, Rect parent, float scale, int w, int h)
     {
         var go = t.gameObject;
         if (!go.activeSelf || go.destroyed) return;
@@ -70,12 +76,33 @@ public sealed class UiSystem
         {
             if (comps[i] is Widget wd && !wd.destroyed)
             {
-                rect = wd.Layout(parent, Scale);
+                if (wd.room != Vector2.Zero) scale = Canvas.ScaleFor(w, h, Choice, wd.room);
+                rect = wd.Layout(parent, scale);
                 if (wd.enabled) DrawOrder.Add(wd);
             }
         }
         var kids = t.children;
-        for (int i = 0; i < kids.Count; i++) Walk(kids[i], rect);
+        for (int i = 0; i < kids.Count; i++) Walk(kids[i], rect, scale, w, h);
+    }
+
+    /// <summary>
+    /// Window pixels per reference unit the widget is laid out with in this window: its own room's, its nearest
+    /// parent's, or its canvas's. For scripts that place widgets from pixels before the next layout.
+    /// </summary>
+    public float ScaleOf(Widget widget)
+    {
+        int w = world.Host.ScreenWidth, h = world.Host.ScreenHeight;
+        float choice = GraphicsSettings.UiScale;
+        for (var t = widget.transform; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Widget wd && wd.room != Vector2.Zero) return Canvas.ScaleFor(w, h, choice, wd.room);
+                if (comps[i] is Canvas cv) return Canvas.ScaleFor(w, h, cv.fitsWindowOnly ? 1f : choice, cv.room, cv.bandAbove);
+            }
+        }
+        return Canvas.ScaleFor(w, h, choice, new Vector2(Canvas.ReferenceWidth, Canvas.ReferenceHeight));
     }
 
     /// <summary>The widget a click at this pixel lands on, if any stops it there.</summary>

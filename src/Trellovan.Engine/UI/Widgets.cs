@@ -23,6 +23,13 @@ public abstract class Widget : Component
     public virtual bool canFocus => false;
     /// <summary>Neighbours named where the nearest-in-direction guess is wrong; null keeps the guess.</summary>
     public Widget? navUp, navDown, navLeft, navRight;
+    /// <summary>
+    /// The reference room (in units) this widget and what lies on it need in the window; the player's interface
+    /// scale grows them only as far as that room still fits. Zero: as its parent (or its canvas).
+    /// </summary>
+    public Vector2 room;
+    /// <summary>Window pixels per reference unit this widget was laid out with (its canvas's or its own room's).</summary>
+    public float layoutScale { get; internal set; } = 1f;
 
     internal Rect Layout(Rect parent, float scale)
     {
@@ -39,6 +46,7 @@ public abstract class Widget : Component
                 break;
         }
         screenRect = r;
+        layoutScale = scale;
         return r;
     }
 }
@@ -54,6 +62,27 @@ public sealed class Canvas : Component
     /// or height goes to the edges the widgets are anchored to.
     /// </summary>
     public static float ScaleFor(int w, int h) => MathF.Min(w / ReferenceWidth, h / ReferenceHeight);
+
+    /// <summary>
+    /// The reference room the canvas's widgets need: the interface scale the player picks grows them only as
+    /// far as this room still fits the window (a page laid out for the whole frame does not grow; a smaller
+    /// room, the driving HUD's, grows further). Below 100 % everything shrinks alike.
+    /// </summary>
+    public Vector2 room = new(ReferenceWidth, ReferenceHeight);
+    /// <summary>Fitted to the window whatever interface scale the player picks (views whose size is not the game's to choose).</summary>
+    public bool fitsWindowOnly;
+    /// <summary>Window pixels along the top the room must leave free (a banner's band the widgets move below).</summary>
+    public float bandAbove;
+
+    /// <summary>Window pixels per reference unit for widgets that need the given room, at the given interface scale.</summary>
+    public static float ScaleFor(int w, int h, float choice, Vector2 room, float bandAbove = 0)
+    {
+        float fit = ScaleFor(w, h), s = fit * choice, least = fit * MathF.Min(choice, 1f);
+        // Never below the plain fit (at the choice, up to 100 %): a room is a limit on growing, not a reason to shrink.
+        if (room.X > 0) s = MathF.Min(s, MathF.Max(w / room.X, least));
+        if (room.Y > 0) s = MathF.Min(s, MathF.Max((h - MathF.Max(0, bandAbove)) / room.Y, least));
+        return s;
+    }
 }
 
 /// <summary>

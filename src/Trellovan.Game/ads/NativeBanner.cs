@@ -26,7 +26,7 @@ public class NativeBanner : Component
         if (!restKept) { rest = card.offset; restKept = true; }
         var ads = AdsController.Instance;
         int sw = Platform.ScreenWidth, sh = Platform.ScreenHeight;
-        float scale = Canvas.ScaleFor(sw, sh);
+        float scale = World.Current.Ui.ScaleOf(card);
         if (ads == null || scale <= 0 || ads.NativeBannerArea(sw, sh) is not Rect b) { card.offset = rest; return; }
         // The card where it rests, in pixels (anchored at the centre of the window).
         var size = card.size * scale;

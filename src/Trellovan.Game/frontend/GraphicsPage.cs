@@ -3,8 +3,9 @@ using Trellovan.Engine;
 namespace Trellovan.Game;
 
 /// <summary>
-/// Settings, GRAPHICS: the 3D view's render scale, the view distance, anti-aliasing, vsync, the frame cap and the mirrors.
-/// Each choice is kept at once and the window takes it at its next frame.
+/// Settings, GRAPHICS: the 3D view's render scale, the interface's size, the view distance, anti-aliasing, vsync, the
+/// frame cap and the mirrors. Each choice is kept at once and the window takes it at its next frame; a size dragged
+/// with the mouse is taken when the button is let go, so the slider does not move away under the pointer.
 /// </summary>
 public sealed class GraphicsPage : Component
 {
@@ -14,6 +15,9 @@ public sealed class GraphicsPage : Component
     public GameObject page = null!;
     public Slider scale = null!;
     public Label scaleText = null!;
+    public Slider uiScale = null!;
+    public Label uiScaleText = null!;
+    int draggedTo = -1;
     /// <summary>Each row's buttons and the value each stands for.</summary>
     public (Button button, Func<bool> chosen)[] choices = Array.Empty<(Button, Func<bool>)>();
     public Color chosenColor = Color.Hex("#2f80ed"), otherColor = Color.Hex("#2a3448");
@@ -28,7 +32,22 @@ public sealed class GraphicsPage : Component
             GraphicsSettings.RenderScalePercent = (int)MathF.Round(v);
             Refresh();
         };
+        uiScale.onValueChanged += v =>
+        {
+            if (filling) return;
+            int percent = (int)MathF.Round(v / 10f) * 10;
+            if (Input.MouseHeld) { draggedTo = percent; uiScaleText.text = percent + " %"; return; }
+            UiScale(percent);
+        };
     }
+
+    protected override void Update()
+    {
+        if (draggedTo >= 0 && !Input.MouseHeld) { int p = draggedTo; draggedTo = -1; UiScale(p); }
+    }
+
+    /// <summary>The player's choice; it also wins over a size the command line gave for this run.</summary>
+    public void UiScale(int percent) { GraphicsSettings.UiScaleOverride = 0; GraphicsSettings.UiScalePercent = percent; Refresh(); }
 
     public void Open()
     {
@@ -49,8 +68,10 @@ public sealed class GraphicsPage : Component
     {
         filling = true;
         scale.value = GraphicsSettings.RenderScalePercent;
+        uiScale.value = GraphicsSettings.UiScalePercent;
         filling = false;
         scaleText.text = GraphicsSettings.RenderScalePercent + " %";
+        uiScaleText.text = GraphicsSettings.UiScalePercent + " %";
         foreach (var (b, chosen) in choices)
         {
             b.color = chosen() ? chosenColor : otherColor;

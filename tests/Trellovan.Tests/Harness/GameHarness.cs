@@ -39,6 +39,7 @@ public sealed class GameHarness : IDisposable
         {
             foreach (var k in Enum.GetValues<Key>()) if (k != Key.Count) input.SetKey(k, held.Contains(k));
             input.MouseWheel = wheel; wheel = 0;
+            if (Mouse is { } m) { input.MousePosition = m.at; input.MouseHeld = m.held; }
         };
         // The game runs as shipped (a fault is logged and the frame goes on); the harness fails the test on it.
         runner = new GameRunner(host, dataDir, new TrellovanGame(), scene, w => { w.Log.Errored += Record; setUp?.Invoke(w); });
@@ -151,6 +152,9 @@ public sealed class GameHarness : IDisposable
         Frame();
         return b.clickCount > before;
     }
+
+    /// <summary>The mouse the next frames see: where it is and whether its button is held (null leaves it as it is).</summary>
+    public (System.Numerics.Vector2 at, bool held)? Mouse;
 
     /// <summary>Turns the mouse wheel during the next frame (positive: up) and runs it.</summary>
     public void Wheel(float turns) { wheel = turns; Frame(); }

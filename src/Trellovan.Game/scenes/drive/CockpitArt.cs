@@ -82,6 +82,8 @@ public static class CockpitArt
     static GameObject Cab()
     {
         var canvas = Canvas("cockpit_dash", 5);
+        // Scenery round the view, not interface: it keeps to the window whatever size the interface is.
+        canvas.GetComponent<Canvas>()!.fitsWindowOnly = true;
         // Pictures, not panels: the cab is scenery, nothing to read out or to click.
         Image(canvas, "cab_roof", Anchor.Top, new(0, -30), new(FullWidth, 110), null, Trim);
         Image(canvas, "cab_pillar_left", Anchor.Left, new(-70, 0), new(150, 1400), null, Trim);

@@ -50,6 +50,7 @@ public static class DriveUi
     {
         var x = new Extras();
         var canvas = Canvas("drive_ui", 10);
+        canvas.GetComponent<Canvas>()!.room = new Vector2(1500, 900);
         x.hud = canvas;
 
         // Always on: coins, level, passengers.
@@ -71,7 +72,7 @@ public static class DriveUi
         BuildStartPanels(gm, canvas, level);
         BuildOverlays(gm, canvas, x);
         // Narrow enough to sit beside a top banner in a 16:9 window; moved below it in narrower ones.
-        TopRowRoom.For(canvas, "coin_pill", "level_pill", "passanger_pill", "minimap", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn");
+        TopRowRoom.For(canvas, "coin_pill", "level_pill", "passanger_pill", "minimap", "fuel_gauge", "pause_btn", "steering_btn", "radio_btn", "view_btn", "rear_view");
         return x;
     }
 

@@ -269,9 +269,13 @@ public sealed class TopRowRoom : Component
     {
         var world = World.Current;
         int sw = world.Host.ScreenWidth, sh = world.Host.ScreenHeight;
-        float scale = Canvas.ScaleFor(sw, sh);
+        if (row.Length == 0) return;
+        var found = banner.Find(sw);
+        // A larger interface grows only as far as the HUD still fits under the banner.
+        if (GetComponent<Canvas>() is Canvas canvas) canvas.bandAbove = found is Rect over ? over.yMax + margin : 0;
+        float scale = world.Ui.ScaleOf(row[0]);
         float want = 0;
-        if (banner.Find(sw) is Rect band)
+        if (found is Rect band)
         {
             bool clear = true;
             for (int i = 0; i < row.Length && clear; i++) clear = !Near(Place(row[i], rest[i], sw, scale), band);

@@ -69,17 +69,19 @@ public sealed class BannerRoom : Component
         var world = World.Current;
         int sw = world.Host.ScreenWidth, sh = world.Host.ScreenHeight;
         if (sw <= 0 || sh <= 0) return;
-        float scale = Engine.Canvas.ScaleFor(sw, sh);
-        var screen = new Vector2(sw / scale, sh / scale);
-        var band = banner.Find(sw) is Rect px
-            ? new Rect(px.x / scale, px.y / scale, px.width / scale, px.height / scale) : (Rect?)null;
-        float gap = margin / scale, chipShift = 0;
+        var found = banner.Find(sw);
+        float chipShift = 0;
         foreach (var g in groups)
         {
             bool shown = g.page.activeInHierarchy;
             float want = 0;
-            if (shown && band is Rect b)
+            // In the reference units of the page's own layout (a card may be scaled apart from the page under it).
+            float scale = g.row.Length > 0 ? world.Ui.ScaleOf(g.row[0]) : world.Ui.Scale;
+            var screen = new Vector2(sw / scale, sh / scale);
+            float gap = margin / scale;
+            if (shown && found is Rect px)
             {
+                var b = new Rect(px.x / scale, px.y / scale, px.width / scale, px.height / scale);
                 bool clear = true;
                 float top = float.MaxValue, bottom = 0;
                 for (int i = 0; i < g.row.Length; i++)

@@ -5,10 +5,10 @@ using static Trellovan.Game.Scenes.MenuKit;
 
 namespace Trellovan.Game.Scenes;
 
-/// <summary>Settings, GRAPHICS: a row per choice, the render scale as a slider, BACK.</summary>
+/// <summary>Settings, GRAPHICS: a row per choice, the render scale and the interface's size as sliders, BACK.</summary>
 public static class GraphicsPanel
 {
-    const float CaptionX = 60, ValueX = 470, RowStep = 110, RowHeight = 86;
+    const float CaptionX = 60, ValueX = 470, RowStep = 96, RowHeight = 80;
 
     public static GraphicsPage Build(GameObject canvas)
     {
@@ -23,10 +23,18 @@ public static class GraphicsPanel
 
         Caption(box, "graphics_scale_caption", "RENDER SCALE", y);
         var slider = new GameObject("render_scale_slider", box.transform).AddComponent<Slider>();
-        slider.anchor = Anchor.TopLeft; slider.offset = new Vector2(ValueX, y + 20); slider.size = new Vector2(560, 48);
+        slider.anchor = Anchor.TopLeft; slider.offset = new Vector2(ValueX, y + 16); slider.size = new Vector2(560, 48);
         slider.minValue = GraphicsSettings.MinRenderScale; slider.maxValue = GraphicsSettings.MaxRenderScale; slider.step = 10;
         g.scale = slider;
         g.scaleText = Label(box, "render_scale_text", "100 %", Anchor.TopLeft, new Vector2(ValueX + 600, y), new Vector2(200, RowHeight), 38, Color.White, TextAlign.Left);
+        y += RowStep;
+
+        Caption(box, "graphics_ui_scale_caption", "UI SCALE", y);
+        var ui = new GameObject("ui_scale_slider", box.transform).AddComponent<Slider>();
+        ui.anchor = Anchor.TopLeft; ui.offset = new Vector2(ValueX, y + 16); ui.size = new Vector2(560, 48);
+        ui.minValue = GraphicsSettings.MinUiScale; ui.maxValue = GraphicsSettings.MaxUiScale; ui.step = 10;
+        g.uiScale = ui;
+        g.uiScaleText = Label(box, "ui_scale_text", "100 %", Anchor.TopLeft, new Vector2(ValueX + 600, y), new Vector2(200, RowHeight), 38, Color.White, TextAlign.Left);
         y += RowStep;
 
         Caption(box, "graphics_distance_caption", "VIEW DISTANCE", y);

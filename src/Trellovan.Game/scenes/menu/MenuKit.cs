@@ -28,6 +28,8 @@ public static class MenuKit
         var page = Screen(parent, name, Shade);
         var card = Panel(page.gameObject, name + "_card", Anchor.Center, Vector2.Zero, size, CardBg, 36);
         card.border = CardBorder;
+        // A larger interface grows the card while it fits with a margin round it and a banner's band above.
+        card.room = size + new Vector2(120, 240);
         Label(card.gameObject, name + "_title", title, Anchor.Top, new Vector2(0, 34), new Vector2(size.X - 80, 90), 64, titleColor ?? Accent);
         return (page, card);
     }

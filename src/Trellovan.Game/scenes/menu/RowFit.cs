@@ -28,7 +28,8 @@ public sealed class RowFit : Component
     {
         var host = World.Current.Host;
         if (host.ScreenWidth <= 0 || host.ScreenHeight <= 0) return;
-        float width = host.ScreenWidth / Engine.Canvas.ScaleFor(host.ScreenWidth, host.ScreenHeight);
+        if (row.Length == 0) return;
+        float width = host.ScreenWidth / World.Current.Ui.ScaleOf(row[0]);
         float half = 0;
         for (int i = 0; i < row.Length; i++) half = MathF.Max(half, MathF.Abs(restOffset[i].X) + restSize[i].X / 2);
         float k = half <= 0 ? 1f : MathF.Min(1f, (width / 2 - margin) / half);

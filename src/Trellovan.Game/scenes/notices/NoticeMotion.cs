@@ -58,7 +58,7 @@ public sealed class PointAt : Component
     protected override void LateUpdate()
     {
         if (self == null || target == null || !IsAlive(target)) return;
-        float scale = World.Current.Ui.Scale;
+        float scale = World.Current.Ui.ScaleOf(self);
         if (scale <= 0) return;
         var t = target.screenRect;
         if (t.width <= 0) return;
