@@ -111,6 +111,17 @@ public class ViewTests
         Assert.Equal("cockpit_view", Showing(again));
     }
 
+    // The VIEW button names the key the player gave the camera, and that key is what steps the views.
+    [Theory]
+    [InlineData(null, "VIEW (V)"), InlineData("C,None,PadY", "VIEW (C)"), InlineData("None,G,PadY", "VIEW (G)"), InlineData("None,None,PadY", "VIEW")]
+    public void The_view_button_names_the_camera_key(string? binding, string caption)
+    {
+        using var s = Spine.Boot(seed: p => { if (binding != null) p["bind_camera"] = binding; }).Ready().ToYard();
+        var g = s.g;
+        Assert.Equal(caption, g.Text("view_btn_text"));
+        if (caption == "VIEW (C)") { g.Press(Key.C); g.Frame(); Assert.Equal("top_view", Showing(g)); }
+    }
+
     // The seat follows the driver setting; the dials read the bus.
     [Theory]
     [InlineData(1, 1), InlineData(2, -1)]

@@ -74,9 +74,16 @@ public static class CockpitArt
         frame.gameObject.SetActive(false);
     }
 
-    /// <summary>The VIEW button of the driving controls: the next view, as V does.</summary>
-    public static void ViewButton(GameObject drivingControls, ViewCycle cycle) =>
-        Button(drivingControls, "view_btn", "VIEW (V)", Anchor.TopRight, new(-36, 262), new(274, 80), cycle.Next, Color.Hex("#2d3a55"), 30);
+    /// <summary>The VIEW button of the driving controls: the next view, as the camera key does; it names that key.</summary>
+    public static void ViewButton(GameObject drivingControls, ViewCycle cycle)
+    {
+        var b = Button(drivingControls, "view_btn", "VIEW", Anchor.TopRight, new(-36, 262), new(274, 80), cycle.Next, Color.Hex("#2d3a55"), 30);
+        var caption = b.gameObject.AddComponent<KeyCaption>();
+        caption.label = b.GetChild(0).gameObject.GetComponent<Label>();
+        caption.word = "VIEW";
+        caption.action = DriveAction.Camera;
+        caption.Refresh();
+    }
 
     /// <summary>Roof, pillars and dashboard round the windscreen, the wheel on the driver's side and the dials.</summary>
     static GameObject Cab()
