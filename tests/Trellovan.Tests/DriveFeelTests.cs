@@ -335,6 +335,34 @@ public class DriveFeelTests
         }
     }
 
+    // A sign card never hides the sign or light it is about: whenever one shows on the way, no signal head or sign
+    // face in the picture lies under it (level 2's SIGN AHEAD once sat on the very light it asked the player to read).
+    [Theory]
+    [InlineData(1), InlineData(2), InlineData(3), InlineData(4)]
+    public void A_sign_card_keeps_off_the_signs_and_lights_in_view(int level)
+    {
+        using var s = Spine.Boot(level: level);
+        var g = s.g;
+        var pilot = new Autopilot(g);
+        int seen = 0;
+        for (int f = 0; f < 9000 && !pilot.Done; f++)
+        {
+            pilot.Step();
+            foreach (var card in new[] { "traffic_sign", "traffic_sign_stop", "traffic_sign_turn" })
+            {
+                if (!g.Shown(card)) continue;
+                seen++;
+                var r = g.Get<Widget>(card).screenRect;
+                foreach (var mark in Landmark.Shown)
+                {
+                    if (!ClearOfLandmarks.PictureOf(mark, out var m)) continue;
+                    Assert.False(r.x < m.xMax && r.xMax > m.x && r.y < m.yMax && r.yMax > m.y, $"level {level}, frame {f}: {card} at {r} covers {mark.gameObject.name} at {m}");
+                }
+            }
+        }
+        Assert.True(seen > 0, $"level {level} shows a sign card");
+    }
+
     [Fact]
     public void Saving_a_screenshot_shows_a_short_note()
     {

@@ -167,7 +167,8 @@ sealed partial class CityScenery
         Solid("sign_post", c, new Vector3(0.2f, height + 0.4f, 0.2f));
         float size = kind == "busstation" ? 1.4f : 0.9f;
         // The face looks at the drivers coming this way; a plain back faces the others.
-        Board($"sign_{kind}", Signs.RoadSign(kind), c + new Vector3(0, height, 0) - h * 0.06f, CityMap.YawOf(-h), size, size);
+        var face = Board($"sign_{kind}", Signs.RoadSign(kind), c + new Vector3(0, height, 0) - h * 0.06f, CityMap.YawOf(-h), size, size);
+        face.AddComponent<Landmark>().half = new Vector3(size * 0.55f, size * 0.55f, size * 0.55f);
         b.Box(c + new Vector3(0, height, 0), new Vector3(size * 0.8f, size * 0.8f, size * 0.8f) * new Vector3(MathF.Abs(h.Z) > 0.5f ? 1 : 0.05f, 1, MathF.Abs(h.X) > 0.5f ? 1 : 0.05f), Palette.Metal);
     }
 
@@ -201,7 +202,7 @@ sealed partial class CityScenery
 
     static Mesh? boardQuad;
 
-    void Board(string name, Texture tex, Vector3 centre, float yawDeg, float w, float h)
+    GameObject Board(string name, Texture tex, Vector3 centre, float yawDeg, float w, float h)
     {
         boardQuad ??= UnitQuad();
         var go = new GameObject(name, boards);
@@ -213,6 +214,7 @@ sealed partial class CityScenery
         r.mesh = boardQuad;
         r.material.mainTexture = tex;
         BoardCount++;
+        return go;
     }
 
     static Mesh UnitQuad()

@@ -535,6 +535,8 @@ static class LevelBuilder
         var head = new GameObject(name, signal.transform);
         head.transform.position = at;
         head.transform.yaw = CityMap.YawOf(facing);
+        // The heads that face the bus's approach are what the driver reads: cards keep off them.
+        if (name is "head_near" or "head_over") head.AddComponent<Landmark>().half = new Vector3(0.45f, 0.9f, 0.45f);
         var b = new MeshBuilder();
         b.Box(new Vector3(0, 0, 0), new Vector3(0.5f, 1.45f, 0.32f), Color.Hex("#22262b"));
         b.Box(new Vector3(0, 0, -0.2f), new Vector3(0.8f, 1.75f, 0.05f), Color.Hex("#f2c12e"));

@@ -74,6 +74,8 @@ public static class NoticeArt
         card.catchesClicks = false;
         card.border = new Color(1, 1, 1, 0.22f);
         card.gameObject.AddComponent<NoticePop>();
+        // Left of the middle instead when the sign or light it is about stands under it.
+        card.gameObject.AddComponent<ClearOfLandmarks>().places = new[] { new Vector2(250, 136), new Vector2(-290, 136) };
         var picture = Image(card.gameObject, name + "_picture", Anchor.Left, new Vector2(14, 0), new Vector2(156, 156), sign);
         picture.preserveAspect = true;
         Label(card.gameObject, name + "_title", title, Anchor.TopLeft, new Vector2(184, 16), new Vector2(366, 56), 36, Cream, TextAlign.Left);

@@ -20,6 +20,16 @@ public sealed class NoticePop : Component
         if (widget != null) rest = widget.offset;
     }
 
+    /// <summary>Where the card settles.</summary>
+    public Vector2 Rest => rest;
+
+    /// <summary>Moves where the card settles, carrying a drop under way along with it.</summary>
+    public void SettleAt(Vector2 place)
+    {
+        if (widget != null) widget.offset += place - rest;
+        rest = place;
+    }
+
     protected override void OnEnable()
     {
         shownAt = Time.unscaledTime;
