@@ -192,6 +192,38 @@ public class RuleFeedbackTests
         Assert.Equal(sceneListeners, s.Level.hud.brake.onClick.SceneListenerCount);
     }
 
+    // The bus's roof hides the last metres before its nose in the chase view (players stopped 12 m short and got
+    // nothing): on the way to the line the hint says how far it is, then where a stop counts, and goes with the stop.
+    [Fact]
+    public void Nearing_the_stop_line_a_hint_counts_the_metres_down_to_stop_here()
+    {
+        using var s = Lesson.Drive();
+        var g = s.g;
+        var bus = s.Bus.transform;
+        float half = s.Bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        var line = s.Level.stop_line!;
+        line.SetPositionAndRotation(bus.position + bus.forward * (half + 20f), bus.rotation);
+        float ShortBy() => Vector3.Dot(line.position - (bus.position + bus.forward * half), line.forward);
+        g.Frames(2);
+        Assert.False(g.Shown("stop_line_hint"), "nothing to say before the stop sign");
+
+        s.Enter("stop");
+        g.Seconds(2.2f);
+        Assert.True(g.Shown("stop_line_hint"));
+        Assert.Equal($"White line in {MathF.Ceiling(ShortBy()):0} m", g.Text("stop_line_text"));
+        g.Hold(Key.W);
+        g.WaitFor(() => ShortBy() < 12f, "the bus 12 m short", 600);
+        g.Release(Key.W);
+        g.Frame();
+        Assert.Equal($"White line in {MathF.Ceiling(ShortBy()):0} m", g.Text("stop_line_text"));
+        g.WaitFor(() => ShortBy() < Playermanger.StopShort - 1f, "the bus rolling into the stop's reach", 900);
+        Assert.Equal(Trellovan.Game.Scenes.StopLineHint.StopHere, g.Text("stop_line_text"));
+        g.Hold(Key.Space);
+        g.WaitFor(() => g.Shown("folled_role"), "the stop at the line acknowledged", 600);
+        g.Release(Key.Space);
+        Assert.False(g.Shown("stop_line_hint"), "the hint goes with the stop");
+    }
+
     [Fact]
     public void Stop_sign_run_past_disarms_the_brake_and_shows_the_violation()
     {

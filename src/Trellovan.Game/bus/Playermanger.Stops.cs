@@ -39,14 +39,24 @@ public sealed partial class Playermanger
     /// <summary>The nose stands still at the stop sign's white line (short of it by less than a bus length).</summary>
     bool StoppedAtLine()
     {
-        var line = Level?.stop_line;
-        if (line == null || Player == null || Player.rigid == null || Player.rigid.isKinematic) return false;
+        if (Player == null || Player.rigid == null || Player.rigid.isKinematic) return false;
         if (MathF.Abs(Player.speed) > StoppedSpeed) return false;
-        var box = GetComponent<BoxCollider>();
-        var nose = transform.position + transform.forward * (box != null ? box.size.Z / 2 : 6f);
-        float shortBy = System.Numerics.Vector3.Dot(line.position - nose, line.forward);
+        float shortBy = NoseShortOfLine();
         return shortBy > -StopOver && shortBy < StopShort;
     }
+
+    /// <summary>How far the nose is short of the stop sign's white line (m, negative past it); NaN where there is none.</summary>
+    float NoseShortOfLine()
+    {
+        var line = Level?.stop_line;
+        if (line == null) return float.NaN;
+        var box = GetComponent<BoxCollider>();
+        var nose = transform.position + transform.forward * (box != null ? box.size.Z / 2 : 6f);
+        return System.Numerics.Vector3.Dot(line.position - nose, line.forward);
+    }
+
+    /// <summary>While the stop at the stop sign's line is still to be made: how far short of it the nose is (m); NaN otherwise.</summary>
+    public float StopLineAhead => stopLineArmed ? NoseShortOfLine() : float.NaN;
 
     /// <summary>The "stop" zone: the sign's card shows, and the stop at the line is now looked for.</summary>
     void StopSignAhead()

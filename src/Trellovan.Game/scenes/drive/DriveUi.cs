@@ -166,6 +166,13 @@ public static class DriveUi
         var swapHint = drv.AddComponent<GearSwapHint>();
         swapHint.card = swap.gameObject; swapHint.text = swapText; swapHint.bar = swapBar;
 
+        // Nearing the stop sign's line: how far is left, over the bus's rear, clear of the road ahead.
+        var stopHint = Panel(drv, "stop_line_hint", Anchor.Bottom, new(0, -205), new(480, 64), new Color(0, 0, 0, 0.6f), 24, active: false);
+        stopHint.catchesClicks = false;
+        var stopHintLine = drv.AddComponent<StopLineHint>();
+        stopHintLine.card = stopHint.gameObject;
+        stopHintLine.text = Label(stopHint.gameObject, "stop_line_text", "", Anchor.Center, Vector2.Zero, new(460, 50), 32, Color.White);
+
         var onScreen = drv.AddComponent<OnScreenControls>();
         onScreen.touchButtons = buttons; onScreen.steeringWheel = wheelGroup; onScreen.groups = sw; onScreen.horn = x.horn_btn.gameObject;
         onScreen.brake = brake; onScreen.reverse = x.reverse_btn; onScreen.indicator = ind;

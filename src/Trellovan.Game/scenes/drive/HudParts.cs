@@ -207,6 +207,36 @@ public sealed class IndicatorLamp : Component
 }
 
 /// <summary>
+/// On the way to the stop sign's white line, which the bus's own roof hides from the chase view in the last
+/// metres: how far the nose still is from it, then "Stop here" where a stop counts.
+/// </summary>
+public sealed class StopLineHint : Component
+{
+    public GameObject? card;
+    public Label? text;
+    /// <summary>From how far before the line the distance shows, m.</summary>
+    public const float From = 30f;
+    public const string StopHere = "Stop here";
+    static readonly string[] Metres = Enumerable.Range(0, (int)From + 2).Select(m => $"White line in {m} m").ToArray();
+    int shown = int.MinValue;
+
+    // After the bus has had its frame: the hint goes in the frame the stop is made.
+    protected override void LateUpdate()
+    {
+        var pm = Playermanger.instance;
+        float d = pm != null && IsAlive(pm) ? pm.StopLineAhead : float.NaN;
+        bool show = d < From && d > -Playermanger.StopOver;
+        if (card != null && card.activeSelf != show) card.SetActive(show);
+        if (!show || text == null) { shown = int.MinValue; return; }
+        int k = d < Playermanger.StopShort ? -1 : Math.Clamp((int)MathF.Ceiling(d), 0, Metres.Length - 1);
+        if (k == shown) return;
+        shown = k;
+        text.text = k < 0 ? StopHere : Metres[k];
+        text.color = k < 0 ? Color.Hex("#7CFC00") : Color.White;
+    }
+}
+
+/// <summary>
 /// Shown while the brake is kept held at a standstill on its way to reverse (or the throttle on its way back
 /// to drive): what is happening, and a bar that fills until the gear swaps.
 /// </summary>
