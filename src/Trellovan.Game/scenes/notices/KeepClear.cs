@@ -58,7 +58,7 @@ public sealed class ClearOfLandmarks : Component
         if (widget == null || places.Length == 0 || widget.anchor == Anchor.Stretch) return;
         if (fresh && Resting != places[0]) MoveTo(places[0]);
         var cam = World.Current.Render.ActiveCamera;
-        if (cam == null || World.Current.Ui.Scale <= 0) return;
+        if (cam == null || World.Current.Ui.ScaleOf(widget) <= 0) return;
         var viewProj = ViewProjection(cam);
         int current = Array.IndexOf(places, Resting);
         if (!fresh && current >= 0 && Covered(RectAt(places[current]), viewProj, cam) == 0) return;
@@ -77,7 +77,7 @@ public sealed class ClearOfLandmarks : Component
     /// <summary>The card's window rectangle at an offset, laid out as the interface lays it (this frame's, not last frame's).</summary>
     Rect RectAt(Vector2 offset)
     {
-        float scale = World.Current.Ui.Scale;
+        float scale = World.Current.Ui.ScaleOf(widget!);
         var parent = transform.parent?.gameObject.GetComponent<Widget>() is { } pw ? pw.screenRect : new Rect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight);
         float w = widget!.size.X * scale, h = widget.size.Y * scale;
         int ax = (int)widget.anchor % 3, ay = (int)widget.anchor / 3;
