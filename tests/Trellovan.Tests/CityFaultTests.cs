@@ -9,7 +9,8 @@ namespace Trellovan.Tests;
 
 /// <summary>
 /// Drives like a player who follows the road arrows: aims the front wheels at the route a few metres ahead
-/// of the nose (the autopilot steers from the rear axle instead) and holds a steady speed.
+/// of the nose (the autopilot steers from the rear axle instead) and holds a steady speed, keeping back from
+/// a car ahead in the lane.
 /// </summary>
 sealed class ArrowFollower
 {
@@ -40,6 +41,13 @@ sealed class ArrowFollower
         // Slower into a bend, as a driver brakes before a corner.
         var ahead = Trellovan.Game.Scenes.Paths.AtDistance(route, Trellovan.Game.Scenes.Paths.Length(route[..(near + 1)]) + 25f).heading;
         float speed = Vector3.Dot(ahead, fwd) < 0.85f ? MathF.Min(cruise, 5.5f) : cruise;
+        foreach (var car in g.World.FindComponent<TrafficSystem>()!.cars)
+        {
+            if (!car.isActiveAndEnabled) continue;
+            var d = car.transform.position - front; d.Y = 0;
+            float along = Vector3.Dot(d, fwd);
+            if (along > 0 && along < 30f && MathF.Abs(Vector3.Dot(d, right)) < 2.4f) speed = MathF.Min(speed, MathF.Max(0, along - car.halfLength - 6f) * 0.5f);
+        }
         g.ReleaseAll();
         if (bus.speed < speed - 0.4f) g.Hold(Key.W); else if (bus.speed > speed + 0.8f) g.Hold(Key.S);
         if (want > bus.steerInput + 0.04f) g.Hold(Key.D); else if (want < bus.steerInput - 0.04f) g.Hold(Key.A);
@@ -105,6 +113,8 @@ public sealed class CityFaultTests
         using var s = Spine.Boot(level: 2).Ready();
         var g = s.g;
         var gm = s.Gm;
+        // The bus is set down at the line, where the traffic ahead of it would be queueing.
+        foreach (var car in g.World.FindComponent<LaneCars>()!.cars) car.gameObject.SetActive(false);
         var line = gm.red_collider.transform.position;
         var arriving = Vector3.Normalize(gm.red_collider.transform.forward with { Y = 0 });
         int violated = gm.sounds.violated_rule_sound.playCount, followed = gm.sounds.follow_rule.playCount;
@@ -278,6 +288,91 @@ public sealed class CityFaultTests
         Assert.True(car.Speed > 2f, "it drives on there");
     }
 
+    // Every level starts with the bus in its lane: each tyre, as drawn, clear of the painted lines (the yellow
+    // double line, the lane dashes, the edge line) and of the kerbs. Level 1's bus once stood with its left
+    // tyres at the yellow line.
+    [Theory]
+    [InlineData(1), InlineData(2), InlineData(3), InlineData(4), InlineData(5)]
+    [InlineData(6), InlineData(7), InlineData(8), InlineData(9), InlineData(10)]
+    public void The_bus_starts_in_its_lane_with_every_tyre_clear_of_the_lines_and_kerbs(int level)
+    {
+        using var s = Spine.Boot(level: level);
+        var g = s.g;
+        g.Frames(2);
+        var kerbs = g.World.FindComponent<Trellovan.Engine.Packages.Vehicle.KerbLayout>()!;
+        var right = CityMap.RightOf(s.Pm.transform.forward with { Y = 0 });
+        const float Clear = 0.25f;
+        // On the street that is the road; in a yard (a level that starts at its depot) its raised floor.
+        var ground = kerbs.At(s.Pm.transform.position, out _, out _);
+        foreach (var wheel in s.Bus.wheels.Concat(s.Bus.steeredWheels))
+            foreach (var edge in new[] { -1f, 1f })
+            {
+                var p = wheel.position + right * edge * BusMeshes.WheelWidth / 2;
+                foreach (var margin in new[] { -Clear, 0f, Clear })
+                    Assert.True(kerbs.At(p + right * margin, out _, out _) == ground, $"{wheel.gameObject.name} on the bus's ground ({ground}) and {Clear} m clear of a kerb (at {p})");
+                // Across the street it stands on, away from the junctions: the offset from the centre line.
+                float gx = p.X / CityMap.Spacing + CityMap.Columns / 2f, gy = p.Z / CityMap.Spacing + CityMap.Rows / 2f;
+                float dx = (gx - MathF.Round(gx)) * CityMap.Spacing, dz = (gy - MathF.Round(gy)) * CityMap.Spacing;
+                float? across = MathF.Abs(dx) < CityMap.HalfRoad && MathF.Abs(dz) > 25f ? dx : MathF.Abs(dz) < CityMap.HalfRoad && MathF.Abs(dx) > 25f ? dz : null;
+                if (across is not { } o) continue;
+                float a = MathF.Abs(o);
+                output.WriteLine($"{wheel.gameObject.name} edge {edge}: {a:F2} m from the centre line");
+                Assert.True(a > 0.23f + Clear, $"{wheel.gameObject.name} clear of the yellow double line ({a:F2} m from the centre)");
+                Assert.True(MathF.Abs(a - CityMap.Lane) > 0.065f + Clear, $"{wheel.gameObject.name} clear of the lane line ({a:F2} m from the centre)");
+                Assert.True(a < 6.65f - 0.06f - Clear, $"{wheel.gameObject.name} clear of the edge line ({a:F2} m from the centre)");
+            }
+    }
+
+    // A car ahead in the bus's own lane is traffic the bus follows: it stops at a red light short of the line and
+    // pulls away on green; a bus that runs into its back while it waits counts one car hit, and the car, smoking,
+    // drives on with the green instead of standing there.
+    [Fact]
+    public void A_car_ahead_in_the_bus_lane_waits_at_the_red_and_goes_on_green_also_after_a_knock()
+    {
+        using var s = Spine.Boot(level: 1).Ready().ToYard();
+        var g = s.g;
+        var start = s.Pm.transform.position;
+        var traffic = g.World.FindComponent<TrafficSystem>()!;
+        var lamp = new GameObject("test_red_lamp");
+        var light = new GameObject("test_light").AddComponent<TrafficLightState>();
+        light.redLamp = lamp; light.node = start + new Vector3(0, 0, 90); light.axis = Vector3.UnitZ; light.stopDistance = 22f;
+        traffic.lights.Add(light);
+        float line = light.node.Z - light.stopDistance;
+        var go = new GameObject("lane_car") { tag = ZoneTag.Car };
+        go.transform.position = start + new Vector3(0, 0, 16);
+        go.AddComponent<Rigidbody>().mass = 1250;
+        go.AddComponent<BoxCollider>().size = new Vector3(1.8f, 1.5f, 4.4f);
+        var car = go.AddComponent<TrafficCar>();
+        car.loop = false; car.cruiseSpeed = 8f;
+        car.SetLane(Enumerable.Range(0, 50).Select(k => start + new Vector3(0, 0, 16 + k * 6)).ToArray());
+        traffic.cars.Add(car);
+
+        g.WaitFor(() => car.Speed > 5f, "the car setting off", 300);
+        g.WaitFor(() => car.Speed < 0.05f, "the car stopping for the red", 900);
+        float front = car.transform.position.Z + car.halfLength;
+        output.WriteLine($"stopped {line - front:F1} m short of the line");
+        Assert.InRange(line - front, 0f, 6f);
+
+        int hits = s.Pm.carHits;
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Pm.carHits > hits, "the bus running into the waiting car", 900);
+        g.Release(Key.W);
+        g.Hold(Key.Space);
+        g.Seconds(2);
+        Assert.Equal(hits + 1, s.Pm.carHits);
+        Assert.True(g.World.FindByName("lane_car")!.transform.position.Z + car.halfLength < line + 1f, "still waiting at the red after the knock");
+
+        lamp.SetActive(false);                                     // green
+        float t0 = s.Now;
+        g.WaitFor(() => car.transform.position.Z > line + 10f, "the car pulling away on green", 600);
+        g.Seconds(2);
+        output.WriteLine($"away {s.Now - t0 - 2:F1} s after the green, stood at most {traffic.longestStall:F1} s after the knock");
+        Assert.True(car.Speed > 5f, "the car drives on");
+        Assert.False(car.WaitingForBus);
+        Assert.Equal(0, car.replaced);
+        Assert.Equal(hits + 1, s.Pm.carHits);
+    }
+
     // Pressing on against a barrier is one contact at any time scale; once the bus has drawn clear of it, the
     // next touch is a new hit however soon it comes, in slow motion too.
     [Theory]
@@ -315,10 +410,16 @@ public sealed class CityFaultTests
     public void The_autopilot_hits_nobody_on_its_way(int level)
     {
         using var s = Spine.Boot(level: level);
+        // Traffic waits ahead in the bus's own lane at the start (level 5 starts in the depot: out on its street), and a
+        // careful driver follows it untouched.
+        var fwd = s.Pm.transform.forward with { Y = 0 };
+        var ahead = s.g.World.FindComponent<LaneCars>()!.cars.Select(c => c.transform.position - s.Pm.transform.position).ToList();
+        Assert.Contains(ahead, d => Vector3.Dot(d, fwd) is > 20f and < 60f && MathF.Abs(Vector3.Dot(d, CityMap.RightOf(fwd))) < 1f || level == 5);
         var pilot = new Autopilot(s.g);
         Assert.True(pilot.Play(9000), $"level {level} ends");
         Assert.DoesNotContain("walking", s.Pm.zonesEntered);
         Assert.DoesNotContain("person", s.Pm.zonesEntered);
+        Assert.Equal(0, s.Pm.carHits);
     }
 
     /// <summary>Whether a point lies well inside the camera's picture (the harness's window is 16:9) and not far off.</summary>

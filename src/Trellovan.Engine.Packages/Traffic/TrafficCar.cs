@@ -17,6 +17,11 @@ public sealed class TrafficCar : Component
     /// <summary>Cars of one group share a lane loop and look out only for each other (and for everyone else in
     /// the street); -1 looks out for every car.</summary>
     public int group = -1;
+    /// <summary>False for a car on a run with two ends (the bus's own way through town): at the end it turns
+    /// off the streets the bus drives and is taken away out of sight.</summary>
+    public bool loop = true;
+    /// <summary>The car stands where it was placed until the bus sets off, as a car waiting ahead of it.</summary>
+    public bool waitForStart;
     public float halfLength = 2.2f;
     public float halfWidth = 0.9f;
 
@@ -36,6 +41,9 @@ public sealed class TrafficCar : Component
     internal float stoodAfterContact;
     /// <summary>Seconds since the last contact with the bus (a push that lasts is one contact).</summary>
     internal float sinceContact = 100f;
+
+    /// <summary>Whether the car has come to the end of its run and left the streets.</summary>
+    public bool Gone { get; internal set; }
 
     /// <summary>Whether the car is going round the bus.</summary>
     public bool GoingRound => dodgeFor > 0;

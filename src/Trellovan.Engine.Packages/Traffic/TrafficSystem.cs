@@ -148,12 +148,23 @@ public sealed class TrafficSystem : Component
         if (fwd.LengthSquared() < 1e-6f) fwd = Vector3.UnitZ;
         fwd = Vector3.Normalize(fwd);
 
-        // Next lane point: move on once it is close or behind.
+        if (car.waitForStart)
+        {
+            // Waiting ahead of the bus: it sets off when the bus does.
+            if (busBody == null || busBody.isKinematic) { car.speed = 0; rb.velocity = Vector3.Zero; rb.yawRate = 0; return; }
+            car.waitForStart = false;
+        }
+
+        // Next lane point: move on once it is close or behind; at the end of a run the car has left.
         var lane = car.lane;
         for (int guard = 0; guard < 4; guard++)
         {
             var d = lane[car.next] - pos; d.Y = 0;
-            if (d.LengthSquared() < 16f || (Vector3.Dot(d, fwd) < 0 && d.LengthSquared() < 100f)) car.next = (car.next + 1) % lane.Length;
+            if (d.LengthSquared() < 16f || (Vector3.Dot(d, fwd) < 0 && d.LengthSquared() < 100f))
+            {
+                if (!car.loop && car.next == lane.Length - 1) { TakeAway(car); return; }
+                car.next = (car.next + 1) % lane.Length;
+            }
             else break;
         }
         var target = lane[car.next];
@@ -171,8 +182,17 @@ public sealed class TrafficSystem : Component
 
         // Speed: cruise, slower where the lane bends ahead, and stop short of whatever is in the way.
         float want = car.cruiseSpeed;
-        float bend = MathF.Abs(Wrap(Heading(lane, car.next + 1) - Heading(lane, car.next)));
+        float bend = car.loop || car.next + 2 < lane.Length ? MathF.Abs(Wrap(Heading(lane, car.next + 1) - Heading(lane, car.next))) : 0;
         if (bend > 0.15f || MathF.Abs(err) > 0.3f) want = MathF.Min(want, cornerSpeed);
+        // A corner further on is slowed for in good time, not braked for at its mouth.
+        for (int k = 1; k <= 4 && (car.loop || car.next + k + 1 < lane.Length); k++)
+        {
+            int i = car.next + k;
+            if (MathF.Abs(Wrap(Heading(lane, i) - Heading(lane, i - 1))) <= 0.15f) continue;
+            var to = lane[i % lane.Length] - pos; to.Y = 0;
+            want = MathF.Min(want, MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * 2.5f * to.Length()));
+            break;
+        }
         car.sinceContact += dt;
         if (car.backOff > 0 && car.stunned <= 0) { BackOff(car, rb, fwd, dt); return; }
         float free = FreeDistance(car, index, pos, fwd, out var holder);
@@ -274,9 +294,28 @@ public sealed class TrafficSystem : Component
         if (car.backOff <= 0) car.speed = 0;
     }
 
+    /// <summary>A car at the end of its run (or one on a run that cannot get on) leaves the streets for good.</summary>
+    void TakeAway(TrafficCar car)
+    {
+        if (car.body != null) { car.body.velocity = Vector3.Zero; car.body.yawRate = 0; }
+        car.speed = 0;
+        car.smoke?.SetActive(false);
+        car.Gone = true;
+        car.gameObject.SetActive(false);
+    }
+
     /// <summary>Takes a car that cannot get on away and puts it back on its lane as far from the bus as it goes, where no car stands.</summary>
     void PutBack(TrafficCar car)
     {
+        if (!car.loop)
+        {
+            // A run has no far side to come back on: the car is taken away.
+            car.afterContact = false; car.stoodAfterContact = 0;
+            car.replaced++;
+            replacements++;
+            TakeAway(car);
+            return;
+        }
         var lane = car.lane;
         var from = busOn ? busNow[1] : car.transform.position;
         int best = -1; float bestD = -1;
@@ -291,19 +330,28 @@ public sealed class TrafficSystem : Component
             if (d > bestD) { best = i; bestD = d; }
         }
         if (best < 0) best = 0;
-        var at = lane[best]; var next = lane[(best + 1) % lane.Length];
+        Place(car, best);
+        car.replaced++;
+        replacements++;
+    }
+
+    /// <summary>Puts a car at rest on a point of its lane, heading for the next, with nothing of its past left.</summary>
+    public static void Place(TrafficCar car, int point)
+    {
+        var lane = car.lane;
+        var at = lane[point]; var next = lane[(point + 1) % lane.Length];
         var t = car.transform;
         t.position = new Vector3(at.X, t.position.Y, at.Z);
         t.yaw = MathF.Atan2(next.X - at.X, next.Z - at.Z) * 180f / MathF.PI;
         if (car.body != null) { car.body.velocity = Vector3.Zero; car.body.yawRate = 0; }
-        car.next = (best + 1) % lane.Length;
+        car.next = (point + 1) % lane.Length;
         car.speed = 0; car.stunned = 0; car.waitForBus = false; car.clearFor = 0; car.stopSignWait = 0;
         car.heldFor = car.backOff = car.dodgeFor = car.stillFor = 0;
         car.afterContact = false; car.stoodAfterContact = 0;
         car.lastStopSign = -1;
+        car.sinceContact = 100f;
         car.smoke?.SetActive(false);
-        car.replaced++;
-        replacements++;
+        car.Gone = false;
     }
 
     static float Heading(Vector3[] lane, int i)
@@ -348,7 +396,8 @@ public sealed class TrafficSystem : Component
             // Going round, the car passes close by and looks at where the bus is, not where it may go.
             float w = car.halfWidth + BusHalfWidth + (car.dodgeFor > 0 ? 0.4f : 0.7f), reach = front + BusHalfWidth;
             for (int k = 0; k < 3; k++) Consider(pos, fwd, right, busNow[k], w, reach, ref best);
-            if (car.dodgeFor <= 0) for (int k = 0; k < busSoonCount; k++) Consider(pos, fwd, right, busSoon[k], w, reach, ref best);
+            // Where the bus will be matters for a bus about to cross or meet the car, not one following it.
+            if (car.dodgeFor <= 0 && !BusFollowing(pos, fwd)) for (int k = 0; k < busSoonCount; k++) Consider(pos, fwd, right, busSoon[k], w, reach, ref best);
         }
         if (best < was) { holder = Holder.Bus; was = best; }
         for (int i = 0; i < lights.Count; i++)
@@ -358,9 +407,12 @@ public sealed class TrafficSystem : Component
             var toNode = l.node - pos; toNode.Y = 0;
             float along = Vector3.Dot(toNode, fwd);
             float side = MathF.Abs(Vector3.Dot(toNode, right));
-            // Only an approach to this intersection along the car's way, not yet past the line.
-            if (side > 12f || along < l.stopDistance + front - 1.5f || along > l.stopDistance + 45f) continue;
-            best = MathF.Min(best, along - l.stopDistance - front + gap);
+            // Only an approach to this intersection along the car's way, not yet past the line: a car already
+            // over it at speed clears the junction, one pushed a little over it while waiting waits on.
+            float over = l.stopDistance + front - along;
+            if (side > 12f || over > (car.speed > 3f ? 1.5f : 4f) || along > l.stopDistance + 45f) continue;
+            // Nose a metre short of the line.
+            best = MathF.Min(best, along - l.stopDistance - front - 1f + gap);
         }
         if (best < was) { holder = Holder.Light; was = best; }
         for (int i = 0; i < stopSigns.Count; i++)
@@ -387,13 +439,22 @@ public sealed class TrafficSystem : Component
         if (!busOn) return false;
         var right = new Vector3(-fwd.Z, 0, fwd.X);
         float w = car.halfWidth + BusHalfWidth + 1f, reach = car.halfLength + 10f; // further off, keeping the distance does the rest
-        for (int k = 0; k < busNow.Length + busSoonCount; k++)
+        int soon = BusFollowing(pos, fwd) ? 0 : busSoonCount;
+        for (int k = 0; k < busNow.Length + soon; k++)
         {
             var d = (k < busNow.Length ? busNow[k] : busSoon[k - busNow.Length]) - pos; d.Y = 0;
             float along = Vector3.Dot(d, fwd);
             if (along > -car.halfLength && along < reach && MathF.Abs(Vector3.Dot(d, right)) < w) return true;
         }
         return false;
+    }
+
+    /// <summary>Whether the bus is behind the car, going its way.</summary>
+    bool BusFollowing(Vector3 pos, Vector3 fwd)
+    {
+        var bf = bus!.forward; bf.Y = 0;
+        var d = busNow[1] - pos; d.Y = 0;
+        return Vector3.Dot(d, fwd) < 0 && bf.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(bf), fwd) > 0.7f;
     }
 
     /// <summary>

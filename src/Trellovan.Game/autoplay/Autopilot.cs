@@ -160,6 +160,9 @@ public sealed class Autopilot
             if (++yieldFrames > 600) { yieldFrames = 0; ignorePeopleFrames = 240; Note("past"); }
         }
         else yieldFrames = 0;
+        // Traffic ahead in the bus's way: a careful driver keeps well back and stops with room to spare.
+        float carGap = CarAhead(bus, rear, fwd);
+        if (carGap < float.MaxValue) want = Math.Min(want, carGap < 5f ? 0f : MathF.Sqrt(2f * 2.5f * (carGap - 5f)));
         if (stopAhead)
         {
             float shortBy = StopLineAhead(gm, pos, fwd);
@@ -325,6 +328,32 @@ public sealed class Autopilot
         float nose = body != null ? body.size.Z / 2 : 6f;
         if (along < nose || along > 60f || side > 9f) return float.MaxValue;
         return along - nose - 3.5f;
+    }
+
+    /// <summary>
+    /// Metres from the nose to the tail of the nearest car in the bus's way (MaxValue if none): one going the
+    /// bus's way (or standing) on the route ahead, or anything right before the nose.
+    /// </summary>
+    float CarAhead(BusController bus, Vector3 rear, Vector3 fwd)
+    {
+        if (street == null || body == null || level == null) return float.MaxValue;
+        float toNose = bus.rearAxleOffset + body.size.Z / 2, half = body.size.X / 2;
+        var nose = Flat0(rear) + fwd * toNose;
+        float best = float.MaxValue;
+        foreach (var c in street.cars)
+        {
+            if (c == null || !c.isActiveAndEnabled) continue;
+            var at = Flat0(c.transform.position);
+            if (Vector3.DistanceSquared(at, Flat0(rear)) > 60f * 60f) continue;
+            var rel = at - nose;
+            float ahead = Vector3.Dot(rel, fwd);
+            if (ahead > -1f && ahead < 14f && MathF.Abs(rel.X * fwd.Z - rel.Z * fwd.X) < half + c.halfWidth + 0.5f)
+                best = Math.Min(best, Math.Max(0f, ahead - c.halfLength));
+            if (c.Speed > 0.5f && Vector3.Dot(Flat(c.transform.forward), fwd) < 0.3f) continue;
+            float on = OnRoute(level.route, next, rear, at, half + 0.6f, 50f);
+            if (on < float.MaxValue && on > toNose - 2f) best = Math.Min(best, Math.Max(0f, on - toNose - c.halfLength));
+        }
+        return best;
     }
 
     /// <summary>

@@ -236,12 +236,14 @@ public sealed class ClumsyPlayer
         var p2 = PointAhead(route, best, 20f, 0, out _, out _); var p3 = PointAhead(route, best, 26f, 0, out _, out _);
         var d0 = Flat(p1 - p0);
         bool rightBend = curve > 0.02f && Vector3.Dot(Flat(p3 - p2), new Vector3(-d0.Z, 0, d0.X)) > 0.3f;
+        // A turn onto another street; moving over to the kerb lane for a stop is none.
+        bool turn = Vector3.Dot(Flat(p3 - p2), d0) < 0.7f;
         // A left turn coming: now and then it is seen late, the bus runs on straight and then swings wide.
         PointAhead(route, best, 0, 6f, out float curveNear, out _);
         if (curveNear > 0.02f && !inBend)
         {
             inBend = true;
-            if (faults && !rightBend && rng.NextDouble() < lateTurns) { lateFor = lateBy; Note("late"); }
+            if (faults && !rightBend && rng.NextDouble() < lateTurns && turn) { lateFor = lateBy; Note("late"); }
         }
         else if (curve < 0.005f) inBend = false;
         // A learner keeps a little right of the lane's middle, away from the centre line; into a right turn it
@@ -272,7 +274,7 @@ public sealed class ClumsyPlayer
             else drift = Math.Max(drift, Math.Clamp(Vector3.Dot(Flat0(watched.transform.position) - Flat0(p0), right) - keepRight - 0.3f, 0f, 3.6f));
         }
         else drawnFor = 0;
-        target += new Vector3(-aim.Z, 0, aim.X) * (keepRight + drift + (rightBend && faults ? cutIn : 0));
+        target += new Vector3(-aim.Z, 0, aim.X) * (keepRight + drift + (rightBend && turn && faults ? cutIn : 0));
         var to = Flat0(target) - Flat0(rear);
         float alpha = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, fwd));
         float kappa = 2 * MathF.Sin(alpha) / Math.Max(1f, to.Length());

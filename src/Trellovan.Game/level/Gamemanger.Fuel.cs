@@ -42,6 +42,7 @@ public sealed partial class Gamemanger
         var pm = IsAlive(Playermanger.instance) ? Playermanger.instance : null;
         if (pm == null) return;
         if (currentLevel != null) currentLevel.GetComponent<RuleWatch>()?.Rearm();
+        if (currentLevel != null) currentLevel.GetComponent<Scenes.LaneCars>()?.Rearm();
         pm.GetComponent<Trellovan.Engine.Packages.Vehicle.BusController>()?.ResetToRest();
         pm.GetComponent<Trellovan.Engine.Packages.Vehicle.TurnSignal>()?.Off();
     }

@@ -16,6 +16,8 @@ public static class BusMeshes
     public const float SkirtY = 0.3f;
     public const float WheelRadius = 0.5f;
     public const float WheelWidth = 0.34f;
+    /// <summary>Half the distance between the left and right tyres' middles.</summary>
+    public const float HalfTrack = 1.05f;
     public const float DoorWidth = 1.2f;
 
     static readonly Dictionary<string, Set> made = new();

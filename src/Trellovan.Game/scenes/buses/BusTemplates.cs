@@ -52,6 +52,7 @@ public static class BusTemplates
         bus.rearAxleOffset = s.rearAxleOffset;
         bus.maxSteerDeg = s.maxSteerDeg;
         bus.wheelRadius = BusMeshes.WheelRadius;
+        bus.halfTrack = BusMeshes.HalfTrack;
         bus.wheels = wheels;
         bus.steeredWheels = steered;
 
@@ -121,7 +122,8 @@ public static class BusTemplates
         glass.GetComponent<MeshRenderer>()!.color = new Color(1, 1, 1, 0.72f);
         Part(root, "lamps", m.lamps).GetComponent<MeshRenderer>()!.emissive = true;
 
-        float wx = s.width / 2 - 0.1f;
+        // The tyres sit under the body on the track the bus rides on, not sticking out past its sides.
+        float wx = BusMeshes.HalfTrack;
         var list = new List<Transform>();
         var front = new List<Transform>();
         foreach (var (z, isFront) in new[] { (s.frontAxleZ, true), (s.rearAxleZ, false) })

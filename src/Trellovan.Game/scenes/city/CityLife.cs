@@ -61,6 +61,45 @@ static class CityLife
         }
     }
 
+    /// <summary>
+    /// Cars that drive the bus's own way through town in its lane, waiting ahead of it at the start: they stop
+    /// at the lights and the stop sign, slow for the corners and pull away, so the bus follows traffic as a bus
+    /// in town does. Past the level's streets they turn off and leave.
+    /// </summary>
+    public static LaneCars? LaneTraffic(GameObject level, TrafficSystem traffic, Vector3[] lane, Vector3 spawn, int number)
+    {
+        float length = Paths.Length(lane), from = Paths.DistanceOf(lane, spawn);
+        var cars = level.AddComponent<LaneCars>();
+        // The first a short way ahead of the bus's nose, the next round a later corner or two.
+        float[] ahead = { 38f, 125f };
+        for (int k = 0; k < ahead.Length; k++)
+        {
+            float s = from + ahead[k];
+            if (s > length - 60f) break;
+            int at = NearestPoint(lane, Paths.AtDistance(lane, s).point);
+            var (model, colour) = Fleet[(number * 5 + k * 7) % Fleet.Length];
+            var car = Car($"lane_car_{k}", level.transform, model, colour, lane, at);
+            car.loop = false;
+            car.waitForStart = true;
+            car.cruiseSpeed = 8f; // town pace, under the "30" limit
+            traffic.cars.Add(car);
+            cars.cars.Add(car);
+            cars.starts.Add(at);
+        }
+        return cars;
+    }
+
+    static int NearestPoint(Vector3[] lane, Vector3 p)
+    {
+        int best = 0; float bestD = float.MaxValue;
+        for (int i = 0; i < lane.Length - 1; i++)
+        {
+            float d = Vector3.DistanceSquared(lane[i], p);
+            if (d < bestD) { bestD = d; best = i; }
+        }
+        return best;
+    }
+
     static Pedestrian Walker(string name, Transform root, string tag, Vector3 a, Vector3 b, int look)
     {
         var pathGo = new GameObject($"{name}_path", root);
@@ -162,4 +201,24 @@ static class CityLife
             }
         return (b.Build($"car_{model}"), len, w);
     });
+}
+
+/// <summary>The cars that drive the bus's way ahead of it on a level, and where each waits at the start.</summary>
+public sealed class LaneCars : Component
+{
+    public readonly List<TrafficCar> cars = new();
+    public readonly List<int> starts = new();
+
+    /// <summary>A fresh try of the level: every car back at its place, waiting for the bus again.</summary>
+    public void Rearm()
+    {
+        for (int i = 0; i < cars.Count; i++)
+        {
+            var car = cars[i];
+            if (!IsAlive(car)) continue;
+            car.gameObject.SetActive(true);
+            TrafficSystem.Place(car, starts[i]);
+            car.waitForStart = true;
+        }
+    }
 }

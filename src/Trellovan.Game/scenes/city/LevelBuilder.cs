@@ -68,6 +68,39 @@ static class LevelBuilder
         return (route, turns);
     }
 
+    /// <summary>
+    /// The way the traffic ahead of the bus drives: the level's route along its streets in the bus's lane (not
+    /// into a yard, nor to the kerb at a stop), then on to the next junction and round the corner out of the
+    /// way, right where there is a street to the right, else left. Null when the route has no such stretch.
+    /// </summary>
+    public static Vector3[]? TrafficWay(string points)
+    {
+        var run = new List<string>();
+        foreach (var raw in points.Split('>'))
+        {
+            var t = raw.Trim();
+            bool street = !t.StartsWith('@') && !t.EndsWith('k');
+            if (street) run.Add(t);
+            else if (run.Count >= 2) break;
+            else run.Clear();
+        }
+        if (run.Count < 2) return null;
+        static (float x, float y) G(string t) { var p = t.Split(','); return (F(p[0]), F(p[1])); }
+        var (x0, y0) = G(run[^2]); var (x1, y1) = G(run[^1]);
+        int hx = MathF.Abs(x1 - x0) > MathF.Abs(y1 - y0) ? MathF.Sign(x1 - x0) : 0, hy = hx == 0 ? MathF.Sign(y1 - y0) : 0;
+        // The next junction ahead, and the street leaving it to the right (the map's y runs south).
+        float nx = hx > 0 ? MathF.Floor(x1 + 1e-3f) + 1 : hx < 0 ? MathF.Ceiling(x1 - 1e-3f) - 1 : MathF.Round(x1);
+        float ny = hy > 0 ? MathF.Floor(y1 + 1e-3f) + 1 : hy < 0 ? MathF.Ceiling(y1 - 1e-3f) - 1 : MathF.Round(y1);
+        bool OnMap(float x, float y) => x >= 0 && x <= CityMap.Columns && y >= 0 && y <= CityMap.Rows;
+        if (!OnMap(nx, ny)) return Route(string.Join(" > ", run)).route.ToArray();
+        int rx = -hy, ry = hx;
+        if (!OnMap(nx + rx, ny + ry)) { rx = -rx; ry = -ry; }
+        string N(float x, float y) => string.Create(CultureInfo.InvariantCulture, $"{x},{y}");
+        run.Add(N(nx, ny));
+        run.Add(N(nx + rx * 0.8f, ny + ry * 0.8f));
+        return Route(string.Join(" > ", run)).route.ToArray();
+    }
+
     static float F(string s) => float.Parse(s.Trim(), CultureInfo.InvariantCulture);
 
     public static GameObject Build(LevelPlan plan, CityContent into, TrafficSystem traffic)
@@ -130,6 +163,7 @@ static class LevelBuilder
             }
         }
 
+        if (GameMode.Current.traffic && TrafficWay(plan.route) is { } way) CityLife.LaneTraffic(lv, traffic, way, route[0], plan.number);
         Arrows(lv, lm, route, turns, length);
         Rules(lv, route, lines);
         lm.countdown = plan.countdown;
