@@ -288,6 +288,30 @@ public sealed class CityFaultTests
         Assert.True(car.Speed > 2f, "it drives on there");
     }
 
+    // Level 1's double line is crossed when the bus is over it, as its wheels are judged, not when the body's
+    // side brushes the paint squaring up after the turn (a player got the card for 0.1 m of overhang).
+    [Theory]
+    [InlineData(0.1f, false)]
+    [InlineData(0.2f, false)]
+    [InlineData(1.2f, true)]
+    public void Level_1s_double_line_is_broken_by_a_bus_over_it_not_by_one_brushing_it(float bodyOver, bool broken)
+    {
+        using var s = Spine.Boot(level: 1).Ready();
+        var g = s.g;
+        float half = s.Bus.GetComponent<BoxCollider>()!.size.X / 2;
+        s.Pm.playerrigid_true();
+        // Heading east along the south ring road, its left side this far over the middle of the street.
+        s.Pm.transform.position = CityMap.At(0.4f, 3) + new Vector3(0, 0, half - bodyOver);
+        s.Pm.transform.yaw = 90;
+        s.Pm.playerrigid_false();
+        g.Frames(2);
+        bool shown = false;
+        g.Hold(Key.W);
+        for (int f = 0; f < 240; f++) { g.Frame(); shown |= g.Shown("violated_role"); }
+        g.Release(Key.W);
+        Assert.Equal(broken, shown);
+    }
+
     // Every level starts with the bus in its lane: each tyre, as drawn, clear of the painted lines (the yellow
     // double line, the lane dashes, the edge line) and of the kerbs. Level 1's bus once stood with its left
     // tyres at the yellow line.

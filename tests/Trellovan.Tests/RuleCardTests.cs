@@ -57,6 +57,8 @@ public class RuleWatchTests
         using var s = Spine.Boot(level).Ready();
         var g = s.g;
         foreach (var zone in Levelsmanger.instance!.transform.Children.Where(c => c.gameObject.tag == "border").ToList()) zone.gameObject.SetActive(false);
+        // The bus is set down on the open road: the traffic waiting ahead of it at the level's start is not in its way.
+        foreach (var car in g.World.FindComponent<LaneCars>()!.cars) car.gameObject.SetActive(false);
         var a = CityMap.At(from); var d = Vector3.Normalize(CityMap.At(toward) - a);
         s.Pm.playerrigid_true();
         // Turned toward the kerb, the bus climbs it rather than scrubbing along it.

@@ -471,7 +471,17 @@ public sealed class TrafficSystem : Component
         var d = pos - bus.position; d.Y = 0;
         float along = Vector3.Dot(d, bf);
         float side = MathF.Abs(Vector3.Dot(d, new Vector3(-bf.Z, 0, bf.X)));
-        return along > BusHalfLength - 1.5f && along < BusHalfLength + car.halfWidth + 4f && side < BusHalfWidth + car.halfLength + 0.5f;
+        if (!(along > BusHalfLength - 1.5f && along < BusHalfLength + car.halfWidth + 4f && side < BusHalfWidth + car.halfLength + 0.5f)) return false;
+        // Only while its way on stays clear of the bus: one heading into the bus's corner stops short of it.
+        var br = new Vector3(-bf.Z, 0, bf.X);
+        var cr = new Vector3(-fwd.Z, 0, fwd.X);
+        for (float k = 0.3f; k <= 2.4f; k += 0.7f)
+            for (int c = -1; c <= 1; c += 2)
+            {
+                var p = pos + fwd * (car.halfLength + k) + cr * (c * car.halfWidth) - bus.position; p.Y = 0;
+                if (MathF.Abs(Vector3.Dot(p, bf)) < BusHalfLength + 0.3f && MathF.Abs(Vector3.Dot(p, br)) < BusHalfWidth + 0.3f) return false;
+            }
+        return true;
     }
 
     void Consider(Vector3 pos, Vector3 fwd, Vector3 right, Vector3 other, float halfWidth, float reach, ref float best)

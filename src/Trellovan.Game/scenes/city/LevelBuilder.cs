@@ -135,8 +135,9 @@ static class LevelBuilder
                     var d = Vector3.Normalize(e - a);
                     // Only where the line is painted: it stops short of junctions, and where a level turns left.
                     a = OnPaintedLine(a); e = OnPaintedLine(e);
-                    // On the far side of the double line: a bus keeping its lane never touches it.
-                    var mid = (a + e) / 2 - CityMap.RightOf(d) * 0.6f;
+                    // On the far side of the double line, from 0.3 m past its paint (where a wheel counts as over it):
+                    // a bus keeping its lane never touches it, nor one whose side brushes the paint.
+                    var mid = (a + e) / 2 - CityMap.RightOf(d) * 1f;
                     Zone(lv, "border", ZoneTag.Border, mid, CityMap.YawOf(d), 0.9f, Vector3.Distance(a, e));
                     lines.Add(StreetLine(CityMap.At(ends[0].Trim()), CityMap.At(ends[1].Trim())));
                     break;
