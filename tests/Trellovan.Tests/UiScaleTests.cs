@@ -59,17 +59,18 @@ public class UiScaleTests
         Assert.Equal(card * 0.8f, Height(again, "graphics_pannel_card"), 1);
     }
 
-    // What a player sees grow: the driving HUD and a question card grow as far as they fit; a page laid out for the
-    // whole window is as large as it can be at 100 % and only shrinks. Heights in pixels of a 96-unit pause button,
-    // the main menu's PLAY and the exit question.
+    // What a player sees grow: the driving HUD (with the on-screen controls stepped aside for the keys) and a question
+    // card grow as far as they fit; the HUD with the on-screen controls in full, and a page laid out for the whole
+    // window, are as large as they can be at 100 % and only shrink. Heights in pixels of the 96-unit pause button
+    // (controls in full, and stepped aside), and shares of the main menu's PLAY and of the exit question.
     [Theory]
-    [InlineData(1920, 1080, 80, 76.8f, 0.8f, 0.8f)]
-    [InlineData(1920, 1080, 150, 115.2f, 1f, 1.5f)] // the HUD is as large as its room lets it be: 120 %
-    [InlineData(2560, 1080, 150, 115.2f, 1f, 1.5f)]
-    [InlineData(1280, 720, 120, 76.8f, 1f, 1.2f)]
-    [InlineData(800, 600, 150, 51.2f, 1f, 1.5f)]
-    [InlineData(1280, 400, 150, 42.7f, 1f, 1.5f)]
-    public void Each_part_grows_as_far_as_it_fits(int w, int h, int uiScale, float pauseHeight, float menuShare, float questionShare)
+    [InlineData(1920, 1080, 80, 76.8f, 76.8f, 0.8f, 0.8f)]
+    [InlineData(1920, 1080, 150, 96f, 113.8f, 1f, 1.5f)] // the HUD is as large as its room lets it be: 119 %
+    [InlineData(2560, 1080, 150, 96f, 120.6f, 1f, 1.5f)]
+    [InlineData(1280, 720, 120, 64f, 75.9f, 1f, 1.2f)]
+    [InlineData(800, 600, 150, 40f, 47.4f, 1f, 1.5f)]
+    [InlineData(1280, 400, 150, 35.6f, 44.7f, 1f, 1.5f)]
+    public void Each_part_grows_as_far_as_it_fits(int w, int h, int uiScale, float pauseFull, float pauseKeys, float menuShare, float questionShare)
     {
         using (var s = Spine.Boot(level: 1, seed: p => p[GraphicsSettings.UiScaleKey] = uiScale))
         {
@@ -78,7 +79,9 @@ public class UiScaleTests
             Assert.True(g.Click("start_btn"));
             Assert.True(g.Click("seatbealt_btn"));
             g.Frames(2);
-            Assert.Equal(pauseHeight, Height(g, "pause_btn"), 0.2f);
+            Assert.Equal(pauseFull, Height(g, "pause_btn"), 0.2f);
+            g.Press(Key.Tab);
+            Assert.Equal(pauseKeys, Height(g, "pause_btn"), 0.2f);
             // Pressed where it is drawn.
             Assert.True(g.Click("pause_btn"));
             Assert.True(g.Shown("pause_pannel"));

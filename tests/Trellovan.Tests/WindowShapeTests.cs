@@ -71,7 +71,7 @@ public class WindowShapeTests
         Assert.True(missed.Count == 0, $"{page}: the d-pad never reaches {string.Join(", ", missed)}");
     }
 
-    public static IEnumerable<object[]> CityCases => from u in UiScales from s in Shapes from p in new[] { "start_pannel", "seatbealtpannel", "drv_canvas", "pause_pannel", "FUEL_PANNEL", "complete_pannel" } select new object[] { s.w, s.h, u, p };
+    public static IEnumerable<object[]> CityCases => from u in UiScales from s in Shapes from p in new[] { "start_pannel", "seatbealtpannel", "drv_canvas", "drv_canvas keys", "pause_pannel", "FUEL_PANNEL", "complete_pannel" } select new object[] { s.w, s.h, u, p };
 
     [Theory, MemberData(nameof(CityCases))]
     public void Each_city_panel_keeps_its_controls_on_screen_and_apart(int w, int h, int uiScale, string page)
@@ -83,16 +83,36 @@ public class WindowShapeTests
         if (page != "start_pannel") Assert.True(g.Click("start_btn"));
         if (page != "start_pannel" && page != "seatbealtpannel") Assert.True(g.Click("seatbealt_btn"));
         if (page == "pause_pannel") Assert.True(g.Click("pause_btn"));
+        // On the keys, the on-screen controls step aside and the HUD has room to grow.
+        if (page.EndsWith(" keys")) { g.Press(Key.Tab); page = page[..^5]; Assert.False(g.Shown("horn_btn"), "the controls stepped aside"); }
         if (page == "FUEL_PANNEL") { s.Gm.hud.fu_im.fillAmount = 0.0001f; g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty tank", 30); }
         if (page == "complete_pannel") { s.Gm.RecordCompletion(); s.Gm.hud.drv_canvas.SetActive(false); s.Gm.OpenCompletion(); }
         g.Frames(3);
         Check(g, w, h, page);
     }
 
-    public static IEnumerable<object[]> ShapeCases => from u in UiScales from s in Shapes select new object[] { s.w, s.h, u };
+    // The par and countdown pills of levels 7 and 8 lengthen the top row: it still fits beside the fuel gauge, on the keys too.
+    public static IEnumerable<object[]> TaskCases => from level in new[] { 7, 8 } from u in UiScales from s in Shapes select new object[] { level, s.w, s.h, u };
+
+    [Theory, MemberData(nameof(TaskCases))]
+    public void A_levels_task_pill_keeps_the_top_row_apart(int level, int w, int h, int uiScale)
+    {
+        using var s = Spine.Boot(level: level, seed: p => p[GraphicsSettings.UiScaleKey] = uiScale);
+        var g = s.g;
+        g.Host.ScreenWidth = w; g.Host.ScreenHeight = h;
+        Assert.True(g.Click("start_btn"));
+        Assert.True(g.Click("seatbealt_btn"));
+        g.Frames(2);
+        Check(g, w, h, "drive_ui");
+        g.Press(Key.Tab);
+        g.Frames(2);
+        Check(g, w, h, "drive_ui");
+    }
+
+    public static IEnumerable<object[]> ShapeCases => from keys in new[] { false, true } from u in UiScales from s in Shapes select new object[] { s.w, s.h, u, keys };
 
     [Theory, MemberData(nameof(ShapeCases))]
-    public void The_driving_controls_stay_apart_under_a_top_banner(int w, int h, int uiScale)
+    public void The_driving_controls_stay_apart_under_a_top_banner(int w, int h, int uiScale, bool keys)
     {
         using var g = GameHarness.Boot(2, host => { host.ScreenWidth = w; host.ScreenHeight = h; },
             seed: p => { p["privacy"] = "p"; p["currentlevel_city"] = 3; p[GraphicsSettings.UiScaleKey] = uiScale; });
@@ -102,6 +122,7 @@ public class WindowShapeTests
         g.Ready();
         Assert.True(g.Click("start_btn"));
         Assert.True(g.Click("seatbealt_btn"));
+        if (keys) g.Press(Key.Tab);
         ads.ShowBanner();
         g.Settle();
         g.Frames(3);
@@ -116,7 +137,7 @@ public class WindowShapeTests
         var root = g.Object(page).transform;
         bool Under(Widget x) { for (var t = x.transform; t != null; t = t.parent) if (t == root) return true; return false; }
         var shown = g.World.Ui.DrawOrder.Where(x => x.gameObject.activeInHierarchy && Under(x)).ToList();
-        var controls = shown.Where(x => x.canFocus || x.gameObject.name == "minimap").ToList();
+        var controls = shown.Where(x => x.canFocus || x.gameObject.name is "minimap" or "speedometer" or "key_hint" or "fuel_gauge" or "par_pill" or "countdown_pill").ToList();
         const float slack = 0.5f;
         foreach (var x in shown.Where(x => x.canFocus || x is Label { text.Length: > 0 }))
         {

@@ -50,7 +50,6 @@ public static class DriveUi
     {
         var x = new Extras();
         var canvas = Canvas("drive_ui", 10);
-        canvas.GetComponent<Canvas>()!.room = new Vector2(1500, 900);
         x.hud = canvas;
 
         // Always on: coins, level, passengers.
@@ -177,6 +176,7 @@ public static class DriveUi
         onScreen.touchButtons = buttons; onScreen.steeringWheel = wheelGroup; onScreen.groups = sw; onScreen.horn = x.horn_btn.gameObject;
         onScreen.brake = brake; onScreen.reverse = x.reverse_btn; onScreen.indicator = ind;
         onScreen.rightIndicator = x.right_indicator; onScreen.hazards = x.hazard_btn;
+        onScreen.keyHint = hint; onScreen.canvas = canvas.GetComponent<Canvas>();
 
         var shortcuts = canvas.AddComponent<ControlShortcuts>();
         shortcuts.brakeButton = brake;

@@ -9,6 +9,8 @@ namespace Trellovan.Game;
 /// and horn go, and the brake, reverse and signal buttons (which their keys press) sit small, the brake and
 /// reverse faint, in the bottom corners. They come back at the first click or touch. The settings page chooses
 /// automatic (as above), always shown or never shown ("onscreencontrols" 1, 2, 3).
+/// Shown in full they fill the bottom of the whole 1920x1080 frame, so a larger interface scale cannot grow the HUD
+/// then; stepped aside, the HUD needs less room and grows as far as that fits (the key hint moves down under the map).
 /// </summary>
 public sealed class OnScreenControls : Component
 {
@@ -17,6 +19,12 @@ public sealed class OnScreenControls : Component
     public GameObject? touchButtons, steeringWheel, horn;
     public MobileControlsSwitch? groups;
     public Button? brake, reverse, indicator, rightIndicator, hazards;
+    /// <summary>The card of driving keys shown at the start, and the HUD's canvas, whose room follows the controls shown.</summary>
+    public Widget? keyHint;
+    public Canvas? canvas;
+    /// <summary>Reference room the HUD needs with the controls in full, and stepped aside (the top row of a level with a
+    /// task pill, the small map over the key hint and the corner buttons).</summary>
+    public static readonly Vector2 FullRoom = new(1920, 1080), SmallRoom = new(1620, 860);
 
     /// <summary>Shown in full right now.</summary>
     public bool Full { get; private set; } = true;
@@ -24,11 +32,12 @@ public sealed class OnScreenControls : Component
     int wheelShown = -1;
 
     readonly record struct Place(Anchor anchor, Vector2 offset, Vector2 size);
-    Place brakeFull, reverseFull;
+    Place brakeFull, reverseFull, hintFull;
     Color brakeColour, reverseColour;
 
     static readonly Place BrakeSmall = new(Anchor.BottomRight, new(-28, -28), new(124, 124));
     static readonly Place ReverseSmall = new(Anchor.BottomRight, new(-172, -40), new(100, 88));
+    static readonly Place HintSmall = new(Anchor.BottomLeft, new(30, -200), new(700, 124));
     // The signal row (left, right, hazards): small in the corner for the keys; for the mouse above the arrows, or
     // beside the wheel, low enough that the hand pointing at the left one stays under the small map.
     static readonly Place[] SignalsSmall = { new(Anchor.BottomLeft, new(28, -28), new(120, 92)), new(Anchor.BottomLeft, new(158, -28), new(120, 92)), new(Anchor.BottomLeft, new(288, -28), new(100, 92)) };
@@ -41,6 +50,7 @@ public sealed class OnScreenControls : Component
     {
         if (brake != null) { brakeFull = new(brake.anchor, brake.offset, brake.size); brakeColour = brake.color; }
         if (reverse != null) { reverseFull = new(reverse.anchor, reverse.offset, reverse.size); reverseColour = reverse.color; }
+        if (keyHint != null) hintFull = new(keyHint.anchor, keyHint.offset, keyHint.size);
         Apply(true);
     }
 
@@ -59,6 +69,8 @@ public sealed class OnScreenControls : Component
         Show(horn, full);
         Put(brake, full ? brakeFull : BrakeSmall);
         Put(reverse, full ? reverseFull : ReverseSmall);
+        Put(keyHint, full ? hintFull : HintSmall);
+        if (canvas != null) canvas.room = full ? FullRoom : SmallRoom;
         var signals = full ? wheel ? SignalsByWheel : SignalsByArrows : SignalsSmall;
         var row = new[] { indicator, rightIndicator, hazards };
         for (int i = 0; i < row.Length; i++)
