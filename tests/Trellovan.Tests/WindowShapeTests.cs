@@ -109,6 +109,24 @@ public class WindowShapeTests
         Check(g, w, h, "drive_ui");
     }
 
+    // A bay level's clock, touches and hint in the top rows.
+    public static IEnumerable<object[]> BayCases => from u in UiScales from s in Shapes select new object[] { s.w, s.h, u };
+
+    [Theory, MemberData(nameof(BayCases))]
+    public void A_bay_levels_pills_keep_apart(int w, int h, int uiScale)
+    {
+        using var g = ParkingTests.Boot(3, seed: p => p[GraphicsSettings.UiScaleKey] = uiScale);
+        g.Host.ScreenWidth = w; g.Host.ScreenHeight = h;
+        g.Frames(30);
+        Assert.True(g.Click("start_btn"));
+        Assert.True(g.Click("seatbealt_btn"));
+        g.Frames(2);
+        Check(g, w, h, "drive_ui");
+        g.Press(Key.Tab);
+        g.Frames(2);
+        Check(g, w, h, "drive_ui");
+    }
+
     public static IEnumerable<object[]> ShapeCases => from keys in new[] { false, true } from u in UiScales from s in Shapes select new object[] { s.w, s.h, u, keys };
 
     [Theory, MemberData(nameof(ShapeCases))]
@@ -137,7 +155,8 @@ public class WindowShapeTests
         var root = g.Object(page).transform;
         bool Under(Widget x) { for (var t = x.transform; t != null; t = t.parent) if (t == root) return true; return false; }
         var shown = g.World.Ui.DrawOrder.Where(x => x.gameObject.activeInHierarchy && Under(x)).ToList();
-        var controls = shown.Where(x => x.canFocus || x.gameObject.name is "minimap" or "speedometer" or "key_hint" or "fuel_gauge" or "par_pill" or "countdown_pill").ToList();
+        var controls = shown.Where(x => x.canFocus || x.gameObject.name is "minimap" or "speedometer" or "key_hint" or "fuel_gauge" or "par_pill" or "countdown_pill"
+            or "touches_pill" or "clock_pill" or "bay_hint").ToList();
         const float slack = 0.5f;
         foreach (var x in shown.Where(x => x.canFocus || x is Label { text.Length: > 0 }))
         {

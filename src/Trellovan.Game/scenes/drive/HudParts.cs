@@ -332,3 +332,27 @@ public sealed class TopRowRoom : Component
     bool Near(Rect a, Rect b) =>
         a.x < b.xMax + margin && b.x < a.xMax + margin && a.y < b.yMax + margin && b.y < a.yMax + margin;
 }
+
+/// <summary>
+/// Moves a widget of the top row down by a step while the HUD's frame (in reference units) is narrower than the row
+/// needs beside it: a larger interface scale, or a window narrower than 16:9, then keeps it clear of the pills.
+/// </summary>
+public sealed class DropWhenNarrow : Component
+{
+    /// <summary>Reference width under which the widget moves down, and by how much.</summary>
+    public float wide, drop;
+    Widget? self;
+    Vector2 rest;
+
+    protected override void Awake() { self = GetComponent<Widget>(); if (self != null) rest = self.offset; }
+
+    protected override void LateUpdate()
+    {
+        if (self == null) return;
+        var world = World.Current;
+        float scale = world.Ui.ScaleOf(self);
+        if (scale <= 0 || world.Host.ScreenWidth <= 0) return;
+        bool narrow = world.Host.ScreenWidth / scale < wide;
+        self.offset = narrow ? rest + new Vector2(0, drop) : rest;
+    }
+}

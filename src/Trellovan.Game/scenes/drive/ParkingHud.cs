@@ -33,6 +33,9 @@ public static class ParkingHud
 
         var hint = Panel(hud, "bay_hint", Anchor.Top, new(0, 150), new(760, 76), new Color(0, 0, 0, 0.5f), 30);
         hint.catchesClicks = false;
+        // Beside the clock it needs a frame as wide as 16:9 at 100 %; in a narrower one it goes under the pills.
+        var narrow = hint.gameObject.AddComponent<DropWhenNarrow>();
+        narrow.wide = 2 * (582 + 380 + 12); narrow.drop = 104;
         run.hintText = Label(hint.gameObject, "bay_hint_text", ParkingRun.HintAway, Anchor.Stretch, new(10, 6), Vector2.Zero, 36, Color.White);
         hud.SetActive(false);
 
