@@ -194,6 +194,25 @@ public class DriveFeelTests
         if (surface == "kerb" && angle >= 45f) Assert.True(bus.wheelsOffRoad > 0, "it climbed the kerb");
     }
 
+    // The kerbs met cost stars, so the player hears of each where it happens, not first on the completion panel.
+    [Fact]
+    public void A_kerb_met_is_said_at_once_and_only_for_a_moment()
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g; var bus = s.Bus;
+        KerbAhead(s, 3f + 9f * MathF.Sin(MathF.PI / 4), 45f);
+        Assert.False(g.Shown("kerb_cue"));
+        g.Hold(Key.W);
+        g.WaitFor(() => bus.kerbHits > 0, "the kerb", 900);
+        g.Frame();
+        g.Release(Key.W);
+        Assert.True(g.Shown("kerb_cue"));
+        Assert.Equal("Kerb! Keep the wheels off it", g.Text("kerb_cue_text"));
+        Assert.Equal(1, s.Gm.tally.KerbHits);
+        g.Seconds(1.8f);
+        Assert.False(g.Shown("kerb_cue"));
+    }
+
     // A building beside and behind the bus as it turns: the camera comes in before its wall rather than show
     // the inside, and stands back out once the bus has drawn away.
     [Fact]

@@ -171,6 +171,12 @@ public static class DriveUi
         var stopHintLine = drv.AddComponent<StopLineHint>();
         stopHintLine.card = stopHint.gameObject;
         stopHintLine.text = Label(stopHint.gameObject, "stop_line_text", "", Anchor.Center, Vector2.Zero, new(460, 50), 32, Color.White);
+        // A kerb met, in the same place (it goes first for its moment).
+        var kerb = Panel(drv, "kerb_cue", Anchor.Bottom, new(0, -205), new(480, 64), Color.Hex("#9c3d10e6"), 24, active: false);
+        kerb.catchesClicks = false;
+        Label(kerb.gameObject, "kerb_cue_text", "Kerb! Keep the wheels off it", Anchor.Center, Vector2.Zero, new(460, 50), 32, Color.White);
+        drv.AddComponent<KerbCue>().card = kerb.gameObject;
+        stopHintLine.yieldTo = kerb.gameObject;
 
         var onScreen = drv.AddComponent<OnScreenControls>();
         onScreen.touchButtons = buttons; onScreen.steeringWheel = wheelGroup; onScreen.groups = sw; onScreen.horn = x.horn_btn.gameObject;

@@ -214,6 +214,8 @@ public sealed class StopLineHint : Component
 {
     public GameObject? card;
     public Label? text;
+    /// <summary>A note that has the same place and goes first while it shows (the kerb's).</summary>
+    public GameObject? yieldTo;
     /// <summary>From how far before the line the distance shows, m.</summary>
     public const float From = 30f;
     public const string StopHere = "Stop here";
@@ -225,7 +227,7 @@ public sealed class StopLineHint : Component
     {
         var pm = Playermanger.instance;
         float d = pm != null && IsAlive(pm) ? pm.StopLineAhead : float.NaN;
-        bool show = d < From && d > -Playermanger.StopOver;
+        bool show = d < From && d > -Playermanger.StopOver && yieldTo is not { activeSelf: true };
         if (card != null && card.activeSelf != show) card.SetActive(show);
         if (!show || text == null) { shown = int.MinValue; return; }
         int k = d < Playermanger.StopShort ? -1 : Math.Clamp((int)MathF.Ceiling(d), 0, Metres.Length - 1);
@@ -233,6 +235,35 @@ public sealed class StopLineHint : Component
         shown = k;
         text.text = k < 0 ? StopHere : Metres[k];
         text.color = k < 0 ? Color.Hex("#7CFC00") : Color.White;
+    }
+}
+
+/// <summary>
+/// A wheel met a kerb: said at once, for a moment, because the kerbs met are counted against the level's stars
+/// and a player who only hears of them on the completion panel cannot tell which corner it was.
+/// </summary>
+public sealed class KerbCue : Component
+{
+    public GameObject? card;
+    public float seconds = 1.6f;
+    int seen;
+    float shownFor = -1;
+
+    protected override void OnEnable()
+    {
+        seen = IsAlive(Gamemanger.instance) ? Gamemanger.instance!.tally.KerbHits : 0;
+        shownFor = -1;
+        if (card != null) card.SetActive(false);
+    }
+
+    protected override void LateUpdate()
+    {
+        int now = IsAlive(Gamemanger.instance) ? Gamemanger.instance!.tally.KerbHits : 0;
+        if (now < seen) seen = now; // a fresh start of the level
+        if (now > seen) { seen = now; shownFor = 0; card?.SetActive(true); return; }
+        if (shownFor < 0) return;
+        shownFor += Time.unscaledDeltaTime;
+        if (shownFor >= seconds) { shownFor = -1; card?.SetActive(false); }
     }
 }
 
