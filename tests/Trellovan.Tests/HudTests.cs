@@ -256,6 +256,64 @@ public class InputReplayTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
+    // What the game sees of a key, frame by frame, is what the replay gives it back: taps shorter than a frame,
+    // and two quick taps whose release and second press fall between the same two frames (a pause and a resume
+    // at once were once written as one press, so the replay ran paused from there on).
+    [Theory]
+    [InlineData("3:p 7:r")]
+    [InlineData("3:pr")]
+    [InlineData("3:p 5:rp 8:r")]
+    [InlineData("3:prp 6:r")]
+    [InlineData("2:pr 3:pr 4:p 5:rp 6:rp 9:r")]
+    public void Presses_between_frames_replay_as_the_game_saw_them(string script)
+    {
+        var dir = Dir();
+        try
+        {
+            var file = Path.Combine(dir, "keys.txt");
+            var ops = script.Split(' ').Select(t => t.Split(':')).ToDictionary(t => int.Parse(t[0], System.Globalization.CultureInfo.InvariantCulture), t => t[1]);
+            const int frames = 12;
+            var seen = new List<(bool, bool, bool)>();
+            using (var g = GameHarness.Boot(scene: 1))
+            using (var rec = new InputRecorder(file, 1280, 720))
+            {
+                bool down = false;
+                int frame = 0;
+                var own = g.Host.InputScript;
+                // As the window's host reports them: the state at the sample, and each press queued since the last.
+                g.Host.InputScript = input =>
+                {
+                    own?.Invoke(input);
+                    if (ops.TryGetValue(frame, out var o))
+                    {
+                        down = o[^1] == 'p';
+                        foreach (var c in o) if (c == 'p') { input.LatchKey(Key.Escape, true); if (!down) input.LatchKey(Key.Escape, false); }
+                    }
+                    input.SetKey(Key.Escape, down);
+                    frame++;
+                };
+                for (int f = 0; f < frames; f++)
+                {
+                    g.Frame();
+                    var i = g.World.Input;
+                    rec.Note(i);
+                    seen.Add((i.GetKey(Key.Escape), i.GetKeyDown(Key.Escape), i.GetKeyUp(Key.Escape) && !i.GetKey(Key.Escape)));
+                }
+            }
+            var replay = InputReplay.Load(file);
+            using var h = GameHarness.Boot(scene: 1);
+            var ownH = h.Host.InputScript;
+            h.Host.InputScript = input => { ownH?.Invoke(input); replay.Apply(input); };
+            for (int f = 0; f < frames; f++)
+            {
+                h.Frame();
+                var i = h.World.Input;
+                Assert.Equal(seen[f], (i.GetKey(Key.Escape), i.GetKeyDown(Key.Escape), i.GetKeyUp(Key.Escape) && !i.GetKey(Key.Escape)));
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
     // A line that is not an event is a usage error naming the line, not a silent different drive.
     [Theory]
     [InlineData("12 down Warp")]

@@ -36,6 +36,8 @@ public sealed class InputRecorder : IDisposable
             bool held = input.GetKey(k), down = input.GetKeyDown(k), up = input.GetKeyUp(k);
             // A tap between two frames is both; which came first follows from the state it left.
             if (down && up) { if (held) { Line($"{f} up {k}"); Line($"{f} down {k}"); } else { Line($"{f} down {k}"); Line($"{f} up {k}"); } }
+            // Held at both samples yet pressed again: it was let go and pressed between them (two quick taps).
+            else if (down && held && was[(int)k]) { Line($"{f} up {k}"); Line($"{f} down {k}"); }
             else if (held && !was[(int)k]) Line($"{f} down {k}");
             else if (!held && was[(int)k]) Line($"{f} up {k}");
             was[(int)k] = held;
