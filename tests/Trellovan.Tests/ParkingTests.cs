@@ -52,6 +52,17 @@ public class ParkingTests
         Assert.Equal((overAlong, overAcross), ParkingRule.Overhang(centre, PosePath.Heading(90 + yaw), Bus12, bayAt, bayHeading, Bay));
     }
 
+    // The hint over a line: "a little" only when it is (a player 9 m out crept forward in short steps for 10 s).
+    [Theory]
+    [InlineData(-0.8f, 0.1f, ParkingRun.HintBack)]
+    [InlineData(-9.2f, 0.3f, "The tail is 9 m over the back line: pull forward")]
+    [InlineData(3.4f, 0f, "The nose is 3 m over the front line: back up")]
+    [InlineData(0.5f, 1.2f, ParkingRun.HintRight)]
+    [InlineData(-0.4f, -2.6f, "3 m over the left-hand line: move right")]
+    [InlineData(-60f, 0f, "The tail is 30 m over the back line: pull forward")]
+    public void Over_a_line_the_hint_says_how_far(float along, float across, string hint) =>
+        Assert.Equal(hint, ParkingRun.HintFor(along, across));
+
     [Theory]
     // level, keys held from the start, whether the level fails
     [InlineData(3, "W", false)]     // straight into the parked bus: forgiven, counted

@@ -52,6 +52,14 @@ public static class ParkingRule
     /// </summary>
     public static (int along, int across) Overhang(Vector3 centre, Vector3 heading, Vector2 size, Vector3 bayCentre, Vector3 bayHeading, Vector2 baySize)
     {
+        var (along, across) = OverhangMetres(centre, heading, size, bayCentre, bayHeading, baySize);
+        return (MathF.Sign(along), MathF.Sign(across));
+    }
+
+    /// <summary>How far the bus reaches over the bay's lines, in metres: along (+ past the front line, - past the
+    /// back one) and across (+ over the right-hand line, - the left), the worse end of each.</summary>
+    public static (float along, float across) OverhangMetres(Vector3 centre, Vector3 heading, Vector2 size, Vector3 bayCentre, Vector3 bayHeading, Vector2 baySize)
+    {
         heading = Flat(heading); bayHeading = Flat(bayHeading);
         var right = PosePath.RightOf(heading);
         var bayRight = PosePath.RightOf(bayHeading);
@@ -64,9 +72,7 @@ public static class ParkingRule
             front = MathF.Max(front, along - baySize.Y / 2); back = MathF.Max(back, -along - baySize.Y / 2);
             rightOut = MathF.Max(rightOut, across - baySize.X / 2); leftOut = MathF.Max(leftOut, -across - baySize.X / 2);
         }
-        int a = front > back ? (front > 0 ? 1 : 0) : (back > 0 ? -1 : 0);
-        int c = rightOut > leftOut ? (rightOut > 0 ? 1 : 0) : (leftOut > 0 ? -1 : 0);
-        return (a, c);
+        return (front > back ? front : -back, rightOut > leftOut ? rightOut : -leftOut);
     }
 
     /// <summary>The time spent standing still inside and square, after one more frame of <paramref name="dt"/> seconds.</summary>

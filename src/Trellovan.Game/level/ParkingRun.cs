@@ -142,10 +142,32 @@ public sealed class ParkingRun : Component
         if (bay == null || bus == null) return HintPartly;
         var size = body != null ? new Vector2(body.size.X, body.size.Z) : new Vector2(2.55f, 12f);
         // Over a line by more than the bay's own length: still arriving, not yet parking.
-        var (along, across) = ParkingRule.Overhang(bus.transform.position, bus.transform.forward, size, bay.Centre, bay.Heading, bay.size);
+        var (along, across) = ParkingRule.OverhangMetres(bus.transform.position, bus.transform.forward, size, bay.Centre, bay.Heading, bay.size);
         if (Vector3.Distance(bus.transform.position, bay.Centre) > bay.size.Y) return HintPartly;
-        return across > 0 ? HintRight : across < 0 ? HintLeft : along > 0 ? HintFront : along < 0 ? HintBack : HintPartly;
+        return HintFor(along, across);
     }
+
+    /// <summary>What to do about a bus this far over the bay's lines (m, as <see cref="ParkingRule.OverhangMetres"/>
+    /// gives them): the end furthest out first, and "a little" only where it is; metres out, the hint says how many.</summary>
+    public static string HintFor(float along, float across)
+    {
+        if (MathF.Abs(across) >= MathF.Abs(along))
+            return across > 0 ? Far(across, HintRight, rightBy) : across < 0 ? Far(-across, HintLeft, leftBy) : HintPartly;
+        return along > 0 ? Far(along, HintFront, frontBy) : Far(-along, HintBack, backBy);
+    }
+
+    /// <summary>Up to this far over a line (m) the hint says "a little".</summary>
+    public const float ALittle = 1.5f;
+
+    static string Far(float metres, string aLittle, string[] by) => metres <= ALittle ? aLittle : by[Math.Clamp((int)MathF.Round(metres), 2, by.Length - 1)];
+
+    // Made once, so that a parking frame makes no garbage.
+    static readonly string[] frontBy = Metres("The nose is {0} m over the front line: back up"),
+        backBy = Metres("The tail is {0} m over the back line: pull forward"),
+        rightBy = Metres("{0} m over the right-hand line: move left"),
+        leftBy = Metres("{0} m over the left-hand line: move right");
+
+    static string[] Metres(string format) => Enumerable.Range(0, 31).Select(m => string.Format(CultureInfo.InvariantCulture, format, m)).ToArray();
 
     void Park()
     {
