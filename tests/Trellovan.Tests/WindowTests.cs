@@ -207,6 +207,48 @@ public class WindowTests
         Directory.Delete(dir, true);
     }
 
+    /// <summary>
+    /// The 3D view leaves out what cannot be seen: the faces of a piece of the city turned away from the camera,
+    /// and what lies wholly behind an opaque card. The picture must be the one drawn with everything handed to the
+    /// GL (TRELLOVAN_DRAW_ALL), at the start of a level and while driving (with the rear view in its frame).
+    /// The game is stepped a fixed time a frame (--bench), so both runs show the same moment. The START button's
+    /// focus ring pulses with the clock, so it is left out.
+    /// </summary>
+    [WindowTheory]
+    [InlineData(1, false)]
+    [InlineData(10, false)]
+    [InlineData(7, true)]
+    public void Leaving_out_what_cannot_be_seen_changes_no_pixel(int level, bool driving)
+    {
+        var dir = TempDir();
+        (int w, int h, byte[] px) Shot(string name, bool all)
+        {
+            var shot = Path.Combine(dir, name);
+            var env = new Dictionary<string, string?> { ["TRELLOVAN_DRAW_ALL"] = all ? "1" : null };
+            var args = new List<string> { "--level", level.ToString(), "--bench", "--frames", driving ? "420" : "200", "--width", "1280", "--height", "720",
+                "--screenshot", shot, "--data-dir", Path.Combine(dir, name + "-data"), "--mute" };
+            if (driving) args.Add("--autopilot");
+            var (code, stdout, stderr) = Run(args, env);
+            Assert.True(code == 0, stderr);
+            Assert.Contains(driving ? "\"driving\"" : "start_card", stdout);
+            return PngPixels(File.ReadAllBytes(shot));
+        }
+        var culled = Shot("culled.png", false);
+        var whole = Shot("whole.png", true);
+        int differ = 0, worst = 0;
+        for (int y = 0; y < culled.h; y++)
+            for (int x = 0; x < culled.w; x++)
+            {
+                if (!driving && x >= 460 && x < 820 && y >= 320 && y < 440) continue;
+                int i = (y * culled.w + x) * 3, d = 0;
+                for (int c = 0; c < 3; c++) d = Math.Max(d, Math.Abs(culled.px[i + c] - whole.px[i + c]));
+                if (d > 2) differ++;
+                worst = Math.Max(worst, d);
+            }
+        Assert.True(differ == 0, $"{differ} pixels differ by more than 2 levels (worst {worst})");
+        Directory.Delete(dir, true);
+    }
+
     /// <summary>Counts distinct colours in a sample of a PNG.</summary>
     static int PngColours(byte[] png)
     {

@@ -65,6 +65,21 @@ public sealed unsafe class FrameDump
         draws.Add(new Draw(id, triangles, variant, emissive, uv, tint, texId, blend, rlMatrix));
     }
 
+    /// <summary>A draw of stretches of a part's indices: recorded as a mesh of its own holding just those triangles.</summary>
+    public void AddStretches(in Raylib_cs.Mesh m, ReadOnlySpan<int> first, ReadOnlySpan<int> count, byte variant, bool emissive, Vector2 uv, Raylib_cs.Color tint, Texture2D tex, bool blend, in Matrix4x4 rlMatrix)
+    {
+        if (m.Vertices == null || m.Indices == null) return;
+        var whole = Copy(m);
+        var idx = new List<ushort>();
+        for (int i = 0; i < first.Length; i++) idx.AddRange(new ReadOnlySpan<ushort>(m.Indices + first[i] * 3, count[i] * 3).ToArray());
+        uint id = nextMesh++;
+        meshes[id] = whole with { idx = idx.ToArray() };
+        int before = draws.Count;
+        // The texture and the rest as for any draw; the mesh is this one.
+        Add(m, idx.Count / 3, variant, emissive, uv, tint, tex, blend, rlMatrix);
+        if (draws.Count > before) draws[^1] = draws[^1] with { mesh = id };
+    }
+
     static MeshData Copy(in Raylib_cs.Mesh m)
     {
         int n = m.VertexCount, ni = m.TriangleCount * 3;

@@ -51,6 +51,28 @@ static unsafe class GlInfo
         if (depthRange != null) depthRange(near, far);
     }
 
+    static delegate* unmanaged<uint, void> clear;
+    static bool clearLooked;
+
+    /// <summary>
+    /// Clears colour, depth and stencil together. A depth buffer shares its words with the stencil; cleared
+    /// alone, a software renderer keeps the stencil bits by reading and masking every word, several times
+    /// the cost of clearing the whole word (nothing here uses the stencil).
+    /// </summary>
+    public static void ClearAll(Raylib_cs.Color c)
+    {
+        const uint Colour = 0x4000, Depth = 0x100, Stencil = 0x400;
+        if (!clearLooked)
+        {
+            clearLooked = true;
+            clear = (delegate* unmanaged<uint, void>)Export("glClear");
+        }
+        if (clear == null) { Raylib_cs.Raylib.ClearBackground(c); return; }
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.ClearColor(c.R, c.G, c.B, c.A);
+        clear(Colour | Depth | Stencil);
+    }
+
     /// <summary>glFlush: hands the commands so far to the driver without waiting for them.</summary>
     public static void Flush()
     {
@@ -99,7 +121,7 @@ static unsafe class GlInfo
         }
     }
 
-    static nint Export(string symbol)
+    public static nint Export(string symbol)
     {
         try
         {

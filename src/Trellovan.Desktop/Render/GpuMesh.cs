@@ -14,6 +14,10 @@ sealed class GpuMesh
     /// <summary>Bounding sphere of each part in the mesh's own space.</summary>
     public Vector3[] partCenter = Array.Empty<Vector3>();
     public float[] partRadius = Array.Empty<float>();
+    /// <summary>Bounding box of each part in the mesh's own space (its corners, low and high).</summary>
+    public Vector3[] partLow = Array.Empty<Vector3>(), partHigh = Array.Empty<Vector3>();
+    /// <summary>A piece's triangles grouped by the way they face (null: one group, drawn as a prefix).</summary>
+    public FaceGroups?[] partFaces = Array.Empty<FaceGroups?>();
     /// <summary>
     /// How many of each part's triangles are drawn in each distance band (see MeshCache.Piece): a part's
     /// triangles are sorted largest first, so a band draws a prefix of them.
@@ -36,6 +40,8 @@ sealed class GpuMesh
         parts = Array.Empty<Raylib_cs.Mesh>();
         partCenter = Array.Empty<Vector3>();
         partRadius = Array.Empty<float>();
+        partLow = partHigh = Array.Empty<Vector3>();
+        partFaces = Array.Empty<FaceGroups?>();
         partBands = Array.Empty<BandTriangles>();
     }
 }
@@ -52,6 +58,50 @@ readonly record struct BandTriangles(int Near, int Mid, int Far, int Fogged)
 {
     public static BandTriangles All(int n) => new(n, n, n, n);
     public int For(Band b) => b switch { Band.Near => Near, Band.Mid => Mid, Band.Far => Far, _ => Fogged };
+}
+
+/// <summary>
+/// A piece's triangles in groups by the way they face: flat faces square to one of the six axes, then the rest.
+/// A face square to +x is seen only from where x is greater than its own x; so a camera on the low side of the
+/// least x of a +x group sees none of it, and the group is left out (the GL would turn each triangle away
+/// only after working out its corners). Each group is sorted into bands as a whole piece was.
+/// </summary>
+sealed class FaceGroups
+{
+    public const int Count = 7;
+    /// <summary>Where each group starts, in triangles from the part's first.</summary>
+    public readonly int[] start = new int[Count];
+    public readonly BandTriangles[] bands = new BandTriangles[Count];
+    /// <summary>For the six axis groups: the least x of the +x faces, the greatest x of the -x faces, and so on.</summary>
+    public readonly float[] plane = new float[Count - 1];
+
+    /// <summary>The group of a triangle: an axis group only when its corners lie exactly in one plane square to it.</summary>
+    public static int Of(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        if (a.X == b.X && b.X == c.X) return n.X > 0 ? 0 : n.X < 0 ? 1 : Count - 1;
+        if (a.Y == b.Y && b.Y == c.Y) return n.Y > 0 ? 2 : n.Y < 0 ? 3 : Count - 1;
+        if (a.Z == b.Z && b.Z == c.Z) return n.Z > 0 ? 4 : n.Z < 0 ? 5 : Count - 1;
+        return Count - 1;
+    }
+
+    /// <summary>Whether group g can be seen from a point in the mesh's own space (a group with no faces cannot).</summary>
+    public bool Faces(int g, Vector3 eye)
+    {
+        if (g == Count - 1) return true;
+        float e = g < 2 ? eye.X : g < 4 ? eye.Y : eye.Z;
+        return g % 2 == 0 ? e > plane[g] : e < plane[g];
+    }
+
+    public BandTriangles Total
+    {
+        get
+        {
+            int near = 0, mid = 0, far = 0, fogged = 0;
+            foreach (var b in bands) { near += b.Near; mid += b.Mid; far += b.Far; fogged += b.Fogged; }
+            return new BandTriangles(near, mid, far, fogged);
+        }
+    }
 }
 
 /// <summary>Copies vertex arrays into Raylib-owned memory and uploads them; UnloadMesh frees both.</summary>

@@ -28,6 +28,8 @@ sealed class MeshCache : IDisposable
     readonly List<uint> sCol = new();
     readonly List<ushort> sIdx = new();
     readonly List<int> sSrc = new();
+    readonly List<Vector3> lows = new(), highs = new();
+    readonly List<FaceGroups?> faceGroups = new();
 
     /// <summary>Keep every part's vertices in memory after upload (for --dump-frame).</summary>
     public bool KeepCpuCopies;
@@ -127,6 +129,7 @@ sealed class MeshCache : IDisposable
         var parts = new List<Raylib_cs.Mesh>();
         var centres = new List<Vector3>();
         var radii = new List<float>();
+        lows.Clear(); highs.Clear(); faceGroups.Clear();
         var ranges = new List<BandTriangles>();
         current = m;
         bool piecewise = count > PieceTriangles * 3 / 2 && MathF.Max(max.X - min.X, max.Z - min.Z) > PieceMinSize * 2;
@@ -138,6 +141,9 @@ sealed class MeshCache : IDisposable
             for (int i = 0; i < gpu.parts.Length; i++) GpuUpload.FreeCpuCopy(ref gpu.parts[i]);
         gpu.partCenter = centres.ToArray();
         gpu.partRadius = radii.ToArray();
+        gpu.partLow = lows.ToArray();
+        gpu.partHigh = highs.ToArray();
+        gpu.partFaces = faceGroups.ToArray();
         gpu.partBands = ranges.ToArray();
         current = null!;
     }
@@ -150,15 +156,27 @@ sealed class MeshCache : IDisposable
         var size = hi - lo;
         if (to - from <= PieceTriangles || MathF.Max(size.X, size.Y) <= PieceMinSize)
         {
-            // Sorted: large faces, middling ones, the other main triangles, then the fine detail. Near, the whole
-            // piece is drawn; further out, all but the detail; deep in the fog the large and middling faces;
-            // past the fog's end, where everything is one flat colour and only the outline against the sky
-            // shows, the large faces alone. Each band draws a prefix of the piece's one index list.
+            // Grouped by the way the faces look (the six axes, then the rest), so that a group turned wholly away
+            // from the camera is not handed to the GL at all. Within a group, sorted: large faces, middling ones,
+            // the other main triangles, then the fine detail. Near, the whole group is drawn; further out, all but
+            // the detail; deep in the fog the large and middling faces; past the fog's end, where everything is
+            // one flat colour and only the outline against the sky shows, the large faces alone. Each band draws
+            // a prefix of each group.
             var v = m.vertices;
-            int split = Partition(from, to, t => !IsDetail(v[t.a], v[t.b], v[t.c]));
-            int middling = Partition(from, split, t => Middling(v[t.a], v[t.b], v[t.c]));
-            int large = Partition(from, middling, t => Area(v[t.a], v[t.b], v[t.c]) >= LargeArea);
-            Emit(m, from, to, new BandTriangles(to - from, split - from, middling - from, large - from), parts, centres, radii, ranges);
+            var faces = new FaceGroups();
+            int start = from;
+            for (int g = 0; g < FaceGroups.Count; g++)
+            {
+                int end = g < FaceGroups.Count - 1 ? Partition(start, to, t => FaceGroups.Of(v[t.a], v[t.b], v[t.c]) == g) : to;
+                int split = Partition(start, end, t => !IsDetail(v[t.a], v[t.b], v[t.c]));
+                int middling = Partition(start, split, t => Middling(v[t.a], v[t.b], v[t.c]));
+                int large = Partition(start, middling, t => Area(v[t.a], v[t.b], v[t.c]) >= LargeArea);
+                faces.start[g] = start - from;
+                faces.bands[g] = new BandTriangles(end - start, split - start, middling - start, large - start);
+                if (g < FaceGroups.Count - 1) faces.plane[g] = Plane(g, start, end, v);
+                start = end;
+            }
+            Emit(m, from, to, faces.Total, parts, centres, radii, ranges, faces);
             return;
         }
         bool alongX = size.X >= size.Y;
@@ -168,6 +186,21 @@ sealed class MeshCache : IDisposable
             if ((alongX ? triCentre[i].X : triCentre[i].Y) < cut) { Swap(i, mid); mid++; }
         Piece(m, from, mid, parts, centres, radii, ranges);
         Piece(m, mid, to, parts, centres, radii, ranges);
+    }
+
+    /// <summary>The nearest a group's faces come to the side they face (the least x of the faces looking to +x, ...).</summary>
+    float Plane(int g, int from, int to, Vector3[] v)
+    {
+        int axis = g / 2;
+        bool up = g % 2 == 0;
+        float p = up ? float.MaxValue : float.MinValue;
+        for (int i = from; i < to; i++)
+        {
+            Corners(current.indices, triOrder[i], out int a, out _, out _);
+            float x = axis == 0 ? v[a].X : axis == 1 ? v[a].Y : v[a].Z;
+            p = up ? MathF.Min(p, x) : MathF.Max(p, x);
+        }
+        return p;
     }
 
     /// <summary>Moves the triangles of triOrder[from..to) that pass to the front; returns where the rest begin.</summary>
@@ -192,7 +225,7 @@ sealed class MeshCache : IDisposable
     /// Uploads triOrder[from..to) as one part, or more where it passes 65535 vertices (then each is drawn
     /// whole in every band); bands, when given, say how many triangles each band draws.
     /// </summary>
-    void Emit(Trellovan.Engine.Mesh m, int from, int to, BandTriangles? bands, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<BandTriangles> ranges)
+    void Emit(Trellovan.Engine.Mesh m, int from, int to, BandTriangles? bands, List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii, List<BandTriangles> ranges, FaceGroups? faces = null)
     {
         int first = parts.Count;
         var idx = m.indices;
@@ -206,7 +239,11 @@ sealed class MeshCache : IDisposable
         }
         Flush(parts, centres, radii);
         for (int i = first; i < parts.Count; i++)
-            ranges.Add(bands != null && parts.Count == first + 1 ? bands.Value : BandTriangles.All(parts[i].TriangleCount));
+        {
+            bool whole = parts.Count == first + 1;
+            ranges.Add(bands != null && whole ? bands.Value : BandTriangles.All(parts[i].TriangleCount));
+            faceGroups.Add(whole ? faces : null);
+        }
     }
 
     /// <summary>Fine detail: a triangle less than DetailSize across (its height over its longest side).</summary>
@@ -278,6 +315,7 @@ sealed class MeshCache : IDisposable
             parts.Add(GpuUpload.Upload(pos, CollectionsMarshal.AsSpan(sNrm), CollectionsMarshal.AsSpan(sUv), CollectionsMarshal.AsSpan(sCol), CollectionsMarshal.AsSpan(sIdx)));
             centres.Add(centre);
             radii.Add(MathF.Sqrt(r2));
+            lows.Add(lo); highs.Add(hi);
         }
         sPos.Clear(); sNrm.Clear(); sUv.Clear(); sCol.Clear(); sIdx.Clear();
         foreach (int i in sSrc) remap[i] = -1;

@@ -22,13 +22,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly Shader defaultShader;
     readonly Texture2D white;
     Frustum frustum;
+    CoverCull behindCovers;
     int frame;
     // See-through meshes wait until the opaque ones are drawn, then go far to near.
     MeshRenderer[] later = new MeshRenderer[32];
     float[] laterDistance = new float[32];
     int laterCount;
     // Opaque parts in view, drawn near to far.
-    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part, triangles; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; }
+    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part, triangles; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; public FaceGroups? faces; public byte groups; public Band band; }
     OpaqueDraw[] opaque = new OpaqueDraw[256];
     float[] opaqueKey = new float[256];
     int[] opaqueOrder = new int[256];
@@ -80,6 +81,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly bool DrawShades = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_SHADES") == "1";
     /// <summary>TRELLOVAN_DRAW_COVERS=1 draws opaque cards whole over the 3D view instead of first under it: the picture to compare with.</summary>
     static readonly bool DrawCovers = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_COVERS") == "1";
+    /// <summary>TRELLOVAN_DRAW_ALL=1 hands the GL the faces turned away and what lies behind a card too: the picture to compare with.</summary>
+    static readonly bool DrawAll = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_ALL") == "1";
     public int WidgetsDrawn => ui.Widgets;
     GlInfo.FragmentCounter? counter;
     /// <summary>On the frames that time the passes apart: the fragments each pass painted, per pixel of the window.</summary>
@@ -126,7 +129,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (cam != null && !DrawShades && !DrawCovers && GraphicsSettings.RenderScale >= 0.999f) ui.FindCovers(world, w, h);
         // Under the 3D view the clear colour is the fog's: the sky then paints only what lies above the horizon.
         // A view drawn smaller covers the whole window when it is stretched over it: nothing to clear then.
-        if (cam == null || GraphicsSettings.RenderScale >= 0.999f) Raylib.ClearBackground(veil.Over(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon)));
+        if (cam == null || GraphicsSettings.RenderScale >= 0.999f) GlInfo.ClearAll(veil.Over(Colors.ToRl(cam != null ? rr.FogColor : rr.SkyHorizon)));
         MeshDraws = MeshesCulled = Triangles = 0;
         if (w <= 0 || h <= 0) return; // minimised
         long t0 = Profile ? Finished() : 0;
@@ -305,6 +308,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var covers = main ? ui.Covers : NoCovers;
         if (covers.Count > 0) DrawCoverParts(covers);
+        behindCovers.Set(view, fov, w, h, near, DrawAll ? NoCovers : covers);
 
         Rlgl.SetClipPlanes(near, far);
         Raylib.BeginMode3D(new Camera3D(eye, eye + fwd, up, fov, CameraProjection.Perspective));
@@ -349,16 +353,33 @@ public sealed unsafe class SceneRenderer : IDisposable
             var parts = gpu.parts;
             if (parts.Length == 1 && Batched(mr, gpu, m, tint)) continue;
             if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, Key(mr, NearSquared(centre, radius, eye)), parts[0].TriangleCount); continue; }
+            // The eye in the mesh's own space tells which of a piece's face groups it can see; a mirroring matrix
+            // turns faces the other way, so there every group is drawn.
+            var inverse = Matrix4x4.Identity;
+            bool turned = !DrawAll && m.GetDeterminant() > 0 && Matrix4x4.Invert(m, out inverse);
+            var eyeLocal = turned ? Vector3.Transform(eye, inverse) : Vector3.Zero;
             for (int p = 0; p < parts.Length; p++)
             {
                 var c = Vector3.Transform(gpu.partCenter[p], m);
                 float r = gpu.partRadius[p] * scale;
-                if (!Sees(c, r, eye, fogEnd)) { MeshesCulled++; continue; }
+                if (!Sees(c, r, eye, fogEnd) || (p < gpu.partLow.Length && behindCovers.Hides(gpu.partLow[p], gpu.partHigh[p], m))) { MeshesCulled++; continue; }
                 float near2 = NearSquared(c, r, eye);
                 var band = near2 > fogEnd * fogEnd ? Band.Fogged : near2 > farStart * farStart ? Band.Far : near2 <= detailRange * detailRange ? Band.Near : Band.Mid;
-                int tris = gpu.partBands[p].For(band);
+                var faces = p < gpu.partFaces.Length ? gpu.partFaces[p] : null;
+                int tris = 0;
+                byte groups = 0;
+                if (faces == null) tris = gpu.partBands[p].For(band);
+                else
+                    for (int g = 0; g < FaceGroups.Count; g++)
+                    {
+                        int n = faces.bands[g].For(band);
+                        if (n == 0 || (turned && !faces.Faces(g, eyeLocal))) continue;
+                        groups |= (byte)(1 << g);
+                        tris += n;
+                    }
                 if (tris == 0) continue;
                 AddOpaque(mr, gpu, p, m, tint, Key(mr, near2), tris);
+                if (faces != null) { ref var added = ref opaque[opaqueCount - 1]; added.faces = faces; added.groups = groups; added.band = band; }
             }
         }
         // Near to far: hidden surfaces then fail the depth test before they are shaded. Plain opaque parts go
@@ -375,16 +396,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (!d.plain) continue;
-            DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
-            d.mr = null!; d.gpu = null!;
+            DrawPart(ref d);
+            d.mr = null!; d.gpu = null!; d.faces = null;
         }
         Rlgl.EnableColorBlend(); blending = true;
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (d.plain) continue;
-            DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
-            d.mr = null!; d.gpu = null!;
+            DrawPart(ref d);
+            d.mr = null!; d.gpu = null!; d.faces = null;
         }
         // The sky goes behind what is drawn so far, into the pixels nothing covers; see-through things blend over it.
         if (Dump != null) Dump.SkyAfter = Dump.DrawCount;
@@ -468,7 +489,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float reach = fogEnd + radius;
             if (Vector3.DistanceSquared(centre, eye) > reach * reach) return false;
         }
-        return frustum.Sees(centre, radius);
+        return frustum.Sees(centre, radius) && !behindCovers.Hides(centre, radius);
     }
 
     // The ground goes after everything that stands on it, so what covers it is drawn first and hides it early.
@@ -512,6 +533,37 @@ public sealed unsafe class SceneRenderer : IDisposable
         opaque[opaqueCount] = new OpaqueDraw { mr = mr, gpu = gpu, part = part, triangles = triangles, world = world, tint = tint, plain = plain };
         opaqueKey[opaqueCount] = key;
         opaqueCount++;
+    }
+
+    void DrawPart(ref OpaqueDraw d)
+    {
+        if (d.faces == null) { DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint); return; }
+        // The band's share of each group the camera can see, as stretches of the part's index list.
+        Span<int> first = stackalloc int[FaceGroups.Count], count = stackalloc int[FaceGroups.Count];
+        int n = 0;
+        for (int g = 0; g < FaceGroups.Count; g++)
+        {
+            if ((d.groups & (1 << g)) == 0) continue;
+            int start = d.faces.start[g], tris = d.faces.bands[g].For(d.band);
+            // Groups next to each other go as one stretch.
+            if (n > 0 && first[n - 1] + count[n - 1] == start) count[n - 1] += tris;
+            else { first[n] = start; count[n] = tris; n++; }
+        }
+        var part = d.gpu.parts[d.part];
+        Use(d.mr, d.tint);
+        var rl = Matrix4x4.Transpose(d.world);
+        if (Dump != null) RecordStretches(d.mr, part, rl, first[..n], count[..n]);
+        PieceDraw.Draw(part, material, rl, first[..n], count[..n]);
+        MeshDraws++;
+        Triangles += d.triangles;
+        if (software && (sinceFlush += d.triangles) >= FlushTriangles) { sinceFlush = 0; GlInfo.Flush(); }
+    }
+
+    void RecordStretches(MeshRenderer mr, in Raylib_cs.Mesh part, in Matrix4x4 rlMatrix, ReadOnlySpan<int> first, ReadOnlySpan<int> count)
+    {
+        byte variant = !lit.Valid ? (byte)2 : mr.material.mainTexture != null ? (byte)1 : (byte)0;
+        var uv = mr.material.mainTexture != null ? mr.material.mainTextureOffset : Vector2.Zero;
+        Dump!.AddStretches(part, first, count, variant, mr.emissive, uv, material.Maps[0].Color, material.Maps[0].Texture, blending, rlMatrix);
     }
 
     /// <summary>Draws the first <paramref name="triangles"/> triangles of a part (its band's share).</summary>

@@ -16,3 +16,13 @@ public sealed class WindowFactAttribute : FactAttribute
             Skip = "no xdotool to click the window with";
     }
 }
+
+/// <summary>A table of cases that each open the game's window; skipped, with the reason, where there is no display.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no DISPLAY to open the window on (bash .ci/run starts Xvfb for it)";
+    }
+}

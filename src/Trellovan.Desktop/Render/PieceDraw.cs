@@ -1,0 +1,69 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Trellovan.Desktop.Render;
+
+/// <summary>
+/// Draws chosen stretches of a mesh's index list in one call, with the uniforms Raylib's DrawMesh sets (which
+/// always draws from the first index): a piece of the city without its faces turned away from the camera.
+/// </summary>
+static unsafe class PieceDraw
+{
+    const uint Triangles = 0x0004, UnsignedShort = 0x1403;
+    static delegate* unmanaged<uint, int*, uint, void**, int, void> multiDraw;
+    static bool looked;
+
+    /// <param name="transform">The model matrix in Raylib's layout, as DrawMesh takes it.</param>
+    /// <param name="first">The first triangle of each stretch.</param>
+    /// <param name="count">The triangles in each stretch.</param>
+    public static void Draw(in Raylib_cs.Mesh mesh, in Material material, in Matrix4x4 transform, ReadOnlySpan<int> first, ReadOnlySpan<int> count)
+    {
+        if (!looked)
+        {
+            looked = true;
+            multiDraw = (delegate* unmanaged<uint, int*, uint, void**, int, void>)GlInfo.Export("glMultiDrawElements");
+        }
+        var shader = material.Shader;
+        int* locs = shader.Locs;
+        Rlgl.EnableShader(shader.Id);
+        var c = material.Maps[0].Color;
+        int loc = locs[(int)ShaderLocationIndex.ColorDiffuse];
+        if (loc != -1)
+        {
+            var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+        }
+        var view = Rlgl.GetMatrixModelview();
+        var projection = Rlgl.GetMatrixProjection();
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixView]) != -1) Rlgl.SetUniformMatrix(loc, view);
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixProjection]) != -1) Rlgl.SetUniformMatrix(loc, projection);
+        var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
+        var modelView = Raymath.MatrixMultiply(model, view);
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        uint tex = material.Maps[0].Texture.Id;
+        if (tex > 0)
+        {
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex);
+            int slot = 0;
+            if ((loc = locs[(int)ShaderLocationIndex.MapAlbedo]) != -1) Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        if ((loc = locs[(int)ShaderLocationIndex.MatrixMvp]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixMultiply(modelView, projection));
+        int n = first.Length;
+        if (multiDraw != null)
+        {
+            int* counts = stackalloc int[n];
+            void** offsets = stackalloc void*[n];
+            for (int i = 0; i < n; i++) { counts[i] = count[i] * 3; offsets[i] = (void*)((nint)first[i] * 3 * sizeof(ushort)); }
+            multiDraw(Triangles, counts, UnsignedShort, offsets, n);
+        }
+        else for (int i = 0; i < n; i++) Rlgl.DrawVertexArrayElements(first[i] * 3, count[i] * 3, null);
+        if (tex > 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableVertexBuffer();
+        Rlgl.DisableVertexBufferElement();
+        Rlgl.DisableShader();
+    }
+}
