@@ -136,7 +136,7 @@ static class Runner
         var sceneMemory = new SceneMemory(world, renderer);
         var trace = world.Trace = o.AllocTrace ? new AllocTrace(Console.Error) : null;
         // The pass timers look up what they call once, before the measured frames (that is not the game's garbage).
-        if (bench != null) { GlInfo.Finish(); ThreadCpu.Us(); }
+        if (bench != null) { GlInfo.Finish(); ThreadCpu.Us(); renderer.PrepareProfile(); }
         bool firstFrame = true;
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && (o.Frames == null || frame < o.Frames))

@@ -167,10 +167,10 @@ sealed class MeshCache : IDisposable
             int start = from;
             for (int g = 0; g < FaceGroups.Count; g++)
             {
-                int end = g < FaceGroups.Count - 1 ? Partition(start, to, t => FaceGroups.Of(v[t.a], v[t.b], v[t.c]) == g) : to;
-                int split = Partition(start, end, t => !IsDetail(v[t.a], v[t.b], v[t.c]));
-                int middling = Partition(start, split, t => Middling(v[t.a], v[t.b], v[t.c]));
-                int large = Partition(start, middling, t => Area(v[t.a], v[t.b], v[t.c]) >= LargeArea);
+                int end = g < FaceGroups.Count - 1 ? Partition(start, to, g) : to;
+                int split = Partition(start, end, Keep.Main);
+                int middling = Partition(start, split, Keep.Middling);
+                int large = Partition(start, middling, Keep.Large);
                 faces.start[g] = start - from;
                 faces.bands[g] = new BandTriangles(end - start, split - start, middling - start, large - start);
                 if (g < FaceGroups.Count - 1) faces.plane[g] = Plane(g, start, end, v);
@@ -204,16 +204,29 @@ sealed class MeshCache : IDisposable
     }
 
     /// <summary>Moves the triangles of triOrder[from..to) that pass to the front; returns where the rest begin.</summary>
-    int Partition(int from, int to, Func<(int a, int b, int c), bool> keep)
+    int Partition(int from, int to, Keep keep)
     {
         int split = from;
+        var v = current.vertices;
         for (int i = from; i < to; i++)
         {
             Corners(current.indices, triOrder[i], out int a, out int b, out int c);
-            if (keep((a, b, c))) { Swap(i, split); split++; }
+            bool kept = keep switch
+            {
+                Keep.Main => !IsDetail(v[a], v[b], v[c]),
+                Keep.Middling => Middling(v[a], v[b], v[c]),
+                Keep.Large => Area(v[a], v[b], v[c]) >= LargeArea,
+                _ => FaceGroups.Of(v[a], v[b], v[c]) == (int)keep,
+            };
+            if (kept) { Swap(i, split); split++; }
         }
         return split;
     }
+
+    /// <summary>What a partition keeps in front: the face group of that number, or a kind of face.</summary>
+    enum Keep { Main = 100, Middling, Large }
+
+    int Partition(int from, int to, int group) => Partition(from, to, (Keep)group);
 
     void Swap(int i, int j)
     {

@@ -12,8 +12,10 @@ namespace Trellovan.Desktop.Render;
 sealed class Mirrors : IDisposable
 {
     sealed class Target { public RenderTexture2D rt; public int w, h; public int drawn = -1000; }
-    readonly Dictionary<Trellovan.Engine.Camera, Target> targets = new();
-    readonly List<Trellovan.Engine.Camera> gone = new();
+    // Made up front, room for a few mirrors: the frame a mirror first shows (when driving starts) makes no garbage.
+    readonly Dictionary<Trellovan.Engine.Camera, Target> targets = new(4);
+    readonly List<Trellovan.Engine.Camera> gone = new(4);
+    readonly Stack<Target> spare = new(new[] { new Target(), new Target(), new Target(), new Target() });
 
     /// <summary>Draws and shows every mirror whose frame is on screen; <paramref name="view"/> draws one camera's 3D view at a size.</summary>
     public void Draw(RenderRegistry rr, int frame, Action<Trellovan.Engine.Camera, int, int> view)
@@ -27,7 +29,7 @@ sealed class Mirrors : IDisposable
             var r = f.screenRect;
             if (r.width < 8 || r.height < 8) continue;
             int tw = Math.Max(8, (int)(r.width * cam.mirrorResolution)), th = Math.Max(8, (int)(r.height * cam.mirrorResolution));
-            if (!targets.TryGetValue(cam, out var t)) targets[cam] = t = new Target();
+            if (!targets.TryGetValue(cam, out var t)) targets[cam] = t = spare.TryPop(out var made) ? made : new Target();
             if (t.w != tw || t.h != th)
             {
                 if (t.w > 0) Raylib.UnloadRenderTexture(t.rt);

@@ -108,6 +108,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlInfo.DepthRange(0, 1);
     }
 
+    /// <summary>Makes what the timed frames use (the fragment counter), so that the first of them allocates nothing.</summary>
+    public void PrepareProfile() => counter ??= new GlInfo.FragmentCounter();
+
     /// <summary>Drops what names the last frame's renderers and widgets (the draw list, the UI atlas's keys): a scene let go keeps none alive.</summary>
     public void ForgetLastFrame() { Array.Clear(opaque); looks.Atlas.ForgetAll(); }
 
