@@ -211,6 +211,45 @@ public class ControlsPageTests
         Assert.True(s.Bus.speedKmh > 10f, $"K drives ({s.Bus.speedKmh:0.0} km/h)");
     }
 
+    // The same page from the pause panel: changed without leaving the drive, Esc in a cell keeps the pause, BACK
+    // returns to the pause panel on its CONTROLS button, and the drive goes on with the new key.
+    [Theory]
+    [InlineData("mouse"), InlineData("keys"), InlineData("pad")]
+    public void The_keys_change_from_the_pause_panel_and_the_drive_goes_on_with_them(string device)
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g;
+        Key Pick(Key key, Key pad) => device == "pad" ? pad : key;
+        void Press(string name)
+        {
+            if (device == "mouse") { Assert.True(g.Click(name), name); return; }
+            for (int i = 0; i < 12 && g.Focused != name; i++) g.Press(Pick(Key.Down, Key.PadDown));
+            Assert.Equal(name, g.Focused);
+            g.Press(Pick(Key.Enter, Key.PadA));
+        }
+        if (device == "mouse") Assert.True(g.Click("pause_btn")); else g.Press(Pick(Key.Escape, Key.PadStart));
+        Assert.True(g.Shown("pause_pannel"));
+        Press("pause_controls_btn");
+        Assert.True(g.Shown("controls_pannel"));
+        Press("bind_accelerate_0");
+        g.Press(Key.K);
+        Assert.Equal("K,Up,None", g.PrefText("bind_accelerate"));
+        Press("bind_brakebutton_0");
+        g.Press(Key.Escape);
+        Assert.True(g.Shown("controls_pannel") && g.Shown("pause_pannel"), "Esc in a cell leaves the cell, not the pause");
+        Assert.Equal("Space", g.Text("bind_brakebutton_0_text"));
+        if (device == "mouse") Assert.True(g.Click("controls_back_btn")); else g.Press(Pick(Key.Escape, Key.PadB));
+        Assert.False(g.Shown("controls_pannel"));
+        Assert.True(g.Shown("pause_pannel"), string.Join(", ", g.ShownPanels()));
+        if (device != "mouse") Assert.Equal("pause_controls_btn", g.Focused);
+        if (device == "mouse") Assert.True(g.Click("resume_btn")); else g.Press(Pick(Key.Escape, Key.PadB));
+        Assert.False(g.Shown("pause_pannel"));
+        g.Hold(Key.W); g.Seconds(2); g.Release(Key.W);
+        Assert.True(s.Bus.speedKmh < 1f, $"W no longer drives ({s.Bus.speedKmh:0.0} km/h)");
+        g.Hold(Key.K); g.Seconds(2); g.Release(Key.K);
+        Assert.True(s.Bus.speedKmh > 10f, $"K drives ({s.Bus.speedKmh:0.0} km/h)");
+    }
+
     [Fact]
     public void A_shared_key_shows_on_both_rows_a_pad_cell_takes_a_button_and_defaults_undo_it_all()
     {

@@ -71,7 +71,7 @@ public class WindowShapeTests
         Assert.True(missed.Count == 0, $"{page}: the d-pad never reaches {string.Join(", ", missed)}");
     }
 
-    public static IEnumerable<object[]> CityCases => from u in UiScales from s in Shapes from p in new[] { "start_pannel", "seatbealtpannel", "drv_canvas", "drv_canvas keys", "pause_pannel", "FUEL_PANNEL", "complete_pannel" } select new object[] { s.w, s.h, u, p };
+    public static IEnumerable<object[]> CityCases => from u in UiScales from s in Shapes from p in new[] { "start_pannel", "seatbealtpannel", "drv_canvas", "drv_canvas keys", "pause_pannel", "controls_pannel", "FUEL_PANNEL", "complete_pannel" } select new object[] { s.w, s.h, u, p };
 
     [Theory, MemberData(nameof(CityCases))]
     public void Each_city_panel_keeps_its_controls_on_screen_and_apart(int w, int h, int uiScale, string page)
@@ -82,7 +82,8 @@ public class WindowShapeTests
         g.Frames(2);
         if (page != "start_pannel") Assert.True(g.Click("start_btn"));
         if (page != "start_pannel" && page != "seatbealtpannel") Assert.True(g.Click("seatbealt_btn"));
-        if (page == "pause_pannel") Assert.True(g.Click("pause_btn"));
+        if (page is "pause_pannel" or "controls_pannel") Assert.True(g.Click("pause_btn"));
+        if (page == "controls_pannel") Assert.True(g.Click("pause_controls_btn"));
         // On the keys, the on-screen controls step aside and the HUD has room to grow.
         if (page.EndsWith(" keys")) { g.Press(Key.Tab); page = page[..^5]; Assert.False(g.Shown("horn_btn"), "the controls stepped aside"); }
         if (page == "FUEL_PANNEL") { s.Gm.hud.fu_im.fillAmount = 0.0001f; g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty tank", 30); }

@@ -62,3 +62,18 @@ public class NativeBanner : Component
         ads.HideBannerNative();
     }
 }
+
+/// <summary>
+/// A full page opened over a panel with a native banner (the keys page over the pause panel): the banner goes while
+/// the page is up, where it would lie over the page's buttons, and comes back with the panel under it.
+/// </summary>
+public sealed class NativeBannerAside : Component
+{
+    protected override void OnEnable() => AdsController.Instance?.HideBannerNative();
+
+    protected override void OnDisable()
+    {
+        var ads = AdsController.Instance;
+        if (ads != null && ads.nativeBannerPanels > 0) ads.ShowBannerNative();
+    }
+}

@@ -67,7 +67,9 @@ public sealed class settingmode : Component
     {
         // Esc on the pause panel is its back action, already taken by the interface this frame.
         bool pausePressed = Bindings.Down(DriveAction.Pause);
-        if (pausePressed && !World.Current.Ui.Navigation.ActedThisFrame)
+        // Over the pause panel the keys page has the keys: Esc there leaves a cell or the page, never the pause.
+        bool keysPage = IsAlive(ControlsPage.instance) && ControlsPage.instance!.page.activeInHierarchy;
+        if (pausePressed && !keysPage && !World.Current.Ui.Navigation.ActedThisFrame)
         {
             if (PauseShown && !AdOnScreen()) resume();
             else if (CanPause) pause();

@@ -132,6 +132,10 @@ public sealed class CityScene : ISceneSource
         x.resume_btn.onClick.AddSceneListener(sm.resume);
         x.restart_btn.onClick.AddSceneListener(sm.restartbtn_PAUSE_PANNEL);
         x.home_btn.onClick.AddSceneListener(sm.home_city_traffic);
+        // Settings' CONTROLS page, over the pause panel: its BACK (Esc, B) returns to the pause panel.
+        var keys = ControlsPanel.Build(x.hud);
+        keys.page.AddComponent<NativeBannerAside>();
+        x.pause_controls_btn.onClick.AddSceneListener(keys.Open);
         x.steering_btn.onClick.AddSceneListener(sm.steering);
         x.horn_btn.onClick.AddSceneListener(sm.hornsound);
         x.radio_btn.onClick.AddSceneListener(sm.radio);

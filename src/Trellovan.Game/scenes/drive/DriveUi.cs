@@ -16,7 +16,7 @@ public static class DriveUi
     /// <summary>Buttons the pause and settings controls bind to.</summary>
     public sealed class Extras
     {
-        public Button pause_btn = null!, resume_btn = null!, restart_btn = null!, home_btn = null!;
+        public Button pause_btn = null!, resume_btn = null!, restart_btn = null!, home_btn = null!, pause_controls_btn = null!;
         public Button steering_btn = null!, horn_btn = null!, radio_btn = null!;
         public Button refill_btn = null!, fuel_restart_btn = null!;
         public Button next_btn = null!, restart_complete_btn = null!, home_complete_btn = null!;
@@ -149,10 +149,13 @@ public static class DriveUi
         // At the left, under the small map and over the pavement: the bus and the road ahead stay in view.
         var hint = Panel(drv, "key_hint", Anchor.BottomLeft, new(30, -440), new(700, 124), new Color(0, 0, 0, 0.5f), 26);
         hint.catchesClicks = false;
-        Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 6), new(680, 38), 22, Color.White);
-        Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 44), new(680, 38), 22, Color.White);
-        Label(hint.gameObject, "key_hint_text3", KeyHintLine3, Anchor.Top, new(0, 82), new(680, 38), 22, Color.White);
-        hint.gameObject.AddComponent<KeyHint>();
+        var keyLines = new Label?[]
+        {
+            Label(hint.gameObject, "key_hint_text", KeyHintLine1, Anchor.Top, new(0, 6), new(680, 38), 22, Color.White),
+            Label(hint.gameObject, "key_hint_text2", KeyHintLine2, Anchor.Top, new(0, 44), new(680, 38), 22, Color.White),
+            Label(hint.gameObject, "key_hint_text3", KeyHintLine3, Anchor.Top, new(0, 82), new(680, 38), 22, Color.White),
+        };
+        hint.gameObject.AddComponent<KeyHint>().lines = keyLines;
 
         // Holding the brake at a standstill: reverse is on its way.
         var swap = Panel(drv, "gear_swap_hint", Anchor.Bottom, new(0, -345), new(520, 86), new Color(0, 0, 0, 0.6f), 26, active: false);
@@ -265,11 +268,13 @@ public static class DriveUi
 
         // Pause.
         var pause = Page(canvas, "pause_pannel", Dim, active: false);
-        var pc = Panel(pause.gameObject, "pause_card", Anchor.Center, Vector2.Zero, new(700, 640), Card, 40);
+        var pc = Panel(pause.gameObject, "pause_card", Anchor.Center, Vector2.Zero, new(700, 750), Card, 40);
         Label(pc.gameObject, "pause_title", "PAUSED", Anchor.Top, new(0, 40), new(700, 100), 80, Color.White);
-        x.resume_btn = Button(pc.gameObject, "resume_btn", "RESUME", Anchor.Top, new(0, 180), new(480, 110), null, GreenBtn, 50);
-        x.restart_btn = Button(pc.gameObject, "restart_btn", "RESTART", Anchor.Top, new(0, 310), new(480, 110), null, Blue, 50);
-        x.home_btn = Button(pc.gameObject, "home_btn", "MAIN MENU", Anchor.Top, new(0, 440), new(480, 110), null, Color.Hex("#4a5568"), 50);
+        x.resume_btn = Button(pc.gameObject, "resume_btn", "RESUME", Anchor.Top, new(0, 170), new(480, 104), null, GreenBtn, 50);
+        x.restart_btn = Button(pc.gameObject, "restart_btn", "RESTART", Anchor.Top, new(0, 292), new(480, 104), null, Blue, 50);
+        // The keys and pad buttons, changed without leaving the drive; BACK returns here.
+        x.pause_controls_btn = Button(pc.gameObject, "pause_controls_btn", "CONTROLS", Anchor.Top, new(0, 414), new(480, 104), null, Color.Hex("#3d4f73"), 50);
+        x.home_btn = Button(pc.gameObject, "home_btn", "MAIN MENU", Anchor.Top, new(0, 536), new(480, 104), null, Color.Hex("#4a5568"), 50);
         Label(pc.gameObject, "pause_keys", "Esc or B resume  ·  \u2191 \u2193 choose  ·  Enter or A press", Anchor.Bottom, new(0, -24), new(680, 44), 26, Muted);
         pause.Navigable(x.resume_btn);
         gm.hud.pause_pannel = pause.gameObject;

@@ -39,8 +39,17 @@ public sealed class SpeedReadout : Component
 public sealed class KeyHint : Component
 {
     public float seconds = 12f;
+    /// <summary>Its three lines, written again from the player's keys each time it shows (keys changed in a pause).</summary>
+    public Label?[] lines = Array.Empty<Label?>();
     float shownFor;
     bool done;
+
+    protected override void OnEnable()
+    {
+        if (lines.Length > 0 && lines[0] != null) lines[0]!.text = DriveUi.KeyHintLine1;
+        if (lines.Length > 1 && lines[1] != null) lines[1]!.text = DriveUi.KeyHintLine2;
+        if (lines.Length > 2 && lines[2] != null) lines[2]!.text = DriveUi.KeyHintLine3;
+    }
 
     protected override void Update()
     {
