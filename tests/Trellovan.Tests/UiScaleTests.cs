@@ -65,11 +65,11 @@ public class UiScaleTests
     // (controls in full, and stepped aside), and shares of the main menu's PLAY and of the exit question.
     [Theory]
     [InlineData(1920, 1080, 80, 76.8f, 76.8f, 0.8f, 0.8f)]
-    [InlineData(1920, 1080, 150, 96f, 113.8f, 1f, 1.5f)] // the HUD is as large as its room lets it be: 119 %
-    [InlineData(2560, 1080, 150, 96f, 120.6f, 1f, 1.5f)]
+    [InlineData(1920, 1080, 150, 96f, 113.8f, 1f, 1.3151f)] // each as large as its room lets it be: the HUD 119 %, the question 132 %
+    [InlineData(2560, 1080, 150, 96f, 120.6f, 1f, 1.3171f)]
     [InlineData(1280, 720, 120, 64f, 75.9f, 1f, 1.2f)]
-    [InlineData(800, 600, 150, 40f, 47.4f, 1f, 1.5f)]
-    [InlineData(1280, 400, 150, 35.6f, 44.7f, 1f, 1.5f)]
+    [InlineData(800, 600, 150, 40f, 47.4f, 1f, 1.3151f)]
+    [InlineData(1280, 400, 150, 35.6f, 44.7f, 1f, 1.3171f)]
     public void Each_part_grows_as_far_as_it_fits(int w, int h, int uiScale, float pauseFull, float pauseKeys, float menuShare, float questionShare)
     {
         using (var s = Spine.Boot(level: 1, seed: p => p[GraphicsSettings.UiScaleKey] = uiScale))

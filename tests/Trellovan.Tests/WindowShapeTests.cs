@@ -159,7 +159,8 @@ public class WindowShapeTests
         var controls = shown.Where(x => x.canFocus || x.gameObject.name is "minimap" or "speedometer" or "key_hint" or "fuel_gauge" or "par_pill" or "countdown_pill"
             or "touches_pill" or "clock_pill" or "bay_hint").ToList();
         const float slack = 0.5f;
-        foreach (var x in shown.Where(x => x.canFocus || x is Label { text.Length: > 0 }))
+        // Controls, texts and the cards they lie on (centred panels).
+        foreach (var x in shown.Where(x => x.canFocus || x is Label { text.Length: > 0 } || x is Panel { anchor: Anchor.Center }))
         {
             var r = x.screenRect;
             Assert.True(r.x >= -slack && r.y >= -slack && r.xMax <= w + slack && r.yMax <= h + slack, $"{w}x{h} {page}: {x.gameObject.name} at {r} is cut off");
