@@ -485,6 +485,11 @@ public sealed class CityFaultTests
             foreach (var rider in s.Pm.animation_passanger_bus_Out.Where(a => a.gameObject.activeInHierarchy && !s.Pm.ridersDropped))
                 Assert.True(InView(cam, rider.transform.position + Vector3.UnitY), $"level {level}: a rider at {rider.transform.position} is out of the view");
         }
+        // Where the glide ends, no tree crown, canopy or building stands between the view and the bus (level 6's
+        // once looked through a crown).
+        var eye = g.World.Render.ActiveCamera!.transform.position;
+        var blockers = g.World.FindComponent<Trellovan.Engine.Packages.Vehicle.SightBlockers>()!;
+        Assert.True(blockers.FirstHit(s.Pm.transform.position + Vector3.UnitY * 1.5f, eye, 0f) == 1f, $"level {level}: the view from {eye} ({g.World.Render.ActiveCamera!.gameObject.name}) looks at the bus at {s.Pm.transform.position} through something, {blockers.FirstHit(s.Pm.transform.position + Vector3.UnitY * 1.5f, eye, 0f):F2} of the way");
     }
 
     /// <summary>Whether the segment from a to b passes through the box collider (slabs in the box's own space).</summary>
