@@ -84,6 +84,40 @@ public class ViewTests
 {
     static string Showing(GameHarness g) => g.World.Render.ActiveCamera!.gameObject.name;
 
+    // From above, a bend or a post must come into sight in time to steer for it: on the move the view reaches
+    // further the way the bus goes (it once showed 12 m ahead of the nose at any speed), and comes back at rest.
+    [Fact]
+    public void The_top_view_reaches_further_ahead_the_faster_the_bus_goes()
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g;
+        g.Press(Key.V); g.Frame();
+        Assert.Equal("top_view", Showing(g));
+        float half = s.Bus.GetComponent<BoxCollider>()!.size.Z / 2;
+        // How far ahead of the nose the top edge of the picture lies.
+        float Reach()
+        {
+            var cam = g.World.Render.ActiveCamera!;
+            var bus = s.Bus.transform;
+            float seen = cam.transform.position.Y * MathF.Tan(cam.fieldOfView * MathF.PI / 360f);
+            return Vector3.Dot(cam.transform.position - bus.position, bus.forward) + seen - half;
+        }
+        g.Seconds(1f);
+        float atRest = Reach();
+        g.Hold(Key.W);
+        g.WaitFor(() => s.Bus.speedKmh > 20f, "20 km/h", 1200);
+        g.Seconds(0.5f);
+        float moving = Reach();
+        g.Release(Key.W);
+        g.Hold(Key.Space);
+        g.WaitFor(() => s.Bus.speedKmh < 0.5f, "at rest", 1200);
+        g.Release(Key.Space);
+        g.Seconds(3f);
+        Assert.InRange(atRest, 10f, 14f);
+        Assert.True(moving >= atRest + 6f, $"{moving:F1} m ahead at 20 km/h against {atRest:F1} m at rest");
+        Assert.InRange(Reach(), atRest - 0.5f, atRest + 0.5f);
+    }
+
     [Theory]
     [InlineData("V"), InlineData("PadY"), InlineData("@view_btn")]
     public void The_camera_key_steps_through_the_views_and_the_next_drive_starts_with_the_last(string how)
