@@ -213,6 +213,29 @@ public class DriveFeelTests
         Assert.False(g.Shown("kerb_cue"));
     }
 
+    // Through a corner the view looks into the new street, ahead of the bus's own heading, instead of swinging
+    // round after it (players read the lagging picture as the bus lying across the lanes and zig-zagged).
+    [Theory]
+    [InlineData(Key.D)]
+    [InlineData(Key.A)]
+    public void Through_a_corner_the_chase_view_looks_into_the_turn(Key steer)
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g;
+        static float Yaw(Vector3 f) => MathF.Atan2(f.X, f.Z);
+        Speed(s, 15f);
+        float before = Yaw(s.Bus.transform.forward);
+        g.Hold(Key.W); g.Hold(steer);
+        g.Seconds(1.5f);
+        float camYaw = Yaw(g.World.Render.ActiveCamera!.transform.forward), busYaw = Yaw(s.Bus.transform.forward);
+        g.Release(steer); g.Release(Key.W);
+        float turned = MathF.IEEERemainder(busYaw - before, MathF.Tau);
+        float ahead = MathF.IEEERemainder(camYaw - busYaw, MathF.Tau) * 180f / MathF.PI * MathF.Sign(turned);
+        output.WriteLine($"turned {turned * 180f / MathF.PI:F0}°, the camera {ahead:F1}° further into the turn");
+        Assert.True(ahead >= 3f, $"the view leads into the turn by {ahead:F1}°");
+        Assert.True(ahead <= 20f, "but not so far that the bus leaves the picture");
+    }
+
     // A building beside and behind the bus as it turns: the camera comes in before its wall rather than show
     // the inside, and stands back out once the bus has drawn away.
     [Fact]

@@ -31,7 +31,9 @@ public sealed class ChaseCamera : Component
     public float followRate = 6f;    // position easing per second
     public float turnRate = 7f;      // heading easing per second
     /// <summary>Seconds of the target's turn rate the view looks ahead into a bend.</summary>
-    public float turnLead = 0.15f;
+    public float turnLead = 0.3f;
+    /// <summary>The most the view leads into a bend, radians.</summary>
+    public float maxLead = 0.3f;
     /// <summary>Beyond this the target jumped, and the camera is put straight behind it.</summary>
     public float snapDistance = 40f;
 
@@ -84,7 +86,7 @@ public sealed class ChaseCamera : Component
         if (dt > 0)
         {
             float rate = MathF.IEEERemainder(want - lastTargetYaw, MathF.Tau) / dt;
-            lead += (Math.Clamp(rate * turnLead, -0.15f, 0.15f) - lead) * Math.Clamp(4f * dt, 0f, 1f);
+            lead += (Math.Clamp(rate * turnLead, -maxLead, maxLead) - lead) * Math.Clamp(4f * dt, 0f, 1f);
         }
         lastTargetYaw = want;
         float d = MathF.IEEERemainder(want + lead - yaw, MathF.Tau);
