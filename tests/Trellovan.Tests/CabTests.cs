@@ -77,6 +77,26 @@ public class IndicatorTests
         g.Release(steer); g.Seconds(1.5f); g.ReleaseAll();
         Assert.Equal(after, signal.state);
     }
+
+    // An indicator switched on early is still on after the player paused to look at the road: its time-out
+    // counts the drive, not the minutes on the pause panel (it once went off a few seconds after the resume).
+    [Fact]
+    public void A_pause_does_not_use_up_the_indicator()
+    {
+        using var s = Spine.Boot().Ready().ToYard();
+        var g = s.g;
+        var signal = s.Bus.GetComponent<TurnSignal>()!;
+        g.Press(Key.Q); g.Frame();
+        g.Press(Key.Escape); g.Frame();
+        Assert.True(g.Shown("pause_pannel"));
+        int ticks = signal.ticks;
+        g.Seconds(signal.cancelAfterSeconds + 5f);
+        Assert.Equal(ticks, signal.ticks);                 // no ticking while paused either
+        g.Press(Key.Escape); g.Frame();
+        Assert.False(g.Shown("pause_pannel"));
+        g.Seconds(2f);
+        Assert.Equal(SignalState.Left, signal.state);
+    }
 }
 
 /// <summary>The driving views: chase, top-down and the seat, stepped through by V, its pad button or VIEW, and kept.</summary>

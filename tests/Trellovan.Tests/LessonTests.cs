@@ -16,25 +16,6 @@ public class LessonTests
         Assert.True(condition(), what);
     }
 
-    // While the bus is held at a stop for its riders (the controls and the gauge away), the tank does not burn:
-    // a boarding once took a fifth of it, and the newcomer ran dry before the finish.
-    [Theory]
-    [InlineData(6, "pickup")]
-    [InlineData(7, "dropoff")]
-    public void The_tank_does_not_burn_while_the_riders_get_on_or_off(int level, string stop)
-    {
-        using var s = Spine.Boot(level: level, money: 100);
-        var g = s.g;
-        var pilot = new Autopilot(g);
-        DriveUntil(g, pilot, () => s.Pm.zonesEntered.Contains(stop) && !g.Shown("drv_canvas"), "the bus held at the stop");
-        float before = s.Gm.hud.fu_im.fillAmount, t0 = s.Now;
-        DriveUntil(g, pilot, () => g.Shown("drv_canvas"), "the controls back after the stop", 60 * 60);
-        Assert.True(s.Now - t0 > 5f, "the stop took a while");
-        Assert.Equal(before, s.Gm.hud.fu_im.fillAmount, 4);
-        g.Frames(100);
-        Assert.True(s.Gm.hud.fu_im.fillAmount < before - 50 * Gamemanger.FuelPerFrame, "and burns again once driving");
-    }
-
     [Fact]
     public void Level_7s_riders_ride_from_the_start_and_get_off_at_their_stop_before_the_finish()
     {

@@ -102,6 +102,9 @@ public sealed class TurnSignal : Component
 
     protected override void Update()
     {
+        // Paused, the lamps hold as they are and the time-out waits (its seconds are real ones, so that slow
+        // motion does not slow the blink).
+        if (Time.timeScale <= 0) return;
         if (state != SignalState.Off)
         {
             onFor += Time.unscaledDeltaTime;

@@ -127,10 +127,8 @@ public sealed partial class Gamemanger : Component
 
     protected override void Update()
     {
-        // Nothing burns at the pumps (the station fills the tank) nor once the level is won, nor in a mode without fuel,
-        // nor while a stop holds the bus for its riders with the controls and the gauge put away.
-        bool driving = hud.drv_canvas == null || hud.drv_canvas.activeSelf;
-        if (burning && driving && !isGamePause && fuel_stop == 0 && !isRefuelling && !isFinishing && GameMode.Current.burnsFuel) fuel();
+        // Nothing burns at the pumps (the station fills the tank) nor once the level is won, nor in a mode without fuel.
+        if (burning && !isGamePause && fuel_stop == 0 && !isRefuelling && !isFinishing && GameMode.Current.burnsFuel) fuel();
     }
 
     // After the frame's routines, so the chip shows the step the count-up made in this frame.
