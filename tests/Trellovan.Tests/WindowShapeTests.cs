@@ -92,13 +92,14 @@ public class WindowShapeTests
         Check(g, w, h, page);
     }
 
-    // The par and countdown pills of levels 7 and 8 lengthen the top row: it still fits beside the fuel gauge, on the keys too.
+    // The par and countdown pills of levels 7 and 8 lengthen the top row: it still fits beside the fuel gauge, on the keys
+    // too, and from the seat the cab's mirror hangs below them.
     public static IEnumerable<object[]> TaskCases => from level in new[] { 7, 8 } from u in UiScales from s in Shapes select new object[] { level, s.w, s.h, u };
 
     [Theory, MemberData(nameof(TaskCases))]
     public void A_levels_task_pill_keeps_the_top_row_apart(int level, int w, int h, int uiScale)
     {
-        using var s = Spine.Boot(level: level, seed: p => p[GraphicsSettings.UiScaleKey] = uiScale);
+        using var s = Spine.Boot(level: level, seed: p => { p[GraphicsSettings.UiScaleKey] = uiScale; p["camera"] = (int)DriveView.Cockpit; });
         var g = s.g;
         g.Host.ScreenWidth = w; g.Host.ScreenHeight = h;
         Assert.True(g.Click("start_btn"));
@@ -108,6 +109,15 @@ public class WindowShapeTests
         g.Press(Key.Tab);
         g.Frames(2);
         Check(g, w, h, "drive_ui");
+        g.World.Ui.Layout();
+        var mirror = g.Get<Widget>("rear_mirror").screenRect;
+        Assert.True(g.Shown("rear_mirror"));
+        foreach (var pill in new[] { "level_pill", level == 7 ? "par_pill" : "countdown_pill" })
+        {
+            var r = g.Get<Widget>(pill).screenRect;
+            Assert.False(r.x < mirror.xMax && mirror.x < r.xMax && r.y < mirror.yMax && mirror.y < r.yMax, $"{w}x{h} the mirror {mirror} lies across {pill} {r}");
+        }
+        Assert.True(mirror.yMax <= h, "the mirror is on screen");
     }
 
     // A bay level's clock, touches and hint in the top rows.

@@ -44,6 +44,10 @@ public static class CockpitArt
     public static void Mirrors(GameObject dash, GameObject drivingControls)
     {
         var inside = Frame(dash, "rear_mirror", Anchor.Top, new(0, 92), new(560, 130));
+        // Under the HUD's pills it would lie across (a level's own pill at the top, a larger interface).
+        var hud = new List<Widget>();
+        (drivingControls.transform.parent ?? drivingControls.transform).gameObject.GetComponentsInChildren(hud);
+        inside.gameObject.AddComponent<KeepBelow>().above = hud.Where(w => w.gameObject.name is "level_pill" or "coin_pill" or "par_pill" or "countdown_pill" or "fuel_gauge").ToArray();
         Mount("rear_mirror_view", inside, new Vector3(0, 2.4f, -3.5f), DriveView.Cockpit, fov: 40f, far: 90f);
         var behind = Frame(drivingControls, "rear_view", Anchor.TopRight, new(-36, 372), new(420, 120));
         Mount("rear_view_camera", behind, new Vector3(0, 3.2f, -6.5f), DriveView.Chase, fov: 50f, far: 70f);

@@ -396,3 +396,34 @@ public sealed class DropWhenNarrow : Component
         self.offset = narrow ? rest + new Vector2(0, drop) : rest;
     }
 }
+
+/// <summary>
+/// Keeps a widget hung from the top of its canvas below the widgets of the HUD's top row it would lie across (the
+/// cab's mirror under the level and task pills), whatever size the interface draws each of them at.
+/// </summary>
+public sealed class KeepBelow : Component
+{
+    public Widget[] above = Array.Empty<Widget>();
+    /// <summary>Pixels kept between them.</summary>
+    public float gap = 10f;
+    Widget? self;
+    Vector2 rest;
+
+    protected override void Awake() { self = GetComponent<Widget>(); if (self != null) rest = self.offset; }
+
+    protected override void LateUpdate()
+    {
+        if (self == null) return;
+        float s = World.Current.Ui.ScaleOf(self);
+        if (s <= 0) return;
+        var me = self.screenRect;
+        float top = rest.Y * s;
+        foreach (var a in above)
+        {
+            if (!IsAlive(a) || !a.isActiveAndEnabled) continue;
+            var r = a.screenRect;
+            if (r.x < me.xMax && me.x < r.xMax) top = MathF.Max(top, r.yMax + gap);
+        }
+        self.offset = new Vector2(rest.X, top / s);
+    }
+}
