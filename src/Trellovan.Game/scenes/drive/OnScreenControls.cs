@@ -10,7 +10,8 @@ namespace Trellovan.Game;
 /// reverse faint, in the bottom corners. They come back at the first click or touch. The settings page chooses
 /// automatic (as above), always shown or never shown ("onscreencontrols" 1, 2, 3).
 /// Shown in full they fill the bottom of the whole 1920x1080 frame, so a larger interface scale cannot grow the HUD
-/// then; stepped aside, the HUD needs less room and grows as far as that fits (the key hint moves down under the map).
+/// then; stepped aside, the HUD needs less room and grows as far as that fits (the key hint moves down when the map
+/// leaves it no room).
 /// </summary>
 public sealed class OnScreenControls : Component
 {
@@ -52,9 +53,28 @@ public sealed class OnScreenControls : Component
         if (reverse != null) { reverseFull = new(reverse.anchor, reverse.offset, reverse.size); reverseColour = reverse.color; }
         if (keyHint != null) hintFull = new(keyHint.anchor, keyHint.offset, keyHint.size);
         Apply(true);
+        PlaceHint();
     }
 
-    protected override void Update() => Apply(false);
+    protected override void Update()
+    {
+        Apply(false);
+        PlaceHint();
+    }
+
+    // The key hint keeps its place under the small map while the frame is tall enough for both (any window at 100 %);
+    // on the keys in a shorter frame (a larger interface) it goes down, where the corner buttons leave room.
+    void PlaceHint()
+    {
+        if (keyHint == null || !keyHint.isActiveAndEnabled) return;
+        var host = World.Current.Host;
+        float s = World.Current.Ui.ScaleOf(keyHint);
+        bool tall = s <= 0 || host.ScreenHeight / s >= HintNeedsHeight;
+        Put(keyHint, Full || tall ? hintFull : HintSmall);
+    }
+
+    /// <summary>Reference height that holds the small map and, below it, the key hint at its usual place.</summary>
+    const float HintNeedsHeight = 484 + 564 + 16;
 
     void Apply(bool force)
     {
@@ -69,7 +89,6 @@ public sealed class OnScreenControls : Component
         Show(horn, full);
         Put(brake, full ? brakeFull : BrakeSmall);
         Put(reverse, full ? reverseFull : ReverseSmall);
-        Put(keyHint, full ? hintFull : HintSmall);
         if (canvas != null) canvas.room = full ? FullRoom : SmallRoom;
         var signals = full ? wheel ? SignalsByWheel : SignalsByArrows : SignalsSmall;
         var row = new[] { indicator, rightIndicator, hazards };
