@@ -70,6 +70,28 @@ public class HudTests
         g.Hold(Key.W); g.Seconds(1.5f); g.ReleaseAll();
         Assert.True(Vector3.Dot(s.Pm.transform.position - spawn.position, spawn.forward) > 1f, "W drives forward");
     }
+
+    // The stars judge the fresh try alone: a clean run after a restart from pause was once marked "19 s over par"
+    // and kept the hits of the abandoned try.
+    [Fact]
+    public void Restart_from_pause_gives_the_stars_a_fresh_clock_and_count()
+    {
+        using var s = Spine.Boot(1).Ready();
+        var g = s.g;
+        g.Hold(Key.W); g.Seconds(6); g.ReleaseAll();
+        s.Pm.BreakRule(TrafficRule.DoubleLine);
+        s.Gm.tally.Hit(); s.Gm.tally.KerbHit();
+        Assert.True(s.Gm.tally.Seconds(s.Now) > 5f);
+
+        g.Press(Key.Escape);
+        g.WaitFor(() => g.Shown("pause_pannel"), "the pause panel");
+        Assert.True(g.Click("restart_btn"));
+        g.Frames(2);
+        var t = s.Gm.tally;
+        Assert.True(t.Seconds(s.Now) < 0.2f, $"the clock starts again ({t.Seconds(s.Now):F1} s)");
+        Assert.Empty(t.RulesBroken);
+        Assert.Equal((0, 0, 0f), (t.Hits, t.KerbHits, t.PavementSeconds));
+    }
 }
 
 public class BannerLayoutTests

@@ -1,3 +1,5 @@
+using Trellovan.Engine;
+
 namespace Trellovan.Game;
 
 // The gas station's charge and the empty-tank panel's two answers.
@@ -36,6 +38,8 @@ public sealed partial class Gamemanger
     {
         if (hud.fu_im != null) hud.fu_im.fillAmount = 1f;
         isFuelAdd = false;
+        // The stars judge the fresh try alone: its time against par, its hits and rules from here.
+        tally.Restart(Time.time);
         hud.FUEL_PANNEL?.SetActive(false);
         foreach (var card in new[] { notices.traffic_sign, notices.traffic_sign_turn, notices.traffic_sign_stop, notices.folled_role, notices.violated_role, notices.hit, notices.l3_hand })
             if (card != null) card.SetActive(false);

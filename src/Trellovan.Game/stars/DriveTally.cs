@@ -33,6 +33,18 @@ public sealed class DriveTally
     /// <summary>True once the drive has reached its finish: what happens after (a car into the parked bus) is not the driver's.</summary>
     public bool HasEnded => !double.IsNaN(endedAt);
 
+    /// <summary>
+    /// A fresh try of the same level (restart from the pause panel): its clock and what it counts start again.
+    /// The lesson's verdict stays: the places that judge it are not laid out again.
+    /// </summary>
+    public void Restart(double scaledTime)
+    {
+        if (HasEnded || !HasStarted) return;
+        broken.Clear();
+        Hits = 0; KerbHits = 0; PavementSeconds = 0;
+        startedAt = scaledTime;
+    }
+
     public void RuleBroken(TrafficRule rule) { if (!HasEnded) broken.Add(rule); }
     public void Hit() { if (!HasEnded) Hits++; }
     public void KerbHit() { if (!HasEnded) KerbHits++; }
