@@ -23,6 +23,8 @@ sealed class MeshCache : IDisposable
     int[] triOrder = Array.Empty<int>();
     Trellovan.Engine.Mesh current = null!;
     Vector2[] triCentre = Array.Empty<Vector2>();
+    int[] groupOf = Array.Empty<int>(), sortedOrder = Array.Empty<int>();
+    Vector2[] sortedCentre = Array.Empty<Vector2>();
     readonly List<Vector3> sPos = new(), sNrm = new();
     readonly List<Vector2> sUv = new();
     readonly List<uint> sCol = new();
@@ -162,18 +164,16 @@ sealed class MeshCache : IDisposable
             // the detail; deep in the fog the large and middling faces; past the fog's end, where everything is
             // one flat colour and only the outline against the sky shows, the large faces alone. Each band draws
             // a prefix of each group.
-            var v = m.vertices;
             var faces = new FaceGroups();
+            SortByGroup(from, to, faces);
             int start = from;
             for (int g = 0; g < FaceGroups.Count; g++)
             {
-                int end = g < FaceGroups.Count - 1 ? Partition(start, to, g) : to;
+                int end = from + (g + 1 < FaceGroups.Count ? faces.start[g + 1] : to - from);
                 int split = Partition(start, end, Keep.Main);
                 int middling = Partition(start, split, Keep.Middling);
                 int large = Partition(start, middling, Keep.Large);
-                faces.start[g] = start - from;
                 faces.bands[g] = new BandTriangles(end - start, split - start, middling - start, large - start);
-                if (g < FaceGroups.Count - 1) faces.plane[g] = Plane(g, start, end, v);
                 start = end;
             }
             Emit(m, from, to, faces.Total, parts, centres, radii, ranges, faces);
@@ -188,19 +188,38 @@ sealed class MeshCache : IDisposable
         Piece(m, mid, to, parts, centres, radii, ranges);
     }
 
-    /// <summary>The nearest a group's faces come to the side they face (the least x of the faces looking to +x, ...).</summary>
-    float Plane(int g, int from, int to, Vector3[] v)
+    /// <summary>
+    /// Orders triOrder[from..to) by face group (see FaceGroups), noting where each group starts and, for the axis
+    /// groups, the nearest their faces come to the side they face (the least x of the faces looking to +x, ...).
+    /// </summary>
+    void SortByGroup(int from, int to, FaceGroups faces)
     {
-        int axis = g / 2;
-        bool up = g % 2 == 0;
-        float p = up ? float.MaxValue : float.MinValue;
+        var v = current.vertices;
+        int n = to - from;
+        if (groupOf.Length < n) { groupOf = new int[n]; sortedOrder = new int[n]; sortedCentre = new Vector2[n]; }
+        Span<int> count = stackalloc int[FaceGroups.Count];
+        count.Clear();
+        for (int g = 0; g < FaceGroups.Count - 1; g++) faces.plane[g] = g % 2 == 0 ? float.MaxValue : float.MinValue;
         for (int i = from; i < to; i++)
         {
-            Corners(current.indices, triOrder[i], out int a, out _, out _);
-            float x = axis == 0 ? v[a].X : axis == 1 ? v[a].Y : v[a].Z;
-            p = up ? MathF.Min(p, x) : MathF.Max(p, x);
+            Corners(current.indices, triOrder[i], out int a, out int b, out int c);
+            int g = FaceGroups.Of(v[a], v[b], v[c]);
+            groupOf[i - from] = g;
+            count[g]++;
+            if (g == FaceGroups.Count - 1) continue;
+            float x = g < 2 ? v[a].X : g < 4 ? v[a].Y : v[a].Z;
+            faces.plane[g] = g % 2 == 0 ? MathF.Min(faces.plane[g], x) : MathF.Max(faces.plane[g], x);
         }
-        return p;
+        Span<int> next = stackalloc int[FaceGroups.Count];
+        for (int g = 0, at = 0; g < FaceGroups.Count; g++) { faces.start[g] = at; next[g] = at; at += count[g]; }
+        for (int i = from; i < to; i++)
+        {
+            int k = next[groupOf[i - from]]++;
+            sortedOrder[k] = triOrder[i];
+            sortedCentre[k] = triCentre[i];
+        }
+        Array.Copy(sortedOrder, 0, triOrder, from, n);
+        Array.Copy(sortedCentre, 0, triCentre, from, n);
     }
 
     /// <summary>Moves the triangles of triOrder[from..to) that pass to the front; returns where the rest begin.</summary>
@@ -215,18 +234,15 @@ sealed class MeshCache : IDisposable
             {
                 Keep.Main => !IsDetail(v[a], v[b], v[c]),
                 Keep.Middling => Middling(v[a], v[b], v[c]),
-                Keep.Large => Area(v[a], v[b], v[c]) >= LargeArea,
-                _ => FaceGroups.Of(v[a], v[b], v[c]) == (int)keep,
+                _ => Area(v[a], v[b], v[c]) >= LargeArea,
             };
             if (kept) { Swap(i, split); split++; }
         }
         return split;
     }
 
-    /// <summary>What a partition keeps in front: the face group of that number, or a kind of face.</summary>
-    enum Keep { Main = 100, Middling, Large }
-
-    int Partition(int from, int to, int group) => Partition(from, to, (Keep)group);
+    /// <summary>What a partition keeps in front.</summary>
+    enum Keep { Main, Middling, Large }
 
     void Swap(int i, int j)
     {
