@@ -12,6 +12,12 @@ static unsafe class PieceDraw
     const uint Triangles = 0x0004, UnsignedShort = 0x1403;
     static delegate* unmanaged<uint, int*, uint, void**, int, void> multiDraw;
     static bool looked;
+    static uint lastShader;
+    static Raylib_cs.Color lastTint;
+    static Matrix4x4 lastModel, lastView, lastProjection;
+
+    /// <summary>Something else drew with the shaders (and set their uniforms): the next piece sets them all again.</summary>
+    public static void Forget() => lastShader = 0;
 
     /// <param name="transform">The model matrix in Raylib's layout, as DrawMesh takes it.</param>
     /// <param name="first">The first triangle of each stretch.</param>
@@ -27,20 +33,28 @@ static unsafe class PieceDraw
         int* locs = shader.Locs;
         Rlgl.EnableShader(shader.Id);
         var c = material.Maps[0].Color;
-        int loc = locs[(int)ShaderLocationIndex.ColorDiffuse];
-        if (loc != -1)
-        {
-            var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
-            Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
-        }
         var view = Rlgl.GetMatrixModelview();
         var projection = Rlgl.GetMatrixProjection();
-        if ((loc = locs[(int)ShaderLocationIndex.MatrixView]) != -1) Rlgl.SetUniformMatrix(loc, view);
-        if ((loc = locs[(int)ShaderLocationIndex.MatrixProjection]) != -1) Rlgl.SetUniformMatrix(loc, projection);
         var model = Raymath.MatrixMultiply(transform, Rlgl.GetMatrixTransform());
-        if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
+        // Pieces one after another mostly share their shader, tint and matrices (the city stands where it was
+        // built): then only the vertices change, and the GL is spared taking the same values again.
+        bool same = shader.Id == lastShader && c.R == lastTint.R && c.G == lastTint.G && c.B == lastTint.B && c.A == lastTint.A
+            && model == lastModel && view == lastView && projection == lastProjection;
+        lastShader = shader.Id; lastTint = c; lastModel = model; lastView = view; lastProjection = projection;
+        int loc;
+        if (!same)
+        {
+            if ((loc = locs[(int)ShaderLocationIndex.ColorDiffuse]) != -1)
+            {
+                var v = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+                Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1);
+            }
+            if ((loc = locs[(int)ShaderLocationIndex.MatrixView]) != -1) Rlgl.SetUniformMatrix(loc, view);
+            if ((loc = locs[(int)ShaderLocationIndex.MatrixProjection]) != -1) Rlgl.SetUniformMatrix(loc, projection);
+            if ((loc = locs[(int)ShaderLocationIndex.MatrixModel]) != -1) Rlgl.SetUniformMatrix(loc, model);
+            if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        }
         var modelView = Raymath.MatrixMultiply(model, view);
-        if ((loc = locs[(int)ShaderLocationIndex.MatrixNormal]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
         uint tex = material.Maps[0].Texture.Id;
         if (tex > 0)
         {
@@ -50,7 +64,7 @@ static unsafe class PieceDraw
             if ((loc = locs[(int)ShaderLocationIndex.MapAlbedo]) != -1) Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
         }
         Rlgl.EnableVertexArray(mesh.VaoId);
-        if ((loc = locs[(int)ShaderLocationIndex.MatrixMvp]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixMultiply(modelView, projection));
+        if (!same && (loc = locs[(int)ShaderLocationIndex.MatrixMvp]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixMultiply(modelView, projection));
         int n = first.Length;
         if (multiDraw != null)
         {

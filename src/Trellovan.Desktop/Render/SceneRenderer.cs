@@ -309,6 +309,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
         frustum.Set(view * proj);
 
+        PieceDraw.Forget();
         var covers = main ? ui.Covers : NoCovers;
         if (covers.Count > 0) DrawCoverParts(covers);
         behindCovers.Set(view, fov, w, h, near, DrawAll ? NoCovers : covers);
@@ -520,6 +521,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         material.Shader = lit.Plain.Shader;
         lit.Plain.SetPerDraw(emissive, Vector2.Zero);
         batch.Draw(material, Dump, emissive, blending);
+        PieceDraw.Forget();
         MeshDraws += batch.Draws;
         Triangles += batch.Triangles;
     }
@@ -573,6 +575,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawPart(MeshRenderer mr, Raylib_cs.Mesh part, int triangles, in Matrix4x4 world, Trellovan.Engine.Color tint)
     {
         Use(mr, tint);
+        PieceDraw.Forget();
         part.TriangleCount = triangles;
         Record(mr, part, Matrix4x4.Transpose(world));
         // Raylib keeps matrices as the transpose of System.Numerics' row-vector layout.
@@ -604,6 +607,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawOne(MeshRenderer mr, GpuMesh gpu, in Matrix4x4 world, Trellovan.Engine.Color tint)
     {
         Use(mr, tint);
+        PieceDraw.Forget();
         var mt = Matrix4x4.Transpose(world);
         var parts = gpu.parts;
         for (int p = 0; p < parts.Length; p++) { Record(mr, parts[p], mt); Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; Triangles += parts[p].TriangleCount; }
