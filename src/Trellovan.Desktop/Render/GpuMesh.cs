@@ -11,6 +11,13 @@ namespace Trellovan.Desktop.Render;
 sealed class GpuMesh
 {
     public Raylib_cs.Mesh[] parts = Array.Empty<Raylib_cs.Mesh>();
+    /// <summary>
+    /// A cut-up mesh's pieces live in one set of buffers (Shared), each from its first vertex and first index on;
+    /// its parts then only name their stretch (they are drawn through PieceDraw, never on their own).
+    /// </summary>
+    public Raylib_cs.Mesh shared;
+    public int[] partBaseVertex = Array.Empty<int>(), partFirstIndex = Array.Empty<int>();
+    public bool Shared => partBaseVertex.Length > 0;
     /// <summary>Bounding sphere of each part in the mesh's own space.</summary>
     public Vector3[] partCenter = Array.Empty<Vector3>();
     public float[] partRadius = Array.Empty<float>();
@@ -36,7 +43,10 @@ sealed class GpuMesh
 
     public unsafe void Unload()
     {
-        for (int i = 0; i < parts.Length; i++) Raylib.UnloadMesh(parts[i]);
+        if (Shared) Raylib.UnloadMesh(shared);
+        else for (int i = 0; i < parts.Length; i++) Raylib.UnloadMesh(parts[i]);
+        shared = default;
+        partBaseVertex = partFirstIndex = Array.Empty<int>();
         parts = Array.Empty<Raylib_cs.Mesh>();
         partCenter = Array.Empty<Vector3>();
         partRadius = Array.Empty<float>();

@@ -32,6 +32,13 @@ sealed class MeshCache : IDisposable
     readonly List<int> sSrc = new();
     readonly List<Vector3> lows = new(), highs = new();
     readonly List<FaceGroups?> faceGroups = new();
+    // A large mesh's pieces, gathered into one set of buffers (see Share).
+    bool sharing;
+    readonly List<Vector3> aPos = new(), aNrm = new();
+    readonly List<Vector2> aUv = new();
+    readonly List<uint> aCol = new();
+    readonly List<ushort> aIdx = new();
+    readonly List<int> baseVertex = new(), firstIndex = new();
 
     /// <summary>Keep every part's vertices in memory after upload (for --dump-frame).</summary>
     public bool KeepCpuCopies;
@@ -88,11 +95,12 @@ sealed class MeshCache : IDisposable
         }
     }
 
-    // A large mesh (a square of the city) is cut into pieces of about PieceTriangles triangles, split by
-    // halves on the ground plane, so that pieces out of view or in the fog are skipped. Fewer, larger pieces
-    // make fewer draws; smaller ones skip more. Small meshes stay whole.
+    // A large mesh (a square of the city) is cut into pieces of at most PieceTriangles triangles and PieceSize
+    // across, split by halves on the ground plane, so that pieces out of view, in the fog or behind a card are
+    // skipped. The pieces share one set of buffers, so the pieces of a mesh in view are one draw however many
+    // they are. Small meshes stay whole.
     const int PieceTriangles = 800;
-    const float PieceMinSize = 20f;
+    const float PieceMinSize = 20f, PieceSize = 25f;
 
     void Build(Trellovan.Engine.Mesh m, GpuMesh gpu)
     {
@@ -136,10 +144,17 @@ sealed class MeshCache : IDisposable
         current = m;
         bool piecewise = count > PieceTriangles * 3 / 2 && MathF.Max(max.X - min.X, max.Z - min.Z) > PieceMinSize * 2;
         if (!piecewise) Emit(m, 0, count, null, parts, centres, radii, ranges);
-        else Piece(m, 0, count, parts, centres, radii, ranges);
+        else
+        {
+            sharing = true;
+            aPos.Clear(); aNrm.Clear(); aUv.Clear(); aCol.Clear(); aIdx.Clear(); baseVertex.Clear(); firstIndex.Clear();
+            Piece(m, 0, count, parts, centres, radii, ranges);
+            sharing = false;
+        }
         gpu.parts = parts.ToArray();
+        if (piecewise) Share(gpu);
         // Parts never gathered into the frame's batch need no CPU copy once uploaded (a frame dump reads them).
-        if (!KeepCpuCopies && gpu.parts.Length > 0 && (gpu.parts.Length > 1 || gpu.parts[0].VertexCount > Batch.MaxVertices))
+        else if (!KeepCpuCopies && gpu.parts.Length > 0 && (gpu.parts.Length > 1 || gpu.parts[0].VertexCount > Batch.MaxVertices))
             for (int i = 0; i < gpu.parts.Length; i++) GpuUpload.FreeCpuCopy(ref gpu.parts[i]);
         gpu.partCenter = centres.ToArray();
         gpu.partRadius = radii.ToArray();
@@ -156,7 +171,7 @@ sealed class MeshCache : IDisposable
         var lo = new Vector2(float.MaxValue); var hi = new Vector2(float.MinValue);
         for (int i = from; i < to; i++) { lo = Vector2.Min(lo, triCentre[i]); hi = Vector2.Max(hi, triCentre[i]); }
         var size = hi - lo;
-        if (to - from <= PieceTriangles || MathF.Max(size.X, size.Y) <= PieceMinSize)
+        if ((to - from <= PieceTriangles && MathF.Max(size.X, size.Y) <= PieceSize) || MathF.Max(size.X, size.Y) <= PieceMinSize)
         {
             // Grouped by the way the faces look (the six axes, then the rest), so that a group turned wholly away
             // from the camera is not handed to the GL at all. Within a group, sorted: large faces, middling ones,
@@ -331,6 +346,26 @@ sealed class MeshCache : IDisposable
         return (ushort)remap[i];
     }
 
+    /// <summary>Uploads the pieces gathered while sharing as one mesh; each part then names its stretch of it.</summary>
+    unsafe void Share(GpuMesh gpu)
+    {
+        var all = GpuUpload.Upload(CollectionsMarshal.AsSpan(aPos), CollectionsMarshal.AsSpan(aNrm), CollectionsMarshal.AsSpan(aUv), CollectionsMarshal.AsSpan(aCol), CollectionsMarshal.AsSpan(aIdx));
+        gpu.shared = all;
+        gpu.partBaseVertex = baseVertex.ToArray();
+        gpu.partFirstIndex = firstIndex.ToArray();
+        for (int i = 0; i < gpu.parts.Length; i++)
+        {
+            ref var q = ref gpu.parts[i];
+            int bv = gpu.partBaseVertex[i];
+            q.VaoId = all.VaoId; q.VboId = all.VboId;
+            q.Indices = all.Indices + gpu.partFirstIndex[i];
+            if (!KeepCpuCopies) continue;
+            q.Vertices = all.Vertices + bv * 3; q.Normals = all.Normals + bv * 3; q.TexCoords = all.TexCoords + bv * 2; q.Colors = all.Colors + bv * 4;
+        }
+        if (!KeepCpuCopies) GpuUpload.FreeCpuCopy(ref gpu.shared);
+        aPos.Clear(); aNrm.Clear(); aUv.Clear(); aCol.Clear(); aIdx.Clear();
+    }
+
     void Flush(List<Raylib_cs.Mesh> parts, List<Vector3> centres, List<float> radii)
     {
         if (sIdx.Count > 0)
@@ -341,7 +376,13 @@ sealed class MeshCache : IDisposable
             var centre = (lo + hi) / 2;
             float r2 = 0;
             foreach (var p in pos) r2 = MathF.Max(r2, Vector3.DistanceSquared(p, centre));
-            parts.Add(GpuUpload.Upload(pos, CollectionsMarshal.AsSpan(sNrm), CollectionsMarshal.AsSpan(sUv), CollectionsMarshal.AsSpan(sCol), CollectionsMarshal.AsSpan(sIdx)));
+            if (sharing)
+            {
+                baseVertex.Add(aPos.Count); firstIndex.Add(aIdx.Count);
+                aPos.AddRange(sPos); aNrm.AddRange(sNrm); aUv.AddRange(sUv); aCol.AddRange(sCol); aIdx.AddRange(sIdx);
+                parts.Add(new Raylib_cs.Mesh { VertexCount = sPos.Count, TriangleCount = sIdx.Count / 3 });
+            }
+            else parts.Add(GpuUpload.Upload(pos, CollectionsMarshal.AsSpan(sNrm), CollectionsMarshal.AsSpan(sUv), CollectionsMarshal.AsSpan(sCol), CollectionsMarshal.AsSpan(sIdx)));
             centres.Add(centre);
             radii.Add(MathF.Sqrt(r2));
             lows.Add(lo); highs.Add(hi);

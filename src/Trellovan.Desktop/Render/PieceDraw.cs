@@ -4,13 +4,15 @@ using Raylib_cs;
 namespace Trellovan.Desktop.Render;
 
 /// <summary>
-/// Draws chosen stretches of a mesh's index list in one call, with the uniforms Raylib's DrawMesh sets (which
-/// always draws from the first index): a piece of the city without its faces turned away from the camera.
+/// Draws chosen stretches of a mesh's index list in one call, each from its own first vertex, with the uniforms
+/// Raylib's DrawMesh sets (which always draws a whole mesh from its first index): the pieces of a square of the
+/// city in view, without their faces turned away from the camera.
 /// </summary>
 static unsafe class PieceDraw
 {
     const uint Triangles = 0x0004, UnsignedShort = 0x1403;
-    static delegate* unmanaged<uint, int*, uint, void**, int, void> multiDraw;
+    static delegate* unmanaged<uint, int*, uint, void**, int, int*, void> multiDraw;
+    static delegate* unmanaged<uint, int, uint, void*, int, void> drawOne;
     static bool looked;
     static uint lastShader;
     static Raylib_cs.Color lastTint;
@@ -19,15 +21,18 @@ static unsafe class PieceDraw
     /// <summary>Something else drew with the shaders (and set their uniforms): the next piece sets them all again.</summary>
     public static void Forget() => lastShader = 0;
 
+    /// <param name="vao">The vertex array holding the mesh's buffers.</param>
     /// <param name="transform">The model matrix in Raylib's layout, as DrawMesh takes it.</param>
-    /// <param name="first">The first triangle of each stretch.</param>
-    /// <param name="count">The triangles in each stretch.</param>
-    public static void Draw(in Raylib_cs.Mesh mesh, in Material material, in Matrix4x4 transform, ReadOnlySpan<int> first, ReadOnlySpan<int> count)
+    /// <param name="first">The first index of each stretch.</param>
+    /// <param name="count">The indices in each stretch.</param>
+    /// <param name="baseVertex">The vertex each stretch's index 0 names.</param>
+    public static void Draw(uint vao, in Material material, in Matrix4x4 transform, ReadOnlySpan<int> first, ReadOnlySpan<int> count, ReadOnlySpan<int> baseVertex)
     {
         if (!looked)
         {
             looked = true;
-            multiDraw = (delegate* unmanaged<uint, int*, uint, void**, int, void>)GlInfo.Export("glMultiDrawElements");
+            multiDraw = (delegate* unmanaged<uint, int*, uint, void**, int, int*, void>)GlInfo.Export("glMultiDrawElementsBaseVertex");
+            drawOne = (delegate* unmanaged<uint, int, uint, void*, int, void>)GlInfo.Export("glDrawElementsBaseVertex");
         }
         var shader = material.Shader;
         int* locs = shader.Locs;
@@ -63,17 +68,17 @@ static unsafe class PieceDraw
             int slot = 0;
             if ((loc = locs[(int)ShaderLocationIndex.MapAlbedo]) != -1) Rlgl.SetUniform(loc, &slot, (int)ShaderUniformDataType.Int, 1);
         }
-        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.EnableVertexArray(vao);
         if (!same && (loc = locs[(int)ShaderLocationIndex.MatrixMvp]) != -1) Rlgl.SetUniformMatrix(loc, Raymath.MatrixMultiply(modelView, projection));
         int n = first.Length;
-        if (multiDraw != null)
+        void** offsets = stackalloc void*[n];
+        for (int i = 0; i < n; i++) offsets[i] = (void*)((nint)first[i] * sizeof(ushort));
+        fixed (int* counts = count)
+        fixed (int* bases = baseVertex)
         {
-            int* counts = stackalloc int[n];
-            void** offsets = stackalloc void*[n];
-            for (int i = 0; i < n; i++) { counts[i] = count[i] * 3; offsets[i] = (void*)((nint)first[i] * 3 * sizeof(ushort)); }
-            multiDraw(Triangles, counts, UnsignedShort, offsets, n);
+            if (multiDraw != null) multiDraw(Triangles, counts, UnsignedShort, offsets, n, bases);
+            else if (drawOne != null) for (int i = 0; i < n; i++) drawOne(Triangles, counts[i], UnsignedShort, offsets[i], bases[i]);
         }
-        else for (int i = 0; i < n; i++) Rlgl.DrawVertexArrayElements(first[i] * 3, count[i] * 3, null);
         if (tex > 0) { Rlgl.ActiveTextureSlot(0); Rlgl.DisableTexture(); }
         Rlgl.DisableVertexArray();
         Rlgl.DisableVertexBuffer();

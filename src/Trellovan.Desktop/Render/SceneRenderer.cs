@@ -29,7 +29,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     float[] laterDistance = new float[32];
     int laterCount;
     // Opaque parts in view, drawn near to far.
-    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part, triangles; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; public FaceGroups? faces; public byte groups; public Band band; }
+    struct OpaqueDraw { public MeshRenderer mr; public GpuMesh gpu; public int part, triangles; public Matrix4x4 world; public Trellovan.Engine.Color tint; public bool plain; public FaceGroups? faces; public byte groups; public Band band; public float near; }
     OpaqueDraw[] opaque = new OpaqueDraw[256];
     float[] opaqueKey = new float[256];
     int[] opaqueOrder = new int[256];
@@ -355,13 +355,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mr.overlay) { Overlay(mr); continue; }
             if (tint.a < 0.999f) { Defer(mr, Vector3.DistanceSquared(centre, eye)); continue; }
             var parts = gpu.parts;
-            if (parts.Length == 1 && Batched(mr, gpu, m, tint)) continue;
-            if (parts.Length == 1) { AddOpaque(mr, gpu, 0, m, tint, Key(mr, NearSquared(centre, radius, eye)), parts[0].TriangleCount); continue; }
+            if (parts.Length == 1 && !gpu.Shared && Batched(mr, gpu, m, tint)) continue;
+            if (parts.Length == 1 && !gpu.Shared) { AddOpaque(mr, gpu, 0, m, tint, Key(mr, NearSquared(centre, radius, eye)), parts[0].TriangleCount); continue; }
             // The eye in the mesh's own space tells which of a piece's face groups it can see; a mirroring matrix
             // turns faces the other way, so there every group is drawn.
             var inverse = Matrix4x4.Identity;
             bool turned = !DrawAll && m.GetDeterminant() > 0 && Matrix4x4.Invert(m, out inverse);
             var eyeLocal = turned ? Vector3.Transform(eye, inverse) : Vector3.Zero;
+            int firstPiece = opaqueCount;
             for (int p = 0; p < parts.Length; p++)
             {
                 var c = Vector3.Transform(gpu.partCenter[p], m);
@@ -383,7 +384,16 @@ public sealed unsafe class SceneRenderer : IDisposable
                     }
                 if (tris == 0) continue;
                 AddOpaque(mr, gpu, p, m, tint, Key(mr, near2), tris);
-                if (faces != null) { ref var added = ref opaque[opaqueCount - 1]; added.faces = faces; added.groups = groups; added.band = band; }
+                ref var added = ref opaque[opaqueCount - 1];
+                added.near = opaqueKey[opaqueCount - 1];
+                if (faces != null) { added.faces = faces; added.groups = groups; added.band = band; }
+            }
+            // The pieces of a mesh in view go as one draw, where its nearest piece stands in the order.
+            if (gpu.Shared && opaqueCount > firstPiece + 1)
+            {
+                float nearest = float.MaxValue;
+                for (int k = firstPiece; k < opaqueCount; k++) nearest = MathF.Min(nearest, opaqueKey[k]);
+                for (int k = firstPiece; k < opaqueCount; k++) opaqueKey[k] = nearest;
             }
         }
         // Near to far: hidden surfaces then fail the depth test before they are shaded. Plain opaque parts go
@@ -400,16 +410,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (!d.plain) continue;
-            DrawPart(ref d);
-            d.mr = null!; d.gpu = null!; d.faces = null;
+            i = DrawFrom(i) - 1;
         }
         Rlgl.EnableColorBlend(); blending = true;
         for (int i = 0; i < opaqueCount; i++)
         {
             ref var d = ref opaque[opaqueOrder[i]];
             if (d.plain) continue;
-            DrawPart(ref d);
-            d.mr = null!; d.gpu = null!; d.faces = null;
+            i = DrawFrom(i) - 1;
         }
         // The sky goes behind what is drawn so far, into the pixels nothing covers; see-through things blend over it.
         if (Dump != null) Dump.SkyAfter = Dump.DrawCount;
@@ -540,35 +548,72 @@ public sealed unsafe class SceneRenderer : IDisposable
         opaqueCount++;
     }
 
-    void DrawPart(ref OpaqueDraw d)
+    /// <summary>Draws the opaque draw at i in the order, with the pieces of the same mesh after it; returns where the next one starts.</summary>
+    int DrawFrom(int i)
     {
-        if (d.faces == null) { DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint); return; }
-        // The band's share of each group the camera can see, as stretches of the part's index list.
-        Span<int> first = stackalloc int[FaceGroups.Count], count = stackalloc int[FaceGroups.Count];
-        int n = 0;
-        for (int g = 0; g < FaceGroups.Count; g++)
+        ref var d = ref opaque[opaqueOrder[i]];
+        if (!d.gpu.Shared)
         {
-            if ((d.groups & (1 << g)) == 0) continue;
-            int start = d.faces.start[g], tris = d.faces.bands[g].For(d.band);
-            // Groups next to each other go as one stretch.
-            if (n > 0 && first[n - 1] + count[n - 1] == start) count[n - 1] += tris;
-            else { first[n] = start; count[n] = tris; n++; }
+            DrawPart(d.mr, d.gpu.parts[d.part], d.triangles, d.world, d.tint);
+            d.mr = null!; d.gpu = null!; d.faces = null;
+            return i + 1;
         }
-        var part = d.gpu.parts[d.part];
-        Use(d.mr, d.tint);
-        var rl = Matrix4x4.Transpose(d.world);
-        if (Dump != null) RecordStretches(d.mr, part, rl, first[..n], count[..n]);
-        PieceDraw.Draw(part, material, rl, first[..n], count[..n]);
+        var gpu = d.gpu; var mr = d.mr;
+        int end = i + 1;
+        while (end < opaqueCount && ReferenceEquals(opaque[opaqueOrder[end]].gpu, gpu) && ReferenceEquals(opaque[opaqueOrder[end]].mr, mr)) end++;
+        // Near to far within the mesh too (insertion sort: a few pieces).
+        for (int k = i + 1; k < end; k++)
+        {
+            int o = opaqueOrder[k]; float key = opaque[o].near; int j = k - 1;
+            while (j >= i && opaque[opaqueOrder[j]].near > key) { opaqueOrder[j + 1] = opaqueOrder[j]; j--; }
+            opaqueOrder[j + 1] = o;
+        }
+        int n = 0, tris = 0;
+        Use(mr, d.tint);
+        var world = d.world;
+        var rl = Matrix4x4.Transpose(world);
+        for (int k = i; k < end; k++)
+        {
+            ref var q = ref opaque[opaqueOrder[k]];
+            int first = gpu.partFirstIndex[q.part], bv = gpu.partBaseVertex[q.part], from = n;
+            if (q.faces == null) AddStretch(ref n, first, q.triangles * 3, bv);
+            else
+                // The band's share of each group the camera can see.
+                for (int g = 0; g < FaceGroups.Count; g++)
+                    if ((q.groups & (1 << g)) != 0) AddStretch(ref n, first + q.faces.start[g] * 3, q.faces.bands[g].For(q.band) * 3, bv);
+            if (Dump != null) RecordStretches(mr, gpu.parts[q.part], rl, first, stretchFirst.AsSpan(from, n - from), stretchCount.AsSpan(from, n - from));
+            tris += q.triangles;
+            q.mr = null!; q.gpu = null!; q.faces = null;
+        }
+        PieceDraw.Draw(gpu.shared.VaoId, material, rl, stretchFirst.AsSpan(0, n), stretchCount.AsSpan(0, n), stretchBase.AsSpan(0, n));
         MeshDraws++;
-        Triangles += d.triangles;
-        if (software && (sinceFlush += d.triangles) >= FlushTriangles) { sinceFlush = 0; GlInfo.Flush(); }
+        Triangles += tris;
+        if (software && (sinceFlush += tris) >= FlushTriangles) { sinceFlush = 0; GlInfo.Flush(); }
+        return end;
     }
 
-    void RecordStretches(MeshRenderer mr, in Raylib_cs.Mesh part, in Matrix4x4 rlMatrix, ReadOnlySpan<int> first, ReadOnlySpan<int> count)
+    int[] stretchFirst = new int[64], stretchCount = new int[64], stretchBase = new int[64];
+
+    /// <summary>One more stretch of indices; one that follows on from the last (same first vertex) lengthens it.</summary>
+    void AddStretch(ref int n, int first, int count, int baseVertex)
+    {
+        if (count <= 0) return;
+        if (n > 0 && stretchBase[n - 1] == baseVertex && stretchFirst[n - 1] + stretchCount[n - 1] == first) { stretchCount[n - 1] += count; return; }
+        if (n == stretchFirst.Length)
+        {
+            Array.Resize(ref stretchFirst, n * 2); Array.Resize(ref stretchCount, n * 2); Array.Resize(ref stretchBase, n * 2);
+        }
+        stretchFirst[n] = first; stretchCount[n] = count; stretchBase[n] = baseVertex; n++;
+    }
+
+    /// <param name="partFirst">Where the part's indices start in the shared list; first and count are in that list's indices.</param>
+    void RecordStretches(MeshRenderer mr, in Raylib_cs.Mesh part, in Matrix4x4 rlMatrix, int partFirst, ReadOnlySpan<int> first, ReadOnlySpan<int> count)
     {
         byte variant = !lit.Valid ? (byte)2 : mr.material.mainTexture != null ? (byte)1 : (byte)0;
         var uv = mr.material.mainTexture != null ? mr.material.mainTextureOffset : Vector2.Zero;
-        Dump!.AddStretches(part, first, count, variant, mr.emissive, uv, material.Maps[0].Color, material.Maps[0].Texture, blending, rlMatrix);
+        Span<int> tri = stackalloc int[first.Length], tris = stackalloc int[first.Length];
+        for (int i = 0; i < first.Length; i++) { tri[i] = (first[i] - partFirst) / 3; tris[i] = count[i] / 3; }
+        Dump!.AddStretches(part, tri, tris, variant, mr.emissive, uv, material.Maps[0].Color, material.Maps[0].Texture, blending, rlMatrix);
     }
 
     /// <summary>Draws the first <paramref name="triangles"/> triangles of a part (its band's share).</summary>
@@ -607,9 +652,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     void DrawOne(MeshRenderer mr, GpuMesh gpu, in Matrix4x4 world, Trellovan.Engine.Color tint)
     {
         Use(mr, tint);
-        PieceDraw.Forget();
         var mt = Matrix4x4.Transpose(world);
         var parts = gpu.parts;
+        if (gpu.Shared)
+        {
+            int n = 0;
+            for (int p = 0; p < parts.Length; p++)
+            {
+                AddStretch(ref n, gpu.partFirstIndex[p], parts[p].TriangleCount * 3, gpu.partBaseVertex[p]);
+                if (Dump != null) { int at = n - 1; RecordStretches(mr, parts[p], mt, gpu.partFirstIndex[p], stretchFirst.AsSpan(at, 1), stretchCount.AsSpan(at, 1)); }
+                Triangles += parts[p].TriangleCount;
+            }
+            PieceDraw.Draw(gpu.shared.VaoId, material, mt, stretchFirst.AsSpan(0, n), stretchCount.AsSpan(0, n), stretchBase.AsSpan(0, n));
+            MeshDraws++;
+            return;
+        }
+        PieceDraw.Forget();
         for (int p = 0; p < parts.Length; p++) { Record(mr, parts[p], mt); Raylib.DrawMesh(parts[p], material, mt); MeshDraws++; Triangles += parts[p].TriangleCount; }
     }
 
