@@ -108,6 +108,20 @@ public class DailyRewardTests
         Assert.Equal(200, g.PrefInt("money"));
     }
 
+    // The coins fly into the coin chip where it is drawn, whatever the window's shape and the interface's size.
+    [Theory]
+    [InlineData(1920, 1080, 100), InlineData(1280, 720, 80), InlineData(2560, 1080, 150), InlineData(800, 600, 100), InlineData(1280, 400, 130)]
+    public void The_coins_land_on_the_coin_chip(int w, int h, int uiScale)
+    {
+        using var g = Menu(p => { p["privacy"] = "p"; p[GraphicsSettings.UiScaleKey] = uiScale; }, host => { host.ScreenWidth = w; host.ScreenHeight = h; });
+        Assert.True(g.Click("claim_btn"));
+        g.Seconds(0.58f);
+        g.World.Ui.Layout();
+        var coin = g.Get<Image>("fly_coin_0").screenRect.center;
+        var chip = g.Get<Label>("money_text1").screenRect;
+        Assert.True(System.Numerics.Vector2.Distance(coin, chip.center) < chip.height, $"{w}x{h} at {uiScale} %: the coin ends at {coin}, the chip is at {chip}");
+    }
+
     static System.Numerics.Vector2 Vector2Start(GameHarness g) => new(Tweens.Of(g.Object("fly_coin_0"))[0].from.X, Tweens.Of(g.Object("fly_coin_0"))[0].from.Y);
 
     [Fact]

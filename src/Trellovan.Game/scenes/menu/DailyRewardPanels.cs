@@ -96,6 +96,7 @@ public static class DailyRewardPanels
             Tweens.Colour(c.gameObject, Color.White.WithAlpha(0f), 0.1f, delay + 0.5f).From(Color.White);
         }
         burst.gameObject.SetActive(false);
+        burst.gameObject.AddComponent<CoinLanding>().counter = coinLabel;
 
         // Once today's claim is made the claim button rests: the focus moves on to the close button, never nowhere.
         if (panel.GetComponent<Panel>()?.Navigable(claim, () => panel.SetActive(false)) is { } daily) daily.alternateButton = close;
@@ -179,5 +180,30 @@ public static class DailyRewardPanels
         int ax = (int)w.anchor % 3, ay = (int)w.anchor / 3;
         return new Rect(parent.x + parent.width * ax / 2f - w.size.X * ax / 2f + w.offset.X,
                         parent.y + parent.height * ay / 2f - w.size.Y * ay / 2f + w.offset.Y, w.size.X, w.size.Y);
+    }
+}
+
+/// <summary>
+/// Aims the burst's flying coins at the coin counter where it is drawn when the burst shows: the counter's place
+/// in reference units depends on the window's shape and the interface scale.
+/// </summary>
+public sealed class CoinLanding : Component
+{
+    public Widget? counter;
+
+    protected override void OnEnable()
+    {
+        if (counter == null || !IsAlive(counter) || !counter.isActiveAndEnabled || counter.screenRect.width <= 0) return;
+        var world = World.Current;
+        var kids = new List<TweenSet>();
+        gameObject.GetComponentsInChildren(kids);
+        if (kids.Count == 0 || kids[0].GetComponent<Widget>() is not Widget coin) return;
+        float s = world.Ui.ScaleOf(coin);
+        if (s <= 0) return;
+        var centre = new Vector2(world.Host.ScreenWidth / 2f, world.Host.ScreenHeight / 2f);
+        var land = (counter.screenRect.center - centre) / s;
+        foreach (var set in kids)
+            foreach (var t in set.Tweens)
+                if (t.property == TweenProperty.Position) t.to = new Vector4(land, t.to.Z, t.to.W);
     }
 }
