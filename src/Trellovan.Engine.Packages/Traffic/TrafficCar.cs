@@ -22,6 +22,8 @@ public sealed class TrafficCar : Component
     public bool loop = true;
     /// <summary>The car stands where it was placed until the bus sets off, as a car waiting ahead of it.</summary>
     public bool waitForStart;
+    /// <summary>With <see cref="waitForStart"/>: it sets off only once the bus has come this near (0: as the bus sets off).</summary>
+    public float startWithin;
     public float halfLength = 2.2f;
     public float halfWidth = 0.9f;
 

@@ -151,7 +151,8 @@ public sealed class TrafficSystem : Component
         if (car.waitForStart)
         {
             // Waiting ahead of the bus: it sets off when the bus does.
-            if (busBody == null || busBody.isKinematic) { car.speed = 0; rb.velocity = Vector3.Zero; rb.yawRate = 0; return; }
+            bool far = car.startWithin > 0 && (!busOn || Vector3.DistanceSquared(busNow[1] with { Y = 0 }, pos) > car.startWithin * car.startWithin);
+            if (busBody == null || busBody.isKinematic || far) { car.speed = 0; rb.velocity = Vector3.Zero; rb.yawRate = 0; return; }
             car.waitForStart = false;
         }
 

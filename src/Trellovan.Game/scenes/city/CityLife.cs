@@ -66,7 +66,7 @@ static class CityLife
     /// at the lights and the stop sign, slow for the corners and pull away, so the bus follows traffic as a bus
     /// in town does. Past the level's streets they turn off and leave.
     /// </summary>
-    public static LaneCars? LaneTraffic(GameObject level, TrafficSystem traffic, Vector3[] lane, Vector3 spawn, int number)
+    public static LaneCars? LaneTraffic(GameObject level, TrafficSystem traffic, Vector3[] lane, Vector3 spawn, int number, Vector3[]? side = null)
     {
         float length = Paths.Length(lane), from = Paths.DistanceOf(lane, spawn);
         var cars = level.AddComponent<LaneCars>();
@@ -85,6 +85,19 @@ static class CityLife
             traffic.cars.Add(car);
             cars.cars.Add(car);
             cars.starts.Add(at);
+        }
+        if (side != null)
+        {
+            // One more waits up a side street and comes out into the street ahead as the bus draws near.
+            var (model, colour) = Fleet[(number * 5 + 11) % Fleet.Length];
+            var car = Car("lane_car_side", level.transform, model, colour, side, 0);
+            car.loop = false;
+            car.waitForStart = true;
+            car.startWithin = 115f;
+            car.cruiseSpeed = 8f;
+            traffic.cars.Add(car);
+            cars.cars.Add(car);
+            cars.starts.Add(0);
         }
         return cars;
     }

@@ -75,6 +75,46 @@ static class LevelBuilder
     /// </summary>
     public static Vector3[]? TrafficWay(string points)
     {
+        var run = StreetRun(points);
+        return run.Count < 2 ? null : WayOn(run);
+    }
+
+    /// <summary>
+    /// A way into the level's streets from a side street on the right: from a junction the route drives straight
+    /// through, well on from the start (not the light's or the stop sign's), 45 m back up the side street, round
+    /// the corner into the bus's lane and on as <see cref="TrafficWay"/>. Null where the route passes none.
+    /// </summary>
+    public static Vector3[]? SideStreetWay(string points)
+    {
+        var run = StreetRun(points);
+        float gone = 0;
+        for (int k = 0; k + 1 < run.Count; k++)
+        {
+            var (x0, y0) = G(run[k]); var (x1, y1) = G(run[k + 1]);
+            int hx = MathF.Sign(x1 - x0), hy = hx == 0 ? MathF.Sign(y1 - y0) : 0;
+            if (hx != 0 && MathF.Abs(y1 - y0) > 1e-3f) { gone += MathF.Abs(x1 - x0) + MathF.Abs(y1 - y0); continue; }
+            int rx = -hy, ry = hx;
+            float from = hx != 0 ? x0 : y0, to = hx != 0 ? x1 : y1, dir = hx != 0 ? hx : hy;
+            // The junctions strictly inside this leg (the bus drives straight through them).
+            for (float n = dir > 0 ? MathF.Floor(from + 1e-3f) + 1 : MathF.Ceiling(from - 1e-3f) - 1; dir > 0 ? n < to - 1e-3f : n > to + 1e-3f; n += dir)
+            {
+                float nx = hx != 0 ? n : x0, ny = hx != 0 ? y0 : n;
+                float along = (gone + MathF.Abs(n - from)) * CityMap.Spacing;
+                if (along < 120f || !OnMap(nx + rx, ny + ry)) continue;
+                char mark = CityMap.Node((int)nx, (int)ny);
+                if (mark is 'L' or 'X') continue;
+                var way = new List<string> { N(nx + rx * 0.45f, ny + ry * 0.45f), N(nx, ny) };
+                way.AddRange(run.Skip(k + 1));
+                return WayOn(way);
+            }
+            gone += MathF.Abs(to - from);
+        }
+        return null;
+    }
+
+    /// <summary>The points of a level's route along its streets: the first stretch of plain street points.</summary>
+    static List<string> StreetRun(string points)
+    {
         var run = new List<string>();
         foreach (var raw in points.Split('>'))
         {
@@ -84,22 +124,29 @@ static class LevelBuilder
             else if (run.Count >= 2) break;
             else run.Clear();
         }
-        if (run.Count < 2) return null;
-        static (float x, float y) G(string t) { var p = t.Split(','); return (F(p[0]), F(p[1])); }
+        return run;
+    }
+
+    /// <summary>The lane through street points, on to the next junction and round its corner out of the way.</summary>
+    static Vector3[] WayOn(List<string> points)
+    {
+        var run = new List<string>(points);
         var (x0, y0) = G(run[^2]); var (x1, y1) = G(run[^1]);
         int hx = MathF.Abs(x1 - x0) > MathF.Abs(y1 - y0) ? MathF.Sign(x1 - x0) : 0, hy = hx == 0 ? MathF.Sign(y1 - y0) : 0;
         // The next junction ahead, and the street leaving it to the right (the map's y runs south).
         float nx = hx > 0 ? MathF.Floor(x1 + 1e-3f) + 1 : hx < 0 ? MathF.Ceiling(x1 - 1e-3f) - 1 : MathF.Round(x1);
         float ny = hy > 0 ? MathF.Floor(y1 + 1e-3f) + 1 : hy < 0 ? MathF.Ceiling(y1 - 1e-3f) - 1 : MathF.Round(y1);
-        bool OnMap(float x, float y) => x >= 0 && x <= CityMap.Columns && y >= 0 && y <= CityMap.Rows;
         if (!OnMap(nx, ny)) return Route(string.Join(" > ", run)).route.ToArray();
         int rx = -hy, ry = hx;
         if (!OnMap(nx + rx, ny + ry)) { rx = -rx; ry = -ry; }
-        string N(float x, float y) => string.Create(CultureInfo.InvariantCulture, $"{x},{y}");
         run.Add(N(nx, ny));
         run.Add(N(nx + rx * 0.8f, ny + ry * 0.8f));
         return Route(string.Join(" > ", run)).route.ToArray();
     }
+
+    static (float x, float y) G(string t) { var p = t.Split(','); return (F(p[0]), F(p[1])); }
+    static bool OnMap(float x, float y) => x >= 0 && x <= CityMap.Columns && y >= 0 && y <= CityMap.Rows;
+    static string N(float x, float y) => string.Create(CultureInfo.InvariantCulture, $"{x},{y}");
 
     static float F(string s) => float.Parse(s.Trim(), CultureInfo.InvariantCulture);
 
@@ -164,7 +211,7 @@ static class LevelBuilder
             }
         }
 
-        if (GameMode.Current.traffic && TrafficWay(plan.route) is { } way) CityLife.LaneTraffic(lv, traffic, way, route[0], plan.number);
+        if (GameMode.Current.traffic && TrafficWay(plan.route) is { } way) CityLife.LaneTraffic(lv, traffic, way, route[0], plan.number, SideStreetWay(plan.route));
         Arrows(lv, lm, route, turns, length);
         Rules(lv, route, lines);
         lm.countdown = plan.countdown;
