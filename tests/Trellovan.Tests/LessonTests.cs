@@ -56,6 +56,29 @@ public class LessonTests
         Assert.Equal(CityStars.CleanDrive, g.Text("complete_stars_reasons"));
     }
 
+    // The clock against par counts the player's driving: not the riders' stop, when the game holds the bus (it
+    // once took 13 s of level 7's 1:20), nor an empty tank's panel waiting for an answer.
+    [Fact]
+    public void The_clock_against_par_stands_while_the_game_holds_the_bus()
+    {
+        using var s = Spine.Boot(level: 7, money: 100);
+        var g = s.g;
+        var pilot = new Autopilot(g);
+        DriveUntil(g, pilot, () => s.Pm.zonesEntered.Contains("dropoff"), "the bus reaches the destination stop");
+        float atStop = s.Gm.tally.Seconds(s.Now), stoppedAt = s.Now;
+        string shown = g.Text("par_text");
+        DriveUntil(g, pilot, () => g.Shown("drv_canvas"), "the riders are off and the drive goes on", 3000);
+        Assert.True(s.Now - stoppedAt > 5f, "the riders take their time");
+        Assert.InRange(s.Gm.tally.Seconds(s.Now) - atStop, 0f, 0.5f);
+        Assert.Equal(shown, g.Text("par_text"));
+
+        s.Gm.hud.fu_im.fillAmount = 0.0001f;
+        g.WaitFor(() => g.Shown("FUEL_PANNEL"), "the empty tank", 60);
+        float atEmpty = s.Gm.tally.Seconds(s.Now);
+        g.Seconds(5f);
+        Assert.InRange(s.Gm.tally.Seconds(s.Now) - atEmpty, 0f, 0.1f);
+    }
+
     [Fact]
     public void Level_8_reached_in_time_the_passengers_board_with_a_cheer()
     {

@@ -129,6 +129,9 @@ public sealed partial class Gamemanger : Component
     {
         // Nothing burns at the pumps (the station fills the tank) nor once the level is won, nor in a mode without fuel.
         if (burning && !isGamePause && fuel_stop == 0 && !isRefuelling && !isFinishing && GameMode.Current.burnsFuel) fuel();
+        // While a stop's riders get on or off, or the empty tank waits for an answer, the controls are away: the
+        // clock against par and the countdown count the driving only.
+        if (hud.drv_canvas != null && !hud.drv_canvas.activeSelf && !isGamePause) tally.Held(Time.deltaTime);
     }
 
     // After the frame's routines, so the chip shows the step the count-up made in this frame.

@@ -27,8 +27,14 @@ public sealed class DriveTally
     public void Ended(double scaledTime) { if (double.IsNaN(endedAt) && !double.IsNaN(startedAt)) endedAt = scaledTime; }
     public bool HasStarted => !double.IsNaN(startedAt);
 
-    /// <summary>Seconds from the release to the finish (or to now, while still driving).</summary>
-    public float Seconds(double now) => double.IsNaN(startedAt) ? 0f : (float)((double.IsNaN(endedAt) ? now : endedAt) - startedAt);
+    double heldFor;
+
+    /// <summary>Seconds from the release to the finish (or to now, while still driving), less the time the game
+    /// itself held the bus (riders getting on and off, the empty-tank panel): the player's own driving.</summary>
+    public float Seconds(double now) => double.IsNaN(startedAt) ? 0f : (float)((double.IsNaN(endedAt) ? now : endedAt) - startedAt - heldFor);
+
+    /// <summary>A frame of the drive in which the game held the bus and took the controls away.</summary>
+    public void Held(float seconds) { if (HasStarted && !HasEnded && seconds > 0) heldFor += seconds; }
 
     /// <summary>True once the drive has reached its finish: what happens after (a car into the parked bus) is not the driver's.</summary>
     public bool HasEnded => !double.IsNaN(endedAt);
@@ -42,7 +48,7 @@ public sealed class DriveTally
         if (HasEnded || !HasStarted) return;
         broken.Clear();
         Hits = 0; KerbHits = 0; PavementSeconds = 0;
-        startedAt = scaledTime;
+        startedAt = scaledTime; heldFor = 0;
     }
 
     public void RuleBroken(TrafficRule rule) { if (!HasEnded) broken.Add(rule); }
