@@ -97,8 +97,13 @@ public class HudTests
 public class BannerLayoutTests
 {
     // The native banner shows in a bottom corner under the empty-tank and pause panels: at every window size
-    // it keeps off their cards (the card moves beside or above it, or the banner gives way).
+    // it keeps off their cards (the card moves beside or above it, or the banner gives way), at any interface size.
     [Theory]
+    [InlineData(1280, 720, 150)]
+    [InlineData(1920, 1080, 150)]
+    [InlineData(2560, 1080, 150)]
+    [InlineData(800, 600, 150)]
+    [InlineData(1280, 720, 80)]
     [InlineData(1280, 720)]
     [InlineData(1280, 800)]
     [InlineData(2560, 1080)]
@@ -108,10 +113,10 @@ public class BannerLayoutTests
     [InlineData(800, 600)]
     [InlineData(3440, 1440)]
     [InlineData(1080, 1350)]
-    public void No_banner_covers_a_panel_at_any_window_size(int width, int height)
+    public void No_banner_covers_a_panel_at_any_window_size(int width, int height, int uiScale = 100)
     {
         using var g = GameHarness.Boot(2, h => { h.ScreenWidth = width; h.ScreenHeight = height; h.Reachability = NetworkReachability.ViaLocalAreaNetwork; },
-            seed: p => { p["currentlevel_city"] = 1; p["privacy"] = "p"; });
+            seed: p => { p["currentlevel_city"] = 1; p["privacy"] = "p"; p[GraphicsSettings.UiScaleKey] = uiScale; });
         g.World.SetService(new Trellovan.Engine.Packages.Ads.AdNetworkSettings { LatencySeconds = 0 });
         g.WaitFor(() => AdsController.Instance is { isOrvexInitialized: true }, "the ad network", 600);
         var gm = Gamemanger.instance!;
