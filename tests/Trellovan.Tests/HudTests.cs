@@ -71,6 +71,23 @@ public class HudTests
         Assert.True(Vector3.Dot(s.Pm.transform.position - spawn.position, spawn.forward) > 1f, "W drives forward");
     }
 
+    // The empty tank must not come as a surprise: the gauge turns amber, then red, as it runs low.
+    [Theory]
+    [InlineData(0.8f, "#48bb78")]
+    [InlineData(0.25f, "#f0a020")]
+    [InlineData(0.1f, "#e5484d")]
+    public void The_fuel_gauge_warns_as_the_tank_runs_low(float fill, string colour)
+    {
+        using var s = Spine.Boot(1).Ready();
+        var g = s.g;
+        var bar = g.Get<Image>("fu_im");
+        bar.fillAmount = fill;
+        var seen = new HashSet<Color>();
+        for (int f = 0; f < 40; f++) { g.Frame(); seen.Add(bar.color); }
+        Assert.Contains(Color.Hex(colour), seen);
+        if (fill < Trellovan.Game.Scenes.FuelLow.Red) Assert.True(seen.Count > 1, "low, it blinks");
+    }
+
     // The stars judge the fresh try alone: a clean run after a restart from pause was once marked "19 s over par"
     // and kept the hits of the abandoned try.
     [Fact]

@@ -89,6 +89,8 @@ public static class DriveUi
         var gauge = Image(track.gameObject, "fu_im", Anchor.Stretch, new(4, 4), Vector2.Zero, null, Color.Hex("#48bb78"), 16);
         gauge.fillAmount = 1f;
         gm.hud.fu_im = gauge;
+        var low = fuel.gameObject.AddComponent<FuelLow>();
+        low.bar = gauge; low.pill = fuel;
         Label(fuel.gameObject, "fuel_e", "E", Anchor.Left, new(96, 30), new(30, 30), 22, Muted);
         Label(fuel.gameObject, "fuel_f", "F", Anchor.Right, new(-30, 30), new(30, 30), 22, Muted);
 

@@ -248,6 +248,30 @@ public sealed class StopLineHint : Component
 }
 
 /// <summary>
+/// The tank running low shows on the gauge itself: amber from a third left, red and blinking in the last part,
+/// so the empty tank does not come as a surprise to a player watching the road.
+/// </summary>
+public sealed class FuelLow : Component
+{
+    public Image? bar;
+    public Panel? pill;
+    public const float Amber = 0.3f, Red = 0.15f;
+    static readonly Color Full = Color.Hex("#48bb78"), Warn = Color.Hex("#f0a020"), Empty = Color.Hex("#e5484d");
+    Color pillBorder;
+    bool seenPill;
+
+    protected override void LateUpdate()
+    {
+        if (bar == null) return;
+        if (!seenPill && pill != null) { pillBorder = pill.border; seenPill = true; }
+        float f = bar.fillAmount;
+        bool blink = f < Red && f > 0 && MathF.Sin(Time.unscaledTime * MathF.Tau * 2f) > 0;
+        bar.color = f < Red ? (blink ? Empty.Scale(0.6f) : Empty) : f < Amber ? Warn : Full;
+        if (pill != null) pill.border = f < Red ? (blink ? Empty : pillBorder) : pillBorder;
+    }
+}
+
+/// <summary>
 /// A wheel met a kerb: said at once, for a moment, because the kerbs met are counted against the level's stars
 /// and a player who only hears of them on the completion panel cannot tell which corner it was.
 /// </summary>
