@@ -208,9 +208,10 @@ public class WindowTests
     }
 
     /// <summary>
-    /// The 3D view leaves out what cannot be seen: the faces of a piece of the city turned away from the camera,
-    /// and what lies wholly behind an opaque card. The picture must be the one drawn with everything handed to the
-    /// GL (TRELLOVAN_DRAW_ALL), at the start of a level and while driving (with the rear view in its frame).
+    /// The frame leaves out what cannot be seen: the faces of a piece of the city turned away from the camera,
+    /// what lies wholly behind an opaque card, the see-through middle of the rear view's frame. The picture must be
+    /// the one drawn with everything handed to the GL (TRELLOVAN_DRAW_ALL), at the start of a level and while
+    /// driving (with the rear view in its frame).
     /// The game is stepped a fixed time a frame (--bench), so both runs show the same moment. The START button's
     /// focus ring pulses with the clock, so it is left out.
     /// </summary>

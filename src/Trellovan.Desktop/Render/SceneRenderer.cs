@@ -81,7 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     static readonly bool DrawShades = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_SHADES") == "1";
     /// <summary>TRELLOVAN_DRAW_COVERS=1 draws opaque cards whole over the 3D view instead of first under it: the picture to compare with.</summary>
     static readonly bool DrawCovers = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_COVERS") == "1";
-    /// <summary>TRELLOVAN_DRAW_ALL=1 hands the GL the faces turned away and what lies behind a card too: the picture to compare with.</summary>
+    /// <summary>TRELLOVAN_DRAW_ALL=1 hands the GL the faces turned away and what lies behind a card too (and the UI a frame's see-through middle): the picture to compare with.</summary>
     static readonly bool DrawAll = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_ALL") == "1";
     public int WidgetsDrawn => ui.Widgets;
     GlInfo.FragmentCounter? counter;

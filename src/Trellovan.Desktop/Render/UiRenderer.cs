@@ -201,6 +201,12 @@ sealed class UiRenderer : IDisposable
                 if (ReferenceEquals(w, ui.Focused)) DrawFocusRing(w, s);
                 continue;
             }
+            if (w is Panel frame && Rim(ui, i, frame, s) is int frameRim and > 0)
+            {
+                Widgets++;
+                DrawPanel(frame, s, frameRim);
+                continue;
+            }
             if ((w is Panel || w is Button) && Group(ui, i, guiAt, s, out int end)) { Widgets += end - i; i = end - 1; continue; }
             Widgets++;
             DrawWidget(ui, w);
@@ -329,6 +335,22 @@ sealed class UiRenderer : IDisposable
 
     // A plain panel with square corners and no border: one quad, no slices.
     static bool Square(Panel p, float s) => p.sprite == null && p.cornerRadius * s < 0.5f && p.border.a <= 0;
+
+    /// <summary>TRELLOVAN_DRAW_ALL=1 draws a frame's see-through middle too: the picture to compare with.</summary>
+    static readonly bool DrawAll = Environment.GetEnvironmentVariable("TRELLOVAN_DRAW_ALL") == "1";
+
+    /// <summary>
+    /// A frame (a rounded panel with a border and nothing inside: the rear view's, over the mirror's picture) is
+    /// drawn as its rim alone, edges and corners: its middle would blend nothing into every pixel it covers.
+    /// The rim's width, or 0 where the panel is drawn as usual.
+    /// </summary>
+    int Rim(UiSystem ui, int at, Panel p, float s)
+    {
+        if (DrawAll || p.color.a > 0 || p.sprite != null || p.border.a <= 0 || ReferenceEquals(p, ui.Focused) || Square(p, s)) return 0;
+        var order = ui.DrawOrder;
+        if (at + 1 < order.Count && Under(order[at + 1].transform, p.transform)) return 0;
+        return WidgetLooks.PlainParts(Shapes.Rl(p.screenRect), p.cornerRadius * s, BorderWidth(s), 0, out _, out _, out _, out int rim) ? rim : 0;
+    }
 
     static bool Under(Trellovan.Engine.Transform t, Trellovan.Engine.Transform root)
     {
