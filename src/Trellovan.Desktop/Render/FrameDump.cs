@@ -65,19 +65,46 @@ public sealed unsafe class FrameDump
         draws.Add(new Draw(id, triangles, variant, emissive, uv, tint, texId, blend, rlMatrix));
     }
 
-    /// <summary>A draw of stretches of a part's indices: recorded as a mesh of its own holding just those triangles.</summary>
-    public void AddStretches(in Raylib_cs.Mesh m, ReadOnlySpan<int> first, ReadOnlySpan<int> count, byte variant, bool emissive, Vector2 uv, Raylib_cs.Color tint, Texture2D tex, bool blend, in Matrix4x4 rlMatrix)
+    // A draw of stretches of several parts (the pieces of a square in view), gathered as one mesh of its own.
+    readonly List<Vector3> mPos = new(), mNrm = new();
+    readonly List<Vector2> mUv = new();
+    readonly List<byte> mCol = new();
+    readonly List<ushort> mIdx = new();
+    Raylib_cs.Mesh mFirst;
+
+    /// <summary>Adds the stretches (first triangle, triangle count) of one part to the draw being gathered.</summary>
+    public void AddStretches(in Raylib_cs.Mesh part, ReadOnlySpan<int> first, ReadOnlySpan<int> count)
     {
-        if (m.Vertices == null || m.Indices == null) return;
-        var whole = Copy(m);
-        var idx = new List<ushort>();
-        for (int i = 0; i < first.Length; i++) idx.AddRange(new ReadOnlySpan<ushort>(m.Indices + first[i] * 3, count[i] * 3).ToArray());
+        if (part.Vertices == null || part.Indices == null) return;
+        if (mPos.Count == 0) mFirst = part;
+        var d = Copy(part);
+        // Only the vertices the stretches use, so that the gathered mesh stays within 16-bit indices.
+        var taken = new Dictionary<int, ushort>();
+        for (int i = 0; i < first.Length; i++)
+            for (int k = first[i] * 3; k < (first[i] + count[i]) * 3; k++)
+            {
+                int v = d.idx[k];
+                if (!taken.TryGetValue(v, out var at))
+                {
+                    taken[v] = at = (ushort)mPos.Count;
+                    mPos.Add(d.pos[v]); mNrm.Add(d.nrm[v]); mUv.Add(d.uv[v]);
+                    for (int c = 0; c < 4; c++) mCol.Add(d.col[v * 4 + c]);
+                }
+                mIdx.Add(at);
+            }
+    }
+
+    /// <summary>Records the draw gathered since the last one, as one mesh drawn once.</summary>
+    public void EndStretches(byte variant, bool emissive, Vector2 uv, Raylib_cs.Color tint, Texture2D tex, bool blend, in Matrix4x4 rlMatrix)
+    {
+        if (mPos.Count == 0) return;
         uint id = nextMesh++;
-        meshes[id] = whole with { idx = idx.ToArray() };
+        meshes[id] = new MeshData(mPos.ToArray(), mNrm.ToArray(), mUv.ToArray(), mCol.ToArray(), mIdx.ToArray());
         int before = draws.Count;
         // The texture and the rest as for any draw; the mesh is this one.
-        Add(m, idx.Count / 3, variant, emissive, uv, tint, tex, blend, rlMatrix);
+        Add(mFirst, mIdx.Count / 3, variant, emissive, uv, tint, tex, blend, rlMatrix);
         if (draws.Count > before) draws[^1] = draws[^1] with { mesh = id };
+        mPos.Clear(); mNrm.Clear(); mUv.Clear(); mCol.Clear(); mIdx.Clear();
     }
 
     static MeshData Copy(in Raylib_cs.Mesh m)

@@ -581,10 +581,11 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // The band's share of each group the camera can see.
                 for (int g = 0; g < FaceGroups.Count; g++)
                     if ((q.groups & (1 << g)) != 0) AddStretch(ref n, first + q.faces.start[g] * 3, q.faces.bands[g].For(q.band) * 3, bv);
-            if (Dump != null) RecordStretches(mr, gpu.parts[q.part], rl, first, stretchFirst.AsSpan(from, n - from), stretchCount.AsSpan(from, n - from));
+            if (Dump != null) DumpStretches(gpu.parts[q.part], first, stretchFirst.AsSpan(from, n - from), stretchCount.AsSpan(from, n - from));
             tris += q.triangles;
             q.mr = null!; q.gpu = null!; q.faces = null;
         }
+        if (Dump != null) EndDump(mr, rl);
         PieceDraw.Draw(gpu.shared.VaoId, material, rl, stretchFirst.AsSpan(0, n), stretchCount.AsSpan(0, n), stretchBase.AsSpan(0, n));
         MeshDraws++;
         Triangles += tris;
@@ -607,13 +608,19 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <param name="partFirst">Where the part's indices start in the shared list; first and count are in that list's indices.</param>
-    void RecordStretches(MeshRenderer mr, in Raylib_cs.Mesh part, in Matrix4x4 rlMatrix, int partFirst, ReadOnlySpan<int> first, ReadOnlySpan<int> count)
+    void DumpStretches(in Raylib_cs.Mesh part, int partFirst, ReadOnlySpan<int> first, ReadOnlySpan<int> count)
+    {
+        Span<int> tri = stackalloc int[first.Length], tris = stackalloc int[first.Length];
+        for (int i = 0; i < first.Length; i++) { tri[i] = (first[i] - partFirst) / 3; tris[i] = count[i] / 3; }
+        Dump!.AddStretches(part, tri, tris);
+    }
+
+    /// <summary>The pieces' stretches gathered by DumpStretches go into the dump as one draw, as they are drawn.</summary>
+    void EndDump(MeshRenderer mr, in Matrix4x4 rlMatrix)
     {
         byte variant = !lit.Valid ? (byte)2 : mr.material.mainTexture != null ? (byte)1 : (byte)0;
         var uv = mr.material.mainTexture != null ? mr.material.mainTextureOffset : Vector2.Zero;
-        Span<int> tri = stackalloc int[first.Length], tris = stackalloc int[first.Length];
-        for (int i = 0; i < first.Length; i++) { tri[i] = (first[i] - partFirst) / 3; tris[i] = count[i] / 3; }
-        Dump!.AddStretches(part, tri, tris, variant, mr.emissive, uv, material.Maps[0].Color, material.Maps[0].Texture, blending, rlMatrix);
+        Dump!.EndStretches(variant, mr.emissive, uv, material.Maps[0].Color, material.Maps[0].Texture, blending, rlMatrix);
     }
 
     /// <summary>Draws the first <paramref name="triangles"/> triangles of a part (its band's share).</summary>
@@ -660,9 +667,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             for (int p = 0; p < parts.Length; p++)
             {
                 AddStretch(ref n, gpu.partFirstIndex[p], parts[p].TriangleCount * 3, gpu.partBaseVertex[p]);
-                if (Dump != null) { int at = n - 1; RecordStretches(mr, parts[p], mt, gpu.partFirstIndex[p], stretchFirst.AsSpan(at, 1), stretchCount.AsSpan(at, 1)); }
+                if (Dump != null) { int at = n - 1; DumpStretches(parts[p], gpu.partFirstIndex[p], stretchFirst.AsSpan(at, 1), stretchCount.AsSpan(at, 1)); }
                 Triangles += parts[p].TriangleCount;
             }
+            if (Dump != null) EndDump(mr, mt);
             PieceDraw.Draw(gpu.shared.VaoId, material, mt, stretchFirst.AsSpan(0, n), stretchCount.AsSpan(0, n), stretchBase.AsSpan(0, n));
             MeshDraws++;
             return;
