@@ -568,13 +568,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             while (j >= i && opaque[opaqueOrder[j]].near > key) { opaqueOrder[j + 1] = opaqueOrder[j]; j--; }
             opaqueOrder[j + 1] = o;
         }
-        int n = 0, tris = 0;
+        int n = 0, tris = 0, pending = 0;
         Use(mr, d.tint);
         var world = d.world;
         var rl = Matrix4x4.Transpose(world);
+        uint vao = gpu.shared.VaoId;
         for (int k = i; k < end; k++)
         {
             ref var q = ref opaque[opaqueOrder[k]];
+            // A software rasteriser's threads get to work on what is drawn so far while the rest is set up.
+            if (software && n > 0 && sinceFlush + pending + q.triangles > FlushTriangles)
+            {
+                PieceDraw.Draw(vao, material, rl, stretchFirst.AsSpan(0, n), stretchCount.AsSpan(0, n), stretchBase.AsSpan(0, n));
+                MeshDraws++;
+                GlInfo.Flush();
+                sinceFlush = pending = n = 0;
+            }
             int first = gpu.partFirstIndex[q.part], bv = gpu.partBaseVertex[q.part], from = n;
             if (q.faces == null) AddStretch(ref n, first, q.triangles * 3, bv);
             else
@@ -583,13 +592,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                     if ((q.groups & (1 << g)) != 0) AddStretch(ref n, first + q.faces.start[g] * 3, q.faces.bands[g].For(q.band) * 3, bv);
             if (Dump != null) DumpStretches(gpu.parts[q.part], first, stretchFirst.AsSpan(from, n - from), stretchCount.AsSpan(from, n - from));
             tris += q.triangles;
+            pending += q.triangles;
             q.mr = null!; q.gpu = null!; q.faces = null;
         }
         if (Dump != null) EndDump(mr, rl);
-        PieceDraw.Draw(gpu.shared.VaoId, material, rl, stretchFirst.AsSpan(0, n), stretchCount.AsSpan(0, n), stretchBase.AsSpan(0, n));
-        MeshDraws++;
+        if (n > 0)
+        {
+            PieceDraw.Draw(vao, material, rl, stretchFirst.AsSpan(0, n), stretchCount.AsSpan(0, n), stretchBase.AsSpan(0, n));
+            MeshDraws++;
+        }
         Triangles += tris;
-        if (software && (sinceFlush += tris) >= FlushTriangles) { sinceFlush = 0; GlInfo.Flush(); }
+        if (software && (sinceFlush += pending) >= FlushTriangles) { sinceFlush = 0; GlInfo.Flush(); }
         return end;
     }
 
