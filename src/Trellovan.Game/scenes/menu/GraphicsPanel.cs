@@ -21,20 +21,10 @@ public static class GraphicsPanel
         var choices = new List<(Button, Func<bool>)>();
         float y = 140;
 
-        Caption(box, "graphics_scale_caption", "RENDER SCALE", y);
-        var slider = new GameObject("render_scale_slider", box.transform).AddComponent<Slider>();
-        slider.anchor = Anchor.TopLeft; slider.offset = new Vector2(ValueX, y + 16); slider.size = new Vector2(560, 48);
-        slider.minValue = GraphicsSettings.MinRenderScale; slider.maxValue = GraphicsSettings.MaxRenderScale; slider.step = 10;
-        g.scale = slider;
-        g.scaleText = Label(box, "render_scale_text", "100 %", Anchor.TopLeft, new Vector2(ValueX + 600, y), new Vector2(200, RowHeight), 38, Color.White, TextAlign.Left);
+        (g.scale, g.scaleText) = PercentRow(box, "graphics_scale_caption", "RENDER SCALE", "render_scale", y, GraphicsSettings.MinRenderScale, GraphicsSettings.MaxRenderScale);
         y += RowStep;
 
-        Caption(box, "graphics_ui_scale_caption", "UI SCALE", y);
-        var ui = new GameObject("ui_scale_slider", box.transform).AddComponent<Slider>();
-        ui.anchor = Anchor.TopLeft; ui.offset = new Vector2(ValueX, y + 16); ui.size = new Vector2(560, 48);
-        ui.minValue = GraphicsSettings.MinUiScale; ui.maxValue = GraphicsSettings.MaxUiScale; ui.step = 10;
-        g.uiScale = ui;
-        g.uiScaleText = Label(box, "ui_scale_text", "100 %", Anchor.TopLeft, new Vector2(ValueX + 600, y), new Vector2(200, RowHeight), 38, Color.White, TextAlign.Left);
+        (g.uiScale, g.uiScaleText) = PercentRow(box, "graphics_ui_scale_caption", "UI SCALE", "ui_scale", y, GraphicsSettings.MinUiScale, GraphicsSettings.MaxUiScale);
         y += RowStep;
 
         Caption(box, "graphics_distance_caption", "VIEW DISTANCE", y);
@@ -65,9 +55,20 @@ public static class GraphicsPanel
 
         g.choices = choices.ToArray();
         Button(box, "graphics_back_btn", "BACK", Anchor.BottomRight, new Vector2(-50, -40), new Vector2(360, 100), g.Close, Grey, 44);
-        page.Navigable(slider, g.Close);
+        page.Navigable(g.scale, g.Close);
         go.SetActive(true);
         return g;
+    }
+
+    /// <summary>A row with a slider of percents in steps of ten and the value beside it.</summary>
+    static (Slider, Label) PercentRow(GameObject box, string captionName, string caption, string name, float y, float min, float max)
+    {
+        Caption(box, captionName, caption, y);
+        var slider = new GameObject(name + "_slider", box.transform).AddComponent<Slider>();
+        slider.anchor = Anchor.TopLeft; slider.offset = new Vector2(ValueX, y + 16); slider.size = new Vector2(560, 48);
+        slider.minValue = min; slider.maxValue = max; slider.step = 10;
+        var value = Label(box, name + "_text", "100 %", Anchor.TopLeft, new Vector2(ValueX + 600, y), new Vector2(200, RowHeight), 38, Color.White, TextAlign.Left);
+        return (slider, value);
     }
 
     static void Caption(GameObject box, string name, string text, float y) =>
