@@ -102,13 +102,7 @@ public class WindowShapeTests
         using var s = Spine.Boot(level: level, seed: p => { p[GraphicsSettings.UiScaleKey] = uiScale; p["camera"] = (int)DriveView.Cockpit; });
         var g = s.g;
         g.Host.ScreenWidth = w; g.Host.ScreenHeight = h;
-        Assert.True(g.Click("start_btn"));
-        Assert.True(g.Click("seatbealt_btn"));
-        g.Frames(2);
-        Check(g, w, h, "drive_ui");
-        g.Press(Key.Tab);
-        g.Frames(2);
-        Check(g, w, h, "drive_ui");
+        DriveOffAndCheck(g, w, h);
         g.World.Ui.Layout();
         var mirror = g.Get<Widget>("rear_mirror").screenRect;
         Assert.True(g.Shown("rear_mirror"));
@@ -129,13 +123,7 @@ public class WindowShapeTests
         using var g = ParkingTests.Boot(3, seed: p => p[GraphicsSettings.UiScaleKey] = uiScale);
         g.Host.ScreenWidth = w; g.Host.ScreenHeight = h;
         g.Frames(30);
-        Assert.True(g.Click("start_btn"));
-        Assert.True(g.Click("seatbealt_btn"));
-        g.Frames(2);
-        Check(g, w, h, "drive_ui");
-        g.Press(Key.Tab);
-        g.Frames(2);
-        Check(g, w, h, "drive_ui");
+        DriveOffAndCheck(g, w, h);
     }
 
     public static IEnumerable<object[]> ShapeCases => from keys in new[] { false, true } from u in UiScales from s in Shapes select new object[] { s.w, s.h, u, keys };
@@ -157,6 +145,18 @@ public class WindowShapeTests
         g.Frames(3);
         Assert.True(ads.bannerView!.IsVisible, "the banner is up");
         Check(g, w, h, "drv_canvas");
+    }
+
+    /// <summary>Past the start cards, the drive's HUD checked as the mouse left it and again on the keys.</summary>
+    static void DriveOffAndCheck(GameHarness g, int w, int h)
+    {
+        Assert.True(g.Click("start_btn"));
+        Assert.True(g.Click("seatbealt_btn"));
+        g.Frames(2);
+        Check(g, w, h, "drive_ui");
+        g.Press(Key.Tab);
+        g.Frames(2);
+        Check(g, w, h, "drive_ui");
     }
 
     static void Check(GameHarness g, int w, int h, string page)
