@@ -305,9 +305,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         // A software rasteriser's threads clear the screen while this thread sorts out what to draw.
         if (software) { Rlgl.DrawRenderBatchActive(); GlInfo.Flush(); }
 
-        var view = Matrix4x4.CreateLookAt(eye, eye + fwd, up);
-        var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov * MathF.PI / 180f, w / (float)Math.Max(1, h), near, far);
-        frustum.Set(view * proj);
+        var view = cam.View();
+        frustum.Set(view * cam.Projection(w / (float)Math.Max(1, h)));
 
         PieceDraw.Forget();
         var covers = main ? ui.Covers : NoCovers;

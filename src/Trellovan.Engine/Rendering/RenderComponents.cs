@@ -48,6 +48,21 @@ public sealed class Camera : Component
     public float mirrorResolution = 0.5f;
     public int mirrorEvery = 2;
     public bool isMirror => mirrorFrame != null;
+
+    /// <summary>The camera's view: from its place, along its forward, its up as up.</summary>
+    public Matrix4x4 View()
+    {
+        var rot = transform.rotation;
+        var eye = transform.position;
+        return Matrix4x4.CreateLookAt(eye, eye + Vector3.Transform(Vector3.UnitZ, rot), Vector3.Transform(Vector3.UnitY, rot));
+    }
+
+    /// <summary>The camera's projection for a picture of this width over height, with its clip distances as drawn.</summary>
+    public Matrix4x4 Projection(float aspect)
+    {
+        float near = MathF.Max(0.01f, nearClip), far = MathF.Max(near + 0.1f, farClip);
+        return Matrix4x4.CreatePerspectiveFieldOfView(Math.Clamp(fieldOfView, 1f, 170f) * MathF.PI / 180f, aspect, near, far);
+    }
 }
 
 /// <summary>The sun: light travels along the object's forward.</summary>

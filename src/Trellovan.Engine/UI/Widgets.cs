@@ -33,21 +33,20 @@ public abstract class Widget : Component
 
     internal Rect Layout(Rect parent, float scale)
     {
-        float w = size.X * scale, h = size.Y * scale, ox = offset.X * scale, oy = offset.Y * scale;
-        Rect r;
-        switch (anchor)
-        {
-            case Anchor.Stretch: r = new Rect(parent.x + ox, parent.y + oy, parent.width - 2 * ox, parent.height - 2 * oy); break;
-            default:
-                int ax = (int)anchor % 3, ay = (int)anchor / 3;
-                float px = parent.x + parent.width * ax / 2f - w * ax / 2f + ox;
-                float py = parent.y + parent.height * ay / 2f - h * ay / 2f + oy;
-                r = new Rect(px, py, w, h);
-                break;
-        }
+        var r = RectAt(parent, scale, offset);
         screenRect = r;
         layoutScale = scale;
         return r;
+    }
+
+    /// <summary>The rectangle the widget takes in its parent's at a scale, moved to the given offset: where it would
+    /// be drawn there (for scripts that try a place before moving the widget to it).</summary>
+    public Rect RectAt(Rect parent, float scale, Vector2 at)
+    {
+        float w = size.X * scale, h = size.Y * scale, ox = at.X * scale, oy = at.Y * scale;
+        if (anchor == Anchor.Stretch) return new Rect(parent.x + ox, parent.y + oy, parent.width - 2 * ox, parent.height - 2 * oy);
+        int ax = (int)anchor % 3, ay = (int)anchor / 3;
+        return new Rect(parent.x + parent.width * ax / 2f - w * ax / 2f + ox, parent.y + parent.height * ay / 2f - h * ay / 2f + oy, w, h);
     }
 }
 

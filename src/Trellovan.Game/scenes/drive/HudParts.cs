@@ -258,12 +258,13 @@ public sealed class FuelLow : Component
     public const float Amber = 0.3f, Red = 0.15f;
     static readonly Color Full = Color.Hex("#48bb78"), Warn = Color.Hex("#f0a020"), Empty = Color.Hex("#e5484d");
     Color pillBorder;
-    bool seenPill;
+
+    // The pill is handed over after the component is added, so its own border is read once the scene starts.
+    protected override void Start() { if (pill != null) pillBorder = pill.border; }
 
     protected override void LateUpdate()
     {
         if (bar == null) return;
-        if (!seenPill && pill != null) { pillBorder = pill.border; seenPill = true; }
         float f = bar.fillAmount;
         bool blink = f < Red && f > 0 && MathF.Sin(Time.unscaledTime * MathF.Tau * 2f) > 0;
         bar.color = f < Red ? (blink ? Empty.Scale(0.6f) : Empty) : f < Amber ? Warn : Full;

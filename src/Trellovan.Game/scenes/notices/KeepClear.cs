@@ -55,7 +55,7 @@ public sealed class ClearOfLandmarks : Component
 
     protected override void LateUpdate()
     {
-        if (widget == null || places.Length == 0 || widget.anchor == Anchor.Stretch) return;
+        if (widget == null || places.Length == 0) return;
         if (fresh && Resting != places[0]) MoveTo(places[0]);
         var cam = World.Current.Render.ActiveCamera;
         if (cam == null || World.Current.Ui.ScaleOf(widget) <= 0) return;
@@ -77,11 +77,8 @@ public sealed class ClearOfLandmarks : Component
     /// <summary>The card's window rectangle at an offset, laid out as the interface lays it (this frame's, not last frame's).</summary>
     Rect RectAt(Vector2 offset)
     {
-        float scale = World.Current.Ui.ScaleOf(widget!);
         var parent = transform.parent?.gameObject.GetComponent<Widget>() is { } pw ? pw.screenRect : new Rect(0, 0, Platform.ScreenWidth, Platform.ScreenHeight);
-        float w = widget!.size.X * scale, h = widget.size.Y * scale;
-        int ax = (int)widget.anchor % 3, ay = (int)widget.anchor / 3;
-        return new Rect(parent.x + parent.width * ax / 2f - w * ax / 2f + offset.X * scale, parent.y + parent.height * ay / 2f - h * ay / 2f + offset.Y * scale, w, h);
+        return widget!.RectAt(parent, World.Current.Ui.ScaleOf(widget), offset);
     }
 
     /// <summary>Where a landmark shows in the window from the camera that draws it, if it shows large enough to
@@ -103,16 +100,7 @@ public sealed class ClearOfLandmarks : Component
         return Picture(at, mark.half, viewProj, out seen) && seen.height >= SmallestShare * Platform.ScreenHeight;
     }
 
-    static Matrix4x4 ViewProjection(Camera cam)
-    {
-        var t = cam.transform;
-        var fwd = Vector3.Transform(Vector3.UnitZ, t.rotation);
-        var up = Vector3.Transform(Vector3.UnitY, t.rotation);
-        float fov = Math.Clamp(cam.fieldOfView, 1f, 170f) * MathF.PI / 180f;
-        float aspect = Platform.ScreenWidth / (float)Math.Max(1, Platform.ScreenHeight);
-        var view = Matrix4x4.CreateLookAt(t.position, t.position + fwd, up);
-        return view * Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, MathF.Max(0.01f, cam.nearClip), MathF.Max(cam.nearClip + 0.1f, cam.farClip));
-    }
+    static Matrix4x4 ViewProjection(Camera cam) => cam.View() * cam.Projection(Platform.ScreenWidth / (float)Math.Max(1, Platform.ScreenHeight));
 
     /// <summary>How many square pixels of landmarks the rectangle would cover.</summary>
     float Covered(Rect card, Matrix4x4 viewProj, Camera camera)
